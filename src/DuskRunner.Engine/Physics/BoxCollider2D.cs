@@ -1,0 +1,42 @@
+using System.Numerics;
+using DuskRunner.Engine.Scenes;
+
+namespace DuskRunner.Engine.Physics;
+
+/// <summary>An axis-aligned collision box: <see cref="Size"/> centred at the object's position plus <see cref="Offset"/>, both scaled by the object's world scale.</summary>
+public sealed class BoxCollider2D : Component
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+    public bool Enabled { get; set; } = true;
+    /// <summary>Asks for contact-start events with every collider it starts to overlap.</summary>
+    public bool ReportsContacts { get; set; }
+
+    /// <summary>Lower-left and upper-right corners in world units.</summary>
+    public (Vector2 Min, Vector2 Max) Bounds
+    {
+        get
+        {
+            var p = Transform.Position;
+            var s = Transform.LossyScale;
+            var centre = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
+            var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
+            return (centre - half, centre + half);
+        }
+    }
+
+    /// <summary>Takes part in queries and contacts: enabled, on an active object.</summary>
+    public bool IsLive => Enabled && !GameObject.IsDestroyed && GameObject.ActiveInHierarchy;
+
+    internal override void OnEnterScene(Scene scene) => scene.Physics.Add(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Physics.Remove(this);
+
+    internal override void CopyEngineState(Component copy, ObjectCloner cloner)
+    {
+        var c = (BoxCollider2D)copy;
+        c.Size = Size;
+        c.Offset = Offset;
+        c.Enabled = Enabled;
+        c.ReportsContacts = ReportsContacts;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using DuskRunner.Engine.Scenes;
+
+namespace DuskRunner.Engine.Physics;
+
+/// <summary>
+/// Queries over the live colliders of one scene, in creation order, plus contact-start detection after each
+/// physics step. Inactive objects and disabled colliders are invisible to all of it.
+/// </summary>
+public sealed class Physics2D
+{
+    private readonly Scene scene;
+    private readonly List<BoxCollider2D> colliders = new();
+    private HashSet<long> touching = new();
+    private HashSet<long> touchingNext = new();
+    private readonly List<(BoxCollider2D A, BoxCollider2D B)> started = new();
+
+    internal Physics2D(Scene scene) => this.scene = scene;
+
+    /// <summary>Every mask bit set.</summary>
+    public const int AllLayers = ~0;
+
+    public IReadOnlyList<BoxCollider2D> Colliders => colliders;
+
+    internal void Add(BoxCollider2D c)
+    {
+        // Colliders arrive in creation order except when components are added later; keep the list sorted.
+        int i = colliders.Count;
+        while (i > 0 && Before(c, colliders[i - 1])) i--;
+        colliders.Insert(i, c);
+    }
+
+    internal void Remove(BoxCollider2D c) => colliders.Remove(c);
+
+    private static bool Before(BoxCollider2D a, BoxCollider2D b) =>
+        a.GameObject.Id != b.GameObject.Id ? a.GameObject.Id < b.GameObject.Id : a.Id < b.Id;
+
+    private static bool InMask(BoxCollider2D c, int mask) => (mask & (1 << c.GameObject.Layer)) != 0;
+
+    /// <summary>
+    /// The first collider met by a ray from <paramref name="origin"/> along the unit <paramref name="direction"/>
+    /// over <paramref name="length"/>; a negative length casts the opposite way. A collider that contains the
+    /// origin (edges included) is reported at distance 0, also for length 0. Ties go to the older collider.
+    /// </summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float length, int layerMask)
+    {
+        if (length < 0) { direction = -direction; length = -length; }
+        BoxCollider2D? best = null;
+        float bestT = float.PositiveInfinity;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!InMask(c, layerMask) || !c.IsLive) continue;
+            var (min, max) = c.Bounds;
+            if (!Slab(origin, direction, length, min, max, out float t)) continue;
+            if (t < bestT) { bestT = t; best = c; }
+        }
+        return best is null ? RaycastHit2D.None : new RaycastHit2D(best, origin + direction * bestT, bestT);
+    }
+
+    private static bool Slab(Vector2 o, Vector2 d, float length, Vector2 min, Vector2 max, out float entry)
+    {
+        float tMin = 0f, tMax = length;
+        entry = 0;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float oa = axis == 0 ? o.X : o.Y, da = axis == 0 ? d.X : d.Y;
+            float lo = axis == 0 ? min.X : min.Y, hi = axis == 0 ? max.X : max.Y;
+            if (MathF.Abs(da) < 1e-9f)
+            {
+                if (oa < lo || oa > hi) return false;
+                continue;
+            }
+            float t1 = (lo - oa) / da, t2 = (hi - oa) / da;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tMin) tMin = t1;
+            if (t2 < tMax) tMax = t2;
+            if (tMin > tMax) return false;
+        }
+        entry = tMin;
+        return true;
+    }
+
+    /// <summary>Adds every live collider in the mask that overlaps the circle to <paramref name="results"/>, in creation order.</summary>
+    public void OverlapCircleAll(Vector2 centre, float radius, int layerMask, List<BoxCollider2D> results)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!InMask(c, layerMask) || !c.IsLive) continue;
+            var (min, max) = c.Bounds;
+            float dx = centre.X - Math.Clamp(centre.X, min.X, max.X);
+            float dy = centre.Y - Math.Clamp(centre.Y, min.Y, max.Y);
+            if (dx * dx + dy * dy <= radius * radius) results.Add(c);
+        }
+    }
+
+    public List<BoxCollider2D> OverlapCircleAll(Vector2 centre, float radius, int layerMask = AllLayers)
+    {
+        var results = new List<BoxCollider2D>();
+        OverlapCircleAll(centre, radius, layerMask, results);
+        return results;
+    }
+
+    /// <summary>Finds pairs that started touching since the last step and tells both bodies.</summary>
+    internal void DetectContacts()
+    {
+        touchingNext.Clear();
+        started.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var a = colliders[i];
+            if (!a.ReportsContacts || !a.IsLive) continue;
+            var (aMin, aMax) = a.Bounds;
+            for (int j = 0; j < colliders.Count; j++)
+            {
+                var b = colliders[j];
+                if (j == i || b.GameObject == a.GameObject || !b.IsLive) continue;
+                // A pair of two reporters is handled once, from its older member.
+                if (b.ReportsContacts && j < i) continue;
+                var (bMin, bMax) = b.Bounds;
+                if (aMax.X <= bMin.X || bMax.X <= aMin.X || aMax.Y <= bMin.Y || bMax.Y <= aMin.Y) continue;
+                long key = PairKey(a, b);
+                touchingNext.Add(key);
+                if (!touching.Contains(key)) started.Add((a, b));
+            }
+        }
+        (touching, touchingNext) = (touchingNext, touching);
+        for (int i = 0; i < started.Count; i++)
+        {
+            var (a, b) = started[i];
+            if (a.IsLive && b.IsLive) scene.DeliverContact(a, b);
+            if (a.IsLive && b.IsLive) scene.DeliverContact(b, a);
+        }
+    }
+
+    private static long PairKey(BoxCollider2D a, BoxCollider2D b)
+    {
+        long x = Math.Min(a.Id, b.Id), y = Math.Max(a.Id, b.Id);
+        return (x << 32) ^ y;
+    }
+}

@@ -1,0 +1,61 @@
+namespace DuskRunner.Engine.Platform;
+
+/// <summary>
+/// The game's plain-text log: every line is kept in memory (for tests), appended to a log file when one is set,
+/// and echoed to the console when asked. Lines from other threads are safe.
+/// </summary>
+public sealed class GameLog : IDisposable
+{
+    private readonly object gate = new();
+    private readonly List<string> lines = new();
+    private StreamWriter? file;
+
+    public GameLog(string? filePath = null, bool echoToConsole = false)
+    {
+        EchoToConsole = echoToConsole;
+        if (filePath is null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (IOException) { file = null; }
+        catch (UnauthorizedAccessException) { file = null; }
+    }
+
+    public bool EchoToConsole { get; set; }
+
+    /// <summary>Keeps at most this many lines in memory.</summary>
+    public int MemoryLimit { get; set; } = 5000;
+
+    public void Write(string line)
+    {
+        lock (gate)
+        {
+            if (lines.Count >= MemoryLimit) lines.RemoveRange(0, MemoryLimit / 2);
+            lines.Add(line);
+            try { file?.WriteLine(line); } catch (IOException) { }
+            if (EchoToConsole) Console.Out.WriteLine(line);
+        }
+    }
+
+    /// <summary>A copy of the lines kept in memory.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (gate) return lines.ToArray(); }
+    }
+
+    public bool Contains(string line)
+    {
+        lock (gate) return lines.Contains(line);
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Text;
+
+namespace DuskRunner.Engine.Platform;
+
+/// <summary>
+/// A small persistent store of texts by key, kept in one file as "key=value" lines (escaped). Every change is
+/// written at once through a temporary file that replaces the old one. A damaged file is moved aside and logged,
+/// and the store starts empty.
+/// </summary>
+public sealed class KeyValueStore
+{
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly string? path;
+    private readonly GameLog log;
+
+    /// <param name="path">The file, or null for a store that lives only in memory.</param>
+    public KeyValueStore(string? path, GameLog log)
+    {
+        this.path = path;
+        this.log = log;
+        if (path is not null) Load(path);
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        values[key] = value ?? "";
+        Save();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) Save();
+    }
+
+    private void Load(string file)
+    {
+        if (!File.Exists(file)) return;
+        try
+        {
+            foreach (var line in File.ReadAllLines(file, Encoding.UTF8))
+            {
+                if (line.Length == 0) continue;
+                int eq = line.IndexOf('=');
+                if (eq <= 0) throw new FormatException("line without a key");
+                values[Unescape(line[..eq])] = Unescape(line[(eq + 1)..]);
+            }
+        }
+        catch (Exception e) when (e is FormatException or IOException or DecoderFallbackException)
+        {
+            values.Clear();
+            var aside = file + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+            try { File.Move(file, aside, overwrite: true); } catch (IOException) { }
+            log.Write($"Settings store was damaged and has been moved to {Path.GetFileName(aside)}");
+        }
+    }
+
+    private void Save()
+    {
+        if (path is null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var sb = new StringBuilder();
+            foreach (var (k, v) in values) sb.Append(Escape(k)).Append('=').Append(Escape(v)).Append('\n');
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, sb.ToString(), new UTF8Encoding(false));
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Could not write the settings store: {e.Message}");
+        }
+    }
+
+    private static string Escape(string s) => s.Replace("\\", "\\\\").Replace("\n", "\\n").Replace("\r", "\\r").Replace("=", "\\e");
+
+    private static string Unescape(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] != '\\') { sb.Append(s[i]); continue; }
+            if (++i >= s.Length) throw new FormatException("dangling escape");
+            sb.Append(s[i] switch { 'n' => '\n', 'r' => '\r', 'e' => '=', '\\' => '\\', _ => throw new FormatException("unknown escape") });
+        }
+        return sb.ToString();
+    }
+}

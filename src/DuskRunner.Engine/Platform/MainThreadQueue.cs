@@ -1,0 +1,19 @@
+using System.Collections.Concurrent;
+
+namespace DuskRunner.Engine.Platform;
+
+/// <summary>Callbacks posted from any thread, run on the game thread at the start of the next frame.</summary>
+public sealed class MainThreadQueue
+{
+    private readonly ConcurrentQueue<Action> queue = new();
+
+    public void Post(Action action) => queue.Enqueue(action);
+
+    public int Pending => queue.Count;
+
+    internal void Drain()
+    {
+        int budget = queue.Count;
+        while (budget-- > 0 && queue.TryDequeue(out var action)) action();
+    }
+}

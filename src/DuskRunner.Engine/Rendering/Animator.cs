@@ -1,0 +1,158 @@
+using DuskRunner.Engine.Scenes;
+
+namespace DuskRunner.Engine.Rendering;
+
+/// <summary>
+/// Plays a <see cref="RuntimeAnimatorController"/> on the object's <see cref="SpriteRenderer"/>. Advanced once per
+/// frame after Update, on scaled time. Triggers stay set until a transition uses them.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, float> values = new();
+    private RuntimeAnimatorController? controller;
+    private SpriteRenderer? renderer;
+    private bool exitTimeReached;
+
+    public RuntimeAnimatorController? Controller
+    {
+        get => controller;
+        set
+        {
+            controller = value;
+            if (value is not null && (CurrentState is null || !value.StateMachine.States.Contains(CurrentState)))
+                Enter(value.StateMachine.DefaultState);
+        }
+    }
+
+    /// <summary>Playback speed multiplier.</summary>
+    public float Speed { get; set; } = 1f;
+    public AnimatorState? CurrentState { get; private set; }
+    /// <summary>Seconds spent in the current state (scaled by state speed).</summary>
+    public float StateTime { get; private set; }
+
+    /// <summary>The clip the current state plays, after replacements.</summary>
+    public AnimationClip? CurrentClip => CurrentState is null || controller is null ? null : controller.Resolve(CurrentState.Clip);
+
+    /// <summary>Length in seconds of the current state's clip at its speed.</summary>
+    public float CurrentStateLength
+    {
+        get
+        {
+            var clip = CurrentClip;
+            if (clip is null || CurrentState is null) return 0;
+            float speed = MathF.Abs(CurrentState.Speed * Speed);
+            return speed > 0 ? clip.Length / speed : float.PositiveInfinity;
+        }
+    }
+
+    public void SetTrigger(string name) => values[name] = 1f;
+    public void ResetTrigger(string name) => values[name] = 0f;
+    public void SetBool(string name, bool value) => values[name] = value ? 1f : 0f;
+    public bool GetBool(string name) => Get(name) != 0f;
+    public void SetFloat(string name, float value) => values[name] = value;
+    public float GetFloat(string name) => Get(name);
+    /// <summary>True while a trigger is set and not yet used.</summary>
+    public bool IsTriggerSet(string name) => Get(name) != 0f;
+
+    /// <summary>Jumps straight to a state by name.</summary>
+    public void Play(string stateName)
+    {
+        if (controller is null) return;
+        foreach (var s in controller.StateMachine.States)
+            if (s.Name == stateName) { Enter(s); return; }
+    }
+
+    private float Get(string name)
+    {
+        if (values.TryGetValue(name, out var v)) return v;
+        if (controller is not null && controller.StateMachine.Parameters.TryGetValue(name, out var p)) return p.Default;
+        return 0f;
+    }
+
+    private void Enter(AnimatorState? state)
+    {
+        CurrentState = state;
+        StateTime = 0;
+        exitTimeReached = false;
+    }
+
+    internal override void OnAttached() => renderer = GameObject.GetComponent<SpriteRenderer>();
+    internal override void OnEnterScene(Scene scene) => scene.Animators.Add(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Animators.Remove(this);
+
+    internal override void CopyEngineState(Component copy, ObjectCloner cloner)
+    {
+        var c = (Animator)copy;
+        c.Controller = controller;
+        c.Speed = Speed;
+        foreach (var (k, v) in values) c.values[k] = v;
+    }
+
+    internal void Tick(float dt)
+    {
+        if (controller is null) return;
+        renderer ??= GameObject.GetComponent<SpriteRenderer>();
+        EvaluateTransitions();
+        if (CurrentState is null) return;
+        StateTime += dt * Speed * CurrentState.Speed;
+        var clip = controller.Resolve(CurrentState.Clip);
+        if (StateTime >= clip.Length) exitTimeReached = true;
+        if (renderer is not null)
+        {
+            var frame = clip.FrameAt(StateTime);
+            if (frame is not null) renderer.Sprite = frame;
+        }
+    }
+
+    private void EvaluateTransitions()
+    {
+        var machine = controller!.StateMachine;
+        var transitions = machine.Transitions;
+        // Any-state transitions first, then those out of the current state.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < transitions.Count; i++)
+            {
+                var t = transitions[i];
+                bool fromHere = pass == 0 ? t.From is null : t.From == CurrentState && CurrentState is not null;
+                if (!fromHere) continue;
+                if (pass == 0 && t.To == CurrentState && t.Conditions.Count == 0) continue;
+                if (t.HasExitTime && !exitTimeReached) continue;
+                if (t.Conditions.Count == 0 && !t.HasExitTime) continue;
+                if (!ConditionsHold(t)) continue;
+                ConsumeTriggers(t);
+                Enter(t.To);
+                return;
+            }
+        }
+    }
+
+    private bool ConditionsHold(AnimatorTransition t)
+    {
+        for (int i = 0; i < t.Conditions.Count; i++)
+        {
+            var c = t.Conditions[i];
+            float v = Get(c.Parameter);
+            bool ok = c.Mode switch
+            {
+                AnimatorConditionMode.If => v != 0f,
+                AnimatorConditionMode.IfNot => v == 0f,
+                AnimatorConditionMode.Greater => v > c.Threshold,
+                AnimatorConditionMode.Less => v < c.Threshold,
+                _ => false,
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    private void ConsumeTriggers(AnimatorTransition t)
+    {
+        var parameters = controller!.StateMachine.Parameters;
+        for (int i = 0; i < t.Conditions.Count; i++)
+        {
+            var name = t.Conditions[i].Parameter;
+            if (parameters.TryGetValue(name, out var p) && p.Type == AnimatorParameterType.Trigger) values[name] = 0f;
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace DuskRunner.Engine.Rendering;
+
+public enum AnimatorParameterType { Float, Bool, Trigger }

@@ -1,0 +1,30 @@
+using DuskRunner.Engine.Mathematics;
+using DuskRunner.Engine.Scenes;
+
+namespace DuskRunner.Engine.Rendering;
+
+/// <summary>Draws a sprite at its object's position and scale, tinted by <see cref="Color"/>.</summary>
+public sealed class SpriteRenderer : Component
+{
+    public Sprite? Sprite { get; set; }
+    /// <summary>Tint multiplied with the sprite's pixels.</summary>
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Hidden renderers are not drawn; the object stays in play.</summary>
+    public bool Visible { get; set; } = true;
+    /// <summary>Higher orders draw on top; ties go by creation order.</summary>
+    public int SortingOrder { get; set; }
+    public bool FlipX { get; set; }
+
+    internal override void OnEnterScene(Scene scene) => scene.SpriteRenderers.Add(this);
+    internal override void OnLeaveScene(Scene scene) => scene.SpriteRenderers.Remove(this);
+
+    internal override void CopyEngineState(Component copy, ObjectCloner cloner)
+    {
+        var c = (SpriteRenderer)copy;
+        c.Sprite = Sprite;
+        c.Color = Color;
+        c.Visible = Visible;
+        c.SortingOrder = SortingOrder;
+        c.FlipX = FlipX;
+    }
+}

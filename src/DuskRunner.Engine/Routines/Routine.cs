@@ -1,0 +1,81 @@
+using System.Collections;
+using DuskRunner.Engine.Scenes;
+
+namespace DuskRunner.Engine.Routines;
+
+/// <summary>
+/// A routine owned by a behaviour: an iterator that yields <c>null</c> (next frame), <see cref="WaitForSeconds"/>,
+/// <see cref="WaitForEndOfFrame"/>, <see cref="WaitUntil"/>, another <see cref="Routine"/> (wait for it to end)
+/// or a nested <see cref="IEnumerator"/> (run it inline).
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> stack = new();
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack.Push(body);
+    }
+
+    public Behaviour Owner { get; }
+    public bool IsDone { get; private set; }
+
+    internal RoutineWait Wait;
+    internal float ResumeAt;
+    internal Func<bool>? Condition;
+    internal Routine? Awaited;
+
+    internal void Stop()
+    {
+        IsDone = true;
+        stack.Clear();
+    }
+
+    /// <summary>Runs the routine until its next wait; returns false once it has ended.</summary>
+    internal bool Advance(float now)
+    {
+        while (!IsDone && stack.Count > 0)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    Wait = RoutineWait.NextFrame;
+                    return true;
+                case WaitForSeconds s:
+                    Wait = RoutineWait.Seconds;
+                    ResumeAt = now + s.Seconds;
+                    return true;
+                case WaitForEndOfFrame:
+                    Wait = RoutineWait.EndOfFrame;
+                    return true;
+                case WaitUntil u:
+                    Wait = RoutineWait.Condition;
+                    Condition = u.Condition;
+                    return true;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    Wait = RoutineWait.Routine;
+                    Awaited = other;
+                    return true;
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                default:
+                    Wait = RoutineWait.NextFrame;
+                    return true;
+            }
+        }
+        IsDone = true;
+        Owner.ForgetRoutine(this);
+        return false;
+    }
+}
+
+internal enum RoutineWait { NextFrame, Seconds, EndOfFrame, Condition, Routine }

@@ -1,0 +1,142 @@
+using DuskRunner.Engine.Hosting;
+
+namespace DuskRunner.Engine.Scenes;
+
+/// <summary>
+/// A scene object: a name, a tag, a physics layer, an active flag, a transform and components.
+/// An object either lives in a <see cref="Scene"/> or is a prefab (a template outside any scene,
+/// copied with <see cref="Scene.Instantiate(GameObject)"/>); prefabs get no lifecycle calls.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+
+    private GameObject(string name)
+    {
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    /// <summary>A template object outside any scene.</summary>
+    public static GameObject CreatePrefab(string name, bool active = true) => new(name) { activeSelf = active };
+
+    internal static GameObject CreateDetached(string name, bool active) => new(name) { activeSelf = active };
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    /// <summary>Physics layer 0..31; queries filter on <c>1 &lt;&lt; Layer</c>.</summary>
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    /// <summary>Game-wide creation order; 0 for prefabs.</summary>
+    public long Id { get; internal set; }
+    public Scene? Scene { get; internal set; }
+    public bool IsPrefab => Scene is null && !IsDestroyed;
+    public bool IsDestroyed { get; internal set; }
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The game this object lives in.</summary>
+    public GameContext Context => Scene?.Context ?? throw new InvalidOperationException($"'{Name}' is a prefab, not in a running game");
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and every parent active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.GameObject.activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        bool wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        if (Scene is not null && wasActive != ActiveInHierarchy) Scene.OnActivationChanged(this, !wasActive);
+    }
+
+    internal void OnParentChanged() => Scene?.OnHierarchyChanged(this);
+
+    /// <summary>Adds a new component of type <typeparamref name="T"/>; on a live active object its Awake runs at once.</summary>
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Adds a component instance that is not yet attached anywhere.</summary>
+    public Component AddComponent(Component component)
+    {
+        component.Attach(this, Scene?.Context.NextId() ?? 0);
+        components.Add(component);
+        component.OnAttached();
+        Scene?.OnComponentAdded(this, component);
+        return component;
+    }
+
+    internal void ReassignComponentIds(GameContext context)
+    {
+        for (int i = 0; i < components.Count; i++) components[i].Attach(this, context.NextId());
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T match) return match;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var found = GetComponent<T>();
+        component = found!;
+        return found is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T match) results.Add(match);
+    }
+
+    /// <summary>The first component of the kind on this object or its children, depth first in hierarchy order.</summary>
+    /// <param name="includeInactive">Also look in inactive children (this object itself is always searched).</param>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!includeInactive && !child.activeSelf) continue;
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of the kind on this object and its children, depth first in hierarchy order.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        GetComponents(results);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!includeInactive && !child.activeSelf) continue;
+            child.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        GetComponentsInChildren(results, includeInactive);
+        return results;
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public override string ToString() => Name;
+}

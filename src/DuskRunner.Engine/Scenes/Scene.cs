@@ -1,0 +1,462 @@
+using System.Numerics;
+using DuskRunner.Engine.Audio;
+using DuskRunner.Engine.Hosting;
+using DuskRunner.Engine.Physics;
+using DuskRunner.Engine.Rendering;
+using DuskRunner.Engine.UI;
+
+namespace DuskRunner.Engine.Scenes;
+
+/// <summary>
+/// A live scene: its objects in creation order, their behaviours, physics and drawable parts.
+/// Additions take effect at once; destruction is applied at the end of the frame.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> objects = new();
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<Behaviour> pendingStarts = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<(GameObject Target, float At)> delayedDestroys = new();
+    private readonly HashSet<GameObject> persistent = new();
+    private readonly Stack<List<Behaviour>> listPool = new();
+    private int building;
+
+    internal Scene(GameContext context, string name, int buildIndex)
+    {
+        Context = context;
+        Name = name;
+        BuildIndex = buildIndex;
+        Physics = new Physics2D(this);
+    }
+
+    public GameContext Context { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public Physics2D Physics { get; }
+    /// <summary>The world camera; scene builders set its view.</summary>
+    public Camera2D Camera { get; } = new();
+    /// <summary>Every object of the scene in creation order, active or not.</summary>
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    internal List<SpriteRenderer> SpriteRenderers { get; } = new();
+    internal List<Animator> Animators { get; } = new();
+    internal List<ParticleEmitter> Emitters { get; } = new();
+    internal List<AudioSource> AudioSources { get; } = new();
+    internal List<Canvas> Canvases { get; } = new();
+    internal List<UIElement> UIElements { get; } = new();
+    internal List<ParticleFlyEffect> FlyEffects { get; } = new();
+    internal Routines.RoutineScheduler RoutineScheduler => Context.RoutineScheduler;
+
+    public IReadOnlyList<SpriteRenderer> Renderers => SpriteRenderers;
+    public IReadOnlyList<ParticleEmitter> ParticleEmitters => Emitters;
+    public IReadOnlyList<AudioSource> Sources => AudioSources;
+    public IReadOnlyList<Canvas> CanvasList => Canvases;
+
+    /// <summary>True while a scene builder is filling the scene; lifecycle calls wait until it ends.</summary>
+    public bool IsBuilding => building > 0;
+
+    // ---------------------------------------------------------------- creation
+
+    /// <summary>Creates an object in this scene, optionally under a parent (local position zero).</summary>
+    public GameObject CreateObject(string name, Transform? parent = null, bool active = true)
+    {
+        var obj = GameObject.CreateDetached(name, active);
+        if (parent is not null) obj.Transform.SetParent(parent, false);
+        AddHierarchy(obj);
+        return obj;
+    }
+
+    /// <summary>Copies a template (a prefab or a live object) at the template's position as a top-level object.</summary>
+    public GameObject Instantiate(GameObject template) => InstantiateCore(template, null, null);
+
+    /// <summary>Copies a template at a world position as a top-level object.</summary>
+    public GameObject Instantiate(GameObject template, Vector3 position) => InstantiateCore(template, position, null);
+
+    /// <summary>Copies a template as a child of <paramref name="parent"/>, keeping the template's local values.</summary>
+    public GameObject Instantiate(GameObject template, Transform parent) => InstantiateCore(template, null, parent);
+
+    private GameObject InstantiateCore(GameObject template, Vector3? position, Transform? parent)
+    {
+        var copy = ObjectCloner.Clone(template);
+        if (parent is not null) copy.Transform.SetParent(parent, false);
+        else if (position is { } p) copy.Transform.LocalPosition = p;
+        else copy.Transform.LocalPosition = template.Transform.Position;
+        AddHierarchy(copy);
+        return copy;
+    }
+
+    private void AddHierarchy(GameObject root)
+    {
+        Register(root);
+        if (!IsBuilding && root.ActiveInHierarchy) Activate(root);
+    }
+
+    private void Register(GameObject obj)
+    {
+        obj.Scene = this;
+        obj.Id = Context.NextId();
+        obj.ReassignComponentIds(Context);
+        objects.Add(obj);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b) InsertBehaviour(b);
+            comps[i].OnEnterScene(this);
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Register(children[i].GameObject);
+    }
+
+    internal void OnComponentAdded(GameObject obj, Component component)
+    {
+        if (component is Behaviour b) InsertBehaviour(b);
+        component.OnEnterScene(this);
+        if (!IsBuilding && obj.ActiveInHierarchy && component is Behaviour live) Wake(live);
+    }
+
+    private void InsertBehaviour(Behaviour b)
+    {
+        // Sorted by (object id, component id): creation order of objects, then of their components.
+        int lo = 0, hi = behaviours.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (Compare(behaviours[mid], b) < 0) lo = mid + 1; else hi = mid;
+        }
+        behaviours.Insert(lo, b);
+    }
+
+    private static readonly Comparison<Behaviour> CompareDelegate = Compare;
+
+    private static int Compare(Behaviour a, Behaviour b)
+    {
+        int c = a.GameObject.Id.CompareTo(b.GameObject.Id);
+        return c != 0 ? c : a.Id.CompareTo(b.Id);
+    }
+
+    // ---------------------------------------------------------------- building
+
+    internal void BeginBuild() => building++;
+
+    /// <summary>Ends building: every active object gets its Awake and OnEnable, in creation order.</summary>
+    internal void EndBuild()
+    {
+        if (--building > 0) return;
+        var list = RentList();
+        list.AddRange(behaviours);
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].GameObject.IsDestroyed && list[i].GameObject.ActiveInHierarchy) Wake(list[i]);
+        ReturnList(list);
+    }
+
+    // ---------------------------------------------------------------- activation
+
+    private void Activate(GameObject root)
+    {
+        var list = RentList();
+        CollectBehaviours(root, list);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.GameObject.ActiveInHierarchy && !b.GameObject.IsDestroyed) Wake(b);
+        }
+        ReturnList(list);
+    }
+
+    // Activation can nest (an Awake that activates another object), so each level takes its own list.
+    private List<Behaviour> RentList() => listPool.Count > 0 ? listPool.Pop() : new List<Behaviour>();
+
+    private void ReturnList(List<Behaviour> list)
+    {
+        list.Clear();
+        listPool.Push(list);
+    }
+
+    private void Wake(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            b.Awake();
+            if (b.GameObject.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        }
+        if (b.Enabled && !b.EnabledCalled)
+        {
+            b.EnabledCalled = true;
+            b.OnEnable();
+        }
+        if (b.Enabled && !b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            pendingStarts.Add(b);
+        }
+    }
+
+    private static void CollectBehaviours(GameObject root, List<Behaviour> into)
+    {
+        var comps = root.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) into.Add(b);
+        var children = root.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectBehaviours(children[i].GameObject, into);
+    }
+
+    internal void OnActivationChanged(GameObject obj, bool becameActive)
+    {
+        if (IsBuilding) return;
+        if (becameActive) { Activate(obj); return; }
+        var list = RentList();
+        CollectBehaviours(obj, list);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            b.StopAllRoutines();
+            if (!b.EnabledCalled) continue;
+            b.EnabledCalled = false;
+            b.OnDisable();
+        }
+        ReturnList(list);
+    }
+
+    internal void OnHierarchyChanged(GameObject obj)
+    {
+        if (!IsBuilding && obj.ActiveInHierarchy) Activate(obj);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (IsBuilding || !b.GameObject.ActiveInHierarchy) return;
+        if (b.Enabled) Wake(b);
+        else if (b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            b.OnDisable();
+        }
+    }
+
+    // ---------------------------------------------------------------- lookups
+
+    /// <summary>The first active object, in creation order, with exactly this name; null if none.</summary>
+    public GameObject? Find(string name)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Name == name && !o.IsDestroyed && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with this tag, or null.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    /// <summary>Adds every active object with this tag, in creation order, to <paramref name="results"/>.</summary>
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy) results.Add(o);
+        }
+    }
+
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var results = new List<GameObject>();
+        FindGameObjectsWithTag(tag, results);
+        return results;
+    }
+
+    /// <summary>The first component of the kind on an active object, in creation order.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    /// <summary>Removes the object and its children at the end of this frame.</summary>
+    public void Destroy(GameObject target)
+    {
+        if (target.IsDestroyed || target.Scene != this || destroyQueue.Contains(target)) return;
+        destroyQueue.Add(target);
+    }
+
+    /// <summary>Removes the object after <paramref name="delaySeconds"/> of scaled time.</summary>
+    public void Destroy(GameObject target, float delaySeconds)
+    {
+        if (delaySeconds <= 0) { Destroy(target); return; }
+        delayedDestroys.Add((target, Context.Time.Time + delaySeconds));
+    }
+
+    /// <summary>Keeps a top-level object (and its children) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject target)
+    {
+        if (target.Transform.Parent is not null) target.Transform.SetParent(null, true);
+        persistent.Add(target);
+    }
+
+    internal bool IsPersistent(GameObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (persistent.Contains(t.GameObject)) return true;
+        return false;
+    }
+
+    internal void ApplyDestroys()
+    {
+        float now = Context.Time.Time;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].At > now) continue;
+            Destroy(delayedDestroys[i].Target);
+            delayedDestroys.RemoveAt(i);
+        }
+        if (destroyQueue.Count == 0) return;
+        for (int i = 0; i < destroyQueue.Count; i++) Remove(destroyQueue[i], callDestroy: true);
+        destroyQueue.Clear();
+        Compact();
+    }
+
+    private void Remove(GameObject obj, bool callDestroy)
+    {
+        if (obj.IsDestroyed) return;
+        var children = obj.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) Remove(children[i].GameObject, callDestroy);
+        bool wasActive = obj.ActiveInHierarchy;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b)
+            {
+                if (wasActive && b.EnabledCalled) { b.EnabledCalled = false; b.OnDisable(); }
+                if (callDestroy && b.Awoken) b.OnDestroy();
+                b.StopAllRoutines();
+            }
+            comps[i].OnLeaveScene(this);
+        }
+        obj.IsDestroyed = true;
+        persistent.Remove(obj);
+        if (obj.Transform.Parent is { } parent && !parent.GameObject.IsDestroyed) obj.Transform.SetParent(null, false);
+    }
+
+    private void Compact()
+    {
+        objects.RemoveAll(static o => o.IsDestroyed);
+        behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
+        pendingStarts.RemoveAll(static b => b.GameObject.IsDestroyed);
+    }
+
+    /// <summary>Hands the persistent objects to the next scene and tears this one down.</summary>
+    internal void UnloadInto(Scene next)
+    {
+        var keep = new List<GameObject>();
+        foreach (var o in objects)
+            if (!o.IsDestroyed && o.Transform.Parent is null && persistent.Contains(o)) keep.Add(o);
+        for (int i = objects.Count - 1; i >= 0; i--)
+        {
+            var o = objects[i];
+            if (!o.IsDestroyed && o.Transform.Parent is null && !persistent.Contains(o)) Remove(o, callDestroy: true);
+        }
+        foreach (var o in keep) Move(o, next);
+        next.persistent.UnionWith(keep);
+        objects.Clear();
+        behaviours.Clear();
+        pendingStarts.Clear();
+    }
+
+    private void Move(GameObject obj, Scene next)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) comps[i].OnLeaveScene(this);
+        obj.Scene = next;
+        next.objects.Add(obj);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b)
+            {
+                next.InsertBehaviour(b);
+                if (b.StartQueued && !b.Started) next.pendingStarts.Add(b);
+            }
+            comps[i].OnEnterScene(next);
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Move(children[i].GameObject, next);
+    }
+
+    // ---------------------------------------------------------------- frame phases
+
+    /// <summary>Calls Start on behaviours activated since the last call, in creation order.</summary>
+    internal void RunPendingStarts()
+    {
+        while (pendingStarts.Count > 0)
+        {
+            var list = RentList();
+            list.AddRange(pendingStarts);
+            pendingStarts.Clear();
+            list.Sort(CompareDelegate);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                b.StartQueued = false;
+                if (b.Started || b.GameObject.IsDestroyed || !b.IsActiveAndEnabled) continue;
+                b.Started = true;
+                b.Start();
+            }
+            ReturnList(list);
+        }
+    }
+
+    internal void RunFixedUpdate()
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count && i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Started && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled) b.FixedUpdate();
+        }
+    }
+
+    internal void RunUpdate()
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count && i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Started && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled) b.Update();
+        }
+    }
+
+    internal void RunApplicationQuit()
+    {
+        var list = RentList();
+        list.AddRange(behaviours);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Awoken && !list[i].GameObject.IsDestroyed) list[i].OnApplicationQuit();
+        ReturnList(list);
+    }
+
+    /// <summary>Delivers a contact start to every active behaviour on the collider's object.</summary>
+    internal void DeliverContact(BoxCollider2D self, BoxCollider2D other)
+    {
+        var comps = self.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.Started && b.IsActiveAndEnabled) b.OnContactStart(other);
+    }
+}

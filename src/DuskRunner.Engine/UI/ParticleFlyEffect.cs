@@ -1,0 +1,120 @@
+using System.Numerics;
+using DuskRunner.Engine.Mathematics;
+using DuskRunner.Engine.Rendering;
+using DuskRunner.Engine.Scenes;
+
+namespace DuskRunner.Engine.UI;
+
+/// <summary>
+/// A burst of particles on the canvas that scatter from the object's position and then fly to the
+/// <see cref="Target"/> object's position; the object removes itself when the last one arrives.
+/// Runs on unscaled time, so it finishes while the game is paused.
+/// </summary>
+public sealed class ParticleFlyEffect : UIElement
+{
+    /// <summary>One particle in reference pixels.</summary>
+    public struct Particle
+    {
+        public Vector2 Start;
+        public Vector2 Scatter;
+        public Vector2 Position;
+        public float Delay;
+        public bool Arrived;
+    }
+
+    private Particle[] particles = Array.Empty<Particle>();
+    private float age;
+    private bool begun;
+
+    public ParticleFlyEffect() => RaycastTarget = false;
+
+    /// <summary>The object the particles fly to (its canvas position).</summary>
+    public GameObject? Target { get; set; }
+    public int Count { get; set; } = 8;
+    public float ScatterRadius { get; set; } = 90f;
+    public float ScatterTime { get; set; } = 0.25f;
+    public float FlyTime { get; set; } = 0.6f;
+    public float ParticleSize { get; set; } = 36f;
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public bool DestroyWhenDone { get; set; } = true;
+    /// <summary>How many particles have reached the target.</summary>
+    public int Arrivals { get; private set; }
+    public ReadOnlySpan<Particle> Particles => particles;
+
+    private protected override void CopyControlState(UIElement copy, ObjectCloner cloner)
+    {
+        var c = (ParticleFlyEffect)copy;
+        c.Target = cloner.Remap(Target) as GameObject;
+        c.Count = Count; c.ScatterRadius = ScatterRadius; c.ScatterTime = ScatterTime; c.FlyTime = FlyTime;
+        c.ParticleSize = ParticleSize; c.Sprite = Sprite; c.Color = Color; c.DestroyWhenDone = DestroyWhenDone;
+    }
+
+    internal override void OnEnterScene(Scene scene)
+    {
+        base.OnEnterScene(scene);
+        scene.FlyEffects.Add(this);
+    }
+
+    internal override void OnLeaveScene(Scene scene)
+    {
+        base.OnLeaveScene(scene);
+        scene.FlyEffects.Remove(this);
+    }
+
+    private void Begin(GameRandom random)
+    {
+        begun = true;
+        var origin = new Vector2(Transform.Position.X, Transform.Position.Y);
+        particles = new Particle[Math.Max(1, Count)];
+        for (int i = 0; i < particles.Length; i++)
+        {
+            float angle = random.Range(0f, MathF.Tau);
+            float r = random.Range(ScatterRadius * 0.4f, ScatterRadius);
+            particles[i] = new Particle
+            {
+                Start = origin,
+                Scatter = origin + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r,
+                Position = origin,
+                Delay = i * 0.04f,
+            };
+        }
+    }
+
+    internal void Tick(float unscaledDt, Scene scene)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        if (!begun) Begin(scene.Context.Random);
+        age += unscaledDt;
+        var target = Target is { IsDestroyed: false } t ? TargetPoint(t) : particles[0].Start;
+        int arrived = 0;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref var p = ref particles[i];
+            float local = age - p.Delay;
+            if (local <= 0) continue;
+            if (local < ScatterTime)
+            {
+                float k = 1f - (1f - local / ScatterTime) * (1f - local / ScatterTime);
+                p.Position = Vector2.Lerp(p.Start, p.Scatter, k);
+            }
+            else
+            {
+                float k = Math.Clamp((local - ScatterTime) / FlyTime, 0f, 1f);
+                p.Position = Vector2.Lerp(p.Scatter, target, k * k);
+                if (k >= 1f) p.Arrived = true;
+            }
+            if (p.Arrived) arrived++;
+        }
+        Arrivals = arrived;
+        if (arrived == particles.Length && DestroyWhenDone) scene.Destroy(GameObject);
+    }
+
+    private static Vector2 TargetPoint(GameObject target)
+    {
+        var element = target.GetComponent<UIElement>();
+        if (element is not null) return element.Centre;
+        var p = target.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+}

@@ -1,0 +1,3 @@
+namespace DuskRunner.Engine.UI;
+
+public enum TextAlignment { Left, Center, Right }

@@ -1,0 +1,222 @@
+using System.Numerics;
+using DuskRunner.Engine.Input;
+using DuskRunner.Engine.Scenes;
+
+namespace DuskRunner.Engine.UI;
+
+/// <summary>
+/// Turns pointer and key input into control events at the start of each frame. Pointer events go to the topmost
+/// shown element under the pointer (later canvases and later hierarchy positions are on top) and from there to the
+/// nearest control up its parent chain. Arrows, Tab and the gamepad pad move a focus between controls; Enter or
+/// the gamepad's A presses the focused one.
+/// </summary>
+public sealed class UIEventSystem
+{
+    private Selectable? pressed;
+    private PointerArea? pressedArea;
+    private Selectable? hovered;
+    private InputField? editing;
+    private readonly List<Selectable> candidates = new();
+
+    /// <summary>Lets arrows, Tab and the gamepad pad move the focus; a scene may turn it off while it uses those keys.</summary>
+    public bool KeyboardNavigation { get; set; } = true;
+
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>The text field taking typed characters, if any.</summary>
+    public InputField? Editing => editing is { IsEditing: true } ? editing : null;
+
+    public void SetFocus(Selectable? selectable)
+    {
+        if (Focused is not null) Focused.IsFocused = false;
+        Focused = selectable;
+        if (selectable is not null) selectable.IsFocused = true;
+    }
+
+    internal void Reset()
+    {
+        pressed = null;
+        pressedArea = null;
+        hovered = null;
+        editing = null;
+        Focused = null;
+    }
+
+    internal void Process(Scene scene, InputState input)
+    {
+        var point = input.PointerPosition;
+        var top = TopmostAt(scene, point);
+        var topControl = ControlOf(top);
+
+        var hover = topControl as Selectable;
+        if (hover != hovered)
+        {
+            if (hovered is not null) hovered.IsHovered = false;
+            hovered = hover;
+            if (hover is not null) hover.IsHovered = true;
+        }
+
+        if (input.PointerPressed)
+        {
+            if (editing is not null && topControl != editing) { editing.EndEdit(); editing = null; }
+            if (topControl is Selectable s && s.Interactable)
+            {
+                pressed = s;
+                s.IsPressed = true;
+                s.PointerDown(point);
+            }
+            else if (topControl is PointerArea area)
+            {
+                pressedArea = area;
+                area.IsHeld = true;
+                area.OnPointerDown.Invoke();
+            }
+        }
+        else if (input.PointerHeld && pressed is not null)
+        {
+            pressed.PointerDrag(point);
+        }
+
+        if (input.PointerReleased)
+        {
+            if (pressed is not null)
+            {
+                var s = pressed;
+                pressed = null;
+                s.IsPressed = false;
+                bool inside = s.IsShown && s.Contains(point);
+                s.PointerUp(point, inside);
+                if (s is InputField { IsEditing: true } field) editing = field;
+            }
+            if (pressedArea is not null)
+            {
+                var area = pressedArea;
+                pressedArea = null;
+                area.IsHeld = false;
+                area.OnPointerUp.Invoke();
+            }
+        }
+
+        if (editing is not null)
+        {
+            if (!editing.IsShown || !editing.IsEditing) { editing.EndEdit(); editing = null; }
+            else
+            {
+                var typed = input.TypedCharacters;
+                for (int i = 0; i < typed.Count; i++) editing.Type(typed[i]);
+                if (input.WasPressed(Key.Backspace)) editing.Backspace();
+                if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Escape)) { editing.EndEdit(); editing = null; }
+                return;
+            }
+        }
+
+        if (Focused is not null && (!Focused.IsShown || !Focused.Interactable)) SetFocus(null);
+        if (!KeyboardNavigation) return;
+        Navigate(scene, input);
+    }
+
+    private void Navigate(Scene scene, InputState input)
+    {
+        Vector2 dir = default;
+        if (input.WasPressed(Key.Up) || input.WasPressed(Key.GamepadUp)) dir = new Vector2(0, -1);
+        else if (input.WasPressed(Key.Down) || input.WasPressed(Key.GamepadDown)) dir = new Vector2(0, 1);
+        else if (input.WasPressed(Key.Left) || input.WasPressed(Key.GamepadLeft)) dir = new Vector2(-1, 0);
+        else if (input.WasPressed(Key.Right) || input.WasPressed(Key.GamepadRight)) dir = new Vector2(1, 0);
+        bool tab = input.WasPressed(Key.Tab);
+        bool submit = input.WasPressed(Key.Enter) || input.WasPressed(Key.GamepadA);
+
+        if (submit && Focused is not null)
+        {
+            Focused.Submit();
+            if (Focused is InputField { IsEditing: true } field) editing = field;
+            return;
+        }
+        if (dir == default && !tab) return;
+
+        if (Focused is not null && dir.Y == 0 && dir.X != 0 && Focused.Move((int)dir.X)) return;
+
+        Collect(scene);
+        if (candidates.Count == 0) return;
+        if (Focused is null) { SetFocus(candidates[0]); return; }
+        if (tab)
+        {
+            int i = candidates.IndexOf(Focused);
+            bool back = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
+            int next = i < 0 ? 0 : (i + (back ? candidates.Count - 1 : 1)) % candidates.Count;
+            SetFocus(candidates[next]);
+            return;
+        }
+        var from = Focused.Centre;
+        Selectable? best = null;
+        float bestScore = float.PositiveInfinity;
+        foreach (var c in candidates)
+        {
+            if (c == Focused) continue;
+            var d = c.Centre - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            float score = along + across * 2.5f;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        if (best is not null) SetFocus(best);
+    }
+
+    /// <summary>Shown, interactable, navigable controls in reading order (top to bottom, then left to right).</summary>
+    private void Collect(Scene scene)
+    {
+        candidates.Clear();
+        foreach (var e in scene.UIElements)
+            if (e is Selectable { Navigable: true, Interactable: true } s && s.IsShown && !IsCovered(scene, s)) candidates.Add(s);
+        candidates.Sort(static (a, b) =>
+        {
+            var ca = a.Centre; var cb = b.Centre;
+            if (MathF.Abs(ca.Y - cb.Y) > 24f) return ca.Y.CompareTo(cb.Y);
+            return ca.X.CompareTo(cb.X);
+        });
+    }
+
+    // A control hidden under a modal panel on a higher canvas is not reachable by focus either.
+    private bool IsCovered(Scene scene, Selectable s)
+    {
+        var top = TopmostAt(scene, s.Centre);
+        return top is not null && ControlOf(top) != s;
+    }
+
+    /// <summary>The topmost shown pointer target at a point, or null.</summary>
+    public UIElement? TopmostAt(Scene scene, Vector2 point)
+    {
+        UIElement? best = null;
+        var canvases = scene.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.GameObject.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
+            Visit(c.Transform, point, ref best);
+        }
+        return best;
+    }
+
+    private static void Visit(Transform t, Vector2 point, ref UIElement? best)
+    {
+        var obj = t.GameObject;
+        if (!obj.ActiveSelf) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIElement { RaycastTarget: true, Visible: true } e && e.Contains(point)) best = e;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], point, ref best);
+    }
+
+    /// <summary>The control that handles events landing on <paramref name="element"/>: itself or the nearest parent control.</summary>
+    private static UIElement? ControlOf(UIElement? element)
+    {
+        for (var t = element?.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Selectable or PointerArea) return (UIElement)comps[i];
+        }
+        return null;
+    }
+}
