@@ -57,7 +57,8 @@ public sealed class SceneManager
     }
 
     /// <summary>Builds a scene right now (used for the first scene).</summary>
-    public void LoadImmediately(string name)
+    /// <param name="prelude">Builds objects into the new scene before its own builder runs.</param>
+    public void LoadImmediately(string name, Action<Scene>? prelude = null)
     {
         int index = IndexOf(name);
         if (index < 0) throw new ArgumentException($"no scene named '{name}'", nameof(name));
@@ -67,6 +68,7 @@ public sealed class SceneManager
         Current = next;
         context.UI.Reset();
         next.BeginBuild();
+        prelude?.Invoke(next);
         scenes[index].Build(next);
         next.EndBuild();
         SceneLoaded?.Invoke(next);

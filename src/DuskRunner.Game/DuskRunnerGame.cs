@@ -1,0 +1,42 @@
+using DuskRunner.Engine.Audio;
+using DuskRunner.Engine.Hosting;
+using DuskRunner.Engine.Scenes;
+using DuskRunner.Game.Online;
+using DuskRunner.Game.Profile;
+using DuskRunner.Game.Scenes;
+
+namespace DuskRunner.Game;
+
+/// <summary>
+/// Puts the game into an engine context: registers the five scenes, the audio mixers and the online services,
+/// then loads the first scene. Starting in another scene than the title creates the profile first, exactly as
+/// the title scene would at application start.
+/// </summary>
+public static class DuskRunnerGame
+{
+    public const string MusicMixer = "MusicMixer";
+    public const string SoundFXMixer = "SoundFXMixer";
+
+    /// <summary>Sets up <paramref name="context"/> and loads <paramref name="firstScene"/>.</summary>
+    public static void Boot(GameContext context, string firstScene = SceneNames.Menu, LaunchOptions? launch = null)
+    {
+        Install(context, launch ?? new LaunchOptions());
+        if (context.Scenes.IndexOf(firstScene) < 0) throw new ArgumentException($"no scene named '{firstScene}'", nameof(firstScene));
+        Action<Scene>? prelude = firstScene == SceneNames.Menu ? null : ProfileFactory.CreateProfile;
+        context.Scenes.LoadImmediately(firstScene, prelude);
+    }
+
+    /// <summary>Registers scenes, mixers and services without loading anything.</summary>
+    public static void Install(GameContext context, LaunchOptions launch)
+    {
+        context.Services.Set(launch);
+        context.Audio.AddMixer(new AudioMixer(MusicMixer, "MusicVol"));
+        context.Audio.AddMixer(new AudioMixer(SoundFXMixer, "SoundFXVol"));
+        OnlineServices.Install(context);
+        context.Scenes.Register(SceneNames.Menu, MenuSceneBuilder.Build);
+        context.Scenes.Register(SceneNames.Run, RunSceneBuilder.Build);
+        context.Scenes.Register(SceneNames.Loading, LoadingSceneBuilder.Build);
+        context.Scenes.Register(SceneNames.Characters, CharactersSceneBuilder.Build);
+        context.Scenes.Register(SceneNames.Upgrades, UpgradesSceneBuilder.Build);
+    }
+}
