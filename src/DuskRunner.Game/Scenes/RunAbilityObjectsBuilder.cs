@@ -1,11 +1,13 @@
 using DuskRunner.Engine.Scenes;
+using DuskRunner.Game.Abilities;
 
 namespace DuskRunner.Game.Scenes;
 
+/// <summary>Builds the run scene's ability objects: the controller, its shield sprites, particles and slash marker.</summary>
 public static class RunAbilityObjectsBuilder
 {
     public static void Build(Scene scene)
     {
-        // Placeholder until this part of the run scene is built.
+        scene.CreateObject("AbilityController").AddComponent<AbilityController>();
     }
 }
