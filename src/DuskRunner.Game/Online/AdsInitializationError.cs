@@ -1,0 +1,9 @@
+namespace DuskRunner.Game.Online;
+
+public enum AdsInitializationError
+{
+    Unknown,
+    InternalError,
+    InvalidArgument,
+    AdBlockerDetected,
+}

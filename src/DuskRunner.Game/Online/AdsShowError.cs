@@ -1,0 +1,13 @@
+namespace DuskRunner.Game.Online;
+
+public enum AdsShowError
+{
+    Unknown,
+    NotInitialized,
+    NotReady,
+    VideoPlayerError,
+    InvalidArgument,
+    NoConnection,
+    AlreadyShowing,
+    InternalError,
+}
