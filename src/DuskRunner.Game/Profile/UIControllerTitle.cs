@@ -1,3 +1,4 @@
+using System.Globalization;
 using DuskRunner.Engine.Platform;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
@@ -87,31 +88,143 @@ public sealed class UIControllerTitle : Behaviour
 
     public override void Awake()
     {
-        // Stub: filled in with the creation steps.
+        var scene = LiveScene;
+        if (Context.SystemLanguageName == SystemLanguage.Turkish) Language = Turkish;
+        if (Context.Services.Get<LaunchOptions>()?.Language is English or Turkish)
+            Language = Context.Services.Get<LaunchOptions>()!.Language!;
+
+        if (CountProfiles(scene) > 1)
+        {
+            Destroy(GameObject);
+            // Until the end of the frame the copy still exists; without its name and tag no lookup finds it.
+            leaving = true;
+            GameObject.Name = LeavingName;
+            GameObject.Tag = "Untagged";
+        }
+        if (!leaving && CountProfiles(scene) == 1)
+        {
+            DontDestroyOnLoad(GameObject);
+            for (int i = 0; i < AllCharacters.Count; i++) AllCharacters[i].UIControllerTitle = this;
+        }
+
+        LoadPlayer();
+
+        if (AllCharacters.Count == 0 && DefaultCharacter is not null)
+        {
+            AllCharacters.Add(DefaultCharacter);
+            SelectedCharacter = DefaultCharacter;
+        }
+
+        if (scene.Find("HighScoreText") is not null)
+        {
+            TotalGoldText = scene.Find("TotalGoldText")?.GetComponent<Text>();
+            HighScoreNumberText = scene.Find("HighScoreNumberText")?.GetComponent<Text>();
+            if (TotalGoldText is not null) TotalGoldText.Content = TotalGold.ToString(CultureInfo.InvariantCulture);
+            if (HighScoreNumberText is not null) HighScoreNumberText.Content = HighScoreCaption(HighScore);
+        }
     }
+
+    public override void Start()
+    {
+        for (int i = 0; i < DefaultAbilities.Count; i++) UseAbleAbilities.Add(DefaultAbilities[i]);
+    }
+
+    public override void OnApplicationQuit() => SavePlayer();
 
     /// <summary>Fills the profile from the save file.</summary>
     public void LoadPlayer()
     {
+        var data = SaveSystem.LoadPlayer(Context.DataFolder, Log.Write);
+        if (data is null)
+        {
+            TotalGold = 0;
+            HighScore = 0;
+            Log.Write("New Player");
+        }
+        else
+        {
+            Log.Write("Player Loaded");
+            TotalGold = data.Gold;
+            HighScore = data.HighScore;
+            // The very lists of the record; a damaged record without a list starts that list empty.
+            AbilitiesonUseID = data.AbilitiesOnUseID ?? new List<int>();
+            UnlockedAbilitiesID = data.UnlockedAbilitiesID ?? new List<int>();
+            CharactersUnlockedID = data.UnlockedCharactersID ?? new List<int>();
+            SelecterCharacterID = data.SelectedCharacterID;
+
+            for (int i = 0; i < AllNonDefaultAbilities.Count; i++)
+            {
+                var ability = AllNonDefaultAbilities[i];
+                for (int k = 0; k < UnlockedAbilitiesID.Count; k++)
+                {
+                    if (UnlockedAbilitiesID[k] != ability.AbilityID) continue;
+                    UnlockedAbilities.Add(ability);
+                    ability.UnlockAbility();
+                }
+                for (int k = 0; k < AbilitiesonUseID.Count; k++)
+                {
+                    if (AbilitiesonUseID[k] != ability.AbilityID) continue;
+                    AbilitiesonUse.Add(ability);
+                    ability.ActivateAbility();
+                }
+            }
+
+            for (int i = 0; i < AllCharacters.Count; i++)
+            {
+                var character = AllCharacters[i];
+                if (character.CharacterID == SelecterCharacterID) SelectedCharacter = character;
+                for (int k = 0; k < CharactersUnlockedID.Count; k++)
+                {
+                    if (CharactersUnlockedID[k] != character.CharacterID) continue;
+                    CharactersUnlocked.Add(character);
+                    character.UnlockCharacter();
+                }
+            }
+        }
+        SelectedCharacter ??= DefaultCharacter;
     }
 
     /// <summary>Rebuilds the tier-up pool: the default abilities, then the chosen ones not already in it.</summary>
     public void SetAbilities()
     {
+        UseAbleAbilities.Clear();
+        for (int i = 0; i < DefaultAbilities.Count; i++) UseAbleAbilities.Add(DefaultAbilities[i]);
+        for (int i = 0; i < AbilitiesonUse.Count; i++)
+            if (!UseAbleAbilities.Contains(AbilitiesonUse[i])) UseAbleAbilities.Add(AbilitiesonUse[i]);
     }
 
     /// <summary>Writes the save file now.</summary>
-    public void SavePlayer()
-    {
-    }
+    public void SavePlayer() => SaveSystem.SavePlayer(ToRecord(), Context.DataFolder, Log.Write);
+
+    /// <summary>The saved record of this profile; it shares the profile's identifier lists.</summary>
+    public PlayerData ToRecord() =>
+        new(TotalGold, HighScore, CharactersUnlockedID, UnlockedAbilitiesID, AbilitiesonUseID, SelecterCharacterID);
 
     /// <summary>Adds 1000 gold and saves.</summary>
     public void GiveStar()
     {
+        TotalGold += 1000;
+        SavePlayer();
+        if (TotalGoldText is not null && !TotalGoldText.GameObject.IsDestroyed)
+            TotalGoldText.Content = TotalGold.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Writes the data folder path to the log; changes nothing.</summary>
-    public void ResetPlayer()
+    public void ResetPlayer() => Log.Write(Context.DataFolder);
+
+    /// <summary>The high score as the title shows it: whole metres, rounded down, then " m".</summary>
+    public static string HighScoreCaption(float highScore) =>
+        ((int)MathF.Floor(highScore)).ToString(CultureInfo.InvariantCulture) + " m";
+
+    private static int CountProfiles(Scene scene)
     {
+        int count = 0;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Tag == ObjectName && !o.IsDestroyed && o.ActiveInHierarchy) count++;
+        }
+        return count;
     }
 }
