@@ -1,1 +1,1 @@
-Console.WriteLine("Dusk Runner");
+return DuskRunner.Desktop.Cli.LaunchCommand.Run(args);

@@ -1,0 +1,21 @@
+namespace DuskRunner.Desktop.Cli;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopSettings
+{
+    /// <summary>Persistent data folder; null for the user's application-data folder.</summary>
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Quit after this many frames; null to run until the game quits.</summary>
+    public int? Frames { get; init; }
+    public bool Autoplay { get; init; }
+    public string Scene { get; init; } = "Menu";
+    /// <summary>"English" or "Turkce", or null to follow the profile and the system.</summary>
+    public string? Language { get; init; }
+    public string? ScreenshotFile { get; init; }
+    /// <summary>The frame (counted from 1) saved by <see cref="ScreenshotFile"/>.</summary>
+    public int ScreenshotFrame { get; init; } = 30;
+    /// <summary>Quit after this many finished autoplay runs.</summary>
+    public int? Runs { get; init; }
+}

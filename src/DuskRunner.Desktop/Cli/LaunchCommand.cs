@@ -1,0 +1,102 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using DuskRunner.Desktop.Hosting;
+using DuskRunner.Desktop.Window;
+using DuskRunner.Game.Scenes;
+
+namespace DuskRunner.Desktop.Cli;
+
+/// <summary>
+/// The command line: parses the options, then runs the game headless or in a window. Exit codes: 0 done,
+/// 1 the game could not run (no display, crash), 2 bad command line.
+/// </summary>
+public static class LaunchCommand
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+    public const int Usage = 2;
+
+    private static readonly string[] Languages = ["English", "Turkce"];
+
+    public static int Run(string[] args)
+    {
+        var dataDir = new Option<string>("--data-dir") { Description = "Persistent data folder (default: the user's application-data folder)", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the random generator",
+            HelpName = "N",
+            CustomParser = result =>
+            {
+                var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                if (int.TryParse(token, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n)) return n;
+                result.AddError($"--seed needs a whole number, not '{token}'");
+                return null;
+            },
+        };
+        var headless = new Option<bool>("--headless") { Description = "No window; fixed 1/60 s frames as fast as possible" };
+        var frames = PositiveNumber("--frames", "Quit after N frames");
+        var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays: starts runs, jumps, picks offers, retries" };
+        var scene = new Option<string>("--scene") { Description = "Start in that scene: " + string.Join(", ", SceneNames.All), HelpName = "NAME" };
+        scene.AcceptOnlyFromAmong(SceneNames.All);
+        var lang = new Option<string>("--lang") { Description = "Start in that language", HelpName = "English|Turkce" };
+        lang.AcceptOnlyFromAmong(Languages);
+        var screenshot = new Option<string>("--screenshot") { Description = "Save a frame as a PNG, then go on", HelpName = "FILE" };
+        var screenshotFrame = PositiveNumber("--screenshot-frame", "The frame --screenshot saves (default 30)");
+        var runs = PositiveNumber("--runs", "With --autoplay: quit after N finished runs");
+
+        var root = new RootCommand("Dusk Runner: a one-button endless runner.")
+        {
+            dataDir, seed, headless, frames, autoplay, scene, lang, screenshot, screenshotFrame, runs,
+        };
+        root.Validators.Add(result =>
+        {
+            bool Has(Option o) => result.GetResult(o) is not null;
+            if (Has(runs) && !result.GetValue(autoplay)) result.AddError("--runs needs --autoplay");
+            if (Has(screenshot) && result.GetValue(headless)) result.AddError("--screenshot needs a window; leave out --headless");
+            if (Has(screenshotFrame) && !Has(screenshot)) result.AddError("--screenshot-frame needs --screenshot");
+            var file = result.GetValue(screenshot);
+            if (file is not null && (file.Length == 0 || file.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+                result.AddError($"--screenshot: '{file}' is not a file path");
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine("dusk-runner: " + OneLine(parsed.Errors[0].Message));
+            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = Console.Error });
+            return Usage;
+        }
+        if (parsed.Action is not null) return parsed.Invoke();
+
+        var settings = new DesktopSettings
+        {
+            DataDir = parsed.GetValue(dataDir),
+            Seed = parsed.GetValue(seed),
+            Headless = parsed.GetValue(headless),
+            Frames = parsed.GetValue(frames),
+            Autoplay = parsed.GetValue(autoplay),
+            Scene = parsed.GetValue(scene) ?? SceneNames.Menu,
+            Language = parsed.GetValue(lang),
+            ScreenshotFile = parsed.GetValue(screenshot),
+            ScreenshotFrame = parsed.GetValue(screenshotFrame) ?? 30,
+            Runs = parsed.GetValue(runs),
+        };
+        return settings.Headless ? HeadlessRunner.Run(settings) : WindowHost.Run(settings);
+    }
+
+    private static Option<int?> PositiveNumber(string name, string description) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = result =>
+        {
+            var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (int.TryParse(token, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+            result.AddError($"{name} needs a whole number above 0, not '{token}'");
+            return null;
+        },
+    };
+
+    private static string OneLine(string message) =>
+        string.Join(' ', message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+}

@@ -1,0 +1,66 @@
+using DuskRunner.Desktop.Cli;
+using DuskRunner.Engine.Hosting;
+using DuskRunner.Game;
+using DuskRunner.Game.Autoplay;
+
+namespace DuskRunner.Desktop.Hosting;
+
+/// <summary>
+/// One game as the command line set it up: the engine context, the booted first scene, the autoplay bot when
+/// asked for, and the limits (frames, finished runs) after which the host stops.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly DesktopSettings settings;
+
+    public GameSession(DesktopSettings settings)
+    {
+        this.settings = settings;
+        Context = new GameContext(new GameOptions
+        {
+            DataFolder = settings.DataDir,
+            Seed = settings.Seed ?? Environment.TickCount,
+            EchoLog = settings.Headless,
+        });
+        DuskRunnerGame.Boot(Context, settings.Scene, new LaunchOptions { Language = settings.Language });
+        if (settings.Autoplay)
+        {
+            Bot = new AutoplayBot(Context);
+            Bot.RunFinished += ReportRun;
+        }
+    }
+
+    public GameContext Context { get; }
+    public AutoplayBot? Bot { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>The host should stop: the game quit, or a frame or run limit was reached.</summary>
+    public bool Finished =>
+        Context.QuitRequested
+        || (settings.Frames is int frames && Frame >= frames)
+        || (settings.Runs is int runs && Bot is not null && Bot.FinishedRuns >= runs);
+
+    /// <summary>Runs one frame of <paramref name="delta"/> seconds; <paramref name="draw"/> runs at the drawing point.</summary>
+    public void RunFrame(float delta, Action? draw = null)
+    {
+        Bot?.BeforeFrame();
+        Context.Frame(delta, draw);
+        Frame++;
+    }
+
+    private void ReportRun(string line)
+    {
+        // Headless, the log already echoes to standard output.
+        Context.Log.Write(line);
+        if (!Context.Log.EchoToConsole) Console.Out.WriteLine(line);
+    }
+
+    /// <summary>Tells the game it is ending (it saves), then closes the log.</summary>
+    public void Dispose()
+    {
+        Context.NotifyQuit();
+        Context.Dispose();
+    }
+}
