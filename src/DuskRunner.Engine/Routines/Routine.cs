@@ -22,7 +22,9 @@ public sealed class Routine
     public bool IsDone { get; private set; }
 
     internal RoutineWait Wait;
-    internal float ResumeAt;
+    internal double ResumeAt;
+    /// <summary>The frame in which the current wait began; frame waits resume in a later frame only.</summary>
+    internal long WaitSince;
     internal Func<bool>? Condition;
     internal Routine? Awaited;
 
@@ -33,8 +35,9 @@ public sealed class Routine
     }
 
     /// <summary>Runs the routine until its next wait; returns false once it has ended.</summary>
-    internal bool Advance(float now)
+    internal bool Advance(double now, long frame)
     {
+        WaitSince = frame;
         while (!IsDone && stack.Count > 0)
         {
             var top = stack.Peek();

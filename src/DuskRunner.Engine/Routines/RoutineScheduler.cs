@@ -15,39 +15,43 @@ public sealed class RoutineScheduler
     internal void Start(Routine routine)
     {
         routines.Add(routine);
-        if (!routine.Advance(time.Time)) routines.Remove(routine);
+        if (!routine.Advance(time.Clock, time.FrameCount)) routines.Remove(routine);
     }
 
     /// <summary>Resumes routines waiting for the next frame, for seconds or for a condition.</summary>
     internal void ResumeFrameWaits()
     {
-        float now = time.Time;
+        double now = time.Clock;
+        long frame = time.FrameCount;
         int count = routines.Count;
         for (int i = 0; i < count && i < routines.Count; i++)
         {
             var r = routines[i];
             if (r.IsDone || !OwnerLive(r)) continue;
+            // A wait begun earlier in this frame (in Start, Update or a click) belongs to the next frame.
+            if (r.WaitSince == frame) continue;
             bool due = r.Wait switch
             {
                 RoutineWait.NextFrame => true,
-                RoutineWait.Seconds => now >= r.ResumeAt,
+                RoutineWait.Seconds => time.HasReached(r.ResumeAt),
                 RoutineWait.Condition => r.Condition!(),
                 RoutineWait.Routine => r.Awaited!.IsDone,
                 _ => false,
             };
-            if (due) r.Advance(now);
+            if (due) r.Advance(now, frame);
         }
         Sweep();
     }
 
     internal void ResumeEndOfFrame()
     {
-        float now = time.Time;
+        double now = time.Clock;
+        long frame = time.FrameCount;
         int count = routines.Count;
         for (int i = 0; i < count && i < routines.Count; i++)
         {
             var r = routines[i];
-            if (!r.IsDone && r.Wait == RoutineWait.EndOfFrame && OwnerLive(r)) r.Advance(now);
+            if (!r.IsDone && r.Wait == RoutineWait.EndOfFrame && OwnerLive(r)) r.Advance(now, frame);
         }
         Sweep();
     }

@@ -17,7 +17,7 @@ public sealed class Scene
     private readonly List<Behaviour> behaviours = new();
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<GameObject> destroyQueue = new();
-    private readonly List<(GameObject Target, float At)> delayedDestroys = new();
+    private readonly List<(GameObject Target, double At)> delayedDestroys = new();
     private readonly HashSet<GameObject> persistent = new();
     private readonly Stack<List<Behaviour>> listPool = new();
     private int building;
@@ -302,7 +302,7 @@ public sealed class Scene
     public void Destroy(GameObject target, float delaySeconds)
     {
         if (delaySeconds <= 0) { Destroy(target); return; }
-        delayedDestroys.Add((target, Context.Time.Time + delaySeconds));
+        delayedDestroys.Add((target, Context.Time.Clock + delaySeconds));
     }
 
     /// <summary>Keeps a top-level object (and its children) alive across scene loads.</summary>
@@ -321,10 +321,10 @@ public sealed class Scene
 
     internal void ApplyDestroys()
     {
-        float now = Context.Time.Time;
+        var time = Context.Time;
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (delayedDestroys[i].At > now) continue;
+            if (!time.HasReached(delayedDestroys[i].At)) continue;
             Destroy(delayedDestroys[i].Target);
             delayedDestroys.RemoveAt(i);
         }

@@ -39,11 +39,18 @@ public sealed class GameTime
     /// <summary>Real length of the current frame.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Scaled seconds since the game began (advanced per frame, and per step inside physics).</summary>
-    public float Time { get; private set; }
+    /// <summary>Scaled seconds since the game began, advanced once per frame.</summary>
+    public float Time => (float)Clock;
 
     /// <summary>Real seconds since the game began.</summary>
-    public float UnscaledTime { get; private set; }
+    public float UnscaledTime => (float)unscaledClock;
+
+    // Summed in double: a float sum of 1/60 s frames drifts, and a one-second wait would end a frame late.
+    internal double Clock;
+    private double unscaledClock;
+
+    /// <summary>Whether scaled time has reached <paramref name="at"/>; a hair of tolerance absorbs float rounding of wait lengths.</summary>
+    internal bool HasReached(double at) => Clock + 1e-5 >= at;
 
     public long FrameCount { get; private set; }
 
@@ -56,10 +63,10 @@ public sealed class GameTime
         if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
-        UnscaledTime += unscaledDelta;
+        unscaledClock += unscaledDelta;
         FrameDeltaTime = Math.Min(unscaledDelta, MaximumDeltaTime) * timeScale;
         Accumulator += FrameDeltaTime;
-        Time += FrameDeltaTime;
+        Clock += FrameDeltaTime;
     }
 
     internal bool TryBeginStep()
