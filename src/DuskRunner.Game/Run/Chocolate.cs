@@ -1,0 +1,20 @@
+using DuskRunner.Engine.Scenes;
+
+namespace DuskRunner.Game.Run;
+
+/// <summary>A chocolate pickup; scrolls left with the world.</summary>
+public sealed class Chocolate : Behaviour
+{
+    public Player? player;
+
+    public override void Awake()
+    {
+        player = Find("Player")?.GetComponent<Player>();
+    }
+
+    public override void FixedUpdate()
+    {
+        if (player is null) return;
+        PoolScroll.Step(this, player, ObjectPool.ObjectPool.ChocoPool);
+    }
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+using DuskRunner.Engine.Scenes;
+
+namespace DuskRunner.Game.Run;
+
+/// <summary>The physics step shared by monsters and pickups: move left by the runner's speed, leave on the left.</summary>
+internal static class PoolScroll
+{
+    public static void Step(Behaviour self, Player player, string poolName)
+    {
+        var transform = self.Transform;
+        var p = transform.Position;
+        float x = p.X - player.hiz.X * self.Context.Time.DeltaTime;
+        if (x < Monster.LeftLimit) ObjectPool.ObjectPool.Instance?.ReturnObjectToPool(poolName, self.GameObject);
+        transform.Position = new Vector3(x, p.Y, 0);
+    }
+}

@@ -1,0 +1,20 @@
+using DuskRunner.Engine.Scenes;
+
+namespace DuskRunner.Game.Run;
+
+/// <summary>A star pickup worth 10 gold; scrolls left with the world.</summary>
+public sealed class Star : Behaviour
+{
+    public Player? player;
+
+    public override void Awake()
+    {
+        player = Find("Player")?.GetComponent<Player>();
+    }
+
+    public override void FixedUpdate()
+    {
+        if (player is null) return;
+        PoolScroll.Step(this, player, ObjectPool.ObjectPool.StarPool);
+    }
+}
