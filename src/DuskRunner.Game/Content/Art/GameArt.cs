@@ -30,6 +30,7 @@ public sealed class GameArt
     private readonly Lazy<Sprite> nearTrees = new(BackgroundPainter.NearTrees);
     private readonly Lazy<Sprite> sun = new(SkyPainter.Sun);
     private readonly Lazy<Sprite> moon = new(SkyPainter.Moon);
+    private readonly Lazy<Sprite> duskSky = new(SkyPainter.DuskGradient);
     private readonly Lazy<Sprite[]> dayClouds = new(SkyPainter.DayClouds);
     private readonly Lazy<Sprite[]> nightClouds = new(SkyPainter.NightClouds);
     private readonly Lazy<Sprite[]> nightStar = new(SkyPainter.NightStar);
@@ -49,6 +50,8 @@ public sealed class GameArt
     private readonly Lazy<Sprite> retry = new(HudPainter.Retry);
     private readonly Lazy<Sprite> home = new(HudPainter.Home);
     private readonly Lazy<Sprite> video = new(HudPainter.Video);
+    private readonly Lazy<Sprite> music = new(HudPainter.MusicNote);
+    private readonly Lazy<Sprite> speaker = new(HudPainter.Speaker);
     private readonly Lazy<Sprite> energyShield = new(EffectPainter.EnergyShield);
     private readonly Lazy<Sprite> witchShield = new(EffectPainter.WitchShield);
     private readonly Lazy<Sprite[]> slash = new(EffectPainter.Slash);
@@ -109,6 +112,8 @@ public sealed class GameArt
 
     public Sprite Sun => sun.Value;
     public Sprite Moon => moon.Value;
+    /// <summary>Full-view dusk gradient behind the menu screens, 64 units wide, pivot bottom-left.</summary>
+    public Sprite DuskSky => duskSky.Value;
     public Sprite[] DayClouds => dayClouds.Value;
     public Sprite[] NightClouds => nightClouds.Value;
     /// <summary>A small night-sky star in two twinkle frames.</summary>
@@ -135,6 +140,10 @@ public sealed class GameArt
     public Sprite HomeIcon => home.Value;
     /// <summary>Advert (watch a video) icon.</summary>
     public Sprite VideoIcon => video.Value;
+    /// <summary>Music volume icon.</summary>
+    public Sprite MusicIcon => music.Value;
+    /// <summary>Sound-effects volume icon.</summary>
+    public Sprite SoundIcon => speaker.Value;
 
     /// <summary>Translucent cyan bubble, 5 units across.</summary>
     public Sprite EnergyShieldBubble => energyShield.Value;
@@ -172,11 +181,12 @@ public sealed class GameArt
         all.AddRange(BackgroundLayers);
         all.Add(Sun);
         all.Add(Moon);
+        all.Add(DuskSky);
         all.AddRange(DayClouds);
         all.AddRange(NightClouds);
         all.AddRange(NightStar);
         all.AddRange([HeartFull, HeartEmpty, ShieldIcon, CoinIcon, StarParticle, PauseIcon, PlayIcon, SettingsIcon, TrophyIcon,
-            LockIcon, CheckIcon, ArrowLeftIcon, ArrowRightIcon, RetryIcon, HomeIcon, VideoIcon]);
+            LockIcon, CheckIcon, ArrowLeftIcon, ArrowRightIcon, RetryIcon, HomeIcon, VideoIcon, MusicIcon, SoundIcon]);
         foreach (int id in AbilityIds) all.Add(AbilityIcon(id));
         all.Add(AbilityIcon(int.MinValue));
         all.AddRange([EnergyShieldBubble, WitchShield]);

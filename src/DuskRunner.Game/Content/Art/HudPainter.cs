@@ -176,4 +176,26 @@ public static class HudPainter
         c.FillPolygon(Palette.Red, 19, 24, 31, 32, 19, 40);
         return Finish(c, "hud_video");
     }
+    /// <summary>A pair of quavers for the music volume row.</summary>
+    public static Sprite MusicNote()
+    {
+        var c = New();
+        c.FillEllipse(20, 47, 9, 7, Palette.White);
+        c.FillEllipse(44, 41, 9, 7, Palette.White);
+        c.FillRect(26, 14, 5, 33, Palette.White);
+        c.FillRect(50, 9, 5, 32, Palette.White);
+        c.FillPolygon(Palette.White, 26, 14, 55, 7, 55, 16, 26, 23);
+        return Finish(c, "hud_music");
+    }
+
+    /// <summary>A loudspeaker with sound waves for the effects volume row.</summary>
+    public static Sprite Speaker()
+    {
+        var c = New();
+        c.FillRoundRect(8, 24, 12, 16, 2, Palette.White);
+        c.FillPolygon(Palette.White, 18, 24, 34, 11, 34, 53, 18, 40);
+        c.FillArc(34, 32, 14, 10, -50f, 50f, Palette.White);
+        c.FillArc(34, 32, 25, 21, -50f, 50f, Palette.White);
+        return Finish(c, "hud_speaker");
+    }
 }

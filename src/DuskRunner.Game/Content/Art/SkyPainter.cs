@@ -103,4 +103,19 @@ public static class SkyPainter
         big.FillRect(3, 3, 2, 2, Palette.White);
         return [small.ToSprite("sky_star0", GameArt.TexelsPerUnit, Centre), big.ToSprite("sky_star1", GameArt.TexelsPerUnit, Centre)];
     }
+    /// <summary>A dusk sky from deep violet at the top through rose to warm gold at the horizon, for the menu screens; 64 × 36 units.</summary>
+    public static Sprite DuskGradient()
+    {
+        const int w = 256, h = 144;
+        var c = new PixelCanvas(w, h);
+        Color top = Color.FromHex(0x2b2358), mid = Color.FromHex(0x8c4f8f), low = Color.FromHex(0xf08a6a), horizon = Color.FromHex(0xffd08a);
+        c.Shade((x, y) =>
+        {
+            float t = y / (h - 1f);
+            return t < 0.45f ? Color.Lerp(top, mid, t / 0.45f)
+                : t < 0.8f ? Color.Lerp(mid, low, (t - 0.45f) / 0.35f)
+                : Color.Lerp(low, horizon, (t - 0.8f) / 0.2f);
+        });
+        return c.ToSprite("sky_dusk_gradient", w / 64f, Vector2.Zero);
+    }
 }

@@ -1,0 +1,37 @@
+using DuskRunner.Engine.Input;
+using DuskRunner.Engine.Scenes;
+using DuskRunner.Engine.UI;
+
+namespace DuskRunner.Game.Interface.Menu;
+
+/// <summary>
+/// Esc (or the gamepad's B) goes back on a menu screen: it closes the open panel or leaves the screen.
+/// An Esc that only ends typing in a text field does nothing more. A control hidden under a panel that just
+/// opened loses the focus, so the arrows start from the panel.
+/// </summary>
+public sealed class MenuKeys : Behaviour
+{
+    /// <summary>Called on Esc; the screen's back action.</summary>
+    public Action? Back;
+    private bool wasEditing;
+
+    public override void Update()
+    {
+        var ui = Context.UI;
+        var input = Context.Input;
+        bool editingBefore = wasEditing;
+        wasEditing = ui.Editing is not null;
+        if (ui.Focused is { } focused && IsCovered(focused)) ui.SetFocus(null);
+        if (editingBefore || ui.Editing is not null) return;
+        if (input.WasPressed(Key.Escape) || input.WasPressed(Key.GamepadB)) Back?.Invoke();
+    }
+
+    private bool IsCovered(Selectable control)
+    {
+        var top = Context.UI.TopmostAt(LiveScene, control.Centre);
+        if (top is null) return false;
+        for (var t = top.Transform; t is not null; t = t.Parent)
+            if (t == control.Transform) return false;
+        return true;
+    }
+}

@@ -1,0 +1,90 @@
+using DuskRunner.Engine.Scenes;
+using DuskRunner.Game.Scenes;
+
+namespace DuskRunner.Game.Profile;
+
+/// <summary>
+/// The title menu's controller, also present in the run scene: scene changes from the title's buttons, the
+/// leaderboard, credits and settings panels, and the in-run settings pause.
+/// </summary>
+public sealed class SceneManagement : Behaviour
+{
+    /// <summary>The settings panel object "Settings".</summary>
+    public GameObject? Settings;
+    /// <summary>The panel's settings component.</summary>
+    public Settings? settingScript;
+    /// <summary>The leaderboard panel "LeaderBoard" (title only).</summary>
+    public GameObject? LeaderBoard;
+    /// <summary>The credits panel "Credits" (title only).</summary>
+    public GameObject? Credits;
+
+    public override void Awake()
+    {
+        Settings = Find("Settings");
+        settingScript = Settings?.GetComponent<Settings>();
+        Settings?.SetActive(false);
+    }
+
+    public override void Start()
+    {
+        if (IsTitle)
+        {
+            LeaderBoard = Find("LeaderBoard");
+            Credits = Find("Credits");
+            LeaderBoard?.SetActive(false);
+            Credits?.SetActive(false);
+        }
+    }
+
+    private bool IsTitle => Find("HighScoreText") is not null;
+    private bool IsRun => Find("TierText") is not null;
+
+    public void Play() => Context.Scenes.LoadScene(SceneNames.Loading);
+    public void CharactersScene() => Context.Scenes.LoadScene(SceneNames.Characters);
+    public void UpgradesScene() => Context.Scenes.LoadScene(SceneNames.Upgrades);
+
+    /// <summary>Shows or hides the leaderboard panel (title only).</summary>
+    public void LeaderBoardPressed()
+    {
+        if (LeaderBoard is null || !IsTitle) return;
+        LeaderBoard.SetActive(!LeaderBoard.ActiveInHierarchy);
+    }
+
+    /// <summary>Shows or hides the credits panel (title only).</summary>
+    public void CreditsPressed()
+    {
+        if (Credits is null || !IsTitle) return;
+        Credits.SetActive(!Credits.ActiveInHierarchy);
+    }
+
+    /// <summary>Opens the settings panel, or applies it and (on the title) closes it.</summary>
+    public void SettingsPressed()
+    {
+        if (Settings is null) return;
+        if (Settings.ActiveInHierarchy)
+        {
+            if (IsTitle) Settings.SetActive(false);
+            return;
+        }
+        if (IsTitle) Settings.SetActive(true);
+        else if (IsRun)
+        {
+            Settings.SetActive(true);
+            Time.TimeScale = 0f;
+        }
+    }
+
+    /// <summary>Closes the in-run settings panel and resumes the run.</summary>
+    public void IngameOkay()
+    {
+        Settings?.SetActive(false);
+        Time.TimeScale = 1f;
+    }
+
+    /// <summary>Leaves for the title at normal speed.</summary>
+    public void Menu()
+    {
+        Context.Scenes.LoadScene(SceneNames.Menu);
+        Time.TimeScale = 1f;
+    }
+}

@@ -1,0 +1,106 @@
+using DuskRunner.Engine.Audio;
+using DuskRunner.Engine.UI;
+
+namespace DuskRunner.Game.Profile;
+
+/// <summary>
+/// The settings panel on the object "Settings": music and effect volumes through the two mixers, the language row
+/// and (on the title screen) the player's name for the leaderboard.
+/// </summary>
+public sealed class Settings : Engine.Scenes.Behaviour
+{
+    public AudioMixer? MusicMixer;
+    public AudioMixer? SoundFXMixer;
+    public Slider? musicSlider;
+    public Slider? soundFXSlider;
+    /// <summary>Caption of the language row (title only).</summary>
+    public Text? LanguageText;
+    /// <summary>Caption of the sound rows.</summary>
+    public Text? SoundText;
+    /// <summary>Caption of the okay button.</summary>
+    public Text? OkayText;
+    /// <summary>Caption of the name field (title only).</summary>
+    public Text? PlayerNameText;
+    /// <summary>The player's name for the leaderboard (title only).</summary>
+    public InputField? PlayerNameInput;
+    /// <summary>The languages offered, in cycling order.</summary>
+    public List<string> Languages = new();
+    /// <summary>Shows the current language value (title only).</summary>
+    public Text? Language;
+
+    public override void Awake()
+    {
+        Languages.Add("English");
+        Languages.Add("Turkce");
+    }
+
+    public override void Start()
+    {
+        musicSlider = Find("MusicSlider")?.GetComponent<Slider>();
+        soundFXSlider = Find("SoundSlider")?.GetComponent<Slider>();
+        if (MusicMixer is not null && MusicMixer.GetFloat("MusicVol", out float music) && musicSlider is not null)
+            musicSlider.Value = TransformToSlider(music);
+        if (SoundFXMixer is not null && SoundFXMixer.GetFloat("SoundFXVol", out float fx) && soundFXSlider is not null)
+            soundFXSlider.Value = TransformToSlider(fx);
+        SoundText = Find("SoundText")?.GetComponent<Text>();
+        OkayText = Find("OkayText")?.GetComponent<Text>();
+        if (Find("TierText") is not null) return;
+        PlayerNameText = Find("PlayerNameText")?.GetComponent<Text>();
+        Language = Find("LanguageOptionText")?.GetComponent<Text>();
+        LanguageText = Find("LanguageText")?.GetComponent<Text>();
+        PlayerNameInput = Find("InputFieldPlayerName")?.GetComponent<InputField>();
+    }
+
+    /// <summary>Value-changed handler of the music slider.</summary>
+    public void SetMusicVolume(float sliderValue) => MusicMixer?.SetFloat("MusicVol", 20f * MathF.Log10(sliderValue));
+
+    /// <summary>Value-changed handler of the effects slider.</summary>
+    public void SetSoundFXVolume(float sliderValue) => SoundFXMixer?.SetFloat("SoundFXVol", 20f * MathF.Log10(sliderValue));
+
+    /// <summary>Maps a mixer level in decibels to one of the three slider positions.</summary>
+    public static float TransformToSlider(float value)
+    {
+        if (value > -4f) return 0.75f;
+        if (value < -6f) return 0.25f;
+        return 0.5f;
+    }
+
+    /// <summary>Right arrow of the language row.</summary>
+    public void nextLang() => StepLanguage(+1);
+
+    /// <summary>Left arrow of the language row.</summary>
+    public void prevLang() => StepLanguage(-1);
+
+    private void StepLanguage(int direction)
+    {
+        if (Language is null) return;
+        int i = Languages.IndexOf(Language.Content);
+        if (i < 0) return;
+        int next = (i + direction + Languages.Count) % Languages.Count;
+        Language.Content = Languages[next];
+    }
+
+    /// <summary>Writes the panel's captions for <paramref name="dil"/> (language).</summary>
+    public void DilDegistiAyarlar(string dil)
+    {
+        if (dil == "Turkce")
+        {
+            SetText(LanguageText, "Diller");
+            SetText(SoundText, "Sesler");
+            SetText(OkayText, "Tamam");
+            SetText(PlayerNameText, "Oyuncu Adı");
+        }
+        else if (dil == "English")
+        {
+            SetText(LanguageText, "Languages");
+            SetText(SoundText, "Sounds");
+            SetText(OkayText, "Okay");
+            SetText(PlayerNameText, "Player Name");
+        }
+    }
+
+    private static void SetText(Text? label, string content)
+    {
+        if (label is not null) label.Content = content;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using DuskRunner.Engine.Scenes;
+using DuskRunner.Engine.UI;
+using DuskRunner.Game.Content.Art;
+using DuskRunner.Game.Interface.Menu;
+using DuskRunner.Game.Profile;
+
+namespace DuskRunner.Game.Scenes;
+
+/// <summary>
+/// Builds the settings panel "Settings" of the title and of the run scene, and the scene's menu controller
+/// "SceneManagement" if the scene has none yet. The panel goes on its own canvas above <paramref name="canvas"/>, so it
+/// covers everything else of the screen whenever it is shown. Bind the scene's settings button to
+/// <see cref="SceneManagement.SettingsPressed"/> of the returned controller.
+/// </summary>
+public static class SettingsPanelBuilder
+{
+    public const float PanelWidth = 920f;
+
+    /// <summary>Builds the panel; <paramref name="inRun"/> gives the run scene's variant (sounds, okay, back to title).</summary>
+    public static SceneManagement Build(Scene scene, GameObject canvas, bool inRun)
+    {
+        int order = canvas.GetComponent<Canvas>()?.SortOrder ?? 0;
+        var top = UiKit.Canvas(scene, "SettingsCanvas", order + 20);
+        var controller = scene.Find("SceneManagement")?.GetComponent<SceneManagement>()
+            ?? scene.CreateObject("SceneManagement").AddComponent<SceneManagement>();
+
+        var centre = new Vector2(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2);
+        // The panel object is a full-screen scrim, so nothing under it takes clicks or keyboard focus while it is shown.
+        var panel = UiKit.FullScreenScrim(scene, top.Transform, "Settings", Vector2.Zero);
+        panel.Transform.LocalPosition = new Vector3(centre, 0);
+        var settings = panel.AddComponent<Settings>();
+        settings.MusicMixer = scene.Context.Audio.GetMixer(DuskRunnerGame.MusicMixer);
+        settings.SoundFXMixer = scene.Context.Audio.GetMixer(DuskRunnerGame.SoundFXMixer);
+
+        float height = inRun ? 640f : 900f;
+        var card = UiKit.Panel(scene, panel.Transform, "Settings Card", Vector2.Zero, new Vector2(PanelWidth, height));
+        var t = card.Transform;
+        float y = -height / 2 + 70f;
+        UiKit.Picture(scene, t, "Settings Emblem", GameArt.Shared.SettingsIcon, new Vector2(0, y), new Vector2(84, 84));
+        y += 100f;
+
+        UiKit.Label(scene, t, "SoundText", "Sounds", new Vector2(0, y), new Vector2(PanelWidth - 120, 60), 46f, UiKit.Accent, bold: true);
+        y += 80f;
+        var music = SliderRow(scene, t, "MusicSlider", GameArt.Shared.MusicIcon, y);
+        music.OnValueChanged.AddPersistentListener(settings.SetMusicVolume);
+        y += 90f;
+        var fx = SliderRow(scene, t, "SoundSlider", GameArt.Shared.SoundIcon, y);
+        fx.OnValueChanged.AddPersistentListener(settings.SetSoundFXVolume);
+        y += 110f;
+
+        if (!inRun)
+        {
+            UiKit.Label(scene, t, "LanguageText", "Languages", new Vector2(0, y), new Vector2(PanelWidth - 120, 60), 46f, UiKit.Accent, bold: true);
+            y += 80f;
+            var prev = UiKit.Button(scene, t, "PrevLanguageButton", new Vector2(-260, y), new Vector2(96, 80), UiKit.Style.Quiet, "", icon: GameArt.Shared.ArrowLeftIcon);
+            prev.OnClick.AddPersistentListener(settings.prevLang);
+            UiKit.Panel(scene, t, "Language Box", new Vector2(0, y), new Vector2(380, 80), Palette.Ink.WithAlpha(0.85f), 20f, outline: false)
+                .GetComponent<Image>()!.RaycastTarget = false;
+            UiKit.Label(scene, t, "LanguageOptionText", "English", new Vector2(0, y), new Vector2(360, 80), 44f, bold: true);
+            var next = UiKit.Button(scene, t, "NextLanguageButton", new Vector2(260, y), new Vector2(96, 80), UiKit.Style.Quiet, "", icon: GameArt.Shared.ArrowRightIcon);
+            next.OnClick.AddPersistentListener(settings.nextLang);
+            y += 110f;
+
+            UiKit.Label(scene, t, "PlayerNameText", "Player Name", new Vector2(0, y), new Vector2(PanelWidth - 120, 60), 46f, UiKit.Accent, bold: true);
+            y += 80f;
+            UiKit.Field(scene, t, "InputFieldPlayerName", new Vector2(0, y), new Vector2(620, 84), "...", 16);
+            y += 130f;
+
+            var okay = UiKit.Button(scene, t, "OkayButton", new Vector2(0, y), new Vector2(420, 100), UiKit.Style.Primary, "Okay", "OkayText", GameArt.Shared.CheckIcon);
+            okay.OnClick.AddPersistentListener(controller.SettingsPressed);
+            MenuFocus.AddDefault(panel, okay);
+        }
+        else
+        {
+            var okay = UiKit.Button(scene, t, "OkayButton", new Vector2(-140, y), new Vector2(380, 100), UiKit.Style.Primary, "Okay", "OkayText", GameArt.Shared.PlayIcon);
+            okay.OnClick.AddPersistentListener(controller.IngameOkay);
+            var home = UiKit.Button(scene, t, "MenuButton", new Vector2(220, y), new Vector2(140, 100), UiKit.Style.Quiet, "", icon: GameArt.Shared.HomeIcon);
+            home.OnClick.AddPersistentListener(controller.Menu);
+            MenuFocus.AddDefault(panel, okay);
+        }
+        return controller;
+    }
+
+    private static Slider SliderRow(Scene scene, Transform parent, string name, Engine.Rendering.Sprite icon, float y)
+    {
+        UiKit.Picture(scene, parent, name + " Icon", icon, new Vector2(-330, y), new Vector2(64, 64));
+        return UiKit.Slider(scene, parent, name, new Vector2(60, y), new Vector2(620, 44));
+    }
+}
