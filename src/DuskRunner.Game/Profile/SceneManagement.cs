@@ -17,9 +17,15 @@ public sealed class SceneManagement : Behaviour
     public GameObject? LeaderBoard;
     /// <summary>The credits panel "Credits" (title only).</summary>
     public GameObject? Credits;
+    /// <summary>The scene's caption localiser "LanguageManager".</summary>
+    public Language? langManager;
+
+    /// <summary>Raised with the language whenever the title captions are applied, for the screen's own extra labels.</summary>
+    public event Action<string>? CaptionsApplied;
 
     public override void Awake()
     {
+        langManager = Find("LanguageManager")?.GetComponent<Language>();
         Settings = Find("Settings");
         settingScript = Settings?.GetComponent<Settings>();
         Settings?.SetActive(false);
@@ -29,11 +35,21 @@ public sealed class SceneManagement : Behaviour
     {
         if (IsTitle)
         {
+            ApplyTitleCaptions();
             LeaderBoard = Find("LeaderBoard");
             Credits = Find("Credits");
             LeaderBoard?.SetActive(false);
             Credits?.SetActive(false);
         }
+    }
+
+    private UIControllerTitle? Profile => Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
+
+    private void ApplyTitleCaptions()
+    {
+        var dil = Profile?.Language ?? "";
+        langManager?.DilDegistiMenu(dil);
+        CaptionsApplied?.Invoke(dil);
     }
 
     private bool IsTitle => Find("HighScoreText") is not null;
@@ -63,7 +79,13 @@ public sealed class SceneManagement : Behaviour
         if (Settings is null) return;
         if (Settings.ActiveInHierarchy)
         {
-            if (IsTitle) Settings.SetActive(false);
+            var dil = Profile?.Language ?? "";
+            settingScript?.DilDegistiAyarlar(dil);
+            if (IsTitle)
+            {
+                ApplyTitleCaptions();
+                Settings.SetActive(false);
+            }
             return;
         }
         if (IsTitle) Settings.SetActive(true);
@@ -79,6 +101,14 @@ public sealed class SceneManagement : Behaviour
     {
         Settings?.SetActive(false);
         Time.TimeScale = 1f;
+    }
+
+    /// <summary>Esc on the title: closes the topmost open panel.</summary>
+    public void BackPressed()
+    {
+        if (Settings is { ActiveSelf: true }) SettingsPressed();
+        else if (LeaderBoard is { ActiveSelf: true }) LeaderBoardPressed();
+        else if (Credits is { ActiveSelf: true }) CreditsPressed();
     }
 
     /// <summary>Leaves for the title at normal speed.</summary>

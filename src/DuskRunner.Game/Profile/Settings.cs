@@ -27,6 +27,8 @@ public sealed class Settings : Engine.Scenes.Behaviour
     public List<string> Languages = new();
     /// <summary>Shows the current language value (title only).</summary>
     public Text? Language;
+    /// <summary>The profile.</summary>
+    public UIControllerTitle? uIControllerTitle;
 
     public override void Awake()
     {
@@ -36,6 +38,7 @@ public sealed class Settings : Engine.Scenes.Behaviour
 
     public override void Start()
     {
+        uIControllerTitle = Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
         musicSlider = Find("MusicSlider")?.GetComponent<Slider>();
         soundFXSlider = Find("SoundSlider")?.GetComponent<Slider>();
         if (MusicMixer is not null && MusicMixer.GetFloat("MusicVol", out float music) && musicSlider is not null)
@@ -49,6 +52,9 @@ public sealed class Settings : Engine.Scenes.Behaviour
         Language = Find("LanguageOptionText")?.GetComponent<Text>();
         LanguageText = Find("LanguageText")?.GetComponent<Text>();
         PlayerNameInput = Find("InputFieldPlayerName")?.GetComponent<InputField>();
+        if (uIControllerTitle is null) return;
+        DilDegistiAyarlar(uIControllerTitle.Language);
+        if (Language is not null) Language.Content = uIControllerTitle.Language;
     }
 
     /// <summary>Value-changed handler of the music slider.</summary>
@@ -77,6 +83,7 @@ public sealed class Settings : Engine.Scenes.Behaviour
         int i = Languages.IndexOf(Language.Content);
         if (i < 0) return;
         int next = (i + direction + Languages.Count) % Languages.Count;
+        if (uIControllerTitle is not null) uIControllerTitle.Language = Languages[next];
         Language.Content = Languages[next];
     }
 

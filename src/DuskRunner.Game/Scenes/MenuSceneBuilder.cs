@@ -1,12 +1,129 @@
+using System.Numerics;
+using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.Scenes;
+using DuskRunner.Engine.UI;
+using DuskRunner.Game.Content.Art;
+using DuskRunner.Game.Interface.Menu;
+using DuskRunner.Game.Profile;
 
 namespace DuskRunner.Game.Scenes;
 
-/// <summary>Builds the "Menu" scene.</summary>
+/// <summary>
+/// Builds the title scene "Menu": the profile, the dusk world with the selected runner jogging in place, the
+/// title buttons, gold and high-score labels, and the leaderboard, credits and settings panels.
+/// </summary>
 public static class MenuSceneBuilder
 {
+    /// <summary>Drift speed of the title's world, in world units per second.</summary>
+    public const float WorldSpeed = 6f;
+    /// <summary>Size of the jogging runner relative to its size in a run.</summary>
+    public const float RunnerScale = 2.2f;
+
     public static void Build(Scene scene)
     {
-        // Placeholder until the scene is built.
+        ProfileFactory.CreateProfile(scene);
+        UiKit.Backdrop(scene, WorldSpeed);
+        BuildRunner(scene);
+
+        scene.CreateObject("LanguageManager").AddComponent<Language>();
+        var menu = scene.CreateObject("SceneManagement").AddComponent<SceneManagement>();
+
+        var canvas = UiKit.Canvas(scene, "TitleCanvas");
+        var c = canvas.Transform;
+        BuildHeader(scene, c);
+        BuildStats(scene, c);
+        BuildButtons(scene, c, menu);
+        BuildLeaderboard(scene, canvas, menu);
+        BuildCredits(scene, canvas, menu);
+        SettingsPanelBuilder.Build(scene, canvas, inRun: false);
+        UiKit.FocusRing(scene);
+
+        var keys = menu.GameObject.AddComponent<MenuKeys>();
+        keys.Back = menu.BackPressed;
+    }
+
+    private static void BuildRunner(Scene scene)
+    {
+        var runner = scene.CreateObject("Menu Runner");
+        runner.Transform.LocalPosition = new Vector3(45f, UiKit.GroundTop, 0);
+        runner.Transform.LocalScale = new Vector3(RunnerScale, RunnerScale, 1);
+        var view = runner.AddComponent<SpriteRenderer>();
+        view.SortingOrder = 10;
+        runner.AddComponent<MenuRunner>();
+    }
+
+    private static void BuildHeader(Scene scene, Transform c)
+    {
+        UiKit.Picture(scene, c, "Logo", GameArt.Shared.Logo, new Vector2(230, 175), new Vector2(230, 230));
+        UiKit.Label(scene, c, "GameTitle", "DUSK RUNNER", new Vector2(720, 150), new Vector2(800, 130), 104f, Palette.GoldLight, TextAlignment.Left, bold: true);
+        var tagline = UiKit.Label(scene, c, "Tagline", "", new Vector2(720, 240), new Vector2(800, 60), 40f, Palette.Lavender, TextAlignment.Left);
+        MenuCaption.Add(tagline, "Run as far as the night allows", "Gecenin izin verdiği kadar koş");
+    }
+
+    private static void BuildStats(Scene scene, Transform c)
+    {
+        var card = UiKit.Panel(scene, c, "Stats", new Vector2(1600, 140), new Vector2(560, 190)).Transform;
+        card.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.Picture(scene, card, "Gold Icon", GameArt.Shared.CoinIcon, new Vector2(-220, -45), new Vector2(64, 64));
+        UiKit.Label(scene, card, "TotalGoldText", "0", new Vector2(40, -45), new Vector2(440, 70), 56f, Palette.Gold, TextAlignment.Left, bold: true);
+        UiKit.Picture(scene, card, "HighScore Icon", GameArt.Shared.TrophyIcon, new Vector2(-220, 45), new Vector2(64, 64));
+        UiKit.Label(scene, card, "HighScoreText", "High Score : ", new Vector2(-10, 45), new Vector2(360, 70), 38f, UiKit.DimText, TextAlignment.Left);
+        UiKit.Label(scene, card, "HighScoreNumberText", "0 m", new Vector2(150, 45), new Vector2(200, 70), 48f, UiKit.TextColor, TextAlignment.Right, bold: true);
+    }
+
+    private static void BuildButtons(Scene scene, Transform c, SceneManagement menu)
+    {
+        const float x = 420f;
+        var play = UiKit.Button(scene, c, "PlayButton", new Vector2(x, 470), new Vector2(560, 140), UiKit.Style.Primary, "PLAY", "PlayText", GameArt.Shared.PlayIcon, 64f);
+        play.OnClick.AddPersistentListener(menu.Play);
+        var chars = UiKit.Button(scene, c, "CharactersButton", new Vector2(x, 610), new Vector2(520, 100), UiKit.Style.Secondary, "CHARACTERS", "CharactersText", GameArt.Shared.Character(0).Portrait, 42f);
+        chars.OnClick.AddPersistentListener(menu.CharactersScene);
+        var ups = UiKit.Button(scene, c, "UpgradesButton", new Vector2(x, 725), new Vector2(520, 100), UiKit.Style.Secondary, "UPGRADES", "UpdatesText", GameArt.Shared.AbilityIcon(-10), 42f);
+        ups.OnClick.AddPersistentListener(menu.UpgradesScene);
+        var board = UiKit.Button(scene, c, "LeaderboardButton", new Vector2(x, 840), new Vector2(520, 100), UiKit.Style.Secondary, "LEADERBOARD", "LeaderboardText", GameArt.Shared.TrophyIcon, 42f);
+        board.OnClick.AddPersistentListener(menu.LeaderBoardPressed);
+        var settings = UiKit.Button(scene, c, "SettingsButton", new Vector2(x - 75, 955), new Vector2(370, 90), UiKit.Style.Quiet, "SETTINGS", "SettingsText", GameArt.Shared.SettingsIcon, 36f);
+        settings.OnClick.AddPersistentListener(menu.SettingsPressed);
+        var credits = UiKit.Button(scene, c, "CreditsButton", new Vector2(x + 205, 955), new Vector2(110, 90), UiKit.Style.Quiet, "", icon: GameArt.Shared.StarParticle);
+        credits.OnClick.AddPersistentListener(menu.CreditsPressed);
+    }
+
+    private static void BuildLeaderboard(Scene scene, GameObject canvas, SceneManagement menu)
+    {
+        var centre = new Vector2(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2);
+        var panel = UiKit.FullScreenScrim(scene, canvas.Transform, "LeaderBoard", Vector2.Zero);
+        panel.Transform.LocalPosition = new Vector3(centre, 0);
+        var card = UiKit.Panel(scene, panel.Transform, "LeaderBoard Card", Vector2.Zero, new Vector2(1000, 900)).Transform;
+        UiKit.Picture(scene, card, "LeaderBoard Trophy", GameArt.Shared.TrophyIcon, new Vector2(-300, -370), new Vector2(80, 80));
+        var heading = UiKit.Label(scene, card, "LeaderBoard Heading", "", new Vector2(40, -370), new Vector2(600, 90), 60f, Palette.GoldLight, bold: true);
+        MenuCaption.Add(heading, "LEADERBOARD", "SIRALAMA");
+        UiKit.Panel(scene, card, "LeaderBoard List", new Vector2(0, 10), new Vector2(900, 600), Palette.Ink.WithAlpha(0.6f), 20f, outline: false)
+            .GetComponent<Image>()!.RaycastTarget = false;
+        var names = UiKit.Label(scene, card, "PlayerNames", "Player Name\n\n", new Vector2(-120, 10), new Vector2(600, 580), 36f, UiKit.TextColor, TextAlignment.Left);
+        names.Wrap = true;
+        var scores = UiKit.Label(scene, card, "PlayerScores", "Score \n\n", new Vector2(300, 10), new Vector2(240, 580), 36f, Palette.Gold, TextAlignment.Right);
+        scores.Wrap = true;
+        UiKit.Label(scene, card, "YourRank", "", new Vector2(0, 345), new Vector2(900, 60), 36f, Palette.Lavender);
+        var close = UiKit.Button(scene, card, "LeaderBoardCloseButton", new Vector2(440, -400), new Vector2(90, 90), UiKit.Style.Quiet, "", icon: GameArt.Shared.ArrowLeftIcon);
+        close.OnClick.AddPersistentListener(menu.LeaderBoardPressed);
+        MenuFocus.AddDefault(panel, close);
+    }
+
+    private static void BuildCredits(Scene scene, GameObject canvas, SceneManagement menu)
+    {
+        var centre = new Vector2(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2);
+        var panel = UiKit.FullScreenScrim(scene, canvas.Transform, "Credits", Vector2.Zero);
+        panel.Transform.LocalPosition = new Vector3(centre, 0);
+        var card = UiKit.Panel(scene, panel.Transform, "Credits Card", Vector2.Zero, new Vector2(1000, 760)).Transform;
+        UiKit.Picture(scene, card, "Credits Logo", GameArt.Shared.Logo, new Vector2(0, -230), new Vector2(200, 200));
+        UiKit.Label(scene, card, "Credits Title", "DUSK RUNNER", new Vector2(0, -80), new Vector2(900, 100), 76f, Palette.GoldLight, bold: true);
+        var made = UiKit.Label(scene, card, "Credits Made By", "", new Vector2(0, 10), new Vector2(900, 60), 40f, UiKit.DimText);
+        MenuCaption.Add(made, "Made by", "Yapımcılar");
+        UiKit.Label(scene, card, "Credits Team", "Dusk Runner team", new Vector2(0, 80), new Vector2(900, 80), 56f, UiKit.TextColor, bold: true);
+        var art = UiKit.Label(scene, card, "Credits Art", "", new Vector2(0, 170), new Vector2(900, 60), 34f, Palette.Lavender);
+        MenuCaption.Add(art, "Every picture and sound is made by the game's own code", "Tüm resimler ve sesler oyunun kendi koduyla yapıldı");
+        var close = UiKit.Button(scene, card, "CreditsCloseButton", new Vector2(0, 290), new Vector2(300, 96), UiKit.Style.Primary, "", icon: GameArt.Shared.CheckIcon);
+        close.OnClick.AddPersistentListener(menu.CreditsPressed);
+        MenuFocus.AddDefault(panel, close);
     }
 }

@@ -4,6 +4,7 @@ using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Content.Art;
+using DuskRunner.Game.Interface.Menu;
 
 namespace DuskRunner.Game.Scenes;
 
@@ -149,5 +150,77 @@ public static class UiKit
         field.TextColor = Palette.Cream;
         field.BackgroundColor = Palette.Ink.WithAlpha(0.85f);
         return field;
+    }
+    /// <summary>World units from the bottom of the view to the top of the menu ground.</summary>
+    public const float GroundTop = -5f;
+
+    /// <summary>
+    /// The living dusk world behind a menu screen: gradient sky, sun and clouds, three parallax layers and the ground,
+    /// drifting left by <paramref name="speed"/> world units per second (0 for a still picture).
+    /// </summary>
+    public static void Backdrop(Scene scene, float speed)
+    {
+        var art = GameArt.Shared;
+        var camera = scene.Camera;
+        camera.Min = new Vector2(0, -12);
+        camera.Width = 64f;
+        camera.Background = Color.FromHex(0x2b2358);
+        Sprite(scene, "Sky", art.DuskSky, new Vector2(0, -12), -100, Color.White);
+        Sprite(scene, "Sun", art.Sun, new Vector2(46, 8), -90, Color.FromHex(0xffd9a0)).Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
+        Layer(scene, "Clouds", art.DayClouds[0], 8f, 14f, speed * 0.1f, -85, Color.FromHex(0xf7c6d0, 0.85f), 40f);
+        Layer(scene, "Far Mountains", art.FarMountains, -6f, 0f, speed * 0.15f, -80, Color.FromHex(0x8a6aa8), 64f);
+        Layer(scene, "Mid Hills", art.MidHills, -6f, 0f, speed * 0.35f, -70, Color.FromHex(0x5b4a86), 64f);
+        Layer(scene, "Near Trees", art.NearTrees, -6f, 0f, speed * 0.65f, -60, Color.FromHex(0x33325e), 64f);
+        var ground = new GameObject[2];
+        var strip = scene.CreateObject("Menu Ground");
+        strip.Transform.LocalPosition = new Vector3(0, GroundTop, 0);
+        for (int i = 0; i < 2; i++)
+        {
+            ground[i] = Sprite(scene, "Ground " + i, art.GroundSegment(64, 8), new Vector2(i * 64f, 0), -50, Color.White);
+            ground[i].Transform.SetParent(strip.Transform, false);
+        }
+        var drift = strip.AddComponent<MenuBackdrop>();
+        drift.Speed = speed;
+        drift.Width = 64f;
+    }
+
+    private static GameObject Sprite(Scene scene, string name, Sprite sprite, Vector2 at, int order, Color tint)
+    {
+        var obj = scene.CreateObject(name);
+        obj.Transform.LocalPosition = new Vector3(at, 0);
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = order;
+        r.Color = tint;
+        return obj;
+    }
+
+    private static void Layer(Scene scene, string name, Sprite sprite, float y, float x0, float speed, int order, Color tint, float spacing)
+    {
+        var layer = scene.CreateObject(name);
+        layer.Transform.LocalPosition = new Vector3(x0, y, 0);
+        int copies = (int)MathF.Ceiling(64f / spacing) + 1;
+        for (int i = 0; i < copies; i++)
+        {
+            var part = Sprite(scene, name + " " + i, sprite, new Vector2(i * spacing, 0), order, tint);
+            part.Transform.SetParent(layer.Transform, false);
+        }
+        var drift = layer.AddComponent<MenuBackdrop>();
+        drift.Speed = speed;
+        drift.Width = spacing;
+    }
+    /// <summary>The frame around the keyboard focus, on its own canvas above every other one.</summary>
+    public static void FocusRing(Scene scene)
+    {
+        var canvas = Canvas(scene, "FocusCanvas", 1000);
+        var obj = scene.CreateObject("FocusRing", canvas.Transform);
+        var img = obj.AddComponent<Image>();
+        img.Color = Palette.GoldLight.WithAlpha(0f);
+        img.OutlineWidth = 6f;
+        img.OutlineColor = Palette.GoldLight;
+        img.CornerRadius = 30f;
+        img.RaycastTarget = false;
+        img.Visible = false;
+        obj.AddComponent<FocusRing>();
     }
 }

@@ -1,9 +1,14 @@
 using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.Scenes;
+using DuskRunner.Game.Content.Art;
+using DuskRunner.Game.Profile;
 
 namespace DuskRunner.Game.Interface.Menu;
 
-/// <summary>Plays a looping list of frames on the object's sprite renderer: the selected runner jogging on the title screen.</summary>
+/// <summary>
+/// Plays a looping list of frames on the object's sprite renderer: the selected runner jogging on the title screen.
+/// Without frames of its own it takes the running loop of the profile's selected character.
+/// </summary>
 public sealed class MenuRunner : Behaviour
 {
     public Sprite[] Frames = [];
@@ -13,6 +18,14 @@ public sealed class MenuRunner : Behaviour
     private float clock;
 
     public override void Awake() => view = GameObject.GetComponent<SpriteRenderer>();
+
+    public override void Start()
+    {
+        if (Frames.Length > 0) return;
+        var profile = Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
+        int id = profile?.SelectedCharacter?.CharacterID ?? 0;
+        Frames = GameArt.Shared.Character(id).Run;
+    }
 
     public override void Update()
     {
