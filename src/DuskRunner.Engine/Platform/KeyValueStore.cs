@@ -9,6 +9,7 @@ namespace DuskRunner.Engine.Platform;
 /// </summary>
 public sealed class KeyValueStore
 {
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly string? path;
     private readonly GameLog log;
@@ -41,7 +42,8 @@ public sealed class KeyValueStore
         if (!File.Exists(file)) return;
         try
         {
-            foreach (var line in File.ReadAllLines(file, Encoding.UTF8))
+            // A strict decoder: bytes that are not UTF-8 mean a damaged file, not replacement characters.
+            foreach (var line in File.ReadAllLines(file, StrictUtf8))
             {
                 if (line.Length == 0) continue;
                 int eq = line.IndexOf('=');
