@@ -38,6 +38,9 @@ public sealed class Character : Behaviour
     /// <summary>The character's picture in the shop.</summary>
     public Sprite? Image;
 
+    /// <summary>Display name in Turkish (the same as <see cref="name"/> where the name is a proper name).</summary>
+    public string NameTR = "";
+
     /// <summary>Short character description for the shop, English.</summary>
     public string DescriptionEN = "";
 
