@@ -1,11 +1,394 @@
+using System.Numerics;
+using DuskRunner.Engine.Mathematics;
+using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.Scenes;
+using DuskRunner.Engine.UI;
+using DuskRunner.Game.Abilities;
+using DuskRunner.Game.Content.Art;
+using DuskRunner.Game.Content.Sound;
+using DuskRunner.Game.Interface;
+using DuskRunner.Game.Online;
+using DuskRunner.Game.Profile;
+using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Scenes;
 
+/// <summary>
+/// Builds the canvas of the run scene on the 1920 × 1080 reference screen: the touch area behind everything, the
+/// heads-up display (health, armour, gold, level progress, distance, speed, pause and settings buttons, the ability
+/// bar and the active-ability button) and the screens over it (pause, tier-up offer, continue offer, results),
+/// plus the scene's language, advertising and leaderboard objects. Every value of the layout is named here.
+/// </summary>
 public static class RunInterfaceBuilder
 {
+    // Sky colours of the day and night fade.
+    public static readonly Color MorningSky = Color.FromHex(0x7cc8ff);
+    public static readonly Color NightSky = Color.FromHex(0x1d2247);
+
+    // Interface colours: dark translucent glass for panels, warm accents for actions.
+    private static readonly Color Glass = Palette.Ink.WithAlpha(0.55f);
+    private static readonly Color GlassDeep = Palette.Ink.WithAlpha(0.88f);
+    private static readonly Color Dim = Palette.Ink.WithAlpha(0.62f);
+    private static readonly Color Rim = Palette.White.WithAlpha(0.18f);
+    private static readonly Color CardColour = Palette.InkSoft.WithAlpha(0.96f);
+    private static readonly Color Primary = Palette.Orange;
+    private static readonly Color Secondary = Palette.SteelDark;
+    private static readonly Color Reward = Palette.LeafDark;
+    private static readonly Color TextMain = Palette.White;
+    private static readonly Color TextSoft = Palette.Mist;
+    private static readonly Color GoldText = Palette.GoldLight;
+
+    // Heads-up display.
+    private const float Margin = 64f;
+    private const float HeartSize = 76f;
+    private const float HeartStep = 84f;
+    private const float TopRowY = 72f;
+    private const float RoundButton = 112f;
+    private const float AbilitySlotStep = 150f;
+    private const float AbilityIconSize = 104f;
+    private const float AbilityBarY = 940f;
+    private const float ActiveButtonSize = 210f;
+
+    // Tier-up cards.
+    private const float CardWidth = 390f;
+    private const float CardHeight = 560f;
+    private const float CardStep = 425f;
+    private const float CardsY = 575f;
+
     public static void Build(Scene scene)
     {
-        // Placeholder until this part of the run scene is built.
+        var player = scene.Find("Player")?.GetComponent<Player>();
+
+        var language = scene.CreateObject("LanguageManager");
+        language.AddComponent<Language>();
+
+        var canvasObject = scene.CreateObject(UIController.ObjectName);
+        canvasObject.AddComponent<Canvas>();
+        var root = canvasObject.Transform;
+
+        BuildBackground(scene, root);
+        BuildTouchArea(scene, root, player);
+        var hud = BuildHud(scene, root);
+        var pause = BuildPauseOverlay(scene, root);
+        var tierUp = BuildTierUpScreen(scene, root);
+        var advertScreen = BuildContinueScreen(scene, root);
+        var results = BuildResults(scene, root);
+
+        var ui = canvasObject.AddComponent<UIController>();
+        ui.Morning = MorningSky;
+        ui.Night = NightSky;
+        ui.Sun = GameArt.Shared.Sun;
+        ui.Moon = GameArt.Shared.Moon;
+        ui.Cloud = GameArt.Shared.DayClouds[0];
+        ui.NightCloud = GameArt.Shared.NightClouds[0];
+        ui.NormalHealth = GameArt.Shared.HeartFull;
+        ui.HealthDied = GameArt.Shared.HeartEmpty;
+        ui.Health0 = hud.Health0;
+
+        var input = canvasObject.AddComponent<RunInput>();
+        input.CoveringScreens.AddRange([pause, tierUp, advertScreen, results]);
+
+        var advert = scene.CreateObject(Advert.ObjectName).AddComponent<Advert>();
+        advert.testMode = OnlineServices.Settings(scene.Context).AdvertisingTestMode;
+        scene.CreateObject(LeaderboardController.ObjectName).AddComponent<LeaderboardController>();
+
+        if (player is not null) player.StarCollectEffect = StarCollectEffect(scene);
+    }
+
+    // ------------------------------------------------------------------ layers
+
+    private static void BuildBackground(Scene scene, Transform root)
+    {
+        // The sky colour lives on a picture so it can fade; the world camera's clear colour follows it.
+        var background = Element<Image>(scene, root, "Background", new Vector2(960, 540), new Vector2(1920, 1080));
+        background.Color = MorningSky;
+        background.Visible = false;
+        background.RaycastTarget = false;
+        background.GameObject.AddComponent<SkyBackdrop>();
+        scene.Camera.Background = MorningSky;
+    }
+
+    private static void BuildTouchArea(Scene scene, Transform root, Player? player)
+    {
+        var area = Element<PointerArea>(scene, root, "TouchArea", new Vector2(960, 540), new Vector2(1920, 1080));
+        if (player is null) return;
+        area.OnPointerDown.AddPersistentListener(player.ClickDown);
+        area.OnPointerUp.AddPersistentListener(player.ClickUp);
+    }
+
+    private sealed record HudParts(Image Health0);
+
+    private static HudParts BuildHud(Scene scene, Transform root)
+    {
+        var art = GameArt.Shared;
+        var hud = scene.CreateObject("HUD", root).Transform;
+
+        // Health, left to right: the extra-health point first, then the three normal points, then the armour.
+        Image? health0 = null;
+        for (int i = 0; i < 4; i++)
+        {
+            var heart = Picture(scene, hud, "Health" + i, new Vector2(Margin + HeartStep * i, TopRowY), HeartSize, art.HeartFull);
+            if (i == 0) health0 = heart;
+        }
+        Picture(scene, hud, "Armor", new Vector2(Margin + HeartStep * 4 + 10, TopRowY), HeartSize, art.ShieldIcon);
+
+        // Gold of the run under the hearts; "StarsUI" is where the star bursts fly to.
+        var goldPill = Panel(scene, hud, "GoldPanel", new Vector2(Margin + 134, TopRowY + 96), new Vector2(300, 78), Glass, 39);
+        goldPill.GetComponent<Image>()!.RaycastTarget = false;
+        Picture(scene, goldPill.Transform, "StarsUI", new Vector2(-111, 0), 60, art.CoinIcon);
+        var stars = Label(scene, goldPill.Transform, "StarText", new Vector2(24, 0), new Vector2(200, 70), "+0", 46, GoldText, TextAlignment.Left, bold: true);
+        stars.Pivot = new Vector2(0.5f, 0.5f);
+        Label(scene, goldPill.Transform, "GoldText", new Vector2(24, 0), new Vector2(200, 70), "", 46, GoldText, TextAlignment.Left);
+
+        // Level progress, distance and speed at the top centre.
+        Label(scene, hud, "TierText", new Vector2(960, 40), new Vector2(600, 50), "LEVEL 1", 34, TextMain, TextAlignment.Center, bold: true);
+        var barObject = scene.CreateObject("ProgressBar", hud);
+        barObject.Transform.LocalPosition = new Vector3(960, 82, 0);
+        var bar = barObject.AddComponent<Slider>();
+        bar.Size = new Vector2(620, 26);
+        bar.Interactable = false;
+        bar.Navigable = false;
+        bar.ShowHandle = false;
+        bar.RaycastTarget = false;
+        bar.BackgroundColor = Palette.Ink.WithAlpha(0.5f);
+        bar.FillColor = Palette.Gold;
+        barObject.AddComponent<ProgressBar>();
+        Label(scene, hud, "DistanceText", new Vector2(960, 152), new Vector2(600, 96), "0 m", 84, TextMain, TextAlignment.Center, bold: true);
+        Label(scene, hud, "SpeedText", new Vector2(960, 218), new Vector2(400, 44), "0 M/S", 32, TextSoft, TextAlignment.Center, bold: true);
+
+        // Pause and settings at the top right, in thumb reach.
+        var pauseButton = RoundIconButton(scene, hud, "PauseButton", new Vector2(1920 - Margin - 20, TopRowY + 6), art.PauseIcon);
+        var settingsButton = RoundIconButton(scene, hud, "SettingsButton", new Vector2(1920 - Margin - 20 - RoundButton - 24, TopRowY + 6), art.SettingsIcon);
+        _ = settingsButton;
+
+        // The ability bar at the bottom left: pictures under "ActiveAbilities" in slot order, nothing else there.
+        var bar0 = scene.CreateObject("ActiveAbilities", hud).Transform;
+        for (int i = 0; i < 4; i++)
+        {
+            var slot = scene.CreateObject("Ability" + i, bar0);
+            slot.Transform.LocalPosition = new Vector3(Margin + 40 + AbilitySlotStep * i, AbilityBarY, 0);
+            Picture(scene, slot.Transform, "Ability" + i + "Image", Vector2.Zero, AbilityIconSize, art.AbilityIcon(int.MinValue));
+            Label(scene, slot.Transform, "Ability" + i + "Text", new Vector2(0, 78), new Vector2(AbilitySlotStep - 6, 40), "", 24, TextMain, TextAlignment.Center, bold: true);
+        }
+
+        // The active-ability button at the bottom right, big enough for a thumb.
+        var activeObject = scene.CreateObject("Active Ability", hud);
+        activeObject.Transform.LocalPosition = new Vector3(1920 - Margin - ActiveButtonSize / 2, 1080 - Margin - ActiveButtonSize / 2 - 20, 0);
+        var activeBack = activeObject.AddComponent<Image>();
+        activeBack.Size = new Vector2(ActiveButtonSize, ActiveButtonSize);
+        activeBack.Color = Glass;
+        activeBack.CornerRadius = ActiveButtonSize / 2;
+        activeBack.OutlineWidth = 4;
+        activeBack.OutlineColor = Palette.GoldLight.WithAlpha(0.85f);
+        var activeButton = activeObject.AddComponent<Button>();
+        activeButton.Size = activeBack.Size;
+        Picture(scene, activeObject.Transform, "AbilityActiveImage", Vector2.Zero, ActiveButtonSize * 0.66f, art.AbilityIcon(int.MinValue));
+        Label(scene, activeObject.Transform, "AbilityActiveText", new Vector2(0, ActiveButtonSize / 2 + 8), new Vector2(300, 40), "", 26, TextMain, TextAlignment.Center, bold: true);
+        Label(scene, activeObject.Transform, "CooldownText", Vector2.Zero, new Vector2(ActiveButtonSize, ActiveButtonSize), "", 84, TextMain, TextAlignment.Center, bold: true);
+
+        scene.CreateObject(PauseControl.ObjectName, root);
+        return new HudParts(health0!) { };
+    }
+
+    private static GameObject BuildPauseOverlay(Scene scene, Transform root)
+    {
+        var art = GameArt.Shared;
+        var overlay = Panel(scene, root, "PausedOverlay", new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0);
+        var card = Panel(scene, overlay.Transform, "PausedCard", Vector2.Zero, new Vector2(720, 420), GlassDeep, 36, Rim);
+        var title = Label(scene, card.Transform, "PausedText", new Vector2(0, -110), new Vector2(660, 100), "PAUSED", 80, TextMain, TextAlignment.Center, bold: true);
+        var resume = ActionButton(scene, card.Transform, "ResumeButton", new Vector2(0, 80), new Vector2(420, 120), Primary, art.PlayIcon, "ResumeText", "Resume");
+
+        var control = scene.Find(PauseControl.ObjectName)!.AddComponent<PauseControl>();
+        control.PausedOverlay = overlay;
+        control.PausedText = title;
+        control.ResumeText = resume.Caption;
+        resume.Button.OnClick.AddPersistentListener(control.Resume);
+        scene.Find("PauseButton")!.GetComponent<Button>()!.OnClick.AddPersistentListener(control.Pause);
+        return overlay;
+    }
+
+    private static GameObject BuildTierUpScreen(Scene scene, Transform root)
+    {
+        var art = GameArt.Shared;
+        var screen = Panel(scene, root, TierUpSceneManager.ObjectName, new Vector2(960, 540), new Vector2(1920, 1080), Palette.Ink.WithAlpha(0.78f), 0);
+        var t = screen.Transform;
+        Label(scene, t, "TierUpText", new Vector2(0, -440), new Vector2(1700, 84), "Level up! Choose your new ability", 62, GoldText, TextAlignment.Center, bold: true);
+        var speed = Label(scene, t, "NewSpeedText", new Vector2(0, -368), new Vector2(900, 50), "", 38, TextMain, TextAlignment.Center, bold: true);
+
+        var news = Panel(scene, t, "MonsterNews", new Vector2(0, -290), new Vector2(1160, 92), Glass, 46);
+        var monster = Picture(scene, news.Transform, "NextEnemyImage", new Vector2(-520, 0), 76, art.FlyingMonsterFlap[0]);
+        var newsText = Label(scene, news.Transform, "NewMonsterText", new Vector2(50, 0), new Vector2(1020, 84), "", 30, TextMain, TextAlignment.Left);
+        newsText.Wrap = true;
+
+        var cards = new GameObject[4];
+        var names = new Text[4];
+        var descs = new Text[4];
+        var icons = new Image[4];
+        var buttons = new Button[4];
+        for (int i = 0; i < 4; i++)
+        {
+            int n = i + 1;
+            var card = Panel(scene, t, "Ability Card " + n, new Vector2((i - 1.5f) * CardStep, CardsY - 540), new Vector2(CardWidth, CardHeight), CardColour, 34, Rim);
+            cards[i] = card;
+            var c = card.Transform;
+            Panel(scene, c, "Card " + n + " Glow", new Vector2(0, -160), new Vector2(200, 200), Palette.White.WithAlpha(0.06f), 100);
+            icons[i] = Picture(scene, c, "Ability" + n + "Image", new Vector2(0, -160), 168, art.AbilityIcon(int.MinValue));
+            names[i] = Label(scene, c, "Ability" + n + "Name", new Vector2(0, -40), new Vector2(CardWidth - 30, 56), "", 38, GoldText, TextAlignment.Center, bold: true);
+            descs[i] = Label(scene, c, "Ability" + n + "Desc", new Vector2(0, 70), new Vector2(CardWidth - 48, 150), "", 27, TextSoft, TextAlignment.Center);
+            descs[i].Wrap = true;
+            buttons[i] = ActionButton(scene, c, "Choose " + n + " Button", new Vector2(0, 212), new Vector2(CardWidth - 60, 96), Primary, null, "Choose " + n + " Text", "Choose").Button;
+        }
+
+        var reroll = ActionButton(scene, t, "Reroll Button", new Vector2(0, 440), new Vector2(560, 96), Reward, art.VideoIcon, "Reroll Text", "Reroll abilities");
+
+        var manager = screen.AddComponent<TierUpSceneManager>();
+        manager.Ability1Name = names[0]; manager.Ability2Name = names[1]; manager.Ability3Name = names[2]; manager.Ability4Name = names[3];
+        manager.Ability1Desc = descs[0]; manager.Ability2Desc = descs[1]; manager.Ability3Desc = descs[2]; manager.Ability4Desc = descs[3];
+        manager.Ability1Image = icons[0]; manager.Ability2Image = icons[1]; manager.Ability3Image = icons[2]; manager.Ability4Image = icons[3];
+        manager.NewSpeedText = speed;
+        manager.NewMonsterText = newsText;
+        manager.Tier1MonsterImage = art.GroundMonsterWalk[0];
+        manager.Tier2MonsterImage = art.FlyingMonsterFlap[0];
+        manager.Tier1Music = GameSounds.Shared.MusicForLevel(1);
+        manager.Tier2Music = GameSounds.Shared.MusicForLevel(2);
+        manager.Tier3Music = GameSounds.Shared.MusicForLevel(3);
+        manager.Cards = cards;
+        _ = monster;
+        reroll.Button.OnClick.AddPersistentListener(manager.RerollAdvert);
+        return screen;
+    }
+
+    private static GameObject BuildContinueScreen(Scene scene, Transform root)
+    {
+        var art = GameArt.Shared;
+        var screen = Panel(scene, root, "AdvertScreen", new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0);
+        var card = Panel(scene, screen.Transform, "ContinueCard", Vector2.Zero, new Vector2(860, 480), GlassDeep, 40, Rim);
+        Picture(scene, card.Transform, "ContinueHeart", new Vector2(0, -150), 96, art.HeartFull);
+        Label(scene, card.Transform, "ContinueText", new Vector2(0, -50), new Vector2(800, 90), "Continue?", 64, TextMain, TextAlignment.Center, bold: true);
+        var yes = ActionButton(scene, card.Transform, "Yes Button", new Vector2(180, 120), new Vector2(320, 116), Reward, art.VideoIcon, "Yes Text", "Yes");
+        var no = ActionButton(scene, card.Transform, "No Button", new Vector2(-180, 120), new Vector2(320, 116), Secondary, null, "No Text", "No");
+        var control = screen.AddComponent<ContinueScreen>();
+        yes.Button.OnClick.AddPersistentListener(control.Yes);
+        no.Button.OnClick.AddPersistentListener(control.No);
+        return screen;
+    }
+
+    private static GameObject BuildResults(Scene scene, Transform root)
+    {
+        var art = GameArt.Shared;
+        var screen = Panel(scene, root, "Results", new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0);
+        var card = Panel(scene, screen.Transform, "ResultsCard", Vector2.Zero, new Vector2(920, 700), GlassDeep, 44, Rim);
+        var c = card.Transform;
+        Label(scene, c, "ResultText", new Vector2(0, -260), new Vector2(860, 70), "You ran", 50, TextSoft, TextAlignment.Center, bold: true);
+        Label(scene, c, "FinalDistanceText", new Vector2(0, -160), new Vector2(860, 140), "0 m", 128, TextMain, TextAlignment.Center, bold: true);
+        var goldRow = Panel(scene, c, "FinalGoldPanel", new Vector2(0, -30), new Vector2(360, 92), Glass, 46);
+        Picture(scene, goldRow.Transform, "FinalGoldIcon", new Vector2(-120, 0), 68, art.CoinIcon);
+        Label(scene, goldRow.Transform, "FinalGoldText", new Vector2(30, 0), new Vector2(240, 86), "+0", 60, GoldText, TextAlignment.Left, bold: true);
+
+        var doubleGold = ActionButton(scene, c, UIController.DoubleGoldButtonName, new Vector2(0, 100), new Vector2(460, 100), Reward, art.VideoIcon, "2X Text", "Get 2x");
+        var retry = ActionButton(scene, c, "RetryButton", new Vector2(190, 240), new Vector2(340, 118), Primary, art.RetryIcon, "Retry Text", "Retry");
+        var quit = ActionButton(scene, c, "QuitButton", new Vector2(-190, 240), new Vector2(340, 118), Secondary, art.HomeIcon, "Quit Text", "Back");
+
+        var ui = () => scene.Find(UIController.ObjectName)!.GetComponent<UIController>()!;
+        retry.Button.OnClick.AddPersistentListener(() => ui().Retry());
+        quit.Button.OnClick.AddPersistentListener(() => ui().Quit());
+        var doubleButton = doubleGold.Button;
+        doubleButton.OnClick.AddPersistentListener(() => ui().StarAdvert(doubleButton));
+        return screen;
+    }
+
+    /// <summary>The burst of stars that flies from a collected star to the gold counter.</summary>
+    private static GameObject StarCollectEffect(Scene scene)
+    {
+        var template = GameObject.CreatePrefab("StarCollectEffect");
+        var effect = template.AddComponent<ParticleFlyEffect>();
+        effect.Sprite = GameArt.Shared.StarParticle;
+        effect.Count = 6;
+        effect.ParticleSize = 34;
+        effect.ScatterRadius = 70;
+        effect.ScatterTime = 0.18f;
+        effect.FlyTime = 0.55f;
+        effect.Target = scene.Find("StarsUI");
+        template.AddComponent<CanvasFromWorld>();
+        return template;
+    }
+
+    // ------------------------------------------------------------------ widgets
+
+    private static T Element<T>(Scene scene, Transform parent, string name, Vector2 position, Vector2 size) where T : UIElement, new()
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.LocalPosition = new Vector3(position, 0);
+        var element = obj.AddComponent<T>();
+        element.Size = size;
+        return element;
+    }
+
+    private static GameObject Panel(Scene scene, Transform parent, string name, Vector2 position, Vector2 size, Color colour, float radius, Color? outline = null)
+    {
+        var image = Element<Image>(scene, parent, name, position, size);
+        image.Color = colour;
+        image.CornerRadius = radius;
+        if (outline is { } o)
+        {
+            image.OutlineWidth = 3;
+            image.OutlineColor = o;
+        }
+        return image.GameObject;
+    }
+
+    private static Image Picture(Scene scene, Transform parent, string name, Vector2 position, float size, Sprite? sprite)
+    {
+        var image = Element<Image>(scene, parent, name, position, new Vector2(size, size));
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Text Label(Scene scene, Transform parent, string name, Vector2 position, Vector2 size, string content, float fontSize, Color colour, TextAlignment alignment, bool bold = false)
+    {
+        var text = Element<Text>(scene, parent, name, position, size);
+        text.Content = content;
+        text.FontSize = fontSize;
+        text.Color = colour;
+        text.Alignment = alignment;
+        text.Bold = bold;
+        return text;
+    }
+
+    private sealed record ActionParts(Button Button, Text Caption);
+
+    private static ActionParts ActionButton(Scene scene, Transform parent, string name, Vector2 position, Vector2 size, Color colour, Sprite? icon, string captionName, string caption)
+    {
+        var back = Element<Image>(scene, parent, name, position, size);
+        back.Color = colour;
+        back.CornerRadius = size.Y / 2;
+        back.OutlineWidth = 3;
+        back.OutlineColor = Palette.Ink.WithAlpha(0.7f);
+        var button = back.GameObject.AddComponent<Button>();
+        button.Size = size;
+        var t = back.Transform;
+        float textX = 0;
+        if (icon is not null)
+        {
+            float iconSize = size.Y * 0.58f;
+            Picture(scene, t, name + " Icon", new Vector2(-size.X / 2 + size.Y * 0.55f, 0), iconSize, icon);
+            textX = size.Y * 0.25f;
+        }
+        var label = Label(scene, t, captionName, new Vector2(textX, 0), new Vector2(size.X - size.Y * 0.6f, size.Y), caption, size.Y * 0.42f, TextMain, TextAlignment.Center, bold: true);
+        return new ActionParts(button, label);
+    }
+
+    private static GameObject RoundIconButton(Scene scene, Transform parent, string name, Vector2 position, Sprite icon)
+    {
+        var back = Element<Image>(scene, parent, name, position, new Vector2(RoundButton, RoundButton));
+        back.Color = Glass;
+        back.CornerRadius = RoundButton / 2;
+        back.OutlineWidth = 3;
+        back.OutlineColor = Rim;
+        var button = back.GameObject.AddComponent<Button>();
+        button.Size = back.Size;
+        Picture(scene, back.Transform, name + " Icon", Vector2.Zero, RoundButton * 0.56f, icon);
+        return back.GameObject;
     }
 }

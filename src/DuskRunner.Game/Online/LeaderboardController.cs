@@ -1,0 +1,191 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using DuskRunner.Engine.Scenes;
+using DuskRunner.Engine.UI;
+using DuskRunner.Game.Profile;
+
+namespace DuskRunner.Game.Online;
+
+/// <summary>
+/// Talks to the online leaderboard on the object "LeaderboardController": guest login (the backend's player id is
+/// kept under "PlayerID" in the key-value store), score submission, the top ten and the player's own rank, and the
+/// display name after filtering it against the forbidden names. Every failure is logged and otherwise ignored.
+/// </summary>
+public sealed class LeaderboardController : Behaviour
+{
+    public const string ObjectName = "LeaderboardController";
+    public const string PlayerIdKey = "PlayerID";
+    public const int ListLength = 10;
+
+    /// <summary>The persistent profile; without one the start-up sequence does not run.</summary>
+    public UIControllerTitle? uIControllerTitle;
+
+    /// <summary>Forbidden player names, upper case; only whole names match.</summary>
+    public readonly string[] forbidden = ForbiddenNames.All();
+
+    /// <summary>Key of the leaderboard at the backend (a deployment setting).</summary>
+    public string leaderboardKey = "";
+
+    /// <summary>Names column of the list.</summary>
+    public Text? playerNames;
+
+    /// <summary>Scores column of the list.</summary>
+    public Text? playerScores;
+
+    /// <summary>The player's own rank.</summary>
+    public Text? yourRank;
+
+    private ILeaderboardClient client = null!;
+
+    public override void Awake()
+    {
+        leaderboardKey = OnlineServices.Settings(Context).LeaderboardKey;
+        client = Context.Services.Get<ILeaderboardClient>() ?? new OfflineLeaderboardClient(Context.MainThread);
+    }
+
+    public override void Start()
+    {
+        uIControllerTitle = Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
+        if (uIControllerTitle is not null) StartRoutine(SetupRoutine());
+    }
+
+    public IEnumerator SetupRoutine()
+    {
+        yield return LoginRoutine();
+        yield return FetchTopHighscoresRoutine();
+    }
+
+    public IEnumerator LoginRoutine()
+    {
+        bool done = false;
+        client.StartGuestSession(response =>
+        {
+            if (response.Success)
+                Context.Store.SetString(PlayerIdKey, response.PlayerId.ToString(CultureInfo.InvariantCulture));
+            else
+                Log.Write("Couldnt start session");
+            done = true;
+        });
+        while (!done) yield return null;
+    }
+
+    /// <summary>Starts a new load of the top ten and the player's rank.</summary>
+    public void RefreshLeaderboard() => StartRoutine(FetchTopHighscoresRoutine());
+
+    public IEnumerator FetchTopHighscoresRoutine()
+    {
+        StartRoutine(GetYourRank());
+        bool done = false;
+        client.GetScoreList(leaderboardKey, ListLength, 0, response =>
+        {
+            if (response.Success)
+            {
+                var (names, scores) = FormatList(response.Entries);
+                if (playerNames is not null) playerNames.Content = names;
+                if (playerScores is not null) playerScores.Content = scores;
+            }
+            else
+            {
+                Log.Write("Failed" + response.ErrorText);
+            }
+            done = true;
+        });
+        while (!done) yield return null;
+    }
+
+    /// <summary>The names and scores columns of a list, line by line in step.</summary>
+    public static (string Names, string Scores) FormatList(IReadOnlyList<LeaderboardEntry> entries)
+    {
+        var names = new StringBuilder("Player Name\n\n");
+        var scores = new StringBuilder("Score \n\n");
+        foreach (var entry in entries)
+        {
+            names.Append(entry.Rank.ToString(CultureInfo.InvariantCulture)).Append(". ");
+            if (entry.PlayerName.Length == 0) names.Append("Player#").Append(entry.PlayerId.ToString(CultureInfo.InvariantCulture));
+            else names.Append(entry.PlayerName);
+            names.Append('\n');
+            scores.Append(entry.Score.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        }
+        return (names.ToString(), scores.ToString());
+    }
+
+    public IEnumerator GetYourRank()
+    {
+        string memberId = Context.Store.GetString(PlayerIdKey);
+        bool done = false;
+        client.GetMemberRank(leaderboardKey, memberId, response =>
+        {
+            if (response.StatusCode == MemberRankResponse.Ok)
+            {
+                if (yourRank is not null)
+                    yourRank.Content = string.Format(CultureInfo.InvariantCulture, "Your rank is {0} with {1} score", response.Rank, response.Score);
+            }
+            else
+            {
+                Log.Write("failed: " + response.ErrorText);
+            }
+            done = true;
+        });
+        while (!done) yield return null;
+    }
+
+    public IEnumerator GetInGameRank()
+    {
+        string memberId = Context.Store.GetString(PlayerIdKey);
+        bool done = false;
+        client.GetMemberRank(leaderboardKey, memberId, response =>
+        {
+            if (response.StatusCode == MemberRankResponse.Ok)
+            {
+                var label = Find("GameOverText")?.GetComponent<Text>();
+                if (label is not null)
+                    label.Content = string.Format(CultureInfo.InvariantCulture, "Your High Score: {0} \n Your rank is #{1}", response.Score, response.Rank);
+            }
+            else
+            {
+                Log.Write("failed: " + response.ErrorText);
+            }
+            done = true;
+        });
+        while (!done) yield return null;
+    }
+
+    public IEnumerator SubmitScoreRoutine(int scoreToUpload)
+    {
+        string memberId = Context.Store.GetString(PlayerIdKey);
+        bool done = false;
+        client.SubmitScore(memberId, scoreToUpload, leaderboardKey, response =>
+        {
+            if (!response.Success) Log.Write("Failed" + response.ErrorText);
+            done = true;
+        });
+        while (!done) yield return null;
+    }
+
+    /// <summary>Sends the display name, or "Player" when the name is forbidden; nothing is shown either way.</summary>
+    public void SetName(string name)
+    {
+        string sent = CheckBadnames(name) ? name : "Player";
+        client.SetPlayerName(sent, response =>
+        {
+            if (response.Success)
+            {
+                if (Scene is not null && !GameObject.IsDestroyed) StartRoutine(FetchTopHighscoresRoutine());
+            }
+            else
+            {
+                Log.Write("Could not set player name" + response.ErrorText);
+            }
+        });
+    }
+
+    /// <summary>False when the whole name, in upper case, is one of the forbidden names.</summary>
+    public bool CheckBadnames(string name)
+    {
+        string upper = name.ToUpper(CultureInfo.CurrentCulture);
+        foreach (var word in forbidden)
+            if (string.Equals(upper, word, StringComparison.Ordinal)) return false;
+        return true;
+    }
+}
