@@ -321,7 +321,7 @@ public sealed class SaveSystemTests : IDisposable
     // ------------------------------------------------------------------ helpers
 
     /// <summary>Replaces every length-prefixed occurrence of <paramref name="from"/> by <paramref name="to"/>.</summary>
-    private static byte[] ReplaceString(byte[] bytes, string from, string to)
+    internal static byte[] ReplaceString(byte[] bytes, string from, string to)
     {
         var old = new Bytes().S(from).ToArray();
         var replacement = new Bytes().S(to).ToArray();
