@@ -223,4 +223,51 @@ public static class UiKit
         img.Visible = false;
         obj.AddComponent<FocusRing>();
     }
+    /// <summary>
+    /// A shop card: the button's own picture, then the record's picture, the name label (the card's first label),
+    /// the corner mark, and a price row. The record's picture and name may be rewritten by the shop.
+    /// </summary>
+    public static Button ShopCard(Scene scene, Transform parent, string name, string tag, Vector2 centre, Vector2 size,
+        Sprite? icon, string caption, int price)
+    {
+        var button = Button(scene, parent, name, centre, size, Style.Quiet, "");
+        var obj = button.GameObject;
+        obj.Tag = tag;
+        var img = obj.GetComponent<Image>()!;
+        img.Color = CardColor;
+        img.OutlineColor = CardOutline;
+        img.CornerRadius = 22f;
+        var t = obj.Transform;
+        float iconSize = size.Y * 0.5f;
+        var picture = Picture(scene, t, name + " Picture", icon, new Vector2(0, -size.Y * 0.16f), new Vector2(iconSize, iconSize));
+        Label(scene, t, name + " Name", caption, new Vector2(0, size.Y * 0.2f), new Vector2(size.X - 16f, 56f), 26f, TextColor, bold: true, wrap: true);
+        var mark = Picture(scene, t, name + " Mark", GameArt.Shared.LockIcon, new Vector2(size.X / 2f - 30f, -size.Y / 2f + 30f), new Vector2(44, 44));
+        var row = scene.CreateObject(name + " Price", t);
+        row.Transform.LocalPosition = new Vector3(0, size.Y / 2f - 26f, 0);
+        Picture(scene, row.Transform, name + " Coin", GameArt.Shared.CoinIcon, new Vector2(-44, 0), new Vector2(30, 30));
+        Label(scene, row.Transform, name + " Cost", price.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(14, 0),
+            new Vector2(100, 36), 28f, Palette.Gold, TextAlignment.Left, bold: true);
+        var card = obj.AddComponent<ShopCard>();
+        card.Mark = mark;
+        card.PriceRow = row;
+        card.Icon = picture;
+        return button;
+    }
+
+    /// <summary>The top bar of a shop: back button, heading and the gold counter "TotalGoldText".</summary>
+    public static Button ShopHeader(Scene scene, Transform canvas, string english, string turkish)
+    {
+        var back = Button(scene, canvas, "BackButton", new Vector2(170, 80), new Vector2(260, 96), Style.Quiet, "Back", "BackText", GameArt.Shared.ArrowLeftIcon, 40f);
+        var heading = Label(scene, canvas, "ShopHeading", english, new Vector2(960, 80), new Vector2(900, 110), 72f, Palette.GoldLight, bold: true);
+        MenuCaption.Add(heading, english, turkish);
+        var pill = Panel(scene, canvas, "GoldPill", new Vector2(1700, 80), new Vector2(340, 96), CardColor, 48f).Transform;
+        pill.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        Picture(scene, pill, "Gold Icon", GameArt.Shared.CoinIcon, new Vector2(-120, 0), new Vector2(60, 60));
+        Label(scene, pill, "TotalGoldText", "0", new Vector2(30, 0), new Vector2(220, 80), 52f, Palette.Gold, TextAlignment.Left, bold: true);
+        return back;
+    }
+
+    /// <summary>Centre of grid cell <paramref name="index"/> in a grid of <paramref name="columns"/> columns.</summary>
+    public static Vector2 GridCell(int index, int columns, Vector2 firstCentre, Vector2 pitch) =>
+        firstCentre + new Vector2(index % columns * pitch.X, index / columns * pitch.Y);
 }
