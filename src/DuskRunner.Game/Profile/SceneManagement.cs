@@ -1,4 +1,5 @@
 using DuskRunner.Engine.Scenes;
+using DuskRunner.Game.Run;
 using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Game.Profile;
@@ -92,6 +93,7 @@ public sealed class SceneManagement : Behaviour
         else if (IsRun)
         {
             Settings.SetActive(true);
+            SetRunnerPaused(true);
             Time.TimeScale = 0f;
         }
     }
@@ -101,6 +103,13 @@ public sealed class SceneManagement : Behaviour
     {
         Settings?.SetActive(false);
         Time.TimeScale = 1f;
+        SetRunnerPaused(false);
+    }
+
+    private void SetRunnerPaused(bool paused)
+    {
+        var runner = Find("Player")?.GetComponent<Player>();
+        if (runner is not null) runner.isPaused = paused;
     }
 
     /// <summary>Esc on the title: closes the topmost open panel.</summary>

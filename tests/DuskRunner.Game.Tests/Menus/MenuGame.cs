@@ -1,6 +1,7 @@
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
+using DuskRunner.Game.Profile;
 
 namespace DuskRunner.Game.Tests.Menus;
 
@@ -32,8 +33,23 @@ internal sealed class MenuGame : IDisposable
     /// <summary>Clicks a control through the pointer path and lets a requested scene load finish.</summary>
     public void Click(string name) => Host.Click(name);
 
+    public void TapKey(Engine.Input.Key key) => Host.TapKey(key);
+
     /// <summary>Steps until the scene of that name is current.</summary>
     public bool WaitForScene(string name, int maxFrames = 200) => Host.RunUntil(() => Scene.Name == name, maxFrames);
+
+    /// <summary>Presses Tab until the control named <paramref name="name"/> has the focus; false if it never gets it.</summary>
+    public bool TabTo(string name, int maxPresses = 60)
+    {
+        for (int i = 0; i < maxPresses; i++)
+        {
+            if (Context.UI.Focused?.GameObject.Name == name) return true;
+            Host.TapKey(Engine.Input.Key.Tab);
+        }
+        return Context.UI.Focused?.GameObject.Name == name;
+    }
+
+    public UIControllerTitle Profile => Get<UIControllerTitle>(UIControllerTitle.ObjectName);
 
     public void Dispose()
     {

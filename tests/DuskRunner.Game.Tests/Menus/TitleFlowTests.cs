@@ -1,3 +1,4 @@
+using DuskRunner.Engine.Input;
 using DuskRunner.Game.Profile;
 
 namespace DuskRunner.Game.Tests.Menus;
@@ -11,9 +12,76 @@ public sealed class TitleFlowTests
         Assert.Equal("Menu", game.Scene.Name);
         Assert.Equal("0 m", game.TextOf("HighScoreNumberText"));
         Assert.Equal("0", game.TextOf("TotalGoldText"));
+        var profile = game.Profile;
         game.Click("PlayButton");
         Assert.True(game.WaitForScene("LoadingScene", 5));
         Assert.True(game.WaitForScene("SampleScene"));
-        Assert.NotNull(game.Scene.Find(UIControllerTitle.ObjectName));
+        Assert.Same(profile, game.Profile);
+    }
+
+    [Theory]
+    [InlineData("CharactersButton", "Characters")]
+    [InlineData("UpgradesButton", "Upgrades")]
+    public void ShopButtonsLeadToTheirShopAndBackKeepsTheProfile(string button, string shop)
+    {
+        using var game = new MenuGame();
+        var profile = game.Profile;
+        game.Click(button);
+        Assert.True(game.WaitForScene(shop, 5));
+        Assert.Same(profile, game.Profile);
+        game.Click("BackButton");
+        Assert.True(game.WaitForScene("Menu", 5));
+        Assert.Same(profile, game.Profile);
+    }
+
+    [Fact]
+    public void ReturningTitleShowsTheSavedGoldAndHighScore()
+    {
+        using var game = new MenuGame();
+        game.Profile.TotalGold = 1234;
+        game.Profile.HighScore = 85.7f;
+        game.Profile.SavePlayer();
+        game.Click("UpgradesButton");
+        Assert.True(game.WaitForScene("Upgrades", 5));
+        game.Click("BackButton");
+        Assert.True(game.WaitForScene("Menu", 5));
+        game.Host.Step();
+        Assert.Equal("1234", game.TextOf("TotalGoldText"));
+        Assert.Equal("85 m", game.TextOf("HighScoreNumberText"));
+    }
+
+    [Theory]
+    [InlineData("LeaderboardButton", "LeaderBoard")]
+    [InlineData("CreditsButton", "Credits")]
+    public void PanelButtonsToggleTheirPanel(string button, string panel)
+    {
+        using var game = new MenuGame();
+        Assert.Null(game.Scene.Find(panel));
+        game.Click(button);
+        Assert.NotNull(game.Scene.Find(panel));
+        game.TapKey(Key.Escape);
+        Assert.Null(game.Scene.Find(panel));
+        game.Click(button);
+        Assert.NotNull(game.Scene.Find(panel));
+        game.Click(panel == "LeaderBoard" ? "LeaderBoardCloseButton" : "CreditsCloseButton");
+        Assert.Null(game.Scene.Find(panel));
+    }
+
+    [Fact]
+    public void CreditsNameThisGamesOwnTeam()
+    {
+        using var game = new MenuGame();
+        game.Click("CreditsButton");
+        Assert.Equal("Dusk Runner team", game.TextOf("Credits Team"));
+    }
+
+    [Theory]
+    [InlineData("English", "PLAY", "High Score : ")]
+    [InlineData("Turkce", "BASLAT", "En Yuksek Skor : ")]
+    public void TitleCaptionsFollowTheStartingLanguage(string language, string play, string highScore)
+    {
+        using var game = new MenuGame(language: language);
+        Assert.Equal(play, game.TextOf("PlayText"));
+        Assert.Equal(highScore, game.TextOf("HighScoreText"));
     }
 }

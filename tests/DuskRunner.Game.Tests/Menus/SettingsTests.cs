@@ -1,0 +1,102 @@
+using DuskRunner.Engine.Input;
+using DuskRunner.Engine.UI;
+using DuskRunner.Game.Profile;
+
+namespace DuskRunner.Game.Tests.Menus;
+
+public sealed class SettingsTests
+{
+    [Theory]
+    [InlineData(0f, 0.75f)]
+    [InlineData(-3.99f, 0.75f)]
+    [InlineData(-4f, 0.5f)]
+    [InlineData(-6f, 0.5f)]
+    [InlineData(-6.0206f, 0.25f)]
+    [InlineData(-12f, 0.25f)]
+    public void MixerLevelsMapToThreeSliderPositions(float decibels, float position) =>
+        Assert.Equal(position, Settings.TransformToSlider(decibels));
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0.5f, -6.0206f)]
+    [InlineData(0.25f, -12.0412f)]
+    public void SlidersSetTheMixersInDecibels(float position, float decibels)
+    {
+        using var game = new MenuGame();
+        game.Click("SettingsButton");
+        game.Get<Slider>("MusicSlider").Value = position;
+        game.Get<Slider>("SoundSlider").Value = position;
+        Assert.True(game.Context.Audio.GetMixer(DuskRunnerGame.MusicMixer)!.GetFloat("MusicVol", out float music));
+        Assert.True(game.Context.Audio.GetMixer(DuskRunnerGame.SoundFXMixer)!.GetFloat("SoundFXVol", out float fx));
+        Assert.Equal(decibels, music, 3);
+        Assert.Equal(decibels, fx, 3);
+    }
+
+    [Fact]
+    public void AHalfWaySliderComesBackAsAQuarterOnTheNextScreensPanel()
+    {
+        using var game = new MenuGame();
+        game.Click("SettingsButton");
+        Assert.Equal(0.75f, game.Get<Slider>("MusicSlider").Value);
+        game.Get<Slider>("MusicSlider").Value = 0.5f;
+        game.Click("OkayButton");
+        game.Click("UpgradesButton");
+        game.WaitForScene("Upgrades", 5);
+        game.Click("BackButton");
+        game.WaitForScene("Menu", 5);
+        game.Click("SettingsButton");
+        Assert.Equal(0.25f, game.Get<Slider>("MusicSlider").Value);
+        game.Context.Audio.GetMixer(DuskRunnerGame.MusicMixer)!.GetFloat("MusicVol", out float music);
+        Assert.Equal(20f * MathF.Log10(0.25f), music, 3);
+    }
+
+    [Theory]
+    [InlineData("English", "NextLanguageButton", "Turkce")]
+    [InlineData("English", "PrevLanguageButton", "Turkce")]
+    [InlineData("Turkce", "NextLanguageButton", "English")]
+    [InlineData("Turkce", "PrevLanguageButton", "English")]
+    public void LanguageArrowsAlternateBetweenTheTwoLanguages(string start, string arrow, string expected)
+    {
+        using var game = new MenuGame(language: start);
+        game.Click("SettingsButton");
+        Assert.Equal(start, game.TextOf("LanguageOptionText"));
+        game.Click(arrow);
+        Assert.Equal(expected, game.TextOf("LanguageOptionText"));
+        Assert.Equal(expected, game.Profile.Language);
+        game.Click(arrow);
+        Assert.Equal(start, game.TextOf("LanguageOptionText"));
+    }
+
+    [Fact]
+    public void ClosingThePanelShowsTheNewLanguageAtOnce()
+    {
+        using var game = new MenuGame(language: "English");
+        game.Click("SettingsButton");
+        Assert.Equal("Okay", game.TextOf("OkayText"));
+        game.Click("NextLanguageButton");
+        Assert.Equal("PLAY", game.TextOf("PlayText"));
+        game.Click("OkayButton");
+        Assert.Null(game.Scene.Find("Settings"));
+        Assert.Equal("BASLAT", game.TextOf("PlayText"));
+        Assert.Equal("AYARLAR", game.TextOf("SettingsText"));
+        game.Click("SettingsButton");
+        Assert.Equal("Tamam", game.TextOf("OkayText"));
+        Assert.Equal("Sesler", game.TextOf("SoundText"));
+        Assert.Equal("Diller", game.TextOf("LanguageText"));
+        Assert.Equal("Oyuncu Adı", game.TextOf("PlayerNameText"));
+    }
+
+    [Fact]
+    public void EscapeEndsTypingFirstAndClosesThePanelAfter()
+    {
+        using var game = new MenuGame();
+        game.Click("SettingsButton");
+        game.Click("InputFieldPlayerName");
+        Assert.NotNull(game.Context.UI.Editing);
+        game.TapKey(Key.Escape);
+        Assert.Null(game.Context.UI.Editing);
+        Assert.NotNull(game.Scene.Find("Settings"));
+        game.TapKey(Key.Escape);
+        Assert.Null(game.Scene.Find("Settings"));
+    }
+}
