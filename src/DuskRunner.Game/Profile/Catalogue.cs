@@ -2,10 +2,10 @@ using System.Numerics;
 using System.Text.Json;
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Physics;
-using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Content.Art;
+using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Profile;
 
@@ -123,10 +123,7 @@ public sealed class Catalogue
         character.price = entry.price;
         character.DefaultAbility = own;
         character.Image = art.Portrait;
-        character.Animations.Add(new AnimationClip(Character.RunClip, art.Run, 12f));
-        character.Animations.Add(new AnimationClip(Character.JumpClip, art.Jump, 8f, loop: false));
-        character.Animations.Add(new AnimationClip(Character.FallClip, art.Fall, 8f));
-        character.Animations.Add(new AnimationClip(Character.DeadClip, [art.Dead], 1f, loop: false));
+        character.Animations.AddRange(RunnerAnimation.Clips(art));
         characterTemplates.Add(template);
         characters.Add(character);
     }

@@ -11,12 +11,6 @@ namespace DuskRunner.Game.Profile;
 /// </summary>
 public sealed class Character : Behaviour
 {
-    /// <summary>Names of the runner's animation clips that a character replaces.</summary>
-    public const string RunClip = "Run";
-    public const string JumpClip = "Jump";
-    public const string FallClip = "Fall";
-    public const string DeadClip = "Dead";
-
     /// <summary>Identifier; the save file keeps selected and unlocked characters by it.</summary>
     public int CharacterID;
 

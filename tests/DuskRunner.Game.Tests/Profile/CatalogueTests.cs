@@ -63,7 +63,7 @@ public sealed class CatalogueTests : IDisposable
             Assert.False(string.IsNullOrWhiteSpace(character.DescriptionEN));
             Assert.False(string.IsNullOrWhiteSpace(character.DescriptionTR));
             Assert.NotNull(character.Image);
-            Assert.Equal([Character.RunClip, Character.JumpClip, Character.FallClip, Character.DeadClip], character.Animations.Select(c => c.Name));
+            Assert.Equal(["Run", "Jump", "Fall", "Dead"], character.Animations.Select(c => c.Name));
             Assert.All(character.Animations, clip => Assert.NotEmpty(clip.Frames));
             var box = Shipped.CharacterTemplates[i].GetComponent<BoxCollider2D>();
             Assert.NotNull(box);
