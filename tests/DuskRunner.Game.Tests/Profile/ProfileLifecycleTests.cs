@@ -1,3 +1,4 @@
+using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Scenes;
@@ -236,5 +237,43 @@ public sealed class ProfileLifecycleTests
 
         Assert.Same(profile, ProfileOf(game));
         Assert.Equal("English", profile.Language);
+    }
+
+    [Fact]
+    public void A_saved_character_that_no_longer_exists_falls_back_to_the_default_character()
+    {
+        using var game = new RunFixture(SceneNames.Menu, prepareDataFolder: f => WriteSave(f, 0, 0, [], [], [], 42));
+        var profile = ProfileOf(game);
+
+        Assert.Same(Catalogue.For(game.Context).DefaultCharacter, profile.SelectedCharacter);
+        Assert.Equal(42, profile.SelecterCharacterID);
+    }
+
+    [Fact]
+    public void A_profile_without_a_character_catalogue_gets_its_default_character_and_selects_it()
+    {
+        string folder = Directory.CreateTempSubdirectory("dusk-profile-").FullName;
+        try
+        {
+            using var context = new GameContext(new GameOptions { DataFolder = folder, LogFile = false, SystemLanguage = "English" });
+            DuskRunnerGame.Install(context, new LaunchOptions());
+            var pip = Catalogue.For(context).DefaultCharacter;
+            UIControllerTitle? profile = null;
+            context.Scenes.Register("Bare", scene =>
+            {
+                var obj = scene.CreateObject(UIControllerTitle.ObjectName);
+                obj.Tag = UIControllerTitle.ObjectName;
+                profile = (UIControllerTitle)obj.AddComponent(new UIControllerTitle { DefaultCharacter = pip });
+            });
+
+            context.Scenes.LoadImmediately("Bare");
+
+            Assert.Equal([pip], profile!.AllCharacters);
+            Assert.Same(pip, profile.SelectedCharacter);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
