@@ -14,6 +14,7 @@ public sealed class Physics2D
     private HashSet<long> touching = new();
     private HashSet<long> touchingNext = new();
     private readonly List<(BoxCollider2D A, BoxCollider2D B)> started = new();
+    private CachedBox[] boxes = new CachedBox[64];
 
     internal Physics2D(Scene scene) => this.scene = scene;
 
@@ -107,19 +108,30 @@ public sealed class Physics2D
     {
         touchingNext.Clear();
         started.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        int n = colliders.Count;
+        // Liveness and bounds once per collider, not once per pair.
+        if (boxes.Length < n) boxes = new CachedBox[Math.Max(n, boxes.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            var c = colliders[i];
+            ref var box = ref boxes[i];
+            box.Live = c.IsLive;
+            if (box.Live) (box.Min, box.Max) = c.Bounds;
+        }
+        for (int i = 0; i < n; i++)
         {
             var a = colliders[i];
-            if (!a.ReportsContacts || !a.IsLive) continue;
-            var (aMin, aMax) = a.Bounds;
-            for (int j = 0; j < colliders.Count; j++)
+            ref var ab = ref boxes[i];
+            if (!a.ReportsContacts || !ab.Live) continue;
+            for (int j = 0; j < n; j++)
             {
+                ref var bb = ref boxes[j];
+                if (j == i || !bb.Live) continue;
                 var b = colliders[j];
-                if (j == i || b.GameObject == a.GameObject || !b.IsLive) continue;
+                if (b.GameObject == a.GameObject) continue;
                 // A pair of two reporters is handled once, from its older member.
                 if (b.ReportsContacts && j < i) continue;
-                var (bMin, bMax) = b.Bounds;
-                if (aMax.X <= bMin.X || bMax.X <= aMin.X || aMax.Y <= bMin.Y || bMax.Y <= aMin.Y) continue;
+                if (ab.Max.X <= bb.Min.X || bb.Max.X <= ab.Min.X || ab.Max.Y <= bb.Min.Y || bb.Max.Y <= ab.Min.Y) continue;
                 long key = PairKey(a, b);
                 touchingNext.Add(key);
                 if (!touching.Contains(key)) started.Add((a, b));
@@ -132,6 +144,13 @@ public sealed class Physics2D
             if (a.IsLive && b.IsLive) scene.DeliverContact(a, b);
             if (a.IsLive && b.IsLive) scene.DeliverContact(b, a);
         }
+    }
+
+    private struct CachedBox
+    {
+        public bool Live;
+        public Vector2 Min;
+        public Vector2 Max;
     }
 
     private static long PairKey(BoxCollider2D a, BoxCollider2D b)

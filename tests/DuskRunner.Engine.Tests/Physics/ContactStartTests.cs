@@ -104,4 +104,18 @@ public sealed class ContactStartTests : IDisposable
 
         Assert.Equal(new[] { "Monster-Stone" }, log.Calls);
     }
+
+    [Fact]
+    public void Contacts_are_found_among_many_colliders_made_after_the_first_step()
+    {
+        game.Step();
+        for (int i = 0; i < 150; i++) Body("Rock", 100 + i * 3, false, listens: false);
+        Body("Player", 0, false);
+        var monster = Body("Monster", 5, true);
+        game.Step();
+        monster.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+        game.Step();
+
+        Assert.Equal(2, log.Calls.Count);
+    }
 }
