@@ -90,8 +90,9 @@ public sealed class UIControllerTitle : Behaviour
     {
         var scene = LiveScene;
         if (Context.SystemLanguageName == SystemLanguage.Turkish) Language = Turkish;
-        if (Context.Services.Get<LaunchOptions>()?.Language is English or Turkish)
-            Language = Context.Services.Get<LaunchOptions>()!.Language!;
+        // A language asked for on the command line wins over the device's.
+        var asked = Context.Services.Get<LaunchOptions>()?.Language;
+        if (asked is English or Turkish) Language = asked;
 
         if (CountProfiles(scene) > 1)
         {
