@@ -1,13 +1,119 @@
+using DuskRunner.Desktop.Audio;
 using DuskRunner.Desktop.Cli;
+using DuskRunner.Desktop.Hosting;
+using DuskRunner.Desktop.Input;
+using DuskRunner.Desktop.Rendering;
+using Raylib_cs;
 
 namespace DuskRunner.Desktop.Window;
 
-/// <summary>The windowed game.</summary>
-public static class WindowHost
+/// <summary>
+/// The windowed game: a resizable 1280×720 window (F11 toggles fullscreen), vsync and the game's target frame
+/// rate, input fed in before each frame, the scene drawn at the frame's drawing point, sound played after it.
+/// </summary>
+public sealed class WindowHost : IDisposable
 {
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly GameSession session;
+    private readonly DesktopSettings settings;
+    private readonly FrameRenderer renderer;
+    private readonly InputMapper input = new();
+    private readonly AudioBackend audio;
+    private readonly Action draw;
+    private Letterbox box;
+
+    private WindowHost(GameSession session, DesktopSettings settings)
+    {
+        this.session = session;
+        this.settings = settings;
+        renderer = new FrameRenderer();
+        audio = new AudioBackend();
+        draw = Draw;
+    }
+
     public static int Run(DesktopSettings settings)
     {
-        Console.Error.WriteLine("dusk-runner: the window is not built yet; use --headless");
-        return LaunchCommand.Failed;
+        if (!DesktopDisplay.IsAvailable)
+        {
+            Console.Error.WriteLine("dusk-runner: no display to open a window on (run under xvfb-run, or use --headless)");
+            return LaunchCommand.Failed;
+        }
+        if (!OpenWindow(DefaultWidth, DefaultHeight, "Dusk Runner"))
+        {
+            Console.Error.WriteLine("dusk-runner: could not open a window with OpenGL 3.3 (use --headless to run without one)");
+            return LaunchCommand.Failed;
+        }
+        try
+        {
+            using var session = new GameSession(settings);
+            using var host = new WindowHost(session, settings);
+            host.Loop();
+            return host.ScreenshotFailed ? LaunchCommand.Failed : LaunchCommand.Ok;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Opens the game's window; false when there is no display or no OpenGL 3.3.</summary>
+    public static bool OpenWindow(int width, int height, string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape pauses the game; only the window's close button ends it.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
+    }
+
+    private bool ScreenshotFailed { get; set; }
+
+    private void Loop()
+    {
+        var context = session.Context;
+        Raylib.SetTargetFPS(context.Time.TargetFrameRate);
+        bool first = true;
+        while (!session.Finished && !Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FrameRenderer.VirtualWidth, FrameRenderer.VirtualHeight);
+            input.Feed(context.Input, box);
+            float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            first = false;
+            session.RunFrame(dt, draw);
+            audio.Update(context.Scene, context.Audio);
+        }
+    }
+
+    private void Draw()
+    {
+        var scene = session.Context.Scene;
+        renderer.Render(scene);
+        if (settings.ScreenshotFile is { } file && session.Frame + 1 == settings.ScreenshotFrame)
+        {
+            if (renderer.SaveScreenshot(file)) Console.Out.WriteLine($"Saved frame {settings.ScreenshotFrame} to {file}");
+            else
+            {
+                Console.Error.WriteLine($"dusk-runner: could not write the screenshot {file}");
+                ScreenshotFailed = true;
+            }
+        }
+        renderer.Present(box);
+    }
+
+    private static void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        renderer.Dispose();
     }
 }

@@ -1,0 +1,114 @@
+using Raylib_cs;
+
+namespace DuskRunner.Desktop.Fonts;
+
+/// <summary>
+/// The game's font at a few sizes, loaded from a system TrueType file with every code point the texts use, or
+/// Raylib's built-in font when there is none. Code points a text shows that the font was not loaded with are
+/// collected and the font is reloaded with them between frames.
+/// </summary>
+public sealed unsafe class FontSet : IDisposable
+{
+    private static readonly int[] Sizes = [32, 64, 128];
+    private readonly short[] glyphIndex = new short[0x10000];
+    private readonly bool[] requested = new bool[0x10000];
+    private readonly List<int> codepoints;
+    private readonly List<int> pending = new();
+    private Font[] fonts = [];
+
+    private FontSet(string? path)
+    {
+        FontPath = path;
+        codepoints = GameCodepoints.Default();
+        foreach (var c in codepoints) requested[c] = true;
+        LoadFonts();
+    }
+
+    /// <summary>Loads the system font, or the built-in one when <paramref name="builtInOnly"/> or when none is found.</summary>
+    public static FontSet Load(bool builtInOnly = false) => new(builtInOnly ? null : FontLocator.Find());
+
+    /// <summary>The TrueType file in use; null for the built-in font.</summary>
+    public string? FontPath { get; private set; }
+    public bool IsBuiltIn => FontPath is null;
+
+    /// <summary>Extra space between letters at a size.</summary>
+    public float Spacing(float size) => IsBuiltIn ? size / 10f : 0f;
+
+    /// <summary>The loaded font best suited to draw at <paramref name="size"/> pixels.</summary>
+    public Font Pick(float size)
+    {
+        for (int i = 0; i < fonts.Length; i++)
+            if (fonts[i].BaseSize >= size * 0.9f) return fonts[i];
+        return fonts[^1];
+    }
+
+    /// <summary>Index of the code point's glyph in every loaded font, or −1 when the font has no picture for it.</summary>
+    public int GlyphIndex(int codepoint) => (uint)codepoint < 0x10000u ? glyphIndex[codepoint] : -1;
+
+    public bool HasGlyph(int codepoint) => GlyphIndex(codepoint) >= 0;
+
+    /// <summary>Asks for a code point a text uses; it arrives with the next <see cref="ApplyRequests"/>.</summary>
+    public void Request(int codepoint)
+    {
+        if (IsBuiltIn || (uint)codepoint >= 0x10000u || requested[codepoint]) return;
+        requested[codepoint] = true;
+        pending.Add(codepoint);
+    }
+
+    /// <summary>Reloads the font with the code points asked for since the last call (between frames only).</summary>
+    public void ApplyRequests()
+    {
+        if (pending.Count == 0) return;
+        codepoints.AddRange(pending);
+        pending.Clear();
+        Unload();
+        LoadFonts();
+    }
+
+    private void LoadFonts()
+    {
+        Array.Fill(glyphIndex, (short)-1);
+        if (FontPath is not null)
+        {
+            var list = new List<Font>();
+            var cps = codepoints.ToArray();
+            foreach (var size in Sizes)
+            {
+                var font = Raylib.LoadFontEx(FontPath, size, cps, cps.Length);
+                if (font.Texture.Id == 0 || font.GlyphCount != cps.Length)
+                {
+                    if (font.Texture.Id != 0) Raylib.UnloadFont(font);
+                    continue;
+                }
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                list.Add(font);
+            }
+            if (list.Count == Sizes.Length) fonts = list.ToArray();
+            else
+            {
+                foreach (var f in list) Raylib.UnloadFont(f);
+                FontPath = null;
+            }
+        }
+        if (FontPath is null) fonts = [Raylib.GetFontDefault()];
+
+        var first = fonts[0];
+        for (int i = 0; i < first.GlyphCount; i++)
+        {
+            int cp = first.Glyphs[i].Value;
+            if ((uint)cp >= 0x10000u) continue;
+            bool blank = first.Recs[i].Width <= 0 || first.Recs[i].Height <= 0;
+            // A glyph without a picture is only right for spaces; anything else is missing from the font.
+            if (blank && !char.IsWhiteSpace((char)cp)) continue;
+            glyphIndex[cp] = (short)i;
+        }
+    }
+
+    private void Unload()
+    {
+        if (!IsBuiltIn) foreach (var f in fonts) Raylib.UnloadFont(f);
+        fonts = [];
+    }
+
+    public void Dispose() => Unload();
+}

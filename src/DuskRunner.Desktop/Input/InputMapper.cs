@@ -1,0 +1,103 @@
+using System.Numerics;
+using DuskRunner.Desktop.Window;
+using DuskRunner.Engine.Input;
+using Raylib_cs;
+
+namespace DuskRunner.Desktop.Input;
+
+/// <summary>
+/// Feeds the window's mouse, keyboard and first gamepad into the engine's input each frame: the left button as the
+/// pointer (in virtual-screen pixels), keys by name, typed characters, gamepad A as Space, B as Escape.
+/// A press and release between two frames still counts as both.
+/// </summary>
+public sealed class InputMapper
+{
+    private readonly record struct Binding(Key Key, KeyboardKey Keyboard, KeyboardKey Keyboard2, GamepadButton Pad);
+
+    private static readonly Binding[] Bindings =
+    [
+        new(Key.Space, KeyboardKey.Space, KeyboardKey.Null, GamepadButton.RightFaceDown),
+        new(Key.Up, KeyboardKey.Up, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.Down, KeyboardKey.Down, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.Left, KeyboardKey.Left, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.Right, KeyboardKey.Right, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.W, KeyboardKey.W, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.A, KeyboardKey.A, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.S, KeyboardKey.S, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.D, KeyboardKey.D, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.E, KeyboardKey.E, KeyboardKey.Null, GamepadButton.RightFaceLeft),
+        new(Key.P, KeyboardKey.P, KeyboardKey.Null, GamepadButton.MiddleRight),
+        new(Key.R, KeyboardKey.R, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.Q, KeyboardKey.Q, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.F, KeyboardKey.F, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.Escape, KeyboardKey.Escape, KeyboardKey.Null, GamepadButton.RightFaceRight),
+        new(Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter, GamepadButton.Unknown),
+        new(Key.Tab, KeyboardKey.Tab, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.Backspace, KeyboardKey.Backspace, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.LeftShift, KeyboardKey.LeftShift, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.RightShift, KeyboardKey.RightShift, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.F11, KeyboardKey.F11, KeyboardKey.Null, GamepadButton.Unknown),
+        new(Key.GamepadA, KeyboardKey.Null, KeyboardKey.Null, GamepadButton.RightFaceDown),
+        new(Key.GamepadB, KeyboardKey.Null, KeyboardKey.Null, GamepadButton.RightFaceRight),
+        new(Key.GamepadX, KeyboardKey.Null, KeyboardKey.Null, GamepadButton.RightFaceLeft),
+        new(Key.GamepadY, KeyboardKey.Null, KeyboardKey.Null, GamepadButton.RightFaceUp),
+        new(Key.GamepadStart, KeyboardKey.Null, KeyboardKey.Null, GamepadButton.MiddleRight),
+        new(Key.GamepadUp, KeyboardKey.Null, KeyboardKey.Null, GamepadButton.LeftFaceUp),
+        new(Key.GamepadDown, KeyboardKey.Null, KeyboardKey.Null, GamepadButton.LeftFaceDown),
+        new(Key.GamepadLeft, KeyboardKey.Null, KeyboardKey.Null, GamepadButton.LeftFaceLeft),
+        new(Key.GamepadRight, KeyboardKey.Null, KeyboardKey.Null, GamepadButton.LeftFaceRight),
+    ];
+
+    private bool pointerSeen;
+    private bool wasFocused = true;
+
+    public void Feed(InputState input, Letterbox box)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (!focused && wasFocused) input.ReleaseAll();
+        wasFocused = focused;
+
+        bool pad = Raylib.IsGamepadAvailable(0);
+        foreach (var b in Bindings)
+        {
+            bool pressed = Pressed(b.Keyboard) || Pressed(b.Keyboard2) || (pad && b.Pad != GamepadButton.Unknown && Raylib.IsGamepadButtonPressed(0, b.Pad));
+            bool down = Down(b.Keyboard) || Down(b.Keyboard2) || (pad && b.Pad != GamepadButton.Unknown && Raylib.IsGamepadButtonDown(0, b.Pad));
+            if (pressed && !input.IsHeld(b.Key)) input.KeyDown(b.Key);
+            if (down && !input.IsHeld(b.Key)) input.KeyDown(b.Key);
+            else if (!down && input.IsHeld(b.Key)) input.KeyUp(b.Key);
+        }
+        // Holding Backspace keeps deleting.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            input.KeyUp(Key.Backspace);
+            input.KeyDown(Key.Backspace);
+        }
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 0x20 && c < 0x10000 && !char.IsSurrogate((char)c)) input.Type((char)c);
+
+        FeedPointer(input, box);
+    }
+
+    private void FeedPointer(InputState input, Letterbox box)
+    {
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // Until the mouse moves or clicks, it is not pointing at anything (it may sit anywhere over a new window).
+        if (!pointerSeen && (pressed || Raylib.GetMouseDelta() != Vector2.Zero)) pointerSeen = true;
+        if (!pointerSeen) return;
+        var at = box.ToVirtual(Raylib.GetMousePosition());
+        if (pressed) input.PointerDown(at);
+        if (released) input.PointerUp(at);
+        if (!pressed && !released)
+        {
+            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (down && !input.PointerHeld) input.PointerDown(at);
+            else if (!down && input.PointerHeld) input.PointerUp(at);
+            else input.MovePointer(at);
+        }
+    }
+
+    private static bool Pressed(KeyboardKey k) => k != KeyboardKey.Null && Raylib.IsKeyPressed(k);
+    private static bool Down(KeyboardKey k) => k != KeyboardKey.Null && Raylib.IsKeyDown(k);
+}

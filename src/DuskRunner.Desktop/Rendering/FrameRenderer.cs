@@ -1,0 +1,79 @@
+using System.Numerics;
+using DuskRunner.Desktop.Fonts;
+using DuskRunner.Desktop.Window;
+using DuskRunner.Engine.Rendering;
+using DuskRunner.Engine.Scenes;
+using Raylib_cs;
+using Camera2D = DuskRunner.Engine.Rendering.Camera2D;
+
+namespace DuskRunner.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene into the 1920×1080 virtual screen (world, then canvases on top) and shows that screen
+/// letterboxed in the window. Needs an open window.
+/// </summary>
+public sealed class FrameRenderer : IDisposable
+{
+    public const int VirtualWidth = (int)Camera2D.CanvasWidth;
+    public const int VirtualHeight = (int)Camera2D.CanvasHeight;
+
+    private readonly RenderTexture2D target;
+    private readonly WorldRenderer world;
+    private readonly CanvasRenderer canvas;
+
+    public FrameRenderer(bool builtInFontOnly = false)
+    {
+        target = Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Textures = new TextureCache();
+        Fonts = FontSet.Load(builtInFontOnly);
+        Painter = new TextPainter(Fonts);
+        world = new WorldRenderer(Textures);
+        canvas = new CanvasRenderer(Textures, Painter);
+    }
+
+    public TextureCache Textures { get; }
+    public FontSet Fonts { get; }
+    public TextPainter Painter { get; }
+
+    /// <summary>Draws the scene into the virtual screen.</summary>
+    public void Render(Scene scene)
+    {
+        Fonts.ApplyRequests();
+        Raylib.BeginTextureMode(target);
+        world.Draw(scene);
+        canvas.Draw(scene);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Shows the virtual screen in the window, scaled to fit and centred on black bars.</summary>
+    public void Present(Letterbox box)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var src = new Rectangle(0, 0, VirtualWidth, -VirtualHeight);
+        var dst = new Rectangle(box.OffsetX, box.OffsetY, VirtualWidth * box.Scale, VirtualHeight * box.Scale);
+        Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves the virtual screen as a PNG; false when it could not be written.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        Fonts.Dispose();
+        Textures.Dispose();
+        Raylib.UnloadRenderTexture(target);
+    }
+}

@@ -1,0 +1,65 @@
+using DuskRunner.Desktop.Tests.Support;
+
+namespace DuskRunner.Desktop.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("duskrunner-cli-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--lang", "Klingon")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--scene", "Nowhere")]
+    [InlineData("--runs", "3")]
+    [InlineData("--headless", "--screenshot", "shot.png")]
+    public void A_bad_command_line_prints_one_line_and_the_usage_and_exits_with_2(params string[] args)
+    {
+        var result = DesktopExe.Run(args);
+
+        Assert.Equal(2, result.ExitCode);
+        var lines = result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("dusk-runner: ", lines[0]);
+        Assert.DoesNotContain(lines, l => l.StartsWith("dusk-runner: ") && l != lines[0]);
+        Assert.Contains("Usage:", result.Error);
+        Assert.Contains("--data-dir", result.Error);
+    }
+
+    [Fact]
+    public void Headless_runs_the_frames_asked_for_and_exits_with_0()
+    {
+        var result = DesktopExe.Run("--headless", "--frames", "600", "--data-dir", folder, "--seed", "1");
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.True(File.Exists(Path.Combine(folder, "duskrunner.log")));
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_with_0()
+    {
+        var result = DesktopExe.Run("--help");
+
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--autoplay", "--scene", "--lang", "--screenshot", "--screenshot-frame", "--runs" })
+            Assert.Contains(option, result.Output);
+    }
+
+    [DisplayFact]
+    public void The_window_saves_the_frame_asked_for_as_a_full_size_png()
+    {
+        var shot = Path.Combine(folder, "shots", "menu.png");
+
+        var result = DesktopExe.Run("--scene", "Menu", "--lang", "Turkce", "--data-dir", folder,
+            "--screenshot", shot, "--screenshot-frame", "5", "--frames", "8");
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        var picture = Picture.Load(shot);
+        Assert.Equal((1920, 1080), (picture.Width, picture.Height));
+    }
+}

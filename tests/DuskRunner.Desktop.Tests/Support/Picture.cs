@@ -1,0 +1,59 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace DuskRunner.Desktop.Tests.Support;
+
+/// <summary>A PNG read back into RGBA bytes, for checking what was drawn.</summary>
+public sealed class Picture
+{
+    private readonly byte[] rgba;
+
+    private Picture(int width, int height, byte[] rgba)
+    {
+        Width = width;
+        Height = height;
+        this.rgba = rgba;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public static unsafe Picture Load(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        Assert.True(image.Width > 0, $"{path} is not a picture Raylib can read");
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new byte[image.Width * image.Height * 4];
+        Marshal.Copy((nint)image.Data, bytes, 0, bytes.Length);
+        var picture = new Picture(image.Width, image.Height, bytes);
+        Raylib.UnloadImage(image);
+        return picture;
+    }
+
+    public (byte R, byte G, byte B) At(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return (rgba[i], rgba[i + 1], rgba[i + 2]);
+    }
+
+    /// <summary>Distinct colours in the picture, counted up to <paramref name="limit"/>.</summary>
+    public int DistinctColours(int limit = 1000)
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i < rgba.Length && seen.Count < limit; i += 4) seen.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+        return seen.Count;
+    }
+
+    /// <summary>Pixels in a box that differ from <paramref name="background"/> by more than <paramref name="tolerance"/> in some channel.</summary>
+    public int InkIn(int left, int top, int right, int bottom, (byte R, byte G, byte B) background, int tolerance = 48)
+    {
+        int ink = 0;
+        for (int y = Math.Max(0, top); y < Math.Min(Height, bottom); y++)
+            for (int x = Math.Max(0, left); x < Math.Min(Width, right); x++)
+            {
+                var c = At(x, y);
+                if (Math.Abs(c.R - background.R) > tolerance || Math.Abs(c.G - background.G) > tolerance || Math.Abs(c.B - background.B) > tolerance) ink++;
+            }
+        return ink;
+    }
+}
