@@ -1,4 +1,5 @@
 using DuskRunner.Engine.Scenes;
+using DuskRunner.Game.Online;
 using DuskRunner.Game.Run;
 using DuskRunner.Game.Scenes;
 
@@ -20,6 +21,8 @@ public sealed class SceneManagement : Behaviour
     public GameObject? Credits;
     /// <summary>The scene's caption localiser "LanguageManager".</summary>
     public Language? langManager;
+    /// <summary>The scene's leaderboard client logic, object "LeaderboardController".</summary>
+    public LeaderboardController? leaderboardManager;
 
     /// <summary>Raised with the language whenever the title captions are applied, for the screen's own extra labels.</summary>
     public event Action<string>? CaptionsApplied;
@@ -37,10 +40,15 @@ public sealed class SceneManagement : Behaviour
         if (IsTitle)
         {
             ApplyTitleCaptions();
+            leaderboardManager = Find(LeaderboardController.ObjectName)?.GetComponent<LeaderboardController>();
             LeaderBoard = Find("LeaderBoard");
             Credits = Find("Credits");
             LeaderBoard?.SetActive(false);
             Credits?.SetActive(false);
+        }
+        else if (IsRun)
+        {
+            leaderboardManager = Find(LeaderboardController.ObjectName)?.GetComponent<LeaderboardController>();
         }
     }
 
@@ -64,7 +72,13 @@ public sealed class SceneManagement : Behaviour
     public void LeaderBoardPressed()
     {
         if (LeaderBoard is null || !IsTitle) return;
-        LeaderBoard.SetActive(!LeaderBoard.ActiveInHierarchy);
+        if (LeaderBoard.ActiveInHierarchy)
+        {
+            LeaderBoard.SetActive(false);
+            return;
+        }
+        LeaderBoard.SetActive(true);
+        leaderboardManager?.StartRoutine(leaderboardManager.FetchTopHighscoresRoutine());
     }
 
     /// <summary>Shows or hides the credits panel (title only).</summary>
@@ -82,6 +96,8 @@ public sealed class SceneManagement : Behaviour
         {
             var dil = Profile?.Language ?? "";
             settingScript?.DilDegistiAyarlar(dil);
+            var name = settingScript?.PlayerNameInput?.Text ?? "";
+            if (name != "") leaderboardManager?.SetName(name);
             if (IsTitle)
             {
                 ApplyTitleCaptions();

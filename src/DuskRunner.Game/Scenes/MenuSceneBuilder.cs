@@ -4,6 +4,7 @@ using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Content.Art;
 using DuskRunner.Game.Interface.Menu;
+using DuskRunner.Game.Online;
 using DuskRunner.Game.Profile;
 
 namespace DuskRunner.Game.Scenes;
@@ -103,7 +104,11 @@ public static class MenuSceneBuilder
         names.Wrap = true;
         var scores = UiKit.Label(scene, card, "PlayerScores", "Score \n\n", new Vector2(300, 10), new Vector2(240, 580), 36f, Palette.Gold, TextAlignment.Right);
         scores.Wrap = true;
-        UiKit.Label(scene, card, "YourRank", "", new Vector2(0, 345), new Vector2(900, 60), 36f, Palette.Lavender);
+        var rank = UiKit.Label(scene, card, "YourRank", "", new Vector2(0, 345), new Vector2(900, 60), 36f, Palette.Lavender);
+        var board = scene.CreateObject(LeaderboardController.ObjectName).AddComponent<LeaderboardController>();
+        board.playerNames = names;
+        board.playerScores = scores;
+        board.yourRank = rank;
         var close = UiKit.Button(scene, card, "LeaderBoardCloseButton", new Vector2(440, -400), new Vector2(90, 90), UiKit.Style.Quiet, "", icon: GameArt.Shared.ArrowLeftIcon);
         close.OnClick.AddPersistentListener(menu.LeaderBoardPressed);
         MenuFocus.AddDefault(panel, close);

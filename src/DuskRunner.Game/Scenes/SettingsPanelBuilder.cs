@@ -78,6 +78,10 @@ public static class SettingsPanelBuilder
             var home = UiKit.Button(scene, t, "MenuButton", new Vector2(220, y), new Vector2(140, 100), UiKit.Style.Quiet, "", icon: GameArt.Shared.HomeIcon);
             home.OnClick.AddPersistentListener(controller.Menu);
             MenuFocus.AddDefault(panel, okay);
+            // The run's pause control also listens to Esc; closing at the end of the frame keeps it from pausing again.
+            var keys = panel.AddComponent<MenuKeys>();
+            keys.Back = controller.IngameOkay;
+            keys.DeferToEndOfFrame = true;
         }
         return controller;
     }

@@ -8,12 +8,14 @@ namespace DuskRunner.Game.Tests.Menus;
 /// <summary>A whole game booted headless on a fresh data folder, for the menu screens' tests.</summary>
 internal sealed class MenuGame : IDisposable
 {
-    public MenuGame(string firstScene = "Menu", string? language = null, string? folder = null, string systemLanguage = "English")
+    public MenuGame(string firstScene = "Menu", string? language = null, string? folder = null, string systemLanguage = "English",
+        Action<GameContext>? setup = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "duskrunner-menus-" + Guid.NewGuid().ToString("N"));
         OwnsFolder = folder is null;
         Directory.CreateDirectory(Folder);
         Context = new GameContext(new GameOptions { DataFolder = Folder, Seed = 7, LogFile = false, SystemLanguage = systemLanguage });
+        setup?.Invoke(Context);
         DuskRunnerGame.Boot(Context, firstScene, new LaunchOptions { Language = language });
         Host = new HeadlessHost(Context);
         Host.Step();

@@ -13,7 +13,10 @@ public sealed class MenuKeys : Behaviour
 {
     /// <summary>Called on Esc; the screen's back action.</summary>
     public Action? Back;
+    /// <summary>Runs <see cref="Back"/> at the end of the frame, after every other behaviour has seen this Esc.</summary>
+    public bool DeferToEndOfFrame;
     private bool wasEditing;
+    private bool backQueued;
 
     public override void Update()
     {
@@ -23,7 +26,22 @@ public sealed class MenuKeys : Behaviour
         wasEditing = ui.Editing is not null;
         if (ui.Focused is { } focused && IsCovered(focused)) ui.SetFocus(null);
         if (editingBefore || ui.Editing is not null) return;
-        if (input.WasPressed(Key.Escape) || input.WasPressed(Key.GamepadB)) Back?.Invoke();
+        if (!input.WasPressed(Key.Escape) && !input.WasPressed(Key.GamepadB)) return;
+        if (!DeferToEndOfFrame) Back?.Invoke();
+        else if (!backQueued)
+        {
+            backQueued = true;
+            StartRoutine(BackAtEndOfFrame());
+        }
+    }
+
+    public override void OnDisable() => backQueued = false;
+
+    private System.Collections.IEnumerator BackAtEndOfFrame()
+    {
+        yield return Engine.Routines.WaitForEndOfFrame.Instance;
+        backQueued = false;
+        Back?.Invoke();
     }
 
     private bool IsCovered(Selectable control)

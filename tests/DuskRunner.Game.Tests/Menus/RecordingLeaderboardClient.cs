@@ -1,0 +1,40 @@
+using DuskRunner.Engine.Hosting;
+using DuskRunner.Game.Online;
+
+namespace DuskRunner.Game.Tests.Menus;
+
+/// <summary>The offline leaderboard, noting the names it was sent and how often the list was asked for.</summary>
+internal sealed class RecordingLeaderboardClient(GameContext context) : ILeaderboardClient
+{
+    private readonly OfflineLeaderboardClient inner = new(context.MainThread);
+
+    public List<string> NamesSent { get; } = new();
+    public int ListRequests { get; private set; }
+
+    public static RecordingLeaderboardClient Install(GameContext context)
+    {
+        var client = new RecordingLeaderboardClient(context);
+        context.Services.Set<ILeaderboardClient>(client);
+        return client;
+    }
+
+    public void StartGuestSession(Action<GuestSessionResponse> onResponse) => inner.StartGuestSession(onResponse);
+
+    public void SetPlayerName(string name, Action<LeaderboardResponse> onResponse)
+    {
+        NamesSent.Add(name);
+        inner.SetPlayerName(name, onResponse);
+    }
+
+    public void SubmitScore(string memberId, int score, string leaderboardKey, Action<LeaderboardResponse> onResponse) =>
+        inner.SubmitScore(memberId, score, leaderboardKey, onResponse);
+
+    public void GetMemberRank(string leaderboardKey, string memberId, Action<MemberRankResponse> onResponse) =>
+        inner.GetMemberRank(leaderboardKey, memberId, onResponse);
+
+    public void GetScoreList(string leaderboardKey, int count, int after, Action<ScoreListResponse> onResponse)
+    {
+        ListRequests++;
+        inner.GetScoreList(leaderboardKey, count, after, onResponse);
+    }
+}
