@@ -35,6 +35,8 @@ internal sealed class MenuGame : IDisposable
     /// <summary>Clicks a control through the pointer path and lets a requested scene load finish.</summary>
     public void Click(string name) => Host.Click(name);
 
+    public void Click(GameObject control) => Host.Click(control);
+
     public void TapKey(Engine.Input.Key key) => Host.TapKey(key);
 
     /// <summary>Steps until the scene of that name is current.</summary>
