@@ -36,6 +36,15 @@ public sealed class AnimatorOverrideController(RuntimeAnimatorController baseCon
         resolved = null;
     }
 
+    /// <summary>Replaces each of the base controller's clips by the given clip with the same name, if there is one.</summary>
+    public void OverrideByName(IReadOnlyList<AnimationClip> replacements)
+    {
+        foreach (var original in OriginalClips)
+            for (int i = 0; i < replacements.Count; i++)
+                if (replacements[i].Name == original.Name) overrides[original] = replacements[i];
+        resolved = null;
+    }
+
     public override AnimationClip Resolve(AnimationClip original)
     {
         var inner = BaseController.Resolve(original);
