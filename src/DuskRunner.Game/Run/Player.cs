@@ -3,7 +3,13 @@ using System.Numerics;
 using DuskRunner.Engine.Audio;
 using DuskRunner.Engine.Physics;
 using DuskRunner.Engine.Rendering;
+using DuskRunner.Engine.Routines;
 using DuskRunner.Engine.Scenes;
+using DuskRunner.Engine.UI;
+using DuskRunner.Game.Abilities;
+using DuskRunner.Game.Interface;
+using DuskRunner.Game.Online;
+using DuskRunner.Game.Profile;
 
 namespace DuskRunner.Game.Run;
 
@@ -89,8 +95,18 @@ public sealed class Player : Behaviour
     public bool isDead4firsttime { get; private set; } = true;
     /// <summary>Gold collected from stars in this run.</summary>
     public int StarsGained;
+    /// <summary>Abilities in force in this run, in the order taken; the first is the character's own.</summary>
+    public List<Ability> ActiveAbilities = new();
 
     // ---- references and media
+    public AbilityController? abilityController;
+    /// <summary>The profile's selected character: default ability, animation clips and collision box.</summary>
+    public Character? character;
+    /// <summary>The profile.</summary>
+    public UIControllerTitle? UIControllerTitle { get; private set; }
+    /// <summary>The in-game interface on "CanvasUI".</summary>
+    public UIController? UIController { get; private set; }
+    public LeaderboardController? Leaderboardmanager;
     public BoxCollider2D? boxCollider2D;
     public Animator? anim;
     /// <summary>Clips that replace the state machine's clips of the same name; the character's are appended.</summary>
@@ -113,13 +129,82 @@ public sealed class Player : Behaviour
     /// <summary>The runner's sprite, hidden and shown by the hit flash.</summary>
     public SpriteRenderer? spRndrer { get; private set; }
 
+    private readonly List<KeyValuePair<AnimationClip, AnimationClip?>> overrides = new();
+    private WaitForSeconds? flashWait;
+    private WaitUntil? untilGrounded;
+
+    // ---- set-up and run start
+
+    public override void Awake()
+    {
+        UIControllerTitle = Find(Profile.UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
+        boxCollider2D = GetComponent<BoxCollider2D>();
+        abilityController = Find("AbilityController")?.GetComponent<AbilityController>();
+        character = UIControllerTitle?.SelectedCharacter;
+        if (character is not null)
+        {
+            var characterBox = character.GetComponent<BoxCollider2D>();
+            if (boxCollider2D is not null && characterBox is not null)
+            {
+                boxCollider2D.Size = characterBox.Size;
+                boxCollider2D.Offset = characterBox.Offset;
+            }
+        }
+        if (Music is not null) StartRoutine(StartFade(Music, 0f, 10f, Music.Volume));
+        if (character is not null) animationclips.AddRange(character.Animations);
+        if (anim?.Controller is { } controller) ApplyClipOverrides(controller);
+    }
+
+    // The character's clips replace the state machine's clips of the same names.
+    private void ApplyClipOverrides(RuntimeAnimatorController controller)
+    {
+        var overrideController = new AnimatorOverrideController(controller);
+        overrides.Clear();
+        var originals = overrideController.OriginalClips;
+        for (int i = 0; i < originals.Count; i++)
+            for (int k = 0; k < animationclips.Count; k++)
+                if (animationclips[k].Name == originals[i].Name)
+                    overrides.Add(new KeyValuePair<AnimationClip, AnimationClip?>(originals[i], animationclips[k]));
+        overrideController.ApplyOverrides(overrides);
+        anim!.Controller = overrideController;
+    }
+
+    public override void Start()
+    {
+        Time.TargetFrameRate = 60;
+        Time.TimeScale = 1;
+        isPaused = false;
+        UIController = Find(Interface.UIController.ObjectName)?.GetComponent<UIController>();
+        spRndrer = GetComponent<SpriteRenderer>();
+        if (character?.DefaultAbility is { } own) ActiveAbilities.Add(own);
+        UIController?.ShowAbilities();
+        UIControllerTitle?.SetAbilities();
+        Leaderboardmanager = Find(LeaderboardController.ObjectName)?.GetComponent<LeaderboardController>();
+        SetMaxSpeed();
+    }
+
+    public override void Update() => RefreshHealthSprites();
+
     // ---- input
 
-    /// <summary>The jump control is pressed.</summary>
-    public void ClickDown() { }
+    /// <summary>The jump control is pressed: take off from the ground or from just above or below it.</summary>
+    public void ClickDown()
+    {
+        if (isDead || isTierUp || isPaused) return;
+        if (!isGrounded && MathF.Abs(Transform.Position.Y - groundHeight) > jumpGroundThreshold) return;
+        anim?.SetTrigger("TakeOff");
+        isHoldingJump = true;
+        isGrounded = false;
+        holdingJumpTimer = 0;
+        hiz.Y = ziplamaHizi;
+    }
 
-    /// <summary>The jump control is released.</summary>
-    public void ClickUp() { }
+    /// <summary>The jump control is released: gravity takes over from the next step.</summary>
+    public void ClickUp()
+    {
+        if (isDead || isTierUp || isPaused) return;
+        isHoldingJump = false;
+    }
 
     public void pause()
     {
@@ -133,24 +218,385 @@ public sealed class Player : Behaviour
         isPaused = false;
     }
 
-    // ---- levels, health and death
+    // ---- the physics step
 
-    public void SetMaxSpeed() { }
-    public int GetTierMeter() => 0;
-    public float GetNextMaxSpeed() => 0;
-    public void TierUpScreen() { }
+    public override void FixedUpdate()
+    {
+        float dt = Time.DeltaTime;
+        var position = Transform.Position;
+        float x = position.X, y = position.Y;
+
+        // 1. Tier-up pause.
+        if (isTierUp)
+        {
+            isImmune = true;
+            TierUpScreenisVisible = true;
+            isPaused = true;
+            Time.TimeScale = 0;
+        }
+        else if (TierUpScreenisVisible)
+        {
+            Music?.Play();
+            TierUpScreenisVisible = false;
+        }
+
+        // 2. End of run.
+        if (isDead && !isScoreScreenAppeared)
+        {
+            PlayerDied();
+            anim?.SetTrigger("Dead");
+            return;
+        }
+        if (isScoreScreenAppeared)
+        {
+            hiz.X = 0;
+            StopAllRoutines();
+        }
+
+        // 3. Flying.
+        if (abilityController is { FlyGravity: true })
+        {
+            anim?.SetTrigger("TakeOff");
+            anim?.SetBool("isJumping", true);
+            if (y < 22) hiz.Y = 20;
+            else hiz = new Vector2(100, 0);
+        }
+        else if (abilityController is { Flying: true })
+        {
+            anim?.SetBool("isJumping", false);
+        }
+
+        // 4. Airborne motion.
+        if (!isGrounded)
+        {
+            anim?.SetBool("isJumping", true);
+            anim?.SetBool("isRunning", false);
+            float v = hiz.Y;
+            if (isHoldingJump)
+            {
+                holdingJumpTimer += dt;
+                if (holdingJumpTimer >= maxJumpTime) isHoldingJump = false;
+            }
+            if (!isHoldingJump) hiz.Y += gravity * dt;
+            float nextY = y + v * dt;
+
+            var below = Physics.Raycast(new Vector2(x + 0.7f, nextY), Vector2.UnitY, hiz.Y * dt, groundLayerMask);
+            var landed = below.Collider?.GameObject.GetComponent<NewGround>();
+            if (landed is not null && nextY >= landed.groundHeight)
+            {
+                groundHeight = landed.groundHeight;
+                hiz.Y = 0;
+                isGrounded = true;
+                y = landed.groundHeight;
+            }
+            else
+            {
+                y = nextY;
+            }
+
+            var ahead = Physics.Raycast(new Vector2(x, y), Vector2.UnitX, hiz.X * dt, groundLayerMask);
+            var wall = ahead.Collider?.GameObject.GetComponent<NewGround>();
+            if (wall is not null && wall.groundHeight > y) hiz.X = 0;
+        }
+
+        // 5. Distance.
+        float s = hiz.X * dt;
+        if (abilityController is { Sacrife: true })
+        {
+            int k = (MaxHealth - Health) * 10 / 2;
+            s = dt * (hiz.X + hiz.X * k / 100f);
+        }
+        distance += s / 10f;
+
+        // 6. Levels.
+        if (distance >= tier1meter && Tier <= 0)
+        {
+            if (UIController is { isNight: false }) UIController.TurnNight();
+            TierUpScreen();
+        }
+        else if (distance >= tier2meter && Tier <= 1)
+        {
+            if (UIController is { isNight: true }) UIController.TurnMorning();
+            TierUpScreen();
+        }
+        else if (distance >= tier3meter && Tier <= 2)
+        {
+            if (UIController is { isNight: false }) UIController.TurnNight();
+            TierUpScreen();
+        }
+
+        // 7. Ground motion.
+        if (isGrounded)
+        {
+            anim?.SetBool("isJumping", false);
+            anim?.SetBool("isRunning", true);
+            anim?.SetFloat("Speed", hiz.X / Level4Speed);
+            hizlanma = (1 - hiz.X / maxXHiz) * maxHizlanma;
+            maxJumpTime = currentSpeedMax != 0 ? hiz.X / currentSpeedMax * maxMaxHoldJumpTime : 0f;
+            hiz.X += hizlanma * dt;
+            if (hiz.X >= maxXHiz) hiz.X = maxXHiz;
+            var under = Physics.Raycast(new Vector2(x - 0.7f, y), Vector2.UnitY, hiz.Y * dt, groundLayerMask);
+            if (!under.Hit) isGrounded = false;
+        }
+
+        // 8. Contacts with monsters and pickups.
+        var chest = new Vector2(x, y + 3);
+        Touch(Physics.Raycast(chest, Vector2.UnitX, hiz.X * dt, monsterLayerMask));
+        Touch(Physics.Raycast(chest, Vector2.UnitY, hiz.Y * dt, monsterLayerMask));
+
+        // 9. Falling out of the world.
+        if (y < -20)
+        {
+            // A lost run charges nothing more: the runner lies below the world until the results are left.
+            if (!isImmune && !isDead) LoseHealth();
+            hiz.X = 0;
+            if (!isDead) Respawn();
+        }
+        else
+        {
+            Transform.Position = new Vector3(x, y, 0);
+        }
+    }
+
+    private void Touch(RaycastHit2D hit)
+    {
+        if (hit.Collider is null) return;
+        var obj = hit.Collider.GameObject;
+        if (obj.GetComponent<Monster>() is { } monster) touchMonster(monster);
+        else if (obj.GetComponent<Chocolate>() is { } choco) touchChocolate(choco);
+        else if (obj.GetComponent<Star>() is { } star) touchStar(star);
+    }
+
+    // ---- levels
+
+    /// <summary>Applies the current level's top speed, replacing any raise or cut made by abilities.</summary>
+    public void SetMaxSpeed()
+    {
+        int speed;
+        switch (Tier)
+        {
+            case 0: speed = Level1Speed; break;
+            case 1: speed = Level2Speed; break;
+            case 2: speed = Level3Speed; break;
+            case 3: speed = Level4Speed; break;
+            default: return;
+        }
+        currentSpeedMax = speed;
+        maxXHiz = speed;
+    }
+
+    /// <summary>Metres at which the level after the current one is reached; 0 at the last level.</summary>
+    public int GetTierMeter() => Tier switch
+    {
+        0 => tier1meter,
+        1 => tier2meter,
+        2 => tier3meter,
+        _ => 0,
+    };
+
+    /// <summary>The current level's top speed in metres per second.</summary>
+    public float GetNextMaxSpeed() => Tier switch
+    {
+        0 => Level1Speed / 10f,
+        1 => Level2Speed / 10f,
+        2 => Level3Speed / 10f,
+        3 => Level4Speed / 10f,
+        _ => 0f,
+    };
+
+    /// <summary>Raises the level; the next physics step pauses the run for the tier-up screen.</summary>
+    public void TierUpScreen()
+    {
+        Tier += 1;
+        isTierUp = true;
+        Effects?.Stop();
+    }
+
     public int GetMaxHealth() => MaxHealth;
     public void GainMaxHealth() => MaxHealth += 1;
     public void LoseMaxHealth() => MaxHealth -= 1;
-    public void LoseHealth() { }
-    public void RefreshHealthSprites() { }
-    public IEnumerator Flash(float x) { yield break; }
-    public void touchMonster(Monster monster) { }
-    public void touchChocolate(Chocolate choco) { }
-    public void touchStar(Star star) { }
-    public void AddGold(int amount) { }
-    public void PlayerDied() { }
-    public void SubmitScore(float distance) { }
-    public void Respawn() { }
-    public IEnumerator StartFade(AudioSource audioSource, float start, float duration, float targetVolume) { yield break; }
+
+    // ---- health
+
+    /// <summary>Loses one health point unless an ability prevents it; at 0 the run ends or the continue is offered.</summary>
+    public void LoseHealth()
+    {
+        var abilities = abilityController;
+        bool spared = abilities is not null && (abilities.LuckImmune || abilities.Flying);
+        if (!spared)
+        {
+            abilities?.OverSpeedInterrupt();
+            Health -= 1;
+            if (Health > 0)
+            {
+                StartRoutine(Flash(0.2f));
+            }
+            else if (isDead4firsttime)
+            {
+                var advert = Find(Advert.ObjectName)?.GetComponent<Advert>();
+                if (advert is { testMode: false, Ad1ready: true })
+                {
+                    isPaused = true;
+                    Time.TimeScale = 0;
+                    UIController?.Continuescreen?.SetActive(true);
+                    StartRoutine(Flash(0.2f));
+                    isDead4firsttime = false;
+                }
+                else
+                {
+                    isDead = true;
+                }
+            }
+            else
+            {
+                isDead = true;
+            }
+        }
+        if (abilities is not null) abilities.Dice = false;
+    }
+
+    /// <summary>Shows the armour icon and the health icons for the current health, every frame.</summary>
+    public void RefreshHealthSprites()
+    {
+        var ui = UIController;
+        if (ui is null) return;
+        ui.Armor?.GameObject.SetActive(hasArmor);
+        if (abilityController is { Extrahealth: true })
+        {
+            if (Health < 0 || Health > 4) return;
+            SetHealthIcon(ui.Health0, Health >= 1);
+            SetHealthIcon(ui.Health1, Health >= 2);
+            SetHealthIcon(ui.Health2, Health >= 3);
+            SetHealthIcon(ui.Health3, Health >= 4);
+        }
+        else
+        {
+            if (Health < 0 || Health > 3) return;
+            SetHealthIcon(ui.Health1, Health >= 1);
+            SetHealthIcon(ui.Health2, Health >= 2);
+            SetHealthIcon(ui.Health3, Health >= 3);
+        }
+    }
+
+    private void SetHealthIcon(Image? icon, bool held)
+    {
+        if (icon is null || UIController is null) return;
+        icon.Sprite = held ? UIController.NormalHealth : UIController.HealthDied;
+    }
+
+    /// <summary>The hit flash: immune while the sprite blinks ten times, and until the runner is on the ground again.</summary>
+    public IEnumerator Flash(float x)
+    {
+        isImmune = true;
+        if (flashWait is null || flashWait.Seconds != x) flashWait = new WaitForSeconds(x);
+        for (int i = 0; i < 10; i++)
+        {
+            if (spRndrer is not null) spRndrer.Visible = false;
+            yield return flashWait;
+            if (spRndrer is not null) spRndrer.Visible = true;
+            yield return flashWait;
+        }
+        yield return untilGrounded ??= new WaitUntil(() => isGrounded);
+        isImmune = false;
+    }
+
+    // ---- contacts
+
+    public void touchMonster(Monster monster)
+    {
+        var abilities = abilityController;
+        bool shielded = abilities is not null && (abilities.inSugarRush || abilities.isStoneSkinned || abilities.Flying);
+        if (!isImmune && !shielded)
+        {
+            if (hasArmor)
+            {
+                hasArmor = false;
+                Effects?.PlayOneShot(EnergyShieldhit);
+                UIController?.Armor?.GameObject.SetActive(false);
+            }
+            else
+            {
+                LoseHealth();
+                hiz.X *= 0.7f;
+            }
+        }
+        ObjectPool.ObjectPool.Instance?.ReturnObjectToPool(ObjectPool.ObjectPool.MonsterPool, monster.GameObject);
+    }
+
+    public void touchChocolate(Chocolate choco)
+    {
+        ObjectPool.ObjectPool.Instance?.ReturnObjectToPool(ObjectPool.ObjectPool.ChocoPool, choco.GameObject);
+        var abilities = abilityController;
+        if (abilities is null) return;
+        abilities.chocoCount -= 1;
+        if (abilities.chocoCount <= 0) StartRoutine(abilities.SugarRush());
+    }
+
+    public void touchStar(Star star)
+    {
+        var p = star.Transform.Position;
+        if (StarCollectEffect is not null && Find(Interface.UIController.ObjectName) is { } canvas)
+        {
+            var at = new Vector3(p.X, p.Y, 0);
+            var effect = Instantiate(StarCollectEffect, at);
+            if (effect.GetComponent<ParticleFlyEffect>() is { } fly) fly.Target = Find("StarsUI");
+            effect.Transform.SetParent(canvas.Transform, false);
+            effect.Transform.Position = at;
+        }
+        ObjectPool.ObjectPool.Instance?.ReturnObjectToPool(ObjectPool.ObjectPool.StarPool, star.GameObject);
+        StarsGained += 10;
+        Effects?.PlayOneShot(Star);
+    }
+
+    // ---- gold, end of run and respawn
+
+    /// <summary>Adds gold to the profile and saves it.</summary>
+    public void AddGold(int amount)
+    {
+        var profile = UIControllerTitle;
+        if (profile is null) return;
+        profile.TotalGold += amount;
+        profile.SavePlayer();
+    }
+
+    /// <summary>The end of a run: the runner stops, the high score, the score submission and the gold are settled.</summary>
+    public void PlayerDied()
+    {
+        hiz.X = 0;
+        hizlanma = 0;
+        maxHizlanma = 0;
+        if (UIControllerTitle is { } profile && distance > profile.HighScore) profile.HighScore = distance;
+        SubmitScore(distance);
+        AddGold(UIController?.Totalgold ?? StarsGained);
+        UIController?.AddDeathCount();
+        isScoreScreenAppeared = true;
+    }
+
+    /// <summary>Submits the better of this distance and the high score, in whole metres, and saves the profile.</summary>
+    public void SubmitScore(float distance)
+    {
+        float best = UIControllerTitle is { } profile && distance <= profile.HighScore ? profile.HighScore : distance;
+        int score = (int)MathF.Floor(best);
+        if (Leaderboardmanager is not null) StartRoutine(Leaderboardmanager.SubmitScoreRoutine(score));
+        UIControllerTitle?.SavePlayer();
+    }
+
+    /// <summary>Drops the runner back in 100 units above the last ground it stood on, with the world at speed 5.</summary>
+    public void Respawn()
+    {
+        Transform.Position = new Vector3(RespawnX, groundHeight + 100, 0);
+        hiz.X = 5;
+    }
+
+    /// <summary>Fades a sound player's volume over <paramref name="duration"/> seconds of play, once per frame.</summary>
+    public IEnumerator StartFade(AudioSource audioSource, float start, float duration, float targetVolume)
+    {
+        float t = 0;
+        while (t < duration)
+        {
+            t += Time.FrameDeltaTime;
+            audioSource.Volume = start + (targetVolume - start) * Math.Clamp(t / duration, 0f, 1f);
+            yield return null;
+        }
+    }
 }

@@ -1,16 +1,62 @@
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
+using DuskRunner.Game.Profile;
 
 namespace DuskRunner.Game.Run;
 
-/// <summary>Drives the level progress bar and its label ("LEVEL 1" … "MAX. LEVEL").</summary>
+/// <summary>
+/// Drives the level progress bar and its label ("LEVEL 1" … "MAX. LEVEL"): the bar shows the distance divided by
+/// the next level's threshold, and when it is full the next frame moves on to the next level's label and target.
+/// </summary>
 public sealed class ProgressBar : Behaviour
 {
     public Slider? slider;
     public Player? player;
     public Text? tierText;
+    /// <summary>Localisation of the run screen.</summary>
+    public Language? LangManager;
     /// <summary>Metres at which the next level is reached; 0 at the last level.</summary>
     public float targetProgress;
 
-    public void setTier() { }
+    public override void Awake()
+    {
+        LangManager = Find("LanguageManager")?.GetComponent<Language>();
+        tierText = Find("TierText")?.GetComponent<Text>();
+        player = Find("Player")?.GetComponent<Player>();
+        slider = GetComponent<Slider>();
+    }
+
+    public override void Start() => setTier();
+
+    public override void Update()
+    {
+        if (slider is null || player is null) return;
+        if (slider.Value < 1f) slider.Value = player.distance / targetProgress;
+        else setTier();
+    }
+
+    /// <summary>Sets the label and the target for the runner's current level, then refreshes the run screen's language.</summary>
+    public void setTier()
+    {
+        if (player is null) return;
+        switch (player.Tier)
+        {
+            case 0: Show("LEVEL 1", player.Tier1meter); break;
+            case 1: Show("LEVEL 2", player.Tier2meter); break;
+            case 2: Show("LEVEL 3", player.Tier3meter); break;
+            case 3:
+                if (tierText is not null) tierText.Content = "MAX. LEVEL";
+                targetProgress = 0;
+                break;
+        }
+        var profile = Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
+        if (profile is not null) LangManager?.DilDegistiGame(profile.Language);
+    }
+
+    private void Show(string label, int target)
+    {
+        if (tierText is not null) tierText.Content = label;
+        targetProgress = target;
+        if (slider is not null) slider.Value = 0;
+    }
 }

@@ -6,6 +6,7 @@ using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Game.Content.Art;
 using DuskRunner.Game.Content.Sound;
+using DuskRunner.Game.Profile;
 using DuskRunner.Game.Run;
 using Pool = DuskRunner.Game.ObjectPool.ObjectPool;
 
@@ -97,7 +98,10 @@ public static class RunWorldBuilder
         segment.Transform.Position = new Vector3(RunTuning.FirstSegmentX, RunTuning.FirstSegmentY, 0);
         segment.Transform.LocalScale = new Vector3(RunTuning.SegmentWidth, RunTuning.SegmentHeight, 1);
         segment.AddComponent<BoxCollider2D>();
-        segment.AddComponent<NewGround>();
+        var ground = segment.AddComponent<NewGround>();
+        var catalogue = Catalogue.For(scene.Context);
+        ground.Choco = catalogue.ChocolateAbility;
+        ground.Stars = catalogue.StarAbility;
         // The picture sits in a child with the inverse scale, pinned to the segment's top-left corner.
         var picture = scene.CreateObject("Picture", segment.Transform);
         picture.Transform.LocalPosition = new Vector3(-0.5f, 0.5f, 0);
@@ -144,7 +148,6 @@ public static class RunWorldBuilder
         player.Choco = GameSounds.Shared.Choco;
         player.Star = GameSounds.Shared.Star;
         player.EnergyShieldhit = GameSounds.Shared.ShieldHit;
-        player.StarCollectEffect = StarEffectTemplate(art);
     }
 
     private static SpriteRenderer Draw(GameObject obj, Sprite sprite, int order)
@@ -161,17 +164,6 @@ public static class RunWorldBuilder
         var source = obj.AddComponent<AudioSource>();
         source.Mixer = scene.Context.Audio.GetMixer(mixer);
         return source;
-    }
-
-    private static GameObject StarEffectTemplate(GameArt art)
-    {
-        var template = GameObject.CreatePrefab("StarCollectEffect");
-        var effect = template.AddComponent<Engine.UI.ParticleFlyEffect>();
-        effect.Sprite = art.StarParticle;
-        effect.Count = 8;
-        effect.ParticleSize = 34f;
-        effect.Size = new Vector2(10, 10);
-        return template;
     }
 
     private static void BuildPool(Scene scene, GameArt art)

@@ -1,0 +1,187 @@
+using DuskRunner.Engine.Physics;
+using DuskRunner.Engine.Scenes;
+using DuskRunner.Game.Run;
+
+namespace DuskRunner.Game.Autoplay;
+
+/// <summary>
+/// The bot's picture of the next seconds: the segments and monsters ahead as boxes that scroll left at the
+/// runner's speed, and a copy of the runner's step (held jump, gravity, landing by the front point, leaving by the
+/// back point, the wall, the contact line 3 above the feet). It only reads the scene.
+/// </summary>
+internal sealed class RunnerModel
+{
+    private const float Dt = 0.02f;
+    private const int MaxBoxes = 64;
+
+    private readonly Box[] grounds = new Box[MaxBoxes];
+    private readonly Box[] monsters = new Box[MaxBoxes];
+    private int groundCount, monsterCount;
+
+    private float x, startY, startVy, startSpeed, gravity, jumpSpeed, maxJumpTime, maxSpeed, maxAcceleration, levelSpeed;
+    private float holdTime, holdTimer, groundHeight, takeOffWindow;
+    private bool startGrounded, startHolding;
+
+    private struct Box
+    {
+        public float MinX, MaxX, MinY, MaxY;
+    }
+
+    /// <summary>Reads the runner, the segments and the active monsters.</summary>
+    public void Capture(Scene scene, Player runner, List<GameObject> scratch)
+    {
+        var p = runner.Transform.Position;
+        x = p.X;
+        startY = p.Y;
+        startVy = runner.hiz.Y;
+        startSpeed = runner.hiz.X;
+        startGrounded = runner.isGrounded;
+        startHolding = runner.isHoldingJump;
+        holdTimer = runner.holdingJumpTimer;
+        gravity = runner.gravity;
+        jumpSpeed = runner.ziplamaHizi;
+        maxJumpTime = runner.maxJumpTime;
+        maxSpeed = runner.maxXHiz;
+        maxAcceleration = runner.maxHizlanma;
+        levelSpeed = runner.currentSpeedMax;
+        holdTime = runner.maxMaxHoldJumpTime;
+        groundHeight = runner.groundHeight;
+        takeOffWindow = runner.jumpGroundThreshold;
+
+        groundCount = 0;
+        scratch.Clear();
+        scene.FindGameObjectsWithTag("Grounds", scratch);
+        for (int i = 0; i < scratch.Count && groundCount < MaxBoxes; i++)
+            if (scratch[i].GetComponent<BoxCollider2D>() is { IsLive: true } box) grounds[groundCount++] = BoxOf(box);
+
+        monsterCount = 0;
+        scratch.Clear();
+        scene.FindGameObjectsWithTag("Monster", scratch);
+        for (int i = 0; i < scratch.Count && monsterCount < MaxBoxes; i++)
+            if (scratch[i].GetComponent<BoxCollider2D>() is { IsLive: true } box) monsters[monsterCount++] = BoxOf(box);
+        scratch.Clear();
+    }
+
+    private static Box BoxOf(BoxCollider2D collider)
+    {
+        var (min, max) = collider.Bounds;
+        return new Box { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y };
+    }
+
+    /// <summary>Runs on without touching the control for <paramref name="steps"/> steps.</summary>
+    public Outcome RunOn(int steps) => Simulate(jumpAfter: -1, hold: 0, steps, untilLanded: false, out _);
+
+    /// <summary>A jump after this frame's step, held for <paramref name="hold"/> steps; margin is the room left on the landing segment.</summary>
+    public Outcome Jump(int delay, int hold, int steps, out float margin) => Simulate(delay, hold, steps, untilLanded: true, out margin);
+
+    private Outcome Simulate(int jumpAfter, int hold, int steps, bool untilLanded, out float margin)
+    {
+        margin = 0;
+        float y = startY, vy = startVy, v = startSpeed, shift = 0, timer = holdTimer, jumpTime = maxJumpTime, gh = groundHeight;
+        bool grounded = startGrounded, holding = startHolding, jumped = false;
+        int heldSteps = 0;
+        for (int step = 0; step < steps; step++)
+        {
+            if (step == jumpAfter && (grounded || MathF.Abs(y - gh) <= takeOffWindow))
+            {
+                jumped = true;
+                grounded = false;
+                holding = true;
+                timer = 0;
+                heldSteps = 0;
+                vy = jumpSpeed;
+            }
+            if (jumped && holding && heldSteps >= hold) holding = false;
+
+            if (!grounded)
+            {
+                float v0 = vy;
+                if (holding)
+                {
+                    timer += Dt;
+                    heldSteps++;
+                    if (timer >= jumpTime) holding = false;
+                }
+                if (!holding) vy += gravity * Dt;
+                float ny = y + v0 * Dt;
+                int landing = GroundUnder(x + 0.7f, ny, vy * Dt, shift);
+                if (landing >= 0 && ny >= grounds[landing].MaxY)
+                {
+                    y = grounds[landing].MaxY;
+                    gh = y;
+                    vy = 0;
+                    grounded = true;
+                    if (jumped && untilLanded)
+                    {
+                        margin = MathF.Min(MathF.Min(grounds[landing].MaxX - shift - x, x - 0.7f - (grounds[landing].MinX - shift)), 4f);
+                        // A few steps of running after the landing must be clear too.
+                        for (int after = 0; after < 4; after++)
+                        {
+                            if (Touches(y, 0, v, shift)) return Outcome.HitMonster;
+                            shift += v * Dt;
+                        }
+                        return Outcome.Safe;
+                    }
+                }
+                else
+                {
+                    y = ny;
+                }
+                if (WallAhead(y, v * Dt, shift)) v = 0;
+            }
+            else
+            {
+                jumpTime = levelSpeed > 0 ? v / levelSpeed * holdTime : 0;
+                v += (1 - v / maxSpeed) * maxAcceleration * Dt;
+                if (v > maxSpeed) v = maxSpeed;
+                if (GroundUnder(x - 0.7f, y, 0, shift) < 0) grounded = false;
+            }
+            if (Touches(y, vy * Dt, v, shift)) return Outcome.HitMonster;
+            if (y < -20 || v == 0) return Outcome.Fell;
+            shift += v * Dt;
+        }
+        return untilLanded ? Outcome.Fell : Outcome.Safe;
+    }
+
+    private int GroundUnder(float px, float py, float length, float shift)
+    {
+        float lo = MathF.Min(py, py + length), hi = MathF.Max(py, py + length);
+        for (int i = 0; i < groundCount; i++)
+        {
+            ref var g = ref grounds[i];
+            if (px < g.MinX - shift || px > g.MaxX - shift) continue;
+            if (hi < g.MinY || lo > g.MaxY) continue;
+            return i;
+        }
+        return -1;
+    }
+
+    private bool WallAhead(float y, float length, float shift)
+    {
+        for (int i = 0; i < groundCount; i++)
+        {
+            ref var g = ref grounds[i];
+            if (g.MaxY <= y || y < g.MinY) continue;
+            if (x + length < g.MinX - shift || x > g.MaxX - shift) continue;
+            return true;
+        }
+        return false;
+    }
+
+    // The contact line: 3 above the feet, forward over this step's scroll and up or down over this step's rise.
+    private bool Touches(float y, float rise, float v, float shift)
+    {
+        float chest = y + 3;
+        float lo = MathF.Min(chest, chest + rise), hi = MathF.Max(chest, chest + rise);
+        for (int i = 0; i < monsterCount; i++)
+        {
+            ref var m = ref monsters[i];
+            // Monsters scroll with the world; the margins keep the bot clear of near misses.
+            float minX = m.MinX - shift - 0.3f, maxX = m.MaxX - shift + 0.3f;
+            if (x + v * Dt < minX || x > maxX) continue;
+            if (hi < m.MinY - 0.3f || lo > m.MaxY + 0.3f) continue;
+            return true;
+        }
+        return false;
+    }
+}
