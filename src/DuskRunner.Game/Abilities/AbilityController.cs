@@ -1,7 +1,16 @@
 using System.Collections;
+using System.Numerics;
 using DuskRunner.Engine.Audio;
+using DuskRunner.Engine.Mathematics;
+using DuskRunner.Engine.Physics;
 using DuskRunner.Engine.Rendering;
+using DuskRunner.Engine.Routines;
 using DuskRunner.Engine.Scenes;
+using DuskRunner.Engine.UI;
+using DuskRunner.Game.Interface;
+using DuskRunner.Game.Profile;
+using DuskRunner.Game.Run;
+using Pool = DuskRunner.Game.ObjectPool.ObjectPool;
 
 namespace DuskRunner.Game.Abilities;
 
@@ -16,8 +25,30 @@ public sealed class AbilityController : Behaviour
     /// <summary>Value of <see cref="randomAbilityIndex"/> while the run has no random slot.</summary>
     public const int NoRandomSlot = 32000;
 
-    // Scene objects found at creation.
+    /// <summary>Seconds until a lost energy shield comes back.</summary>
+    public const float ShieldReturnSeconds = 15;
+
+    /// <summary>Seconds between changes of the random slot, after the first change.</summary>
+    public const float RandomSlotSeconds = 20;
+
+    /// <summary>Chocolates to eat for a sugar rush.</summary>
+    public const int ChocolatesPerRush = 3;
+
+    private static readonly Color SugarYellow = new(244f / 255f, 1, 0, 1);
+    private static readonly Color StoneGrey = new(0.5f, 0.5f, 0.5f, 1);
+    private static readonly Color LuckGreen = new(0, 1, 0, 1);
+    private static readonly Color LuckGrey = new(0.5f, 0.5f, 0.5f, 1);
+    private static readonly Color RandomPurple = new(232f / 255f, 0, 254f / 255f, 1);
+
+    // References found at creation and at the first frame.
+    /// <summary>The runner.</summary>
+    internal Player? player;
+    internal UIController? UIController;
+    /// <summary>The profile, whose catalogue the random slot draws from.</summary>
+    internal UIControllerTitle? uIControllerTitle;
+    /// <summary>Bubble drawn around the runner while it holds an energy shield.</summary>
     internal SpriteRenderer? EnergyShield;
+    /// <summary>Broom-and-cape picture drawn over the runner while it flies.</summary>
     internal SpriteRenderer? WitchShield;
     internal ParticleEmitter? ChocoParticles;
     internal ParticleEmitter? OverSpeedParticles;
@@ -38,7 +69,7 @@ public sealed class AbilityController : Behaviour
     internal bool SpeedboostTier2;
     internal bool SpeedboostTier3;
     /// <summary>Chocolates still to eat before a sugar rush; the runner counts it down.</summary>
-    public int chocoCount = 3;
+    public int chocoCount = ChocolatesPerRush;
     public bool inSugarRush;
     /// <summary>Top speed added by the running sugar rush.</summary>
     internal float SugarSpeedBoost;
@@ -62,6 +93,10 @@ public sealed class AbilityController : Behaviour
     public float OverSpeedTimer = 10;
     /// <summary>One monster fewer on every new ground segment that would have any.</summary>
     public bool TerrifyingAura;
+    /// <summary>Played when the energy shield comes up.</summary>
+    public AudioClip? ShieldUpSound;
+    /// <summary>Played when regeneration gives a health point back.</summary>
+    public AudioClip? RegenerateSound;
 
     // Active abilities.
     /// <summary>The active-ability button has been bound to the run's active ability.</summary>
@@ -90,10 +125,14 @@ public sealed class AbilityController : Behaviour
     /// <summary>Seconds of game time one stone skin lasts.</summary>
     internal float stoneSkinDuration = 3;
     public bool isStoneSkinned;
+    /// <summary>Played when the skin turns to stone.</summary>
+    public AudioClip? StoneSkinSound;
     internal float SlowmotionCooldown;
     /// <summary>Seconds of real time over which the time scale climbs from 0 to 1.</summary>
     internal float SlowLength = 10;
     internal bool SlowmotioninCooldown;
+    /// <summary>Played when slow motion starts.</summary>
+    public AudioClip? SlowMotionSound;
     internal bool LightninginCooldown;
     internal float LightningCooldown;
     public AudioClip? Thundersound;
@@ -111,72 +150,558 @@ public sealed class AbilityController : Behaviour
     /// <summary>Top speed added by the speed boost or overspeed that last sat in the random slot.</summary>
     internal float tempeklenen;
 
+    private Pool? pool;
+    private SpriteRenderer? runnerSprite;
+    private Button? activeButton;
+    private int shownCooldown = int.MinValue;
+    private readonly List<BoxCollider2D> slashHits = new();
+    private readonly List<GameObject> lightningTargets = new();
+    private readonly List<GameObject> grounds = new();
+
+    public override void Awake()
+    {
+        EnergyShield = Find("EnergyShield")?.GetComponent<SpriteRenderer>();
+        WitchShield = Find("WitchShield")?.GetComponent<SpriteRenderer>();
+        player = Find("Player")?.GetComponent<Player>();
+        ChocoParticles = Find("Choco Particles")?.GetComponent<ParticleEmitter>();
+        OverSpeedParticles = Find("OverSpeed Particles")?.GetComponent<ParticleEmitter>();
+        FlyParticles = Find("Fly Particles")?.GetComponent<ParticleEmitter>();
+        ChocoParticles?.Stop();
+        FlyParticles?.Stop();
+        OverSpeedParticles?.Stop();
+    }
+
+    public override void Start()
+    {
+        if (EnergyShield is not null) EnergyShield.Visible = false;
+        if (WitchShield is not null) WitchShield.Visible = false;
+        UIController = Find("CanvasUI")?.GetComponent<UIController>();
+        uIControllerTitle = Find("UIControllerTitle")?.GetComponent<UIControllerTitle>();
+        pool = Find("ObjectPool")?.GetComponent<Pool>();
+        if (player is not null) runnerSprite = player.GetComponent<SpriteRenderer>() ?? player.GetComponentInChildren<SpriteRenderer>();
+    }
+
+    public override void Update()
+    {
+        var runner = player;
+        if (runner is null) return;
+
+        if (runner.isDead || runner.isPaused || runner.isTierUp)
+        {
+            SetPitch(runner, 1);
+        }
+        else
+        {
+            SetPitch(runner, Time.TimeScale);
+            Time.TimeScale = Math.Clamp(Time.TimeScale + 1 / SlowLength * Time.UnscaledDeltaTime, 0, 1);
+        }
+
+        var list = runner.ActiveAbilities;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var ability = list[i];
+            ApplyCase(runner, ability, i);
+            RandomSlotCheck(list, ability);
+        }
+
+        if (ChangeTheAbility) Randomness(randomAbilityIndex);
+    }
+
+    private static void SetPitch(Player runner, float pitch)
+    {
+        if (runner.Music is not null) runner.Music.Pitch = pitch;
+        if (runner.Effects is not null) runner.Effects.Pitch = pitch;
+        if (runner.ChocoSource is not null) runner.ChocoSource.Pitch = pitch;
+    }
+
+    private void ApplyCase(Player runner, Ability ability, int index)
+    {
+        switch (ability.AbilityID)
+        {
+            case AbilityIds.Fly:
+                ActiveCase(ability, FlyAwayCooldown, ref FlyAwayCooldownTime);
+                break;
+            case AbilityIds.Lightweight:
+                if (!Lightweighted)
+                {
+                    Lightweighted = true;
+                    runner.gravity *= 0.25f;
+                    runner.gravity *= 3;
+                }
+                break;
+            case AbilityIds.SpeedBoost3:
+                if (!SpeedboostTier3) Speedboost(ability.AbilityID, index);
+                break;
+            case AbilityIds.EnergyShield:
+                EnerygyShield();
+                break;
+            case AbilityIds.SwiftFoot:
+                if (!SwiftFoot)
+                {
+                    SwiftFootBoost = runner.maxMaxHoldJumpTime * 0.5f;
+                    runner.maxMaxHoldJumpTime += SwiftFootBoost;
+                    SwiftFoot = true;
+                }
+                break;
+            case AbilityIds.SpeedBoost1:
+                if (!SpeedboostTier1) Speedboost(ability.AbilityID, index);
+                break;
+            case AbilityIds.Sacrifice:
+                Sacrife = true;
+                break;
+            case AbilityIds.ExtraHealth:
+                if (!Extrahealth)
+                {
+                    Extrahealth = true;
+                    runner.Health += 1;
+                    runner.GainMaxHealth();
+                    UIController?.Health0?.GameObject.SetActive(true);
+                }
+                break;
+            case AbilityIds.Slash:
+                ActiveCase(ability, SlashinCoolDown, ref SlashCooldown);
+                break;
+            case AbilityIds.SpeedBoost2:
+                if (!SpeedboostTier2) Speedboost(ability.AbilityID, index);
+                break;
+            case AbilityIds.SlowMotion:
+                ActiveCase(ability, SlowmotioninCooldown, ref SlowmotionCooldown);
+                break;
+            case AbilityIds.Regeneration:
+                AbilityRegenaration();
+                break;
+            case AbilityIds.StoneSkin:
+                ActiveCase(ability, isStoneinCooldown, ref stoneSkinCooldown);
+                break;
+            case AbilityIds.TerrifyingAura:
+                if (!TerrifyingAura) TerrifyingAura = true;
+                break;
+            case AbilityIds.Luck:
+                Luck(index);
+                break;
+            case AbilityIds.Overspeed:
+                if (!OverSpeed) OverSpeedTimer -= Time.DeltaTime;
+                if (OverSpeedTimer <= 0 && !OverSpeed) Speedboost(AbilityIds.Overspeed, index);
+                if (OverSpeed && OverSpeedParticles is not null && !OverSpeedParticles.IsPlaying) OverSpeedParticles.Play();
+                break;
+            case AbilityIds.Lightning:
+                ActiveCase(ability, LightninginCooldown, ref LightningCooldown);
+                break;
+        }
+    }
+
+    private void Luck(int index)
+    {
+        Lucky = true;
+        if (Dice) return;
+        int roll = Random.Range(0, 101);
+        LuckImmune = roll >= 100 - LuckRatio;
+        var icon = AbilityIcon(index);
+        if (icon is not null) icon.Color = LuckImmune ? LuckGreen : LuckGrey;
+        Dice = true;
+    }
+
+    /// <summary>The ability bar's picture that shows list position <paramref name="index"/>, if it is on screen.</summary>
+    private Image? AbilityIcon(int index)
+    {
+        var ui = UIController;
+        if (ui is null || player is null) return null;
+        return AbilityBar.SlotOf(player.ActiveAbilities, index) switch
+        {
+            0 => ui.Ability0Image,
+            1 => ui.Ability1Image,
+            2 => ui.Ability2Image,
+            3 => ui.Ability3Image,
+            _ => null,
+        };
+    }
+
+    // ---- Active abilities -------------------------------------------------------------------------------
+
+    private void ActiveCase(Ability ability, bool inCooldown, ref float timer)
+    {
+        if (!ButtonHaveListener) BindButton(ability);
+        var button = ActiveButton();
+        if (timer > 0 && inCooldown)
+        {
+            if (button is not null) button.Interactable = false;
+            timer -= Time.DeltaTime;
+            ShowCooldown((int)MathF.Ceiling(timer));
+        }
+        else
+        {
+            ShowCooldown(int.MinValue);
+            if (button is not null) button.Interactable = true;
+        }
+    }
+
+    private Button? ActiveButton() => activeButton ??= UIController?.AbilityActive?.GetComponent<Button>();
+
+    private void BindButton(Ability ability)
+    {
+        var button = ActiveButton();
+        if (button is null) return;
+        switch (ability.AbilityID)
+        {
+            case AbilityIds.Fly: button.OnClick.AddListener(() => FlyAway(ability)); break;
+            case AbilityIds.Slash: button.OnClick.AddListener(() => Slash(ability)); break;
+            case AbilityIds.SlowMotion: button.OnClick.AddListener(() => SlowmotionAbility(ability)); break;
+            case AbilityIds.StoneSkin: button.OnClick.AddListener(() => StoneSkin(ability)); break;
+            case AbilityIds.Lightning: button.OnClick.AddListener(() => Lightning(ability)); break;
+        }
+        ButtonHaveListener = true;
+    }
+
+    /// <summary>Writes the countdown; <see cref="int.MinValue"/> clears it. The text changes only with its number.</summary>
+    private void ShowCooldown(int seconds)
+    {
+        var text = UIController?.CooldownText;
+        if (text is null || seconds == shownCooldown) return;
+        shownCooldown = seconds;
+        text.Content = seconds == int.MinValue ? "" : seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void FlyAway(Ability ability)
+    {
+        FlyAwayCooldown = true;
+        FlyAwayCooldownTime = ability.cooldown;
+        StartRoutine(Fly());
+    }
+
+    public IEnumerator Fly()
+    {
+        var runner = player;
+        if (runner is null) yield break;
+        float destination = FlyMeters + runner.distance;
+        runner.isGrounded = false;
+        Flying = true;
+        if (WitchShield is not null) WitchShield.Visible = true;
+        runner.hiz.Y = 0;
+        runner.Effects?.PlayOneShot(FlyEffect);
+        FlyParticles?.Play();
+        FlyGravity = true;
+
+        yield return new WaitUntil(() => runner.distance >= destination);
+        yield return new WaitUntil(() => CountGrounds() == 2);
+        yield return new WaitUntil(() => CountGrounds() > 0 && runner.Transform.Position.X >= grounds[^1].Transform.LocalPosition.X / 7);
+        FlyGravity = false;
+        yield return new WaitUntil(() => runner.Transform.Position.Y < runner.groundHeight + 2);
+        yield return new WaitUntil(() => runner.isGrounded);
+        yield return new WaitForSeconds(1);
+        if (WitchShield is not null) WitchShield.Visible = false;
+        FlyParticles?.Stop();
+        Flying = false;
+    }
+
+    private int CountGrounds()
+    {
+        LiveScene.FindGameObjectsWithTag("Grounds", grounds);
+        return grounds.Count;
+    }
+
+    public void Slash(Ability ability)
+    {
+        SlashinCoolDown = true;
+        SlashCooldown = ability.cooldown;
+        var runner = player;
+        if (runner is null) return;
+        if (SlashTemplate is not null) Instantiate(SlashTemplate, runner.Transform);
+        runner.Effects?.PlayOneShot(Slashsound);
+        if (SlashPoint is null) return;
+        var centre = SlashPoint.Position;
+        slashHits.Clear();
+        Physics.OverlapCircleAll(new Vector2(centre.X, centre.Y), SlashRange, EnemyLayers, slashHits);
+        var pool = Pools();
+        for (int i = 0; i < slashHits.Count; i++)
+        {
+            var struck = slashHits[i].GameObject;
+            pool?.ReturnObjectToPool("Monster", struck);
+            pool?.ReturnObjectToPool("FlyingMonster", struck);
+        }
+        slashHits.Clear();
+    }
+
+    /// <summary>This scene's pool (the class-wide one belongs to whichever run scene was made last).</summary>
+    private Pool? Pools() => pool ??= Pool.Instance;
+
+    public void SlowmotionAbility(Ability ability)
+    {
+        SlowmotioninCooldown = true;
+        SlowmotionCooldown = ability.cooldown;
+        Time.TimeScale = 0.1f;
+        Time.FixedDeltaTime = Time.TimeScale * 0.02f;
+        player?.Effects?.PlayOneShot(SlowMotionSound);
+    }
+
+    public void StoneSkin(Ability ability)
+    {
+        StartRoutine(StoneSkinned());
+        isStoneinCooldown = true;
+        stoneSkinCooldown = ability.cooldown;
+    }
+
+    public IEnumerator StoneSkinned()
+    {
+        isStoneSkinned = true;
+        if (runnerSprite is not null) runnerSprite.Color = StoneGrey;
+        player?.Effects?.PlayOneShot(StoneSkinSound);
+        yield return new WaitForSeconds(stoneSkinDuration);
+        if (runnerSprite is not null) runnerSprite.Color = Color.White;
+        isStoneSkinned = false;
+    }
+
+    public void Lightning(Ability ability)
+    {
+        LightninginCooldown = true;
+        LightningCooldown = ability.cooldown;
+        UIController?.FlashScreen();
+        LiveScene.FindGameObjectsWithTag("Monster", lightningTargets);
+        var pool = Pools();
+        for (int i = 0; i < lightningTargets.Count; i++) pool?.ReturnObjectToPool("Monster", lightningTargets[i]);
+        lightningTargets.Clear();
+        player?.Effects?.PlayOneShot(Thundersound);
+    }
+
+    // ---- Passive abilities ------------------------------------------------------------------------------
+
     /// <summary>Called by the tier-up choice right after the top speed was reset to the new level's speed.</summary>
     public void TierUpped()
     {
+        SpeedboostTier1 = false;
+        SpeedboostTier2 = false;
+        SpeedboostTier3 = false;
+        OverSpeedParticles?.Stop();
+        OverSpeed = false;
     }
 
     /// <summary>Called each time the runner really loses a health point: overspeed stops and its timer restarts.</summary>
     public void OverSpeedInterrupt()
     {
+        OverSpeedTimer = OverSpeedDefaultTimer;
+        if (!OverSpeed) return;
+        if (player is not null) player.maxXHiz -= OverSpeedBoost;
+        OverSpeedParticles?.Stop();
+        OverSpeed = false;
     }
 
-    /// <summary>The sugar-rush routine; the runner starts it on itself when its chocolate count reaches zero.</summary>
+    /// <summary>
+    /// The sugar-rush routine; the runner starts it on itself when its chocolate count reaches zero. The rush
+    /// lasts as long as the chocolate clip sounds on the runner's chocolate source, so it follows that pitch.
+    /// </summary>
     public IEnumerator SugarRush()
     {
-        yield break;
+        var runner = player;
+        if (runner is null) yield break;
+        if (inSugarRush)
+        {
+            runner.hiz.X += 5;
+            yield break;
+        }
+        inSugarRush = true;
+        ChocoParticles?.Play();
+        SugarSpeedBoost = runner.maxXHiz * 0.5f;
+        var colour = runnerSprite?.Color ?? Color.White;
+        var source = runner.ChocoSource;
+        source?.PlayOneShot(runner.Choco);
+        runner.maxXHiz += SugarSpeedBoost;
+        runner.hiz.X += 5;
+        if (runnerSprite is not null) runnerSprite.Color = SugarYellow;
+
+        if (source is not null) yield return new WaitUntil(() => !IsSounding(source));
+
+        chocoCount = ChocolatesPerRush;
+        if (runnerSprite is not null) runnerSprite.Color = colour;
+        runner.maxXHiz -= SugarSpeedBoost;
+        ChocoParticles?.Stop();
+        inSugarRush = false;
     }
+
+    /// <summary>A source is playing while its main clip or any clip it played once is still sounding.</summary>
+    private static bool IsSounding(AudioSource source) => source.IsPlaying || source.ActiveOneShots.Count > 0;
 
     /// <summary>Applies one speed boost; <paramref name="index"/> is the ability's position in the run's list.</summary>
     public void Speedboost(int abilityID, int index)
     {
+        var runner = player;
+        if (runner is null) return;
+        float basis = runner.maxXHiz - (inSugarRush ? SugarSpeedBoost : 0);
+        float amount = abilityID switch
+        {
+            AbilityIds.SpeedBoost1 => basis / 5,
+            AbilityIds.SpeedBoost2 => basis * 3 / 10,
+            AbilityIds.SpeedBoost3 => (basis + basis) / 5,
+            AbilityIds.Overspeed => basis,
+            _ => 0,
+        };
+        runner.maxXHiz += amount;
+        switch (abilityID)
+        {
+            case AbilityIds.SpeedBoost1: SpeedboostTier1 = true; break;
+            case AbilityIds.SpeedBoost2: SpeedboostTier2 = true; break;
+            case AbilityIds.SpeedBoost3: SpeedboostTier3 = true; break;
+            case AbilityIds.Overspeed:
+                OverSpeed = true;
+                OverSpeedBoost = amount;
+                break;
+        }
+        if (index == randomAbilityIndex) tempeklenen = amount;
     }
 
     /// <summary>One frame of regeneration.</summary>
     public void AbilityRegenaration()
     {
+        var runner = player;
+        if (runner is null) return;
+        if (RegenmeterActive)
+        {
+            if (runner.distance >= Regenmeter)
+            {
+                if (runner.Health < runner.GetMaxHealth())
+                {
+                    runner.Health += 1;
+                    runner.Effects?.PlayOneShot(RegenerateSound);
+                }
+                RegenmeterActive = false;
+            }
+        }
+        else if (runner.Health < runner.GetMaxHealth())
+        {
+            RegenmeterActive = true;
+            Regenmeter = runner.distance + RegenerationReqMeter;
+        }
     }
 
-    /// <summary>One frame of the energy shield.</summary>
+    /// <summary>One frame of the energy shield: shown while held, back 15 s of running after it was lost.</summary>
     public void EnerygyShield()
     {
+        var runner = player;
+        if (runner is null) return;
+        if (runner.hasArmor)
+        {
+            if (EnergyShield is not null) EnergyShield.Visible = true;
+            return;
+        }
+        if (EnergyShield is not null) EnergyShield.Visible = false;
+        if (!runner.isPaused && !runner.isTierUp && !runner.isDead) armorCooldown -= Time.DeltaTime;
+        if (armorCooldown <= 0)
+        {
+            UIController?.Armor?.GameObject.SetActive(true);
+            armorCooldown = ShieldReturnSeconds;
+            runner.hasArmor = true;
+            runner.Effects?.PlayOneShot(ShieldUpSound);
+        }
     }
 
-    public void FlyAway(Ability ability)
-    {
-    }
+    // ---- Random slot ------------------------------------------------------------------------------------
 
-    public IEnumerator Fly()
+    private void RandomSlotCheck(List<Ability> list, Ability ability)
     {
-        yield break;
-    }
-
-    public void Slash(Ability ability)
-    {
-    }
-
-    public void SlowmotionAbility(Ability ability)
-    {
-    }
-
-    public void StoneSkin(Ability ability)
-    {
-    }
-
-    public IEnumerator StoneSkinned()
-    {
-        yield break;
-    }
-
-    public void Lightning(Ability ability)
-    {
+        int position = list.IndexOf(ability);
+        if (position != randomAbilityIndex && ability.AbilityID != AbilityIds.Random) return;
+        RandomAbility = true;
+        randomAbilityIndex = position;
+        var icon = AbilityIcon(position);
+        if (icon is not null) icon.Color = RandomPurple;
+        ChangeTheAbility = true;
     }
 
     /// <summary>One frame of the random slot at position <paramref name="index"/>.</summary>
     public void Randomness(int index)
     {
+        var runner = player;
+        if (runner is null) return;
+        if (!runner.isPaused && !runner.isTierUp && !runner.isDead) randomCooldown -= Time.DeltaTime;
+        if (randomCooldown > 0) return;
+        var list = runner.ActiveAbilities;
+        if ((uint)index >= (uint)list.Count) return;
+
+        // The newcomer is drawn while the leaving ability is still in the list, so it always differs from it.
+        var newcomer = getRandomAbility();
+        if (newcomer is not null)
+        {
+            TakeBack(runner, list[index]);
+            TempAbility = newcomer;
+            list[index] = newcomer;
+            UIController?.RefreshRandomAbilty(index);
+        }
+        randomCooldown = RandomSlotSeconds;
     }
 
-    /// <summary>A passive ability from the whole catalogue that is not in the run's list, or null when none is left.</summary>
-    public Ability? getRandomAbility() => null;
+    private void TakeBack(Player runner, Ability leaving)
+    {
+        switch (leaving.AbilityID)
+        {
+            case AbilityIds.Lightweight:
+                Lightweighted = false;
+                runner.gravity -= 100;
+                break;
+            case AbilityIds.SpeedBoost3:
+                SpeedboostTier3 = false;
+                runner.maxXHiz -= tempeklenen;
+                break;
+            case AbilityIds.EnergyShield:
+                runner.hasArmor = false;
+                if (EnergyShield is not null) EnergyShield.Visible = false;
+                armorCooldown = 0;
+                break;
+            case AbilityIds.SwiftFoot:
+                SwiftFoot = false;
+                runner.maxMaxHoldJumpTime -= SwiftFootBoost;
+                break;
+            case AbilityIds.SpeedBoost1:
+                SpeedboostTier1 = false;
+                runner.maxXHiz -= tempeklenen;
+                break;
+            case AbilityIds.Sacrifice:
+                Sacrife = false;
+                break;
+            case AbilityIds.ExtraHealth:
+                Extrahealth = false;
+                runner.LoseMaxHealth();
+                UIController?.Health0?.GameObject.SetActive(false);
+                break;
+            case AbilityIds.SpeedBoost2:
+                SpeedboostTier2 = false;
+                runner.maxXHiz -= tempeklenen;
+                break;
+            case AbilityIds.Regeneration:
+                RegenmeterActive = false;
+                break;
+            case AbilityIds.TerrifyingAura:
+                TerrifyingAura = false;
+                break;
+            case AbilityIds.Luck:
+                Lucky = false;
+                Dice = false;
+                LuckImmune = false;
+                break;
+            case AbilityIds.Overspeed:
+                if (OverSpeed) OverSpeedInterrupt();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A passive ability from the whole catalogue that is not in the run's list, drawn uniformly; null when the
+    /// catalogue holds none, so the slot then keeps what it has. One draw among the candidates, never a retry loop.
+    /// </summary>
+    public Ability? getRandomAbility()
+    {
+        var all = uIControllerTitle?.AllAbitilies;
+        var list = player?.ActiveAbilities;
+        if (all is null || list is null) return null;
+        int candidates = 0;
+        for (int i = 0; i < all.Count; i++)
+            if (IsCandidate(all[i], list)) candidates++;
+        if (candidates == 0) return null;
+        int pick = Random.Range(0, candidates);
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (!IsCandidate(all[i], list)) continue;
+            if (pick-- == 0) return all[i];
+        }
+        return null;
+    }
+
+    private static bool IsCandidate(Ability ability, List<Ability> list) => !ability.isActiveAbility && !list.Contains(ability);
 }

@@ -287,9 +287,7 @@ public sealed class TierUpSceneManager : Behaviour
         if (label is not null) label.Content = caption;
     }
 
-    // The runner's ability list (until the runner carries it, an empty stand-in).
-    private List<Ability> RunAbilities => noAbilities;
-    private readonly List<Ability> noAbilities = new();
+    private List<Ability> RunAbilities => player.ActiveAbilities;
 
     private T Require<T>(string name) where T : class =>
         Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"the run scene has no '{name}' with a {typeof(T).Name}");

@@ -337,7 +337,10 @@ public sealed class UIController : Behaviour
         if (index < 0 || index > 3) return;
         var list = RunAbilities;
         if (index >= list.Count) return;
-        var (_, image, name) = Slot(index);
+        // After an active ability joined behind the first entry, the first entry is shown in that ability's slot.
+        int shownIn = AbilityBar.SlotOf(list, index);
+        if (shownIn < 0) return;
+        var (_, image, name) = Slot(shownIn);
         image.Sprite = list[index].AbilityImage;
         WriteName(name, list[index]);
     }
@@ -357,9 +360,7 @@ public sealed class UIController : Behaviour
         else if (language == UIControllerTitle.English) label.Content = ability.AbilityNameEN;
     }
 
-    // The runner's ability list (until the runner carries it, an empty stand-in).
-    private List<Ability> RunAbilities => noAbilities;
-    private readonly List<Ability> noAbilities = new();
+    private List<Ability> RunAbilities => player.ActiveAbilities;
 
     // ------------------------------------------------------------------ lookups
 

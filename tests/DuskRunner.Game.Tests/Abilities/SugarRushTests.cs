@@ -1,0 +1,90 @@
+using DuskRunner.Engine.Mathematics;
+using DuskRunner.Game.Abilities;
+
+namespace DuskRunner.Game.Tests.Abilities;
+
+public class SugarRushTests
+{
+    private static void StartRush(AbilityRun run) => run.Player.StartRoutine(run.Controller.SugarRush());
+
+    private static int FramesUntilRushEnds(AbilityRun run, int max)
+    {
+        for (int i = 1; i <= max; i++)
+        {
+            run.Frames(1);
+            if (!run.Controller.inSugarRush) return i;
+        }
+        return -1;
+    }
+
+    [Fact]
+    public void A_rush_lasts_as_long_as_the_chocolate_clip_and_gives_half_the_top_speed()
+    {
+        using var run = new AbilityRun();
+        run.Frames(2);
+        float top = run.Player.maxXHiz;
+        var sprite = run.Player.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        var colour = sprite.Color;
+        StartRush(run);
+        Assert.True(run.Controller.inSugarRush);
+        Assert.Equal(top * 1.5f, run.Player.maxXHiz, 3);
+        Assert.Equal(new Color(244f / 255f, 1, 0, 1), sprite.Color);
+        Assert.True(run.Controller.ChocoParticles!.IsPlaying);
+
+        int frames = FramesUntilRushEnds(run, 1000);
+        float clip = run.Player.Choco!.Length;
+        Assert.InRange(frames / 60f, clip - 0.05f, clip + 0.05f);
+        Assert.Equal(top, run.Player.maxXHiz, 3);
+        Assert.Equal(colour, sprite.Color);
+        Assert.Equal(AbilityController.ChocolatesPerRush, run.Controller.chocoCount);
+        Assert.False(run.Controller.ChocoParticles.IsPlaying);
+    }
+
+    [Fact]
+    public void A_rush_in_slow_motion_follows_the_lowered_pitch()
+    {
+        using var run = new AbilityRun();
+        var slow = run.Give(AbilityIds.SlowMotion);
+        run.Frames(1);
+        run.Controller.SlowmotionAbility(slow);
+        run.Frames(1);
+        StartRush(run);
+
+        // The pitch climbs from 0.1 to 1 over 9 s (4.95 s of clip), the rest of the clip plays at 1.
+        float clip = run.Player.Choco!.Length;
+        float expected = 9 + (clip - 4.95f);
+        int frames = FramesUntilRushEnds(run, 2000);
+        Assert.InRange(frames / 60f, expected - 0.3f, expected + 0.3f);
+    }
+
+    [Fact]
+    public void A_chocolate_during_a_rush_adds_speed_without_lengthening_it()
+    {
+        using var run = new AbilityRun();
+        run.Frames(2);
+        StartRush(run);
+        run.Seconds(3);
+        float top = run.Player.maxXHiz;
+        run.Player.hiz.X = 10;
+        StartRush(run);
+        Assert.Equal(15, run.Player.hiz.X, 3);
+        Assert.Equal(top, run.Player.maxXHiz, 3);
+        int frames = FramesUntilRushEnds(run, 1000);
+        Assert.InRange(frames / 60f, run.Player.Choco!.Length - 3.1f, run.Player.Choco.Length - 2.9f);
+    }
+
+    [Fact]
+    public void A_boost_taken_during_a_rush_ignores_the_rush_bonus_and_the_rush_takes_back_only_its_own()
+    {
+        using var run = new AbilityRun();
+        run.Frames(2);
+        float level = run.Player.maxXHiz;
+        StartRush(run);
+        run.Frames(1);
+        run.Give(AbilityIds.SpeedBoost1);
+        run.Frames(1);
+        Assert.Equal(level * 1.5f + level * 0.2f, run.Player.maxXHiz, 3);
+        FramesUntilRushEnds(run, 1000);
+        Assert.Equal(level * 1.2f, run.Player.maxXHiz, 3);
+    }
+}
