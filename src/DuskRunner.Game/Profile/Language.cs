@@ -1,5 +1,6 @@
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
+using DuskRunner.Game.Interface;
 
 namespace DuskRunner.Game.Profile;
 
@@ -20,13 +21,17 @@ public sealed class Language : Behaviour
     public const string TitleMarker = "HighScoreText", CharactersMarker = "ChooseText",
         UpgradesMarker = "ActivateButton", RunMarker = "TierText";
 
+    /// <summary>Title: the caption in front of the high score.</summary>
     public Text? HighScoreText;
+    /// <summary>Title: the upgrades (abilities shop) button caption.</summary>
     public Text? UpdatesText;
     public Text? LeaderboardText;
     public Text? CharactersText;
     public Text? PlayText;
     public Text? SettingsText;
+    /// <summary>Abilities shop: the activate button caption.</summary>
     public Text? ActivateText;
+    /// <summary>Run: the caption in front of the distance on the results screen.</summary>
     public Text? ResultText;
     public Text? BuyText;
     public Text? ChooseText;
@@ -143,6 +148,7 @@ public sealed class Language : Behaviour
     /// </summary>
     public void DilDegistiGame(string dil)
     {
+        var ui = Find(UIController.ObjectName)?.GetComponent<UIController>();
         bool turkish = dil == Turkish;
         if (turkish || dil == English)
         {
@@ -167,12 +173,7 @@ public sealed class Language : Behaviour
                 SetFound("2X Text", turkish ? "2x al" : "Get 2x");
             }
         }
-        RedrawAbilityBar();
-    }
-
-    private void RedrawAbilityBar()
-    {
-        // The ability bar arrives with the run interface.
+        ui?.ShowAbilities();
     }
 
     /// <summary>The text label of a caption object the scene must have; logged when it is missing.</summary>
