@@ -88,6 +88,15 @@ public static class RunInterfaceBuilder
         var input = canvasObject.AddComponent<RunInput>();
         input.CoveringScreens.AddRange([pause, tierUp, advertScreen, results]);
 
+        // The in-run settings: a pause of its own, opened only while the run is going.
+        var menu = SettingsPanelBuilder.Build(scene, canvasObject, inRun: true);
+        var pauseControl = scene.Find(PauseControl.ObjectName)!.GetComponent<PauseControl>()!;
+        scene.Find("SettingsButton")!.GetComponent<Button>()!.OnClick.AddPersistentListener(() =>
+        {
+            if (pauseControl.CanPause) menu.SettingsPressed();
+        });
+        if (scene.Find("Settings") is { } settingsPanel) input.CoveringScreens.Add(settingsPanel);
+
         var advert = scene.CreateObject(Advert.ObjectName).AddComponent<Advert>();
         advert.testMode = OnlineServices.Settings(scene.Context).AdvertisingTestMode;
         scene.CreateObject(LeaderboardController.ObjectName).AddComponent<LeaderboardController>();
@@ -158,8 +167,7 @@ public static class RunInterfaceBuilder
 
         // Pause and settings at the top right, in thumb reach.
         var pauseButton = RoundIconButton(scene, hud, "PauseButton", new Vector2(1920 - Margin - 20, TopRowY + 6), art.PauseIcon);
-        var settingsButton = RoundIconButton(scene, hud, "SettingsButton", new Vector2(1920 - Margin - 20 - RoundButton - 24, TopRowY + 6), art.SettingsIcon);
-        _ = settingsButton;
+        RoundIconButton(scene, hud, "SettingsButton", new Vector2(1920 - Margin - 20 - RoundButton - 24, TopRowY + 6), art.SettingsIcon);
 
         // The ability bar at the bottom left: pictures under "ActiveAbilities" in slot order, nothing else there.
         var bar0 = scene.CreateObject("ActiveAbilities", hud).Transform;

@@ -1,0 +1,107 @@
+using DuskRunner.Engine.Input;
+using DuskRunner.Engine.UI;
+using DuskRunner.Game.Tests.Support;
+
+namespace DuskRunner.Game.Tests.Interface;
+
+public sealed class PauseAndInputTests : IDisposable
+{
+    private readonly RunFixture run = new();
+
+    public void Dispose() => run.Dispose();
+
+    [Fact]
+    public void The_pause_button_pauses_and_resume_goes_on()
+    {
+        run.Host.RunFrames(2);
+        run.Host.Click("PauseButton");
+        var player = run.Player();
+        Assert.True(player.isPaused);
+        Assert.Equal(0f, run.Context.Time.TimeScale);
+        Assert.NotNull(run.Scene.Find("PausedOverlay"));
+
+        run.Host.Click("ResumeButton");
+        Assert.False(player.isPaused);
+        Assert.Equal(1f, run.Context.Time.TimeScale);
+        Assert.Null(run.Scene.Find("PausedOverlay"));
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    public void Escape_and_P_toggle_the_pause(Key key)
+    {
+        run.Host.RunFrames(2);
+        run.Host.TapKey(key);
+        Assert.True(run.Player().isPaused);
+        Assert.NotNull(run.Scene.Find("PausedOverlay"));
+        run.Host.TapKey(key);
+        Assert.False(run.Player().isPaused);
+        Assert.Null(run.Scene.Find("PausedOverlay"));
+    }
+
+    [Fact]
+    public void The_pause_keys_do_nothing_over_the_results()
+    {
+        run.Host.RunFrames(2);
+        run.Player().isDead = true;
+        run.Host.Step();
+        run.Host.TapKey(Key.Escape);
+        Assert.Null(run.Scene.Find("PausedOverlay"));
+    }
+
+    [Theory]
+    [InlineData(Key.E)]
+    [InlineData(Key.LeftShift)]
+    public void The_ability_key_presses_the_active_ability_button(Key key)
+    {
+        run.Host.RunFrames(2);
+        var button = run.Ui().AbilityActive;
+        button.SetActive(true);
+        int clicks = 0;
+        button.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+        run.Host.TapKey(key);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void The_touch_area_lies_behind_every_other_control()
+    {
+        run.Host.Step();
+        var touch = run.Get<PointerArea>("TouchArea");
+        Assert.Equal(new System.Numerics.Vector2(1920, 1080), touch.Size);
+        var pause = run.Get<Button>("PauseButton");
+        Assert.Same(pause, run.Context.UI.TopmostAt(run.Scene, pause.Centre));
+        Assert.Same(touch, run.Context.UI.TopmostAt(run.Scene, new System.Numerics.Vector2(960, 600)));
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Up)]
+    [InlineData(Key.W)]
+    public void Jump_keys_press_and_release_the_jump(Key key)
+    {
+        var player = run.Player();
+        run.Host.RunUntil(() => player.isGrounded, 240);
+        run.Host.KeyDown(key);
+        run.Host.Step();
+        Assert.True(player.isHoldingJump);
+        run.Host.KeyUp(key);
+        run.Host.Step();
+        Assert.False(player.isHoldingJump);
+    }
+
+    [Fact]
+    public void A_touch_on_the_screen_jumps()
+    {
+        var player = run.Player();
+        run.Host.RunUntil(() => player.isGrounded, 240);
+        var at = new System.Numerics.Vector2(960, 600);
+        run.Host.PointerDown(at);
+        run.Host.Step();
+        Assert.True(player.isHoldingJump);
+        run.Host.PointerUp(at);
+        run.Host.Step();
+        Assert.False(player.isHoldingJump);
+    }
+}
