@@ -147,7 +147,7 @@ public sealed class TierUpSceneManager : Behaviour
     {
         var pool = uIControllerTitle.UseAbleAbilities;
         if (pool.Count == 0) return null;
-        var list = RunAbilities;
+        var list = player.ActiveAbilities;
         bool holdsActive = false;
         for (int i = 0; i < list.Count; i++) if (list[i].isActiveAbility) holdsActive = true;
         Ability? earlier1 = list.Count == 2 || list.Count == 3 ? list[1] : null;
@@ -184,7 +184,7 @@ public sealed class TierUpSceneManager : Behaviour
     public void ChooseAbility(Ability ability)
     {
         buttonsActive = false;
-        RunAbilities.Add(ability);
+        player.ActiveAbilities.Add(ability);
         player.isTierUp = false;
         TierUpScreen.SetActive(false);
         UIcontroller.ShowAbilities();
@@ -286,8 +286,6 @@ public sealed class TierUpSceneManager : Behaviour
         var label = button.GameObject.GetComponentInChildren<Text>(includeInactive: true);
         if (label is not null) label.Content = caption;
     }
-
-    private List<Ability> RunAbilities => player.ActiveAbilities;
 
     private T Require<T>(string name) where T : class =>
         Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"the run scene has no '{name}' with a {typeof(T).Name}");

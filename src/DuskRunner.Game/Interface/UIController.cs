@@ -307,7 +307,7 @@ public sealed class UIController : Behaviour
     /// <summary>Shows the newest ability of the run's list in its slot, or on the active-ability button.</summary>
     public void ShowAbilities()
     {
-        var list = RunAbilities;
+        var list = player.ActiveAbilities;
         int n = list.Count;
         if (n < 1 || n > 4) return;
         var newest = list[n - 1];
@@ -335,7 +335,7 @@ public sealed class UIController : Behaviour
     public void RefreshRandomAbilty(int index)
     {
         if (index < 0 || index > 3) return;
-        var list = RunAbilities;
+        var list = player.ActiveAbilities;
         if (index >= list.Count) return;
         // After an active ability joined behind the first entry, the first entry is shown in that ability's slot.
         int shownIn = AbilityBar.SlotOf(list, index);
@@ -359,8 +359,6 @@ public sealed class UIController : Behaviour
         if (language == UIControllerTitle.Turkish) label.Content = ability.AbilityNameTR;
         else if (language == UIControllerTitle.English) label.Content = ability.AbilityNameEN;
     }
-
-    private List<Ability> RunAbilities => player.ActiveAbilities;
 
     // ------------------------------------------------------------------ lookups
 

@@ -26,7 +26,7 @@ public static class RunInterfaceBuilder
     public static readonly Color NightSky = Color.FromHex(0x1d2247);
 
     // Interface colours: dark translucent glass for panels, warm accents for actions.
-    private static readonly Color Glass = Palette.Ink.WithAlpha(0.55f);
+    private static readonly Color Glass = Palette.Ink.WithAlpha(0.62f);
     private static readonly Color GlassDeep = Palette.Ink.WithAlpha(0.88f);
     private static readonly Color Dim = Palette.Ink.WithAlpha(0.62f);
     private static readonly Color Rim = Palette.White.WithAlpha(0.18f);
@@ -150,20 +150,24 @@ public static class RunInterfaceBuilder
         Label(scene, goldPill.Transform, "GoldText", new Vector2(24, 0), new Vector2(200, 70), "", 46, GoldText, TextAlignment.Left);
 
         // Level progress, distance and speed at the top centre.
-        Label(scene, hud, "TierText", new Vector2(960, 40), new Vector2(600, 50), "LEVEL 1", 34, TextMain, TextAlignment.Center, bold: true);
-        var barObject = scene.CreateObject("ProgressBar", hud);
-        barObject.Transform.LocalPosition = new Vector3(960, 82, 0);
+        var levelCard = Panel(scene, hud, "LevelPanel", new Vector2(960, 58), new Vector2(700, 92), Glass, 30);
+        levelCard.GetComponent<Image>()!.RaycastTarget = false;
+        Label(scene, levelCard.Transform, "TierText", new Vector2(0, -20), new Vector2(600, 44), "LEVEL 1", 32, GoldText, TextAlignment.Center, bold: true);
+        var barObject = scene.CreateObject("ProgressBar", levelCard.Transform);
+        barObject.Transform.LocalPosition = new Vector3(0, 22, 0);
         var bar = barObject.AddComponent<Slider>();
-        bar.Size = new Vector2(620, 26);
+        bar.Size = new Vector2(620, 22);
         bar.Interactable = false;
         bar.Navigable = false;
         bar.ShowHandle = false;
         bar.RaycastTarget = false;
-        bar.BackgroundColor = Palette.Ink.WithAlpha(0.5f);
+        bar.BackgroundColor = Palette.Ink.WithAlpha(0.55f);
         bar.FillColor = Palette.Gold;
         barObject.AddComponent<ProgressBar>();
-        Label(scene, hud, "DistanceText", new Vector2(960, 152), new Vector2(600, 96), "0 m", 84, TextMain, TextAlignment.Center, bold: true);
-        Label(scene, hud, "SpeedText", new Vector2(960, 218), new Vector2(400, 44), "0 M/S", 32, TextSoft, TextAlignment.Center, bold: true);
+        Label(scene, hud, "DistanceText", new Vector2(960, 162), new Vector2(600, 100), "0 m", 88, TextMain, TextAlignment.Center, bold: true);
+        var speedPill = Panel(scene, hud, "SpeedPanel", new Vector2(960, 232), new Vector2(190, 50), Glass, 25);
+        speedPill.GetComponent<Image>()!.RaycastTarget = false;
+        Label(scene, speedPill.Transform, "SpeedText", Vector2.Zero, new Vector2(180, 46), "0 M/S", 30, TextMain, TextAlignment.Center, bold: true);
 
         // Pause and settings at the top right, in thumb reach.
         var pauseButton = RoundIconButton(scene, hud, "PauseButton", new Vector2(1920 - Margin - 20, TopRowY + 6), art.PauseIcon);
