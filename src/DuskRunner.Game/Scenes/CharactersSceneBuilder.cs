@@ -14,9 +14,9 @@ namespace DuskRunner.Game.Scenes;
 public static class CharactersSceneBuilder
 {
     public const int Columns = 3;
-    public static readonly Vector2 CardSize = new(300, 330);
-    public static readonly Vector2 CardPitch = new(330, 360);
-    public static readonly Vector2 FirstCard = new(260, 370);
+    public static readonly Vector2 CardSize = new(290, 340);
+    public static readonly Vector2 CardPitch = new(315, 365);
+    public static readonly Vector2 FirstCard = new(215, 370);
 
     public static void Build(Scene scene)
     {
@@ -37,29 +37,33 @@ public static class CharactersSceneBuilder
             var record = records[i];
             var card = UiKit.ShopCard(scene, grid, "Character Option " + i, CharactersUIController.OptionTag,
                 UiKit.GridCell(i, Columns, FirstCard, CardPitch), CardSize, record.Image ?? GameArt.Shared.Character(record.CharacterID).Portrait,
-                record.name, record.price);
+                record.name, record.price, 36f);
             card.GameObject.AddComponent<CharacterButton>().CharacterTemplate = record.GameObject;
             card.GameObject.GetComponent<ShopCard>()!.CharacterShop = shop;
         }
 
-        var details = UiKit.Panel(scene, c, "CharacterDetails", new Vector2(1470, 600), new Vector2(840, 860)).Transform;
+        var details = UiKit.Panel(scene, c, "CharacterDetails", new Vector2(1505, 600), new Vector2(770, 860)).Transform;
         details.GameObject.GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Panel(scene, details, "Character Frame", new Vector2(-190, -210), new Vector2(360, 360), Palette.Ink.WithAlpha(0.7f), 36f, outline: false)
+        var unknown = GameArt.Shared.AbilityIcon(int.MinValue);
+        UiKit.Panel(scene, details, "Character Frame", new Vector2(-185, -200), new Vector2(340, 340), Palette.Ink.WithAlpha(0.7f), 36f, outline: false)
             .GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Picture(scene, details, "Character Image", null, new Vector2(-190, -210), new Vector2(320, 320));
-        var name = UiKit.Label(scene, details, "Character Name", "", new Vector2(190, -300), new Vector2(380, 90), 60f, Palette.GoldLight, bold: true);
+        UiKit.Picture(scene, details, "Character Image", unknown, new Vector2(-185, -200), new Vector2(300, 300));
+        var name = UiKit.Label(scene, details, "Character Name", "", new Vector2(190, -290), new Vector2(360, 90), 48f, Palette.GoldLight, bold: true);
         MenuCaption.Add(name, "Pick a runner", "Bir koşucu seç");
-        UiKit.Picture(scene, details, "Price Coin", GameArt.Shared.CoinIcon, new Vector2(110, -190), new Vector2(56, 56));
-        UiKit.Label(scene, details, "PriceText", "", new Vector2(230, -190), new Vector2(200, 70), 52f, Palette.Gold, TextAlignment.Left, bold: true);
+        var coin = UiKit.Picture(scene, details, "Price Coin", GameArt.Shared.CoinIcon, new Vector2(110, -190), new Vector2(56, 56));
+        var price = UiKit.Label(scene, details, "PriceText", "", new Vector2(250, -190), new Vector2(200, 70), 52f, Palette.Gold, TextAlignment.Left, bold: true);
 
-        UiKit.Panel(scene, details, "Ability Box", new Vector2(0, 110), new Vector2(780, 210), Palette.Ink.WithAlpha(0.55f), 24f, outline: false)
-            .GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Picture(scene, details, "AbilityIcon", null, new Vector2(-300, 110), new Vector2(140, 140));
-        var abilityName = UiKit.Label(scene, details, "Character Ability Name", "", new Vector2(80, 45), new Vector2(580, 60), 40f, Palette.Lavender, TextAlignment.Left, bold: true);
-        UiKit.Label(scene, details, "AbilityDescription", "", new Vector2(80, 135), new Vector2(580, 120), 30f, UiKit.TextColor, TextAlignment.Left, wrap: true);
+        var box = UiKit.Panel(scene, details, "Ability Box", new Vector2(0, 125), new Vector2(710, 240), Palette.Ink.WithAlpha(0.55f), 24f, outline: false);
+        box.GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.Picture(scene, box.Transform, "AbilityIcon", unknown, new Vector2(-265, 0), new Vector2(140, 140));
+        var abilityName = UiKit.Label(scene, box.Transform, "Character Ability Name", "", new Vector2(80, -75), new Vector2(520, 60), 38f, Palette.Lavender, TextAlignment.Left, bold: true);
+        UiKit.Label(scene, box.Transform, "AbilityDescription", "", new Vector2(80, 30), new Vector2(520, 150), 28f, UiKit.TextColor, TextAlignment.Left, wrap: true);
 
-        var buy = UiKit.Button(scene, details, "BuyButton", new Vector2(-200, 330), new Vector2(360, 120), UiKit.Style.Primary, "Buy", "BuyText", GameArt.Shared.CoinIcon, 44f);
-        var choose = UiKit.Button(scene, details, "ChooseButton", new Vector2(200, 330), new Vector2(360, 120), UiKit.Style.Secondary, "Choose", "ChooseText", GameArt.Shared.CheckIcon, 44f);
+        var buy = UiKit.Button(scene, details, "BuyButton", new Vector2(-185, 340), new Vector2(340, 116), UiKit.Style.Primary, "Buy", "BuyText", GameArt.Shared.CoinIcon, 42f);
+        var choose = UiKit.Button(scene, details, "ChooseButton", new Vector2(185, 340), new Vector2(340, 116), UiKit.Style.Secondary, "Choose", "ChooseText", GameArt.Shared.CheckIcon, 42f);
+        var reveal = details.GameObject.AddComponent<ShowWhenChosen>();
+        reveal.CharacterShop = shop;
+        reveal.Targets.AddRange([coin.GameObject, price.GameObject, box]);
         buy.Interactable = false;
         choose.Interactable = false;
         shop.AbilityNameText = abilityName;

@@ -56,8 +56,8 @@ public static class MenuSceneBuilder
     private static void BuildHeader(Scene scene, Transform c)
     {
         UiKit.Picture(scene, c, "Logo", GameArt.Shared.Logo, new Vector2(230, 175), new Vector2(230, 230));
-        UiKit.Label(scene, c, "GameTitle", "DUSK RUNNER", new Vector2(720, 150), new Vector2(800, 130), 104f, Palette.GoldLight, TextAlignment.Left, bold: true);
-        var tagline = UiKit.Label(scene, c, "Tagline", "", new Vector2(720, 240), new Vector2(800, 60), 40f, Palette.Lavender, TextAlignment.Left);
+        UiKit.Label(scene, c, "GameTitle", "DUSK RUNNER", new Vector2(790, 150), new Vector2(800, 130), 104f, Palette.GoldLight, TextAlignment.Left, bold: true);
+        var tagline = UiKit.Label(scene, c, "Tagline", "", new Vector2(790, 240), new Vector2(800, 60), 40f, Palette.Lavender, TextAlignment.Left);
         MenuCaption.Add(tagline, "Run as far as the night allows", "Gecenin izin verdiği kadar koş");
     }
 
@@ -83,9 +83,10 @@ public static class MenuSceneBuilder
         ups.OnClick.AddPersistentListener(menu.UpgradesScene);
         var board = UiKit.Button(scene, c, "LeaderboardButton", new Vector2(x, 840), new Vector2(520, 100), UiKit.Style.Secondary, "LEADERBOARD", "LeaderboardText", GameArt.Shared.TrophyIcon, 42f);
         board.OnClick.AddPersistentListener(menu.LeaderBoardPressed);
-        var settings = UiKit.Button(scene, c, "SettingsButton", new Vector2(x - 75, 955), new Vector2(370, 90), UiKit.Style.Quiet, "SETTINGS", "SettingsText", GameArt.Shared.SettingsIcon, 36f);
+        var settings = UiKit.Button(scene, c, "SettingsButton", new Vector2(x - 133, 955), new Vector2(254, 90), UiKit.Style.Quiet, "SETTINGS", "SettingsText", GameArt.Shared.SettingsIcon, 27f);
         settings.OnClick.AddPersistentListener(menu.SettingsPressed);
-        var credits = UiKit.Button(scene, c, "CreditsButton", new Vector2(x + 205, 955), new Vector2(110, 90), UiKit.Style.Quiet, "", icon: GameArt.Shared.StarParticle);
+        var credits = UiKit.Button(scene, c, "CreditsButton", new Vector2(x + 133, 955), new Vector2(254, 90), UiKit.Style.Quiet, "CREDITS", "CreditsText", GameArt.Shared.StarParticle, 27f);
+        MenuCaption.Add(credits.GameObject.GetComponentInChildren<Text>()!, "CREDITS", "YAPIMCILAR");
         credits.OnClick.AddPersistentListener(menu.CreditsPressed);
     }
 
@@ -95,21 +96,21 @@ public static class MenuSceneBuilder
         var panel = UiKit.FullScreenScrim(scene, canvas.Transform, "LeaderBoard", Vector2.Zero);
         panel.Transform.LocalPosition = new Vector3(centre, 0);
         var card = UiKit.Panel(scene, panel.Transform, "LeaderBoard Card", Vector2.Zero, new Vector2(1000, 900)).Transform;
-        UiKit.Picture(scene, card, "LeaderBoard Trophy", GameArt.Shared.TrophyIcon, new Vector2(-300, -370), new Vector2(80, 80));
+        UiKit.Picture(scene, card, "LeaderBoard Trophy", GameArt.Shared.TrophyIcon, new Vector2(-250, -370), new Vector2(80, 80));
         var heading = UiKit.Label(scene, card, "LeaderBoard Heading", "", new Vector2(40, -370), new Vector2(600, 90), 60f, Palette.GoldLight, bold: true);
         MenuCaption.Add(heading, "LEADERBOARD", "SIRALAMA");
         UiKit.Panel(scene, card, "LeaderBoard List", new Vector2(0, 10), new Vector2(900, 600), Palette.Ink.WithAlpha(0.6f), 20f, outline: false)
             .GetComponent<Image>()!.RaycastTarget = false;
-        var names = UiKit.Label(scene, card, "PlayerNames", "Player Name\n\n", new Vector2(-120, 10), new Vector2(600, 580), 36f, UiKit.TextColor, TextAlignment.Left);
-        names.Wrap = true;
-        var scores = UiKit.Label(scene, card, "PlayerScores", "Score \n\n", new Vector2(300, 10), new Vector2(240, 580), 36f, Palette.Gold, TextAlignment.Right);
-        scores.Wrap = true;
+        var names = UiKit.Label(scene, card, "PlayerNames", "Player Name\n\n", new Vector2(-120, 10), new Vector2(600, 580), 34f, UiKit.TextColor, TextAlignment.Left);
+        names.GameObject.AddComponent<TopAlignedText>().Top = -270f;
+        var scores = UiKit.Label(scene, card, "PlayerScores", "Score \n\n", new Vector2(300, 10), new Vector2(240, 580), 34f, Palette.Gold, TextAlignment.Right);
+        scores.GameObject.AddComponent<TopAlignedText>().Top = -270f;
         var rank = UiKit.Label(scene, card, "YourRank", "", new Vector2(0, 345), new Vector2(900, 60), 36f, Palette.Lavender);
         var board = scene.CreateObject(LeaderboardController.ObjectName).AddComponent<LeaderboardController>();
         board.playerNames = names;
         board.playerScores = scores;
         board.yourRank = rank;
-        var close = UiKit.Button(scene, card, "LeaderBoardCloseButton", new Vector2(440, -400), new Vector2(90, 90), UiKit.Style.Quiet, "", icon: GameArt.Shared.ArrowLeftIcon);
+        var close = UiKit.Button(scene, card, "LeaderBoardCloseButton", new Vector2(-420, -370), new Vector2(90, 90), UiKit.Style.Quiet, "", icon: GameArt.Shared.ArrowLeftIcon);
         close.OnClick.AddPersistentListener(menu.LeaderBoardPressed);
         MenuFocus.AddDefault(panel, close);
     }

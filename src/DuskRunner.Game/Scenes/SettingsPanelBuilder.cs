@@ -33,7 +33,7 @@ public static class SettingsPanelBuilder
         settings.MusicMixer = scene.Context.Audio.GetMixer(DuskRunnerGame.MusicMixer);
         settings.SoundFXMixer = scene.Context.Audio.GetMixer(DuskRunnerGame.SoundFXMixer);
 
-        float height = inRun ? 640f : 900f;
+        float height = inRun ? 660f : 980f;
         var card = UiKit.Panel(scene, panel.Transform, "Settings Card", Vector2.Zero, new Vector2(PanelWidth, height));
         var t = card.Transform;
         float y = -height / 2 + 70f;

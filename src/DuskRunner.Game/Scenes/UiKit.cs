@@ -99,6 +99,7 @@ public static class UiKit
         img.OutlineWidth = 4f;
         img.OutlineColor = edge;
         var button = obj.AddComponent<Button>();
+        button.Size = size;
         float textLeft = 0f;
         if (icon is not null)
         {
@@ -166,8 +167,8 @@ public static class UiKit
         camera.Width = 64f;
         camera.Background = Color.FromHex(0x2b2358);
         Sprite(scene, "Sky", art.DuskSky, new Vector2(0, -12), -100, Color.White);
-        Sprite(scene, "Sun", art.Sun, new Vector2(46, 8), -90, Color.FromHex(0xffd9a0)).Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
-        Layer(scene, "Clouds", art.DayClouds[0], 8f, 14f, speed * 0.1f, -85, Color.FromHex(0xf7c6d0, 0.85f), 40f);
+        Sprite(scene, "Sun", art.Sun, new Vector2(55, 10.5f), -90, Color.FromHex(0xffd9a0)).Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
+        Layer(scene, "Clouds", art.DayClouds[0], 12.5f, 14f, speed * 0.1f, -85, Color.FromHex(0xf7c6d0, 0.85f), 40f);
         Layer(scene, "Far Mountains", art.FarMountains, -6f, 0f, speed * 0.15f, -80, Color.FromHex(0x8a6aa8), 64f);
         Layer(scene, "Mid Hills", art.MidHills, -6f, 0f, speed * 0.35f, -70, Color.FromHex(0x5b4a86), 64f);
         Layer(scene, "Near Trees", art.NearTrees, -6f, 0f, speed * 0.65f, -60, Color.FromHex(0x33325e), 64f);
@@ -176,7 +177,7 @@ public static class UiKit
         strip.Transform.LocalPosition = new Vector3(0, GroundTop, 0);
         for (int i = 0; i < 2; i++)
         {
-            ground[i] = Sprite(scene, "Ground " + i, art.GroundSegment(64, 8), new Vector2(i * 64f, 0), -50, Color.White);
+            ground[i] = Sprite(scene, "Ground " + i, art.GroundStrip, new Vector2(i * 64f, 0), -50, Color.White);
             ground[i].Transform.SetParent(strip.Transform, false);
         }
         var drift = strip.AddComponent<MenuBackdrop>();
@@ -228,7 +229,7 @@ public static class UiKit
     /// the corner mark, and a price row. The record's picture and name may be rewritten by the shop.
     /// </summary>
     public static Button ShopCard(Scene scene, Transform parent, string name, string tag, Vector2 centre, Vector2 size,
-        Sprite? icon, string caption, int price)
+        Sprite? icon, string caption, int price, float fontSize = 26f)
     {
         var button = Button(scene, parent, name, centre, size, Style.Quiet, "");
         var obj = button.GameObject;
@@ -240,12 +241,12 @@ public static class UiKit
         var t = obj.Transform;
         float iconSize = size.Y * 0.5f;
         var picture = Picture(scene, t, name + " Picture", icon, new Vector2(0, -size.Y * 0.16f), new Vector2(iconSize, iconSize));
-        Label(scene, t, name + " Name", caption, new Vector2(0, size.Y * 0.2f), new Vector2(size.X - 16f, 56f), 26f, TextColor, bold: true, wrap: true);
+        Label(scene, t, name + " Name", caption, new Vector2(0, size.Y * 0.2f), new Vector2(size.X - 16f, fontSize * 2.1f), fontSize, TextColor, bold: true, wrap: true);
         var mark = Picture(scene, t, name + " Mark", GameArt.Shared.LockIcon, new Vector2(size.X / 2f - 30f, -size.Y / 2f + 30f), new Vector2(44, 44));
         var row = scene.CreateObject(name + " Price", t);
         row.Transform.LocalPosition = new Vector3(0, size.Y / 2f - 26f, 0);
-        Picture(scene, row.Transform, name + " Coin", GameArt.Shared.CoinIcon, new Vector2(-44, 0), new Vector2(30, 30));
-        Label(scene, row.Transform, name + " Cost", price.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(14, 0),
+        Picture(scene, row.Transform, name + " Coin", GameArt.Shared.CoinIcon, new Vector2(-40, 0), new Vector2(30, 30));
+        Label(scene, row.Transform, name + " Cost", price.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(32, 0),
             new Vector2(100, 36), 28f, Palette.Gold, TextAlignment.Left, bold: true);
         var card = obj.AddComponent<ShopCard>();
         card.Mark = mark;

@@ -47,15 +47,18 @@ public static class UpgradesSceneBuilder
         details.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Panel(scene, details, "ChoosenAbility Frame", new Vector2(0, -300), new Vector2(200, 200), Palette.Ink.WithAlpha(0.7f), 30f, outline: false)
             .GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Picture(scene, details, "ChoosenAbilityImage", null, new Vector2(0, -300), new Vector2(176, 176));
+        UiKit.Picture(scene, details, "ChoosenAbilityImage", GameArt.Shared.AbilityIcon(int.MinValue), new Vector2(0, -300), new Vector2(176, 176));
         var name = UiKit.Label(scene, details, "AbilityNameText", "", new Vector2(0, -160), new Vector2(640, 70), 52f, Palette.GoldLight, bold: true);
         MenuCaption.Add(name, "Pick an ability", "Bir yetenek seç");
         var desc = UiKit.Label(scene, details, "AbilityDescText", "", new Vector2(0, -40), new Vector2(620, 170), 34f, UiKit.TextColor, wrap: true);
         var tier = UiKit.Label(scene, details, "AbilityTier", "", new Vector2(0, 110), new Vector2(620, 120), 28f, Palette.Lavender, wrap: true);
-        UiKit.Picture(scene, details, "Price Coin", GameArt.Shared.CoinIcon, new Vector2(-70, 225), new Vector2(56, 56));
-        UiKit.Label(scene, details, "PriceText", "", new Vector2(50, 225), new Vector2(200, 70), 52f, Palette.Gold, TextAlignment.Left, bold: true);
+        var coin = UiKit.Picture(scene, details, "Price Coin", GameArt.Shared.CoinIcon, new Vector2(-70, 225), new Vector2(56, 56));
+        var price = UiKit.Label(scene, details, "PriceText", "", new Vector2(70, 225), new Vector2(200, 70), 52f, Palette.Gold, TextAlignment.Left, bold: true);
         var buy = UiKit.Button(scene, details, "BuyButton", new Vector2(-165, 345), new Vector2(310, 110), UiKit.Style.Primary, "Buy", "BuyText", GameArt.Shared.CoinIcon, 40f);
         var activate = UiKit.Button(scene, details, "ActivateButton", new Vector2(165, 345), new Vector2(310, 110), UiKit.Style.Secondary, "Activate", "ActivateText", GameArt.Shared.CheckIcon, 36f);
+        var reveal = details.GameObject.AddComponent<ShowWhenChosen>();
+        reveal.AbilityShop = shop;
+        reveal.Targets.AddRange([coin.GameObject, price.GameObject]);
         buy.Interactable = false;
         activate.Interactable = false;
 

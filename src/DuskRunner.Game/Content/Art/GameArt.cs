@@ -31,6 +31,7 @@ public sealed class GameArt
     private readonly Lazy<Sprite> sun = new(SkyPainter.Sun);
     private readonly Lazy<Sprite> moon = new(SkyPainter.Moon);
     private readonly Lazy<Sprite> duskSky = new(SkyPainter.DuskGradient);
+    private readonly Lazy<Sprite> groundStrip = new(() => GroundPainter.Strip(64, 8));
     private readonly Lazy<Sprite[]> dayClouds = new(SkyPainter.DayClouds);
     private readonly Lazy<Sprite[]> nightClouds = new(SkyPainter.NightClouds);
     private readonly Lazy<Sprite[]> nightStar = new(SkyPainter.NightStar);
@@ -112,6 +113,8 @@ public sealed class GameArt
 
     public Sprite Sun => sun.Value;
     public Sprite Moon => moon.Value;
+    /// <summary>64 × 8 units of ground without ends, seamless enough to lay side by side behind the menus; pivot top-left.</summary>
+    public Sprite GroundStrip => groundStrip.Value;
     /// <summary>Full-view dusk gradient behind the menu screens, 64 units wide, pivot bottom-left.</summary>
     public Sprite DuskSky => duskSky.Value;
     public Sprite[] DayClouds => dayClouds.Value;
@@ -182,6 +185,7 @@ public sealed class GameArt
         all.Add(Sun);
         all.Add(Moon);
         all.Add(DuskSky);
+        all.Add(GroundStrip);
         all.AddRange(DayClouds);
         all.AddRange(NightClouds);
         all.AddRange(NightStar);

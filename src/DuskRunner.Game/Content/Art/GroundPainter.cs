@@ -91,4 +91,18 @@ public static class GroundPainter
 
         return c.ToSprite("ground_" + widthUnits + "x" + heightUnits, Tpu, new Vector2(0f, 1f));
     }
+    /// <summary>
+    /// A strip of ground without the darker ends, for backdrops that lay copies side by side: the middle of a wider
+    /// segment. Pivot at the top-left corner.
+    /// </summary>
+    public static Sprite Strip(int widthUnits, int heightUnits)
+    {
+        const int margin = 8;
+        var wide = Segment(widthUnits + margin * 2, heightUnits);
+        int w = widthUnits * Tpu, h = heightUnits * Tpu, skip = margin * Tpu;
+        var pixels = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            Array.Copy(wide.Pixels, (y * wide.Width + skip) * 4, pixels, y * w * 4, w * 4);
+        return new Sprite("ground_strip_" + widthUnits + "x" + heightUnits, w, h, pixels, Tpu, new Vector2(0f, 1f));
+    }
 }

@@ -50,15 +50,16 @@ public sealed class ShopCard : Behaviour
         else if (characterOption?.Character is { } character)
         {
             locked = character.GetLockStatus();
-            inUse = profile is not null && profile.SelectedCharacter == character && !locked;
+            inUse = profile is not null && profile.SelectedCharacter == character;
             chosen = CharacterShop is not null && CharacterShop.ChoosenCharacter == character;
         }
         else return;
 
         if (Mark is not null)
         {
+            // A selected character is in use even while its record is still locked (the free starter).
             Mark.Visible = locked || inUse;
-            Mark.Sprite = locked ? GameArt.Shared.LockIcon : GameArt.Shared.CheckIcon;
+            Mark.Sprite = inUse ? GameArt.Shared.CheckIcon : GameArt.Shared.LockIcon;
         }
         PriceRow?.SetActive(locked);
         if (Icon is not null) Icon.Color = locked ? LockedTint : Color.White;
