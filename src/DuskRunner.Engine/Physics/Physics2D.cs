@@ -51,10 +51,11 @@ public sealed class Physics2D
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!InMask(c, layerMask) || !c.IsLive) continue;
+            if (!c.Enabled || !InMask(c, layerMask)) continue;
             var (min, max) = c.Bounds;
-            if (!Slab(origin, direction, length, min, max, out float t)) continue;
-            if (t < bestT) { bestT = t; best = c; }
+            if (!Slab(origin, direction, length, min, max, out float t) || t >= bestT) continue;
+            // Liveness walks the parent chain, so it is asked only of a collider that would be the new best.
+            if (c.IsLive) { bestT = t; best = c; }
         }
         return best is null ? RaycastHit2D.None : new RaycastHit2D(best, origin + direction * bestT, bestT);
     }
@@ -116,22 +117,23 @@ public sealed class Physics2D
             var c = colliders[i];
             ref var box = ref boxes[i];
             box.Live = c.IsLive;
+            box.Reports = c.ReportsContacts;
             if (box.Live) (box.Min, box.Max) = c.Bounds;
         }
         for (int i = 0; i < n; i++)
         {
-            var a = colliders[i];
             ref var ab = ref boxes[i];
-            if (!a.ReportsContacts || !ab.Live) continue;
+            if (!ab.Reports || !ab.Live) continue;
+            var a = colliders[i];
             for (int j = 0; j < n; j++)
             {
                 ref var bb = ref boxes[j];
-                if (j == i || !bb.Live) continue;
+                // Most pairs are apart: that test comes first.
+                if (!bb.Live || ab.Max.X <= bb.Min.X || bb.Max.X <= ab.Min.X || ab.Max.Y <= bb.Min.Y || bb.Max.Y <= ab.Min.Y) continue;
+                // A pair of two reporters is handled once, from its older member.
+                if (j == i || (bb.Reports && j < i)) continue;
                 var b = colliders[j];
                 if (b.GameObject == a.GameObject) continue;
-                // A pair of two reporters is handled once, from its older member.
-                if (b.ReportsContacts && j < i) continue;
-                if (ab.Max.X <= bb.Min.X || bb.Max.X <= ab.Min.X || ab.Max.Y <= bb.Min.Y || bb.Max.Y <= ab.Min.Y) continue;
                 long key = PairKey(a, b);
                 touchingNext.Add(key);
                 if (!touching.Contains(key)) started.Add((a, b));
@@ -149,6 +151,7 @@ public sealed class Physics2D
     private struct CachedBox
     {
         public bool Live;
+        public bool Reports;
         public Vector2 Min;
         public Vector2 Max;
     }

@@ -50,5 +50,4 @@ public sealed class ParticleFlyEffectTests : IDisposable
         var last = effect.Particles[^1].Position;
         Assert.Equal(target.GetComponent<Image>()!.Centre, last);
     }
-
 }
