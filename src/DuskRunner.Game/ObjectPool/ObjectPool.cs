@@ -14,8 +14,13 @@ public sealed class ObjectPool : Behaviour
     public const string StarPool = "Star";
     public const int CopiesPerPool = 20;
 
-    /// <summary>The pool of the run scene being played; set by each run scene's pool when it is created.</summary>
-    public static ObjectPool? Instance { get; private set; }
+    /// <summary>
+    /// The pool of the run scene being played; set by each run scene's pool when it is created. Kept per thread:
+    /// a game runs on one thread, so games played side by side on other threads never see each other's pool.
+    /// </summary>
+    public static ObjectPool? Instance { get => instance; private set => instance = value; }
+
+    [ThreadStatic] private static ObjectPool? instance;
 
     [SceneData] private GameObject? monsterTemplate;
     [SceneData] private GameObject? flyingmonsterTemplate;
