@@ -70,9 +70,10 @@ public static class SaveSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The file is there but cannot be opened now; leave it untouched for the next start.
-            log($"Could not read the save file: {e.Message}");
-            return null;
+            // A file that cannot even be opened is kept aside too, so the new player's first save cannot replace it.
+            outcome = NrbfPlayerDataReader.Outcome.Unreadable;
+            data = null;
+            problem = e.Message;
         }
 
         if (outcome == NrbfPlayerDataReader.Outcome.Record) return data;

@@ -257,6 +257,34 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Contains(copies, c => c.SequenceEqual(new byte[] { 4, 5, 6 }));
     }
 
+    [Fact]
+    public void A_file_that_cannot_be_opened_is_moved_aside_too()
+    {
+        Assert.True(SaveSystem.SavePlayer(new PlayerData(31, 3f, [], [], [], 0), folder, log.Add));
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(SavePath, UnixFileMode.None);
+        bool readable = CanRead(SavePath);
+
+        var loaded = Load();
+
+        if (readable)
+        {
+            // An administrator reads any file; then it simply loads.
+            Assert.Equal(31, loaded!.Gold);
+            return;
+        }
+        Assert.Null(loaded);
+        Assert.False(File.Exists(SavePath));
+        Assert.Single(DamagedCopies());
+        Assert.StartsWith("Save file damaged", Assert.Single(log));
+    }
+
+    private static bool CanRead(string file)
+    {
+        try { File.ReadAllBytes(file); return true; }
+        catch (UnauthorizedAccessException) { return false; }
+        catch (IOException) { return false; }
+    }
+
     public enum Obstacle { FolderIsAFile, SaveSlotIsADirectory, ReadOnlyFolder }
 
     [Theory]
