@@ -11,17 +11,43 @@ public sealed class Canvas : Component
     public const float ReferenceWidth = 1920f;
     public const float ReferenceHeight = 1080f;
 
-    /// <summary>Higher orders draw on top and get pointer events first.</summary>
-    public int SortOrder { get; set; }
+    private int sortOrder;
+    private Scene? liveScene;
+
+    /// <summary>Higher orders draw on top and get pointer events first; equal orders go by creation.</summary>
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder == value) return;
+            sortOrder = value;
+            // Builders set the order after adding the canvas: take the new place among the scene's canvases.
+            if (liveScene is null) return;
+            liveScene.Canvases.Remove(this);
+            Insert(liveScene);
+        }
+    }
 
     internal override void OnEnterScene(Scene scene)
     {
-        int i = scene.Canvases.Count;
-        while (i > 0 && scene.Canvases[i - 1].SortOrder > SortOrder) i--;
-        scene.Canvases.Insert(i, this);
+        liveScene = scene;
+        Insert(scene);
     }
 
-    internal override void OnLeaveScene(Scene scene) => scene.Canvases.Remove(this);
+    private void Insert(Scene scene)
+    {
+        var list = scene.Canvases;
+        int i = list.Count;
+        while (i > 0 && (list[i - 1].sortOrder > sortOrder || (list[i - 1].sortOrder == sortOrder && list[i - 1].Id > Id))) i--;
+        list.Insert(i, this);
+    }
+
+    internal override void OnLeaveScene(Scene scene)
+    {
+        scene.Canvases.Remove(this);
+        if (liveScene == scene) liveScene = null;
+    }
 
     internal override void CopyEngineState(Component copy, ObjectCloner cloner) => ((Canvas)copy).SortOrder = SortOrder;
 }

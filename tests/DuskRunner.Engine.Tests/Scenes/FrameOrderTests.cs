@@ -192,4 +192,22 @@ public sealed class FrameOrderTests : IDisposable
 
         Assert.Equal(new[] { "Quit:a", "Quit:b" }, log.Starting("Quit"));
     }
+
+    [Fact]
+    public void A_disabled_behaviour_wakes_but_gets_no_start_steps_or_updates_until_it_is_enabled()
+    {
+        var log = new CallLog();
+        var scene = game.StartEmpty();
+        var obj = scene.CreateObject("obj", active: false);
+        var rec = obj.AddComponent<Recorder>();
+        rec.Calls = log; rec.Label = "r";
+        rec.Enabled = false;
+        obj.SetActive(true);
+        game.Step(3);
+        Assert.Equal(new[] { "Awake:r" }, log.Calls);
+
+        rec.Enabled = true;
+        game.Step();
+        Assert.Equal(new[] { "Awake:r", "Start:r", "FixedUpdate:r", "Update:r" }, log.Calls);
+    }
 }

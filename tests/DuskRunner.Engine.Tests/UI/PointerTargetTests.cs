@@ -65,6 +65,7 @@ public sealed class PointerTargetTests : IDisposable
     [Fact]
     public void A_canvas_with_a_higher_sort_order_is_on_top_of_one_made_earlier()
     {
+        // The orders are set after the canvases are added, the way builders do it.
         var overlay = scene.CreateObject("Overlay");
         overlay.AddComponent<Canvas>().SortOrder = 5;
         MakeButton("Below", canvas.Transform, new Vector2(500, 500), new Vector2(200, 200));
@@ -74,8 +75,11 @@ public sealed class PointerTargetTests : IDisposable
         MakeButton("Bottom", lowOverlay.Transform, new Vector2(500, 500), new Vector2(200, 200));
 
         Tap(500, 500);
-
         Assert.Equal(new[] { "Above" }, log.Calls);
+
+        overlay.SetActive(false);
+        Tap(500, 500);
+        Assert.Equal(new[] { "Above", "Below" }, log.Calls);
     }
 
     [Fact]
