@@ -1,20 +1,61 @@
+using DuskRunner.Engine.Mathematics;
+using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
+using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Interface;
 
 /// <summary>
 /// Carries the colour of the sky picture "Background" to the world camera's clear colour every frame, so the
-/// day and night fade colours the sky behind the world instead of covering it.
+/// day and night fade colours the sky behind the world instead of covering it; the background layers (hills,
+/// trees) darken with the sky in step, so the night reads as night.
 /// </summary>
 public sealed class SkyBackdrop : Behaviour
 {
+    /// <summary>Tint of the background layers under the full night sky.</summary>
+    public Color NightLayerTint = new(0.42f, 0.47f, 0.74f);
+
+    private readonly List<SpriteRenderer> layers = new();
     private Image? picture;
+    private UIController? ui;
+    private Color lastSky;
+    private bool painted;
 
     public override void Awake() => picture = GameObject.GetComponent<Image>();
 
+    public override void Start()
+    {
+        ui = Find(UIController.ObjectName)?.GetComponent<UIController>();
+        var objects = LiveScene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.GetComponent<Paralox>() is null || obj.Name is "Sun" or "Moon" || obj.Tag == "Cloud") continue;
+            obj.GetComponentsInChildren(layers, includeInactive: true);
+        }
+    }
+
     public override void Update()
     {
-        if (picture is not null) LiveScene.Camera.Background = picture.Color;
+        if (picture is null) return;
+        var sky = picture.Color;
+        LiveScene.Camera.Background = sky;
+        if (painted && sky == lastSky) return;
+        painted = true;
+        lastSky = sky;
+        var tint = Color.Lerp(Color.White, NightLayerTint, Nightness(sky));
+        for (int i = 0; i < layers.Count; i++) layers[i].Color = tint;
     }
+
+    // How far the sky colour has gone from the day colour towards the night colour, 0 to 1.
+    private float Nightness(Color sky)
+    {
+        if (ui is null) return 0f;
+        float day = Brightness(ui.Morning), night = Brightness(ui.Night);
+        if (MathF.Abs(day - night) < 1e-4f) return 0f;
+        return Math.Clamp((day - Brightness(sky)) / (day - night), 0f, 1f);
+    }
+
+    private static float Brightness(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
 }

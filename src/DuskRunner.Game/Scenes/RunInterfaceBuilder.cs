@@ -27,7 +27,6 @@ public static class RunInterfaceBuilder
 
     // Interface colours: dark translucent glass for panels, warm accents for actions.
     private static readonly Color Glass = Palette.Ink.WithAlpha(0.62f);
-    private static readonly Color GlassDeep = Palette.Ink.WithAlpha(0.88f);
     private static readonly Color Dim = Palette.Ink.WithAlpha(0.62f);
     private static readonly Color Rim = Palette.White.WithAlpha(0.18f);
     private static readonly Color CardColour = Palette.InkSoft.WithAlpha(0.96f);
@@ -206,7 +205,7 @@ public static class RunInterfaceBuilder
     {
         var art = GameArt.Shared;
         var overlay = Panel(scene, root, "PausedOverlay", new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0);
-        var card = Panel(scene, overlay.Transform, "PausedCard", Vector2.Zero, new Vector2(720, 420), GlassDeep, 36, Rim);
+        var card = Panel(scene, overlay.Transform, "PausedCard", Vector2.Zero, new Vector2(720, 420), CardColour, 36, Rim);
         var title = Label(scene, card.Transform, "PausedText", new Vector2(0, -110), new Vector2(660, 100), "PAUSED", 80, TextMain, TextAlignment.Center, bold: true);
         var resume = ActionButton(scene, card.Transform, "ResumeButton", new Vector2(0, 80), new Vector2(420, 120), Primary, art.PlayIcon, "ResumeText", "Resume");
 
@@ -222,12 +221,12 @@ public static class RunInterfaceBuilder
     private static GameObject BuildTierUpScreen(Scene scene, Transform root)
     {
         var art = GameArt.Shared;
-        var screen = Panel(scene, root, TierUpSceneManager.ObjectName, new Vector2(960, 540), new Vector2(1920, 1080), Palette.Ink.WithAlpha(0.78f), 0);
+        var screen = Panel(scene, root, TierUpSceneManager.ObjectName, new Vector2(960, 540), new Vector2(1920, 1080), Palette.Ink.WithAlpha(0.86f), 0);
         var t = screen.Transform;
         Label(scene, t, "TierUpText", new Vector2(0, -440), new Vector2(1700, 84), "Level up! Choose your new ability", 62, GoldText, TextAlignment.Center, bold: true);
         var speed = Label(scene, t, "NewSpeedText", new Vector2(0, -368), new Vector2(900, 50), "", 38, TextMain, TextAlignment.Center, bold: true);
 
-        var news = Panel(scene, t, "MonsterNews", new Vector2(0, -290), new Vector2(1160, 92), Glass, 46);
+        var news = Panel(scene, t, "MonsterNews", new Vector2(0, -290), new Vector2(1160, 92), CardColour, 46, Rim);
         var monster = Picture(scene, news.Transform, "NextEnemyImage", new Vector2(-520, 0), 76, art.FlyingMonsterFlap[0]);
         var newsText = Label(scene, news.Transform, "NewMonsterText", new Vector2(50, 0), new Vector2(1020, 84), "", 30, TextMain, TextAlignment.Left);
         newsText.Wrap = true;
@@ -274,7 +273,7 @@ public static class RunInterfaceBuilder
     {
         var art = GameArt.Shared;
         var screen = Panel(scene, root, "AdvertScreen", new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0);
-        var card = Panel(scene, screen.Transform, "ContinueCard", Vector2.Zero, new Vector2(860, 480), GlassDeep, 40, Rim);
+        var card = Panel(scene, screen.Transform, "ContinueCard", Vector2.Zero, new Vector2(860, 480), CardColour, 40, Rim);
         Picture(scene, card.Transform, "ContinueHeart", new Vector2(0, -150), 96, art.HeartFull);
         Label(scene, card.Transform, "ContinueText", new Vector2(0, -50), new Vector2(800, 90), "Continue?", 64, TextMain, TextAlignment.Center, bold: true);
         var yes = ActionButton(scene, card.Transform, "Yes Button", new Vector2(180, 120), new Vector2(320, 116), Reward, art.VideoIcon, "Yes Text", "Yes");
@@ -289,17 +288,18 @@ public static class RunInterfaceBuilder
     {
         var art = GameArt.Shared;
         var screen = Panel(scene, root, "Results", new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0);
-        var card = Panel(scene, screen.Transform, "ResultsCard", Vector2.Zero, new Vector2(920, 700), GlassDeep, 44, Rim);
+        var card = Panel(scene, screen.Transform, "ResultsCard", new Vector2(0, -40), new Vector2(920, 580), CardColour, 44, Rim);
         var c = card.Transform;
-        Label(scene, c, "ResultText", new Vector2(0, -260), new Vector2(860, 70), "You ran", 50, TextSoft, TextAlignment.Center, bold: true);
-        Label(scene, c, "FinalDistanceText", new Vector2(0, -160), new Vector2(860, 140), "0 m", 128, TextMain, TextAlignment.Center, bold: true);
-        var goldRow = Panel(scene, c, "FinalGoldPanel", new Vector2(0, -30), new Vector2(360, 92), Glass, 46);
+        Label(scene, c, "ResultText", new Vector2(0, -210), new Vector2(860, 70), "You ran", 50, TextSoft, TextAlignment.Center, bold: true);
+        Label(scene, c, "FinalDistanceText", new Vector2(0, -110), new Vector2(860, 140), "0 m", 128, TextMain, TextAlignment.Center, bold: true);
+        var goldRow = Panel(scene, c, "FinalGoldPanel", new Vector2(0, 15), new Vector2(360, 92), Glass, 46);
         Picture(scene, goldRow.Transform, "FinalGoldIcon", new Vector2(-120, 0), 68, art.CoinIcon);
         Label(scene, goldRow.Transform, "FinalGoldText", new Vector2(30, 0), new Vector2(240, 86), "+0", 60, GoldText, TextAlignment.Left, bold: true);
 
-        var doubleGold = ActionButton(scene, c, UIController.DoubleGoldButtonName, new Vector2(0, 100), new Vector2(460, 100), Reward, art.VideoIcon, "2X Text", "Get 2x");
-        var retry = ActionButton(scene, c, "RetryButton", new Vector2(190, 240), new Vector2(340, 118), Primary, art.RetryIcon, "Retry Text", "Retry");
-        var quit = ActionButton(scene, c, "QuitButton", new Vector2(-190, 240), new Vector2(340, 118), Secondary, art.HomeIcon, "Quit Text", "Back");
+        var retry = ActionButton(scene, c, "RetryButton", new Vector2(190, 170), new Vector2(340, 118), Primary, art.RetryIcon, "Retry Text", "Retry");
+        var quit = ActionButton(scene, c, "QuitButton", new Vector2(-190, 170), new Vector2(340, 118), Secondary, art.HomeIcon, "Quit Text", "Back");
+        // The double-gold offer hangs under the card, so the card keeps its shape when the offer is gone.
+        var doubleGold = ActionButton(scene, screen.Transform, UIController.DoubleGoldButtonName, new Vector2(0, 340), new Vector2(460, 100), Reward, art.VideoIcon, "2X Text", "Get 2x");
 
         var ui = () => scene.Find(UIController.ObjectName)!.GetComponent<UIController>()!;
         retry.Button.OnClick.AddPersistentListener(() => ui().Retry());
