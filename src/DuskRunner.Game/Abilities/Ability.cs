@@ -1,5 +1,6 @@
 using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.Scenes;
+using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Abilities;
 
@@ -29,6 +30,13 @@ public sealed class Ability : Behaviour
 
     internal bool Locked = true;
     internal bool OnUse;
+    /// <summary>The runner, when a copy of the record is placed in the run scene (recognised by "TierText").</summary>
+    internal Player? Player;
+
+    public override void Start()
+    {
+        if (Find("TierText") is not null) Player = Find("Player")?.GetComponent<Player>();
+    }
 
     public void UnlockAbility() => Locked = false;
 
