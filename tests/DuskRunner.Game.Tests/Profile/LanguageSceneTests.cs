@@ -114,4 +114,22 @@ public sealed class LanguageSceneTests
         Assert.Equal(caption, TextOf(game, label));
         AssertNoMissingLabels(game);
     }
+
+    [Theory]
+    [InlineData("Turkce", "Diller", "Sesler", "Tamam", "Oyuncu Adı")]
+    [InlineData("English", "Languages", "Sounds", "Okay", "Player Name")]
+    [InlineData("Deutsch", "Diller", "Sesler", "Tamam", "Oyuncu Adı")]
+    [InlineData("english", "Diller", "Sesler", "Tamam", "Oyuncu Adı")]
+    public void The_settings_captions_follow_only_the_two_languages(string language, string languages, string sounds, string okay, string playerName)
+    {
+        using var game = new RunFixture(SceneNames.Menu, launch: new LaunchOptions { Language = "Turkce" });
+        game.Host.Step();
+        game.Host.Click("SettingsButton");
+        game.Host.Step();
+
+        game.Get<Settings>("Settings").DilDegistiAyarlar(language);
+
+        Assert.Equal([languages, sounds, okay, playerName],
+            new[] { "LanguageText", "SoundText", "OkayText", "PlayerNameText" }.Select(n => TextOf(game, n)));
+    }
 }
