@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using DuskRunner.Engine.Audio;
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Mathematics;
 using DuskRunner.Engine.Physics;
@@ -15,8 +16,9 @@ namespace DuskRunner.Bench;
 /// Ten minutes of play (36,000 headless frames) of a synthetic scene shaped like a run: 200 objects, each with a
 /// behaviour, a collider and a sprite; ground segments and monsters scroll left in their physics steps and wrap
 /// around, monsters check the ground below them by ray queries, a runner casts its three rays per step and
-/// meets the monsters by contacts, routines wait on timers, frames and conditions, a few sprites animate and a
-/// canvas with buttons takes the pointer. One operation is one frame.
+/// meets the monsters by contacts (each plays a sound once), routines wait on timers, frames and conditions, a few
+/// sprites animate, a particle effect and a music loop play and a canvas with buttons takes the pointer. One
+/// operation is one frame.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
@@ -74,7 +76,17 @@ public class EngineBenchmarks
         var runnerBox = runner.AddComponent<BoxCollider2D>();
         runnerBox.Size = new Vector2(2, 3);
         runnerBox.ReportsContacts = true;
-        runner.AddComponent<Runner>();
+        var runnerComponent = runner.AddComponent<Runner>();
+        var emitter = runner.AddComponent<ParticleEmitter>();
+        emitter.Rate = 30f;
+        emitter.Play();
+        var voice = runner.AddComponent<AudioSource>();
+        voice.Clip = new AudioClip("step", new float[4410], 44100);
+        var music = runner.AddComponent<AudioSource>();
+        music.Clip = new AudioClip("music", new float[44100], 44100);
+        music.Loop = true;
+        music.Play();
+        runnerComponent.voice = voice;
 
         for (int i = 0; i < Grounds; i++)
         {
@@ -187,6 +199,7 @@ public class EngineBenchmarks
         public int grounded;
         public int touched;
         public int frames;
+        public AudioSource? voice;
         public Engine.Input.InputState? Pointer;
         private Func<bool>? everyHundredFrames;
 
@@ -212,7 +225,11 @@ public class EngineBenchmarks
             Pointer?.MovePointer(new Vector2(900 + frames % 50, 600));
         }
 
-        public override void OnContactStart(BoxCollider2D other) => touched++;
+        public override void OnContactStart(BoxCollider2D other)
+        {
+            touched++;
+            voice?.PlayOneShot(voice.Clip);
+        }
 
         private IEnumerator CountFrames()
         {

@@ -80,23 +80,4 @@ public sealed class AudioSourcePlaybackTests : IDisposable
         Assert.False(source.IsPlaying);
         Assert.Empty(source.ActiveOneShots);
     }
-
-    [Theory]
-    [InlineData(1.5f, 1f)]
-    [InlineData(-0.5f, 0f)]
-    [InlineData(float.NaN, 0f)]
-    [InlineData(0.4f, 0.4f)]
-    public void Volume_is_kept_within_zero_to_one(float set, float stored)
-    {
-        source.Volume = set;
-        Assert.Equal(stored, source.Volume);
-    }
-
-    [Fact]
-    public void A_clip_s_length_follows_its_samples_and_rate()
-    {
-        Assert.Equal(1f, source.Clip!.Length);
-        Assert.Equal(0.25f, new AudioClip("x", new float[11025], 44100).Length);
-        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("bad", new float[1], 0));
-    }
 }

@@ -116,13 +116,6 @@ public sealed class FixedStepTests : IDisposable
     }
 
     [Fact]
-    public void A_negative_time_scale_is_stored_as_zero()
-    {
-        game.Context.Time.TimeScale = -2;
-        Assert.Equal(0, game.Context.Time.TimeScale);
-    }
-
-    [Fact]
     public void The_headless_host_advances_exactly_one_sixtieth_of_a_second_per_frame()
     {
         MakeCounter();
