@@ -18,7 +18,6 @@ namespace DuskRunner.Game.Autoplay;
 /// </summary>
 public sealed class AutoplayBot
 {
-    private const float StepLength = 0.02f;
     /// <summary>Steps ahead in which running on without a jump must stay safe; otherwise the bot jumps now.</summary>
     private const int DangerHorizon = 3;
     /// <summary>Steps ahead the bot watches for the end of the ground, a wall or a monster.</summary>
@@ -29,12 +28,14 @@ public sealed class AutoplayBot
 
     private readonly List<GameObject> found = new();
     private readonly RunnerModel model = new();
+    private readonly StepClock clock = new();
     private readonly Random choices;
     private GameObject? pointerTarget;
     private bool pointerDown;
     private bool abilityKeyDown;
     private bool jumpKeyDown;
-    private float plannedHold;
+    /// <summary>Physics steps the current jump is to be held.</summary>
+    private int plannedHold;
     private Player? reportedRunner;
     private Player? currentRunner;
     private int idleFrames;
@@ -56,14 +57,13 @@ public sealed class AutoplayBot
     /// <summary>Raised with the summary line after every finished run.</summary>
     public event Action<string>? RunFinished;
 
-    public Action<string>? Trace;
-
     private InputState Input => Context.Input;
 
     /// <summary>Looks at the scene and feeds input for the coming frame.</summary>
     public void BeforeFrame()
     {
         if (Context.Scenes.Current is not { } scene) return;
+        clock.Observe(Context);
         if (FinishPointer()) return;
         if (abilityKeyDown)
         {
@@ -125,27 +125,28 @@ public sealed class AutoplayBot
     {
         if (jumpKeyDown)
         {
-            // Hold until the planned time has been held, or the runner is back on the ground.
-            if (runner.isGrounded || !runner.isHoldingJump || runner.holdingJumpTimer + StepLength * 1.5f >= plannedHold) ReleaseJump();
+            // The release acts after this frame's steps: let go when they complete the planned hold.
+            int held = (int)MathF.Round(runner.holdingJumpTimer / Context.Time.FixedDeltaTime);
+            if (runner.isGrounded || !runner.isHoldingJump || held + clock.StepsIn(Context, 0) >= plannedHold) ReleaseJump();
             return;
         }
         bool canTakeOff = runner.isGrounded
             || MathF.Abs(runner.Transform.Position.Y - runner.groundHeight) <= runner.jumpGroundThreshold;
         if (!canTakeOff) return;
 
-        model.Capture(scene, runner, found);
+        model.Capture(scene, runner, found, Context.Time.FixedDeltaTime);
         if (model.RunOn(LookAhead) == Outcome.Safe) return;
 
-        var now = BestJump(delay: 1, out int bestHold, out float marginNow);
-        var later = BestJump(delay: 2, out _, out float marginLater);
+        // A press now takes off after this frame's steps; waiting a frame adds the next frame's steps.
+        int nowDelay = clock.StepsIn(Context, 0);
+        int laterDelay = nowDelay + clock.StepsIn(Context, 1);
+        var now = BestJump(nowDelay, out int bestHold, out float marginNow);
+        var later = BestJump(laterDelay, out _, out float marginLater);
         bool jump;
         if (now == Outcome.Safe) jump = later != Outcome.Safe || marginLater < marginNow;
         else jump = later >= now && model.RunOn(DangerHorizon) != Outcome.Safe;
         if (!jump) return;
-        var best = now;
-        float bestMargin = marginNow;
-        plannedHold = Math.Max(bestHold, 1) * StepLength;
-        Trace?.Invoke($"jump hold {bestHold} -> {best} margin {bestMargin:F2} y={runner.Transform.Position.Y:F2} v={runner.hiz.X:F1} grounded={runner.isGrounded} mjt={runner.maxJumpTime:F3}");
+        plannedHold = Math.Max(bestHold, 1);
         Input.KeyDown(Key.Space);
         jumpKeyDown = true;
         Jumps++;

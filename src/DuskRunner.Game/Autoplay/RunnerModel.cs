@@ -11,13 +11,13 @@ namespace DuskRunner.Game.Autoplay;
 /// </summary>
 internal sealed class RunnerModel
 {
-    private const float Dt = 0.02f;
     private const int MaxBoxes = 64;
 
     private readonly Box[] grounds = new Box[MaxBoxes];
     private readonly Box[] monsters = new Box[MaxBoxes];
     private int groundCount, monsterCount;
 
+    private float Dt = 0.02f;
     private float x, startY, startVy, startSpeed, gravity, jumpSpeed, maxJumpTime, maxSpeed, maxAcceleration, levelSpeed;
     private float holdTime, holdTimer, groundHeight, takeOffWindow;
     private bool startGrounded, startHolding;
@@ -28,8 +28,9 @@ internal sealed class RunnerModel
     }
 
     /// <summary>Reads the runner, the segments and the active monsters.</summary>
-    public void Capture(Scene scene, Player runner, List<GameObject> scratch)
+    public void Capture(Scene scene, Player runner, List<GameObject> scratch, float stepLength)
     {
+        Dt = stepLength;
         var p = runner.Transform.Position;
         x = p.X;
         startY = p.Y;
@@ -113,7 +114,10 @@ internal sealed class RunnerModel
                     grounded = true;
                     if (jumped && untilLanded)
                     {
-                        margin = MathF.Min(MathF.Min(grounds[landing].MaxX - shift - x, x - 0.7f - (grounds[landing].MinX - shift)), 4f);
+                        // Room ahead to run up to the next gap counts most; a landing on the very lip is risky.
+                        float ahead = grounds[landing].MaxX - shift - (x - 0.7f);
+                        float behind = x + 0.7f - (grounds[landing].MinX - shift);
+                        margin = MathF.Min(ahead, 12f) + MathF.Min(behind, 2f);
                         // A few steps of running after the landing must be clear too.
                         for (int after = 0; after < 4; after++)
                         {

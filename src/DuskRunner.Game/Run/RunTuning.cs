@@ -15,6 +15,8 @@ public static class RunTuning
     /// <summary>Every segment is a copy of the first, so they all share its size.</summary>
     public const int SegmentWidth = 60;
     public const int SegmentHeight = 10;
+    /// <summary>The ground picture is deeper than the box, down past the bottom of the view.</summary>
+    public const int SegmentPictureHeight = 24;
     /// <summary>Centre of the first segment: it runs from under the runner to just past the right edge of the view.</summary>
     public const float FirstSegmentX = 34.5f;
     public const float FirstSegmentY = -3f;
@@ -30,4 +32,6 @@ public static class RunTuning
     /// <summary>Monster boxes reach a little above the runner's contact line (3 above its feet).</summary>
     public const float GroundMonsterBoxHeight = 3.6f;
     public const float FlyingMonsterBoxHeight = 3f;
+    /// <summary>Pickups float 2 or more above the ground; a box this tall lets a running runner take the lowest ones.</summary>
+    public static readonly System.Numerics.Vector2 PickupBox = new(2.2f, 2.6f);
 }

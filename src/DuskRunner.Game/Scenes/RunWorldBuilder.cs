@@ -73,7 +73,7 @@ public static class RunWorldBuilder
     private static void BuildLayers(Scene scene, GameArt art)
     {
         var layers = art.BackgroundLayers;
-        ReadOnlySpan<float> bottoms = [-4f, -7f, -9f];
+        ReadOnlySpan<float> bottoms = [-8f, -12f, -12f];
         for (int l = 0; l < layers.Length; l++)
         {
             for (int piece = 0; piece < 3; piece++)
@@ -102,11 +102,12 @@ public static class RunWorldBuilder
         var catalogue = Catalogue.For(scene.Context);
         ground.Choco = catalogue.ChocolateAbility;
         ground.Stars = catalogue.StarAbility;
-        // The picture sits in a child with the inverse scale, pinned to the segment's top-left corner.
+        // The picture sits in a child with the inverse scale, pinned to the segment's top-left corner; it reaches
+        // further down than the box so that no segment seems to float above the bottom of the view.
         var picture = scene.CreateObject("Picture", segment.Transform);
         picture.Transform.LocalPosition = new Vector3(-0.5f, 0.5f, 0);
         picture.Transform.LocalScale = new Vector3(1f / RunTuning.SegmentWidth, 1f / RunTuning.SegmentHeight, 1);
-        Draw(picture, art.GroundSegment(RunTuning.SegmentWidth, RunTuning.SegmentHeight), GroundOrder);
+        Draw(picture, art.GroundSegment(RunTuning.SegmentWidth, RunTuning.SegmentPictureHeight), GroundOrder);
     }
 
     private static void BuildRunner(Scene scene, GameArt art)
@@ -175,10 +176,10 @@ public static class RunWorldBuilder
             new Vector2(2.6f, RunTuning.FlyingMonsterBoxHeight), RunTuning.FlyingMonsterBoxHeight * 0.5f, reportsContacts: true);
         flyer.AddComponent<Monster>();
         var chocolate = PooledTemplate("Chocolate", "Untagged", GameLayers.Pickup, [art.Chocolate], 1f, PickupOrder,
-            new Vector2(1.4f, 1.4f), 0f, reportsContacts: false);
+            RunTuning.PickupBox, 0f, reportsContacts: false);
         chocolate.AddComponent<Chocolate>();
         var star = PooledTemplate("Star", "Untagged", GameLayers.Pickup, art.StarTwinkle, 6f, PickupOrder,
-            new Vector2(1.4f, 1.4f), 0f, reportsContacts: false);
+            RunTuning.PickupBox, 0f, reportsContacts: false);
         star.AddComponent<Run.Star>();
 
         var poolObject = scene.CreateObject(PoolName);
