@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuskRunner.Engine.Physics;
 using DuskRunner.Engine.Rendering;
+using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.Tests.Support;
 
 namespace DuskRunner.Engine.Tests.Scenes;
@@ -138,5 +139,26 @@ public sealed class LookupAndActivityTests : IDisposable
         Assert.Contains("Update:c", log.Calls);
         Assert.DoesNotContain("Awake:c", log.Calls);
         Assert.DoesNotContain("Start:c", log.Calls);
+    }
+
+    private sealed class Seeker : Behaviour
+    {
+        public GameObject? FoundInAwake;
+
+        public override void Awake() => FoundInAwake = Find("Built later");
+    }
+
+    [Fact]
+    public void Objects_built_later_in_the_same_scene_builder_are_found_from_awake()
+    {
+        Seeker? seeker = null;
+        game.Start(scene =>
+        {
+            seeker = scene.CreateObject("Seeker").AddComponent<Seeker>();
+            Assert.Null(seeker.FoundInAwake);
+            scene.CreateObject("Built later");
+        });
+
+        Assert.NotNull(seeker!.FoundInAwake);
     }
 }
