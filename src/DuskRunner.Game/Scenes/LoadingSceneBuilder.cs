@@ -23,13 +23,16 @@ public static class LoadingSceneBuilder
         var c = canvas.Transform;
         UiKit.Picture(scene, c, "Logo", GameArt.Shared.Logo, new Vector2(960, 250), new Vector2(260, 260));
         UiKit.Label(scene, c, "GameTitle", "DUSK RUNNER", new Vector2(960, 450), new Vector2(1000, 130), 104f, Palette.GoldLight, bold: true);
-        var bar = UiKit.Slider(scene, c, "ProgressBar", new Vector2(960, 960), new Vector2(1100, 40));
+        UiKit.Panel(scene, c, "ProgressBack", new Vector2(960, 935), new Vector2(1180, 170), UiKit.CardColor, 30f)
+            .GetComponent<Engine.UI.Image>()!.RaycastTarget = false;
+        var bar = UiKit.Slider(scene, c, "ProgressBar", new Vector2(960, 965), new Vector2(1100, 40));
         bar.MinValue = 0f;
         bar.SetValueWithoutNotify(0f);
-        bar.Interactable = false;
+        // Shown, not steered: the player cannot move it, by pointer or by keys.
+        bar.RaycastTarget = false;
         bar.Navigable = false;
         bar.ShowHandle = false;
-        var loading = UiKit.Label(scene, c, "LoadingText", "", new Vector2(960, 900), new Vector2(800, 60), 40f, UiKit.TextColor);
+        var loading = UiKit.Label(scene, c, "LoadingText", "", new Vector2(960, 895), new Vector2(800, 60), 40f, UiKit.TextColor);
         MenuCaption.Add(loading, "Loading...", "Yükleniyor...");
 
         var script = scene.CreateObject("Loading").AddComponent<LoadingScript>();

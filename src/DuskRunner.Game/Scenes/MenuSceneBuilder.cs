@@ -105,6 +105,9 @@ public static class MenuSceneBuilder
         names.GameObject.AddComponent<TopAlignedText>().Top = -270f;
         var scores = UiKit.Label(scene, card, "PlayerScores", "Score \n\n", new Vector2(300, 10), new Vector2(240, 580), 34f, Palette.Gold, TextAlignment.Right);
         scores.GameObject.AddComponent<TopAlignedText>().Top = -270f;
+        var empty = UiKit.Label(scene, card, "LeaderBoard Empty", "", new Vector2(0, 40), new Vector2(800, 120), 36f, UiKit.DimText, wrap: true);
+        MenuCaption.Add(empty, "No scores to show yet. Go for a run!", "Henüz gösterilecek skor yok. Hadi koşmaya!");
+        empty.GameObject.AddComponent<EmptyListHint>().List = names;
         var rank = UiKit.Label(scene, card, "YourRank", "", new Vector2(0, 345), new Vector2(900, 60), 36f, Palette.Lavender);
         var board = scene.CreateObject(LeaderboardController.ObjectName).AddComponent<LeaderboardController>();
         board.playerNames = names;

@@ -100,6 +100,7 @@ public static class UiKit
         img.OutlineColor = edge;
         var button = obj.AddComponent<Button>();
         button.Size = size;
+        button.DisabledTint = new Color(0.5f, 0.5f, 0.56f, 0.5f);
         float textLeft = 0f;
         if (icon is not null)
         {

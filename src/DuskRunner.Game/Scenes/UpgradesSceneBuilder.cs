@@ -55,7 +55,7 @@ public static class UpgradesSceneBuilder
         var coin = UiKit.Picture(scene, details, "Price Coin", GameArt.Shared.CoinIcon, new Vector2(-70, 225), new Vector2(56, 56));
         var price = UiKit.Label(scene, details, "PriceText", "", new Vector2(70, 225), new Vector2(200, 70), 52f, Palette.Gold, TextAlignment.Left, bold: true);
         var buy = UiKit.Button(scene, details, "BuyButton", new Vector2(-165, 345), new Vector2(310, 110), UiKit.Style.Primary, "Buy", "BuyText", GameArt.Shared.CoinIcon, 40f);
-        var activate = UiKit.Button(scene, details, "ActivateButton", new Vector2(165, 345), new Vector2(310, 110), UiKit.Style.Secondary, "Activate", "ActivateText", GameArt.Shared.CheckIcon, 36f);
+        var activate = UiKit.Button(scene, details, "ActivateButton", new Vector2(165, 345), new Vector2(310, 110), UiKit.Style.Secondary, "Activate", "ActivateText", GameArt.Shared.CheckIcon, 32f);
         var reveal = details.GameObject.AddComponent<ShowWhenChosen>();
         reveal.AbilityShop = shop;
         reveal.Targets.AddRange([coin.GameObject, price.GameObject]);
