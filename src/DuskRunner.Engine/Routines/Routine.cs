@@ -41,7 +41,10 @@ public sealed class Routine
         while (!IsDone && stack.Count > 0)
         {
             var top = stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+            // The step may have stopped this very routine (its object was switched off or its owner stopped it).
+            if (IsDone) break;
+            if (!more)
             {
                 stack.Pop();
                 continue;

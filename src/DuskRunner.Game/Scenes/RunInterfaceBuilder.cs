@@ -195,7 +195,14 @@ public static class RunInterfaceBuilder
         activeButton.Size = activeBack.Size;
         Picture(scene, activeObject.Transform, "AbilityActiveImage", Vector2.Zero, ActiveButtonSize * 0.66f, art.AbilityIcon(int.MinValue));
         Label(scene, activeObject.Transform, "AbilityActiveText", new Vector2(0, ActiveButtonSize / 2 + 8), new Vector2(300, 40), "", 26, TextMain, TextAlignment.Center, bold: true);
-        Label(scene, activeObject.Transform, "CooldownText", Vector2.Zero, new Vector2(ActiveButtonSize, ActiveButtonSize), "", 84, TextMain, TextAlignment.Center, bold: true);
+        var veil = Panel(scene, activeObject.Transform, "CooldownVeil", Vector2.Zero, new Vector2(ActiveButtonSize - 12, ActiveButtonSize - 12), Palette.Ink.WithAlpha(0.6f), (ActiveButtonSize - 12) / 2)
+            .GetComponent<Image>()!;
+        veil.RaycastTarget = false;
+        veil.Visible = false;
+        var countdown = Label(scene, activeObject.Transform, "CooldownText", Vector2.Zero, new Vector2(ActiveButtonSize, ActiveButtonSize), "", 84, TextMain, TextAlignment.Center, bold: true);
+        var veilControl = activeObject.AddComponent<CooldownVeil>();
+        veilControl.Countdown = countdown;
+        veilControl.Veil = veil;
 
         scene.CreateObject(PauseControl.ObjectName, root);
         return new HudParts(health0!) { };

@@ -104,4 +104,37 @@ public sealed class PauseAndInputTests : IDisposable
         run.Host.Step();
         Assert.False(player.isHoldingJump);
     }
+
+    [Fact]
+    public void The_settings_button_opens_the_in_run_settings_as_a_pause_and_jumps_wait_for_it()
+    {
+        var player = run.Player();
+        run.Host.RunUntil(() => player.isGrounded, 240);
+        run.Host.Click("SettingsButton");
+        Assert.NotNull(run.Scene.Find("Settings"));
+        Assert.True(player.isPaused);
+        Assert.Equal(0f, run.Context.Time.TimeScale);
+        run.Host.TapKey(Key.Space);
+        Assert.False(player.isHoldingJump);
+        run.Host.TapKey(Key.Escape);
+        Assert.Null(run.Scene.Find("Settings"));
+        Assert.False(player.isPaused);
+        Assert.Null(run.Scene.Find("PausedOverlay"));
+    }
+
+    [Fact]
+    public void The_settings_button_does_nothing_over_the_tier_up_offer()
+    {
+        run.Host.RunFrames(2);
+        var player = run.Player();
+        player.pause();
+        player.Tier = 1;
+        player.isTierUp = true;
+        run.Host.Step();
+        run.Ui().Stars.Clear();
+        var settings = run.Scene.Find("SettingsButton")!.GetComponent<Button>()!;
+        settings.OnClick.Invoke();
+        run.Host.Step();
+        Assert.Null(run.Scene.Find("Settings"));
+    }
 }
