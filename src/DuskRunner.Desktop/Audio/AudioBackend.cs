@@ -5,43 +5,17 @@ using Raylib_cs;
 namespace DuskRunner.Desktop.Audio;
 
 /// <summary>
-/// Plays what the audio model says is playing: every active source's clip (restarted when the model restarts it,
-/// looped when it loops, at its pitch and its volume after the mixer) and every one-shot, mixed in software into
-/// one Raylib audio stream. Without an audio device it does nothing and never fails.
+/// Plays the game's sound: the <see cref="SoftwareMixer"/> output streamed through one Raylib audio stream.
+/// Without an audio device it does nothing and never fails.
 /// </summary>
 public sealed unsafe class AudioBackend : IDisposable
 {
-    private const int SampleRate = 44100;
     private const int Chunk = 2048;
 
-    private sealed class SourceVoice
-    {
-        public AudioClip? Clip;
-        public double Position;
-        public long Serial;
-        public long LastShotSerial;
-        public bool Playing;
-        public bool Loop;
-        public float Gain;
-        public float Pitch;
-        public long Stamp;
-    }
-
-    private struct ShotVoice
-    {
-        public SourceVoice Owner;
-        public AudioClip Clip;
-        public double Position;
-        public float Volume;
-    }
-
-    private readonly Dictionary<AudioSource, SourceVoice> voices = new(ReferenceEqualityComparer.Instance);
-    private readonly List<AudioSource> stale = new();
-    private readonly List<ShotVoice> shots = new();
-    private readonly float[] mix = new float[Chunk];
+    private readonly SoftwareMixer mixer = new();
+    private readonly float[] buffer = new float[Chunk];
     private readonly bool deviceOpen;
     private readonly AudioStream stream;
-    private long stamp;
 
     public AudioBackend()
     {
@@ -52,7 +26,7 @@ public sealed unsafe class AudioBackend : IDisposable
             deviceOpen = Raylib.IsAudioDeviceReady();
             if (!deviceOpen) return;
             Raylib.SetAudioStreamBufferSizeDefault(Chunk);
-            stream = Raylib.LoadAudioStream(SampleRate, 32, 1);
+            stream = Raylib.LoadAudioStream(SoftwareMixer.SampleRate, 32, 1);
             IsReady = Raylib.IsAudioStreamValid(stream);
             if (IsReady) Raylib.PlayAudioStream(stream);
         }
@@ -67,112 +41,12 @@ public sealed unsafe class AudioBackend : IDisposable
     public void Update(Scene scene, AudioSystem audio)
     {
         if (!IsReady) return;
-        stamp++;
-        var sources = scene.Sources;
-        for (int i = 0; i < sources.Count; i++)
-        {
-            var s = sources[i];
-            if (s.GameObject.IsDestroyed || !s.GameObject.ActiveInHierarchy) continue;
-            Follow(s, audio.MasterVolume);
-        }
-        foreach (var (source, voice) in voices)
-            if (voice.Stamp != stamp) stale.Add(source);
-        foreach (var source in stale) voices.Remove(source);
-        stale.Clear();
-        for (int i = shots.Count - 1; i >= 0; i--)
-            if (shots[i].Owner.Stamp != stamp) shots.RemoveAt(i);
-
+        mixer.Follow(scene, audio.MasterVolume);
         while (Raylib.IsAudioStreamProcessed(stream))
         {
-            Fill();
-            fixed (float* data = mix) Raylib.UpdateAudioStream(stream, data, Chunk);
+            mixer.Fill(buffer);
+            fixed (float* data = buffer) Raylib.UpdateAudioStream(stream, data, Chunk);
         }
-    }
-
-    private void Follow(AudioSource s, float master)
-    {
-        if (!voices.TryGetValue(s, out var voice))
-        {
-            voice = new SourceVoice { LastShotSerial = LatestShotSerial(s) };
-            voices[s] = voice;
-        }
-        voice.Stamp = stamp;
-        voice.Gain = s.EffectiveVolume * master;
-        voice.Pitch = MathF.Abs(s.Pitch);
-        voice.Loop = s.Loop;
-        if (s.IsPlaying && s.Clip is not null)
-        {
-            if (!voice.Playing || voice.Serial != s.PlaySerial || !ReferenceEquals(voice.Clip, s.Clip))
-            {
-                voice.Clip = s.Clip;
-                voice.Serial = s.PlaySerial;
-                voice.Position = s.Time * s.Clip.SampleRate;
-                voice.Playing = true;
-            }
-        }
-        else voice.Playing = false;
-
-        var oneShots = s.ActiveOneShots;
-        long newest = voice.LastShotSerial;
-        for (int i = 0; i < oneShots.Count; i++)
-        {
-            var shot = oneShots[i];
-            if (shot.Serial <= voice.LastShotSerial) continue;
-            shots.Add(new ShotVoice { Owner = voice, Clip = shot.Clip, Position = shot.Time * shot.Clip.SampleRate, Volume = shot.Volume });
-            newest = Math.Max(newest, shot.Serial);
-        }
-        voice.LastShotSerial = newest;
-    }
-
-    // Sounds already under way when the backend first sees a source are not started late.
-    private static long LatestShotSerial(AudioSource s)
-    {
-        long newest = 0;
-        var oneShots = s.ActiveOneShots;
-        for (int i = 0; i < oneShots.Count; i++) newest = Math.Max(newest, oneShots[i].Serial);
-        return newest;
-    }
-
-    private void Fill()
-    {
-        Array.Clear(mix);
-        foreach (var voice in voices.Values)
-        {
-            if (!voice.Playing || voice.Clip is null || voice.Gain <= 0) continue;
-            voice.Playing = Mix(voice.Clip, ref voice.Position, voice.Pitch, voice.Gain, voice.Loop);
-        }
-        for (int i = shots.Count - 1; i >= 0; i--)
-        {
-            var shot = shots[i];
-            bool going = Mix(shot.Clip, ref shot.Position, shot.Owner.Pitch, shot.Volume * shot.Owner.Gain, false);
-            if (going) shots[i] = shot;
-            else shots.RemoveAt(i);
-        }
-        for (int i = 0; i < mix.Length; i++) mix[i] = Math.Clamp(mix[i], -1f, 1f);
-    }
-
-    /// <summary>Adds a clip from <paramref name="position"/> (in clip samples); false when it has ended.</summary>
-    private bool Mix(AudioClip clip, ref double position, float pitch, float gain, bool loop)
-    {
-        var samples = clip.Samples;
-        int length = samples.Length;
-        if (length == 0 || pitch <= 0) return loop;
-        double step = (double)clip.SampleRate / SampleRate * pitch;
-        for (int i = 0; i < mix.Length; i++)
-        {
-            if (position >= length)
-            {
-                if (!loop) return false;
-                position %= length;
-            }
-            int at = (int)position;
-            float frac = (float)(position - at);
-            float a = samples[at];
-            float b = at + 1 < length ? samples[at + 1] : (loop ? samples[0] : 0f);
-            mix[i] += (a + (b - a) * frac) * gain;
-            position += step;
-        }
-        return position < length || loop;
     }
 
     public void Dispose()
