@@ -40,7 +40,7 @@ public static class SettingsPanelBuilder
         UiKit.Picture(scene, t, "Settings Emblem", GameArt.Shared.SettingsIcon, new Vector2(0, y), new Vector2(84, 84));
         y += 100f;
 
-        UiKit.Label(scene, t, "SoundText", "Sounds", new Vector2(0, y), new Vector2(PanelWidth - 120, 60), 46f, UiKit.Accent, bold: true);
+        var soundText = UiKit.Label(scene, t, "SoundText", "Sounds", new Vector2(0, y), new Vector2(PanelWidth - 120, 60), 46f, UiKit.Accent, bold: true);
         y += 80f;
         var music = SliderRow(scene, t, "MusicSlider", GameArt.Shared.MusicIcon, y);
         music.OnValueChanged.AddPersistentListener(settings.SetMusicVolume);
@@ -74,6 +74,9 @@ public static class SettingsPanelBuilder
         else
         {
             var okay = UiKit.Button(scene, t, "OkayButton", new Vector2(-140, y), new Vector2(380, 100), UiKit.Style.Primary, "Okay", "OkayText", GameArt.Shared.PlayIcon);
+            // The title panel's captions come from the settings component; the run's panel follows the language by itself.
+            MenuCaption.Add(soundText, "Sounds", "Sesler");
+            MenuCaption.Add(okay.GameObject.GetComponentInChildren<Text>()!, "Okay", "Tamam");
             okay.OnClick.AddPersistentListener(controller.IngameOkay);
             var home = UiKit.Button(scene, t, "MenuButton", new Vector2(220, y), new Vector2(140, 100), UiKit.Style.Quiet, "", icon: GameArt.Shared.HomeIcon);
             home.OnClick.AddPersistentListener(controller.Menu);
