@@ -1,0 +1,79 @@
+using System.Numerics;
+using DuskRunner.Desktop.Rendering;
+using DuskRunner.Desktop.Tests.Support;
+using DuskRunner.Engine.UI;
+
+namespace DuskRunner.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class CanvasLookTests(WindowFixture window)
+{
+    private readonly string folder = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "shots")).FullName;
+
+    public enum State { Normal, Hovered, Pressed, Disabled, Focused }
+
+    private (byte R, byte G, byte B) Render(TestGame game, FrameRenderer renderer, string name, int x, int y)
+    {
+        renderer.Render(game.Scene);
+        var file = Path.Combine(folder, name + ".png");
+        Assert.True(renderer.SaveScreenshot(file));
+        return Picture.Load(file).At(x, y);
+    }
+
+    [DisplayFact]
+    public void A_button_looks_different_when_hovered_pressed_disabled_and_focused()
+    {
+        using var renderer = window.NewRenderer();
+        var looks = new Dictionary<State, (byte, byte, byte)>();
+        foreach (var state in Enum.GetValues<State>())
+        {
+            using var game = new TestGame("Demo", TestScenes.Demo);
+            var button = game.Scene.Find("PlayButton")!.GetComponent<Button>()!;
+            var centre = button.Centre;
+            switch (state)
+            {
+                case State.Hovered: game.Host.Input.MovePointer(centre); break;
+                case State.Pressed: game.Host.Input.PointerDown(centre); break;
+                case State.Disabled: button.Interactable = false; break;
+                case State.Focused: game.Context.UI.SetFocus(button); break;
+            }
+            game.Host.Step();
+            var (pos, size) = button.Rect;
+            // Focus shows as a ring just outside the button; the other states tint the button itself.
+            var probe = state == State.Focused ? new Vector2(pos.X + size.X * 0.5f, pos.Y - 4) : new Vector2(pos.X + 20, pos.Y + size.Y * 0.5f);
+            looks[state] = Render(game, renderer, "button-" + state, (int)probe.X, (int)probe.Y);
+        }
+
+        Assert.Equal(Enum.GetValues<State>().Length, looks.Values.Distinct().Count());
+    }
+
+    [DisplayFact]
+    public void Drawing_a_frame_allocates_nothing_once_warm()
+    {
+        using var game = new TestGame("Demo", TestScenes.Demo);
+        using var renderer = window.NewRenderer();
+        for (int i = 0; i < 5; i++) renderer.Render(game.Scene);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) renderer.Render(game.Scene);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [DisplayFact]
+    public void A_letter_the_font_was_not_loaded_with_is_added_when_a_text_shows_it()
+    {
+        using var game = new TestGame("Caption", TestScenes.CaptionLine);
+        using var renderer = window.NewRenderer();
+        if (renderer.Fonts.IsBuiltIn) return;   // no TrueType font on this machine: nothing can be added
+        game.Scene.Find("Caption")!.GetComponent<Text>()!.Content = "Ω ω";
+        Assert.False(renderer.Fonts.HasGlyph('Ω'));
+
+        renderer.Render(game.Scene);
+        renderer.Render(game.Scene);
+
+        Assert.True(renderer.Fonts.HasGlyph('Ω'));
+        Assert.True(renderer.Fonts.HasGlyph('ω'));
+    }
+}
