@@ -1,4 +1,5 @@
 using DuskRunner.Engine.Audio;
+using DuskRunner.Engine.Platform;
 using DuskRunner.Engine.Scenes;
 using Raylib_cs;
 
@@ -17,14 +18,25 @@ public sealed unsafe class AudioBackend : IDisposable
     private readonly bool deviceOpen;
     private readonly AudioStream stream;
 
-    public AudioBackend()
+    public AudioBackend(GameLog log)
     {
-        if (Environment.GetEnvironmentVariable("DUSKRUNNER_AUDIO") == "off") return;
+        if (Environment.GetEnvironmentVariable("DUSKRUNNER_AUDIO") == "off")
+        {
+            log.Write("Sound is off (DUSKRUNNER_AUDIO=off)");
+            return;
+        }
         try
         {
+            AlsaMessages.Silence();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             deviceOpen = Raylib.IsAudioDeviceReady();
-            if (!deviceOpen) return;
+            if (!deviceOpen)
+            {
+                log.Write("No audio device: playing silently");
+                return;
+            }
             Raylib.SetAudioStreamBufferSizeDefault(Chunk);
             stream = Raylib.LoadAudioStream(SoftwareMixer.SampleRate, 32, 1);
             IsReady = Raylib.IsAudioStreamValid(stream);

@@ -29,7 +29,7 @@ public sealed class WindowHost : IDisposable
         this.session = session;
         this.settings = settings;
         renderer = new FrameRenderer();
-        audio = new AudioBackend();
+        audio = new AudioBackend(session.Context.Log);
         draw = Draw;
     }
 
