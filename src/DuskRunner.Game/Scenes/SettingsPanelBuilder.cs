@@ -33,7 +33,7 @@ public static class SettingsPanelBuilder
         settings.MusicMixer = scene.Context.Audio.GetMixer(DuskRunnerGame.MusicMixer);
         settings.SoundFXMixer = scene.Context.Audio.GetMixer(DuskRunnerGame.SoundFXMixer);
 
-        float height = inRun ? 660f : 980f;
+        float height = inRun ? 540f : 980f;
         var card = UiKit.Panel(scene, panel.Transform, "Settings Card", Vector2.Zero, new Vector2(PanelWidth, height));
         var t = card.Transform;
         float y = -height / 2 + 70f;
@@ -73,12 +73,13 @@ public static class SettingsPanelBuilder
         }
         else
         {
-            var okay = UiKit.Button(scene, t, "OkayButton", new Vector2(-140, y), new Vector2(380, 100), UiKit.Style.Primary, "Okay", "OkayText", GameArt.Shared.PlayIcon);
+            var okay = UiKit.Button(scene, t, "OkayButton", new Vector2(-175, y), new Vector2(330, 100), UiKit.Style.Primary, "Okay", "OkayText", GameArt.Shared.PlayIcon);
             // The title panel's captions come from the settings component; the run's panel follows the language by itself.
             MenuCaption.Add(soundText, "Sounds", "Sesler");
             MenuCaption.Add(okay.GameObject.GetComponentInChildren<Text>()!, "Okay", "Tamam");
             okay.OnClick.AddPersistentListener(controller.IngameOkay);
-            var home = UiKit.Button(scene, t, "MenuButton", new Vector2(220, y), new Vector2(140, 100), UiKit.Style.Quiet, "", icon: GameArt.Shared.HomeIcon);
+            var home = UiKit.Button(scene, t, "MenuButton", new Vector2(175, y), new Vector2(330, 100), UiKit.Style.Quiet, "MENU", "MenuText", GameArt.Shared.HomeIcon);
+            MenuCaption.Add(home.GameObject.GetComponentInChildren<Text>()!, "MENU", "MENÜ");
             home.OnClick.AddPersistentListener(controller.Menu);
             MenuFocus.AddDefault(panel, okay);
             // The run's pause control also listens to Esc; closing at the end of the frame keeps it from pausing again.
