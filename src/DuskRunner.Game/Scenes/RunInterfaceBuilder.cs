@@ -132,13 +132,20 @@ public static class RunInterfaceBuilder
         var hud = scene.CreateObject("HUD", root).Transform;
 
         // Health, left to right: the extra-health point first, then the three normal points, then the armour.
+        var hearts = new GameObject?[4];
         Image? health0 = null;
         for (int i = 0; i < 4; i++)
         {
             var heart = Picture(scene, hud, "Health" + i, new Vector2(Margin + HeartStep * i, TopRowY), HeartSize, art.HeartFull);
+            hearts[i] = heart.GameObject;
             if (i == 0) health0 = heart;
         }
-        Picture(scene, hud, "Armor", new Vector2(Margin + HeartStep * 4 + 10, TopRowY), HeartSize, art.ShieldIcon);
+        var armor = Picture(scene, hud, "Armor", new Vector2(Margin + HeartStep * 4 + 10, TopRowY), HeartSize, art.ShieldIcon);
+        var row = hud.GameObject.AddComponent<HeartRow>();
+        row.Hearts = hearts;
+        row.Armor = armor.GameObject;
+        row.First = new Vector2(Margin, TopRowY);
+        row.Step = HeartStep;
 
         // Gold of the run under the hearts; "StarsUI" is where the star bursts fly to.
         var goldPill = Panel(scene, hud, "GoldPanel", new Vector2(Margin + 134, TopRowY + 96), new Vector2(300, 78), Glass, 39);
@@ -200,6 +207,11 @@ public static class RunInterfaceBuilder
         veil.RaycastTarget = false;
         veil.Visible = false;
         var countdown = Label(scene, activeObject.Transform, "CooldownText", Vector2.Zero, new Vector2(ActiveButtonSize, ActiveButtonSize), "", 84, TextMain, TextAlignment.Center, bold: true);
+        // The keyboard's ability key, for players at a desk.
+        var keyBadge = Panel(scene, activeObject.Transform, "AbilityKeyBadge", new Vector2(-ActiveButtonSize * 0.36f, -ActiveButtonSize * 0.36f), new Vector2(52, 52), Palette.GoldLight, 26);
+        keyBadge.GetComponent<Image>()!.RaycastTarget = false;
+        var keyLabel = Label(scene, keyBadge.Transform, "AbilityKeyText", Vector2.Zero, new Vector2(52, 52), "E", 32, Palette.Ink, TextAlignment.Center, bold: true);
+        keyLabel.Shadow = false;
         var veilControl = activeObject.AddComponent<CooldownVeil>();
         veilControl.Countdown = countdown;
         veilControl.Veil = veil;
