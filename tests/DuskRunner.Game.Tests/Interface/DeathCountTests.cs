@@ -47,4 +47,22 @@ public sealed class DeathCountTests : IDisposable
         run.Ui().AddDeathCount();
         Assert.Equal(["Interstitial_Android"], run.Ads().Shown);
     }
+
+    [Fact]
+    public void Real_deaths_with_retries_in_between_play_the_interstitial_on_the_third()
+    {
+        // A release build: the run scenes come up with advertising live.
+        run.Context.Services.Set(new DuskRunner.Game.Online.OnlineSettings { AdvertisingTestMode = false });
+        run.Context.Scenes.LoadScene(DuskRunner.Game.Scenes.SceneNames.Run);
+        for (int death = 1; death <= 3; death++)
+        {
+            run.Host.RunFrames(3);
+            Assert.False(run.Advert().testMode);
+            run.Player().isDead = true;
+            Assert.True(run.Host.RunUntil(() => run.Scene.Find("Results") is not null, 30));
+            Assert.Equal(death == 3 ? ["Interstitial_Android"] : [], run.Ads().Shown);
+            run.Host.Click("RetryButton");
+        }
+        Assert.Equal(0, run.Profile().DeathCount);
+    }
 }

@@ -95,4 +95,18 @@ public sealed class HudTests : IDisposable
         run.Host.Step();
         Assert.Null(run.Scene.Find("Armor"));
     }
+
+    [Fact]
+    public void The_heart_row_closes_up_while_the_fourth_heart_is_hidden()
+    {
+        Freeze();
+        var ui = run.Ui();
+        float first = ui.Health1.Transform.LocalPosition.X;
+        Assert.True(first < ui.Health2.Transform.LocalPosition.X);
+        ui.Health0!.GameObject.SetActive(true);
+        run.Host.Step();
+        Assert.Equal(first, ui.Health0.Transform.LocalPosition.X);
+        Assert.True(ui.Health1.Transform.LocalPosition.X > first);
+        Assert.True(ui.Armor.Transform.LocalPosition.X > ui.Health3.Transform.LocalPosition.X);
+    }
 }
