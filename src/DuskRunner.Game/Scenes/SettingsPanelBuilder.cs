@@ -34,7 +34,7 @@ public static class SettingsPanelBuilder
         settings.SoundFXMixer = scene.Context.Audio.GetMixer(DuskRunnerGame.SoundFXMixer);
 
         float height = inRun ? 540f : 980f;
-        var card = UiKit.Panel(scene, panel.Transform, "Settings Card", Vector2.Zero, new Vector2(PanelWidth, height));
+        var card = UiKit.Panel(scene, panel.Transform, "Settings Card", Vector2.Zero, new Vector2(PanelWidth, height), UiKit.ModalColor);
         var t = card.Transform;
         float y = -height / 2 + 70f;
         UiKit.Picture(scene, t, "Settings Emblem", GameArt.Shared.SettingsIcon, new Vector2(0, y), new Vector2(84, 84));

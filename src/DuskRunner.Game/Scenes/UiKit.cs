@@ -16,6 +16,8 @@ public static class UiKit
 {
     public static readonly Color CardColor = Palette.InkSoft.WithAlpha(0.92f);
     public static readonly Color CardOutline = Palette.Shadow;
+    /// <summary>Cards of panels that open over a screen: nearly opaque, so the screen under them does not show through.</summary>
+    public static readonly Color ModalColor = Palette.InkSoft.WithAlpha(0.98f);
     public static readonly Color Scrim = Palette.Ink.WithAlpha(0.72f);
     public static readonly Color TextColor = Palette.Cream;
     public static readonly Color DimText = Palette.Mist;

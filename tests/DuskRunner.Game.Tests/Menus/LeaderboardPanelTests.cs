@@ -1,4 +1,5 @@
 using DuskRunner.Engine.UI;
+using DuskRunner.Game.Online;
 
 namespace DuskRunner.Game.Tests.Menus;
 
@@ -19,6 +20,20 @@ public sealed class LeaderboardPanelTests
         game.Host.RunFrames(10);
         Assert.Null(game.Scene.Find("LeaderBoard"));
         Assert.Equal(before + 1, client.ListRequests);
+    }
+
+    [Fact]
+    public void ThePanelShowsTheFetchedTopScores()
+    {
+        RecordingLeaderboardClient? client = null;
+        using var game = new MenuGame(setup: c => client = RecordingLeaderboardClient.Install(c));
+        game.Host.RunFrames(5);
+        client!.Entries = [new LeaderboardEntry(1, 1234, 7, "Ada"), new LeaderboardEntry(2, 999, 8, "")];
+        game.Click("LeaderboardButton");
+        game.Host.RunFrames(5);
+        Assert.Equal("Player Name\n\n1. Ada\n2. Player#8\n", game.TextOf("PlayerNames"));
+        Assert.Equal("Score \n\n1234\n999\n", game.TextOf("PlayerScores"));
+        Assert.False(game.Get<Text>("LeaderBoard Empty").Visible);
     }
 
     [Theory]

@@ -9,6 +9,8 @@ internal sealed class RecordingLeaderboardClient(GameContext context) : ILeaderb
     private readonly OfflineLeaderboardClient inner = new(context.MainThread);
 
     public List<string> NamesSent { get; } = new();
+    /// <summary>When set, list requests succeed with these entries.</summary>
+    public IReadOnlyList<LeaderboardEntry>? Entries { get; set; }
     public int ListRequests { get; private set; }
 
     public static RecordingLeaderboardClient Install(GameContext context)
@@ -35,6 +37,7 @@ internal sealed class RecordingLeaderboardClient(GameContext context) : ILeaderb
     public void GetScoreList(string leaderboardKey, int count, int after, Action<ScoreListResponse> onResponse)
     {
         ListRequests++;
-        inner.GetScoreList(leaderboardKey, count, after, onResponse);
+        if (Entries is { } entries) context.MainThread.Post(() => onResponse(new ScoreListResponse(true, "", entries)));
+        else inner.GetScoreList(leaderboardKey, count, after, onResponse);
     }
 }

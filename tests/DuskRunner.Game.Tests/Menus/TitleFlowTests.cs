@@ -84,4 +84,22 @@ public sealed class TitleFlowTests
         Assert.Equal(play, game.TextOf("PlayText"));
         Assert.Equal(highScore, game.TextOf("HighScoreText"));
     }
+    [Fact]
+    public void TheLoadingBarFollowsTheLoadUntilTheRunReplacesIt()
+    {
+        using var game = new MenuGame();
+        game.Click("PlayButton");
+        Assert.True(game.WaitForScene("LoadingScene", 5));
+        var bar = game.Get<Engine.UI.Slider>("ProgressBar");
+        var seen = new List<float>();
+        while (game.Scene.Name == "LoadingScene" && seen.Count < 200)
+        {
+            seen.Add(bar.Value);
+            game.Host.Step();
+        }
+        Assert.Equal("SampleScene", game.Scene.Name);
+        Assert.Equal(0f, seen[0]);
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
+        Assert.True(seen[^1] >= 0.85f);
+    }
 }
