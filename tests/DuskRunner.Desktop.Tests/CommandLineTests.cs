@@ -62,4 +62,20 @@ public sealed class CommandLineTests : IDisposable
         var picture = Picture.Load(shot);
         Assert.Equal((1920, 1080), (picture.Width, picture.Height));
     }
+
+    [DisplayFact]
+    public void With_a_sound_device_a_run_plays_its_sounds_and_ends_cleanly()
+    {
+        // ALSA's null device: a sound device that takes the samples and plays them nowhere.
+        var home = Directory.CreateDirectory(Path.Combine(folder, "home")).FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+
+        var result = DesktopExe.Run(new Dictionary<string, string> { ["HOME"] = home },
+            "--scene", "SampleScene", "--data-dir", folder, "--frames", "30");
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        var log = File.ReadAllText(Path.Combine(folder, "duskrunner.log"));
+        if (log.Contains("No audio device")) return;   // no ALSA on this machine: the silent path is tested elsewhere
+        Assert.DoesNotContain("Sound is off", log);
+    }
 }
