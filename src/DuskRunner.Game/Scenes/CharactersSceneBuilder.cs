@@ -69,6 +69,7 @@ public static class CharactersSceneBuilder
         shop.AbilityNameText = abilityName;
 
         UiKit.FocusRing(scene);
+        UiKit.MenuAudio(scene, canvas);
         scene.CreateObject("ShopKeys").AddComponent<MenuKeys>().Back = shop.BackOnClick;
     }
 }

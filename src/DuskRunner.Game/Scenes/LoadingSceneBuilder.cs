@@ -35,6 +35,7 @@ public static class LoadingSceneBuilder
         var loading = UiKit.Label(scene, c, "LoadingText", "", new Vector2(960, 895), new Vector2(800, 60), 40f, UiKit.TextColor);
         MenuCaption.Add(loading, "Loading...", "Yükleniyor...");
 
+        UiKit.MenuAudio(scene);
         var script = scene.CreateObject("Loading").AddComponent<LoadingScript>();
         script.ProgressBar = bar;
     }

@@ -38,6 +38,7 @@ public static class MenuSceneBuilder
         BuildCredits(scene, canvas, menu);
         SettingsPanelBuilder.Build(scene, canvas, inRun: false);
         UiKit.FocusRing(scene);
+        UiKit.MenuAudio(scene, canvas, scene.Find("SettingsCanvas")!);
 
         var keys = menu.GameObject.AddComponent<MenuKeys>();
         keys.Back = menu.BackPressed;

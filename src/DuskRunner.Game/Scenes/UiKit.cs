@@ -1,9 +1,11 @@
 using System.Numerics;
+using DuskRunner.Engine.Audio;
 using DuskRunner.Engine.Mathematics;
 using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Content.Art;
+using DuskRunner.Game.Content.Sound;
 using DuskRunner.Game.Interface.Menu;
 
 namespace DuskRunner.Game.Scenes;
@@ -274,4 +276,23 @@ public static class UiKit
     /// <summary>Centre of grid cell <paramref name="index"/> in a grid of <paramref name="columns"/> columns.</summary>
     public static Vector2 GridCell(int index, int columns, Vector2 firstCentre, Vector2 pitch) =>
         firstCentre + new Vector2(index % columns * pitch.X, index / columns * pitch.Y);
+    /// <summary>
+    /// The title music (looping through the music mixer) and the clicks of every button of <paramref name="canvases"/>,
+    /// for a menu screen.
+    /// </summary>
+    public static void MenuAudio(Scene scene, params GameObject[] canvases)
+    {
+        var obj = scene.CreateObject("MenuAudio");
+        var music = obj.AddComponent<AudioSource>();
+        music.Clip = GameSounds.Shared.TitleMusic;
+        music.Loop = true;
+        music.PlayOnAwake = true;
+        music.Volume = 0.7f;
+        music.Mixer = scene.Context.Audio.GetMixer(DuskRunnerGame.MusicMixer);
+        var effects = obj.AddComponent<AudioSource>();
+        effects.Mixer = scene.Context.Audio.GetMixer(DuskRunnerGame.SoundFXMixer);
+        var sounds = obj.AddComponent<MenuSounds>();
+        sounds.Effects = effects;
+        sounds.Canvases.AddRange(canvases);
+    }
 }

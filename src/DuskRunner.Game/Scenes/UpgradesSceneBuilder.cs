@@ -66,6 +66,7 @@ public static class UpgradesSceneBuilder
         shop.AbilityDescText = desc;
         shop.TierText = tier;
         UiKit.FocusRing(scene);
+        UiKit.MenuAudio(scene, canvas);
         scene.CreateObject("ShopKeys").AddComponent<MenuKeys>().Back = shop.BackOnClick;
     }
 }

@@ -102,4 +102,22 @@ public sealed class TitleFlowTests
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
         Assert.True(seen[^1] >= 0.85f);
     }
+    [Fact]
+    public void TitleMusicPlaysThroughTheMusicMixerAndButtonsClick()
+    {
+        using var game = new MenuGame();
+        var sources = new List<Engine.Audio.AudioSource>();
+        game.Object("MenuAudio").GetComponents(sources);
+        var music = sources[0];
+        var effects = sources[1];
+        Assert.True(music.IsPlaying);
+        Assert.Same(DuskRunner.Game.Content.Sound.GameSounds.Shared.TitleMusic, music.Clip);
+        Assert.Same(game.Context.Audio.GetMixer(DuskRunnerGame.MusicMixer), music.Mixer);
+        Assert.Same(game.Context.Audio.GetMixer(DuskRunnerGame.SoundFXMixer), effects.Mixer);
+        game.Host.PointerDown(game.Get<Engine.UI.Button>("CreditsButton").Centre);
+        game.Host.Step();
+        game.Host.PointerUp(game.Get<Engine.UI.Button>("CreditsButton").Centre);
+        game.Host.Step();
+        Assert.Contains(effects.ActiveOneShots.ToArray(), s => s.Clip == DuskRunner.Game.Content.Sound.GameSounds.Shared.Click);
+    }
 }
