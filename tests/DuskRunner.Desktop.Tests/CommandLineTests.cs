@@ -19,6 +19,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--scene", "Nowhere")]
     [InlineData("--runs", "3")]
     [InlineData("--headless", "--screenshot", "shot.png")]
+    [InlineData("--screenshot", "shot.png", "--screenshot-frame", "20", "--frames", "10")]
     public void A_bad_command_line_prints_one_line_and_the_usage_and_exits_with_2(params string[] args)
     {
         var result = DesktopExe.Run(args);
@@ -31,13 +32,26 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("--data-dir", result.Error);
     }
 
+    private static readonly Dictionary<string, string> NoDisplay = new() { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" };
+
     [Fact]
-    public void Headless_runs_the_frames_asked_for_and_exits_with_0()
+    public void Headless_runs_the_frames_asked_for_without_a_display_and_exits_with_0()
     {
-        var result = DesktopExe.Run("--headless", "--frames", "600", "--data-dir", folder, "--seed", "1");
+        var result = DesktopExe.Run(NoDisplay, "--headless", "--frames", "600", "--data-dir", folder, "--seed", "1");
 
         Assert.True(result.ExitCode == 0, result.Error);
-        Assert.True(File.Exists(Path.Combine(folder, "duskrunner.log")));
+        var log = File.ReadAllLines(Path.Combine(folder, "duskrunner.log"));
+        Assert.NotEmpty(log);
+        foreach (var line in log) Assert.Contains(line, result.Output);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_says_what_to_do_and_exits_with_1()
+    {
+        var result = DesktopExe.Run(NoDisplay, "--data-dir", folder, "--frames", "5");
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("--headless", result.Error);
     }
 
     [Fact]

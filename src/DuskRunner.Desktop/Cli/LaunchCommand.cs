@@ -60,13 +60,10 @@ public static class LaunchCommand
         });
 
         var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
-        {
-            Console.Error.WriteLine("dusk-runner: " + OneLine(parsed.Errors[0].Message));
-            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = Console.Error });
-            return Usage;
-        }
+        if (parsed.Errors.Count > 0) return UsageError(root, parsed.Errors[0].Message);
         if (parsed.Action is not null) return parsed.Invoke();
+        if (parsed.GetValue(frames) is int last && parsed.GetValue(screenshotFrame) is int shotFrame && shotFrame > last)
+            return UsageError(root, $"--screenshot-frame {shotFrame} comes after the last frame (--frames {last})");
 
         var settings = new DesktopSettings
         {
@@ -96,6 +93,13 @@ public static class LaunchCommand
             return null;
         },
     };
+
+    private static int UsageError(RootCommand root, string message)
+    {
+        Console.Error.WriteLine("dusk-runner: " + OneLine(message));
+        root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = Console.Error });
+        return Usage;
+    }
 
     private static string OneLine(string message) =>
         string.Join(' ', message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));

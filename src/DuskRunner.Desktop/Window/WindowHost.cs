@@ -50,6 +50,11 @@ public sealed class WindowHost : IDisposable
             using var session = new GameSession(settings);
             using var host = new WindowHost(session, settings);
             host.Loop();
+            if (settings.ScreenshotFile is not null && !host.ScreenshotTaken)
+            {
+                Console.Error.WriteLine($"dusk-runner: the game ended before frame {settings.ScreenshotFrame}; no screenshot was saved");
+                return LaunchCommand.Failed;
+            }
             return host.ScreenshotFailed ? LaunchCommand.Failed : LaunchCommand.Ok;
         }
         finally
@@ -72,6 +77,7 @@ public sealed class WindowHost : IDisposable
     }
 
     private bool ScreenshotFailed { get; set; }
+    private bool ScreenshotTaken { get; set; }
 
     private void Loop()
     {
@@ -96,6 +102,7 @@ public sealed class WindowHost : IDisposable
         renderer.Render(scene);
         if (settings.ScreenshotFile is { } file && session.Frame + 1 == settings.ScreenshotFrame)
         {
+            ScreenshotTaken = true;
             if (renderer.SaveScreenshot(file)) Console.Out.WriteLine($"Saved frame {settings.ScreenshotFrame} to {file}");
             else
             {
