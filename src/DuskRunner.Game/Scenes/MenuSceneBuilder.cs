@@ -24,7 +24,6 @@ public static class MenuSceneBuilder
     {
         ProfileFactory.CreateProfile(scene);
         UiKit.Backdrop(scene, WorldSpeed);
-        BuildRunner(scene);
 
         scene.CreateObject("LanguageManager").AddComponent<Language>();
         var menu = scene.CreateObject("SceneManagement").AddComponent<SceneManagement>();
@@ -33,6 +32,7 @@ public static class MenuSceneBuilder
         var c = canvas.Transform;
         BuildHeader(scene, c);
         BuildStats(scene, c);
+        BuildRunner(scene, c);
         BuildButtons(scene, c, menu);
         BuildLeaderboard(scene, canvas, menu);
         BuildCredits(scene, canvas, menu);
@@ -44,14 +44,20 @@ public static class MenuSceneBuilder
         keys.Back = menu.BackPressed;
     }
 
-    private static void BuildRunner(Scene scene)
+    private static void BuildRunner(Scene scene, Transform c)
     {
+        var plate = UiKit.Panel(scene, c, "Runner Plate", new Vector2(1350, 960), new Vector2(300, 84), UiKit.CardColor, 42f).Transform;
+        plate.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        var icon = UiKit.Picture(scene, plate, "Runner Ability", GameArt.Shared.AbilityIcon(int.MinValue), new Vector2(-105, 0), new Vector2(60, 60));
+        var name = UiKit.Label(scene, plate, "Runner Name", "", new Vector2(30, 0), new Vector2(200, 70), 44f, Palette.GoldLight, bold: true);
         var runner = scene.CreateObject("Menu Runner");
         runner.Transform.LocalPosition = new Vector3(45f, UiKit.GroundTop, 0);
         runner.Transform.LocalScale = new Vector3(RunnerScale, RunnerScale, 1);
         var view = runner.AddComponent<SpriteRenderer>();
         view.SortingOrder = 10;
-        runner.AddComponent<MenuRunner>();
+        var loop = runner.AddComponent<MenuRunner>();
+        loop.NameLabel = name;
+        loop.AbilityPicture = icon;
     }
 
     private static void BuildHeader(Scene scene, Transform c)

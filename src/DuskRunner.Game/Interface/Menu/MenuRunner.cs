@@ -14,6 +14,10 @@ public sealed class MenuRunner : Behaviour
     public Sprite[] Frames = [];
     /// <summary>Frames per second.</summary>
     public float FrameRate = 12f;
+    /// <summary>Optional plate under the runner: the selected character's name.</summary>
+    public Engine.UI.Text? NameLabel;
+    /// <summary>Optional plate picture: the selected character's own ability.</summary>
+    public Engine.UI.Image? AbilityPicture;
     private SpriteRenderer? view;
     private float clock;
 
@@ -21,10 +25,11 @@ public sealed class MenuRunner : Behaviour
 
     public override void Start()
     {
-        if (Frames.Length > 0) return;
         var profile = Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
-        int id = profile?.SelectedCharacter?.CharacterID ?? 0;
-        Frames = GameArt.Shared.Character(id).Run;
+        var character = profile?.SelectedCharacter;
+        if (NameLabel is not null && character is not null) NameLabel.Content = character.name;
+        if (AbilityPicture is not null && character?.DefaultAbility?.AbilityImage is { } icon) AbilityPicture.Sprite = icon;
+        if (Frames.Length == 0) Frames = GameArt.Shared.Character(character?.CharacterID ?? 0).Run;
     }
 
     public override void Update()
