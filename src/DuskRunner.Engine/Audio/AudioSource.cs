@@ -53,10 +53,12 @@ public sealed class AudioSource : Component
         PlaySerial = ++serial;
     }
 
+    /// <summary>Stops the main clip and every one-shot still sounding.</summary>
     public void Stop()
     {
         IsPlaying = false;
         Time = 0;
+        oneShots.Clear();
     }
 
     public void Pause() => IsPlaying = false;

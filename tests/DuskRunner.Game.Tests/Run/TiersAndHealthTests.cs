@@ -25,6 +25,7 @@ public class TiersAndHealthTests
         var effects = p.Effects!;
         effects.Clip = new AudioClip("hum", new float[4410], 44100);
         effects.Play();
+        effects.PlayOneShot(new AudioClip("chime", new float[44100], 44100));
 
         world.Step();
         Assert.Equal(tier + 1, p.Tier);
@@ -32,6 +33,7 @@ public class TiersAndHealthTests
         Assert.Equal(night, world.Ui.isNight);
         Assert.NotNull(world.Run.Scene.Find(skyBody));
         Assert.False(effects.IsPlaying);
+        Assert.Empty(effects.ActiveOneShots);
 
         world.Run.Host.RunUntil(() => world.Run.Context.Time.TimeScale == 0, 3);
         Assert.True(p.isPaused);
