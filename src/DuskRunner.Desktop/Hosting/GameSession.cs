@@ -50,6 +50,14 @@ public sealed class GameSession : IDisposable
         Frame++;
     }
 
+    /// <summary>Runs one fixed 1/60 s frame of the headless host.</summary>
+    public void RunFrame(HeadlessHost host)
+    {
+        Bot?.BeforeFrame();
+        host.Step();
+        Frame++;
+    }
+
     private void ReportRun(string line)
     {
         // Headless, the log already echoes to standard output.

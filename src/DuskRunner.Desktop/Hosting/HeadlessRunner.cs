@@ -9,7 +9,8 @@ public static class HeadlessRunner
     public static int Run(DesktopSettings settings)
     {
         using var session = new GameSession(settings);
-        while (!session.Finished) session.RunFrame(HeadlessHost.FrameTime);
+        var host = new HeadlessHost(session.Context);
+        while (!session.Finished) session.RunFrame(host);
         return LaunchCommand.Ok;
     }
 }
