@@ -99,9 +99,7 @@ public static class MenuSceneBuilder
 
     private static void BuildLeaderboard(Scene scene, GameObject canvas, SceneManagement menu)
     {
-        var centre = new Vector2(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2);
-        var panel = UiKit.FullScreenScrim(scene, canvas.Transform, "LeaderBoard", Vector2.Zero);
-        panel.Transform.LocalPosition = new Vector3(centre, 0);
+        var panel = UiKit.ModalScrim(scene, canvas.Transform, "LeaderBoard");
         var card = UiKit.Panel(scene, panel.Transform, "LeaderBoard Card", Vector2.Zero, new Vector2(1000, 900), UiKit.ModalColor).Transform;
         UiKit.Picture(scene, card, "LeaderBoard Trophy", GameArt.Shared.TrophyIcon, new Vector2(-250, -370), new Vector2(80, 80));
         var heading = UiKit.Label(scene, card, "LeaderBoard Heading", "", new Vector2(40, -370), new Vector2(600, 90), 60f, Palette.GoldLight, bold: true);
@@ -127,9 +125,7 @@ public static class MenuSceneBuilder
 
     private static void BuildCredits(Scene scene, GameObject canvas, SceneManagement menu)
     {
-        var centre = new Vector2(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2);
-        var panel = UiKit.FullScreenScrim(scene, canvas.Transform, "Credits", Vector2.Zero);
-        panel.Transform.LocalPosition = new Vector3(centre, 0);
+        var panel = UiKit.ModalScrim(scene, canvas.Transform, "Credits");
         var card = UiKit.Panel(scene, panel.Transform, "Credits Card", Vector2.Zero, new Vector2(1000, 760), UiKit.ModalColor).Transform;
         UiKit.Picture(scene, card, "Credits Logo", GameArt.Shared.Logo, new Vector2(0, -230), new Vector2(200, 200));
         UiKit.Label(scene, card, "Credits Title", "DUSK RUNNER", new Vector2(0, -80), new Vector2(900, 100), 76f, Palette.GoldLight, bold: true);

@@ -25,10 +25,8 @@ public static class SettingsPanelBuilder
         var controller = scene.Find("SceneManagement")?.GetComponent<SceneManagement>()
             ?? scene.CreateObject("SceneManagement").AddComponent<SceneManagement>();
 
-        var centre = new Vector2(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2);
         // The panel object is a full-screen scrim, so nothing under it takes clicks or keyboard focus while it is shown.
-        var panel = UiKit.FullScreenScrim(scene, top.Transform, "Settings", Vector2.Zero);
-        panel.Transform.LocalPosition = new Vector3(centre, 0);
+        var panel = UiKit.ModalScrim(scene, top.Transform, "Settings");
         var settings = panel.AddComponent<Settings>();
         settings.MusicMixer = scene.Context.Audio.GetMixer(DuskRunnerGame.MusicMixer);
         settings.SoundFXMixer = scene.Context.Audio.GetMixer(DuskRunnerGame.SoundFXMixer);

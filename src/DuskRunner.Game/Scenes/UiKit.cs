@@ -54,12 +54,14 @@ public static class UiKit
         return obj;
     }
 
-    /// <summary>A full-screen dimming layer that also swallows pointer events behind a modal panel.</summary>
-    public static GameObject FullScreenScrim(Scene scene, Transform parent, string name, Vector2 parentCentre)
+    /// <summary>
+    /// A full-screen dimming layer on a canvas, centred on the screen, that also swallows pointer events (and so
+    /// keyboard focus) meant for what lies under it. Panels that open over a screen hang their card from it.
+    /// </summary>
+    public static GameObject ModalScrim(Scene scene, Transform canvas, string name)
     {
-        var obj = Panel(scene, parent, name, new Vector2(Engine.UI.Canvas.ReferenceWidth / 2, Engine.UI.Canvas.ReferenceHeight / 2) - parentCentre,
-            new Vector2(Engine.UI.Canvas.ReferenceWidth, Engine.UI.Canvas.ReferenceHeight), Scrim, 0f, outline: false);
-        return obj;
+        var centre = new Vector2(Engine.UI.Canvas.ReferenceWidth / 2, Engine.UI.Canvas.ReferenceHeight / 2);
+        return Panel(scene, canvas, name, centre, centre * 2f, Scrim, 0f, outline: false);
     }
 
     public static Text Label(Scene scene, Transform parent, string name, string content, Vector2 centre, Vector2 size,
