@@ -395,6 +395,7 @@ public sealed class AbilityController : Behaviour
 
     private int CountGrounds()
     {
+        grounds.Clear();
         LiveScene.FindGameObjectsWithTag("Grounds", grounds);
         return grounds.Count;
     }
@@ -455,6 +456,7 @@ public sealed class AbilityController : Behaviour
         LightninginCooldown = true;
         LightningCooldown = ability.cooldown;
         UIController?.FlashScreen();
+        lightningTargets.Clear();
         LiveScene.FindGameObjectsWithTag("Monster", lightningTargets);
         var pool = Pools();
         for (int i = 0; i < lightningTargets.Count; i++) pool?.ReturnObjectToPool("Monster", lightningTargets[i]);
