@@ -8,7 +8,8 @@ namespace DuskRunner.Desktop.Input;
 /// <summary>
 /// Feeds the window's mouse, keyboard and first gamepad into the engine's input each frame: the left button as the
 /// pointer (in virtual-screen pixels), keys by name, typed characters, gamepad A as Space, B as Escape.
-/// A press and release between two frames still counts as both.
+/// A press and release between two frames still counts as both. Only what the devices pressed is released here,
+/// so scripted input (the autoplay bot) can hold keys and the pointer alongside.
 /// </summary>
 public sealed class InputMapper
 {
@@ -48,13 +49,15 @@ public sealed class InputMapper
         new(Key.GamepadRight, KeyboardKey.Null, KeyboardKey.Null, GamepadButton.LeftFaceRight),
     ];
 
+    private readonly bool[] heldByDevice = new bool[(int)Key.Count];
+    private bool pointerHeldByMouse;
     private bool pointerSeen;
     private bool wasFocused = true;
 
     public void Feed(InputState input, Letterbox box)
     {
         bool focused = Raylib.IsWindowFocused();
-        if (!focused && wasFocused) input.ReleaseAll();
+        if (!focused && wasFocused) ReleaseAll(input);
         wasFocused = focused;
 
         bool pad = Raylib.IsGamepadAvailable(0);
@@ -62,9 +65,17 @@ public sealed class InputMapper
         {
             bool pressed = Pressed(b.Keyboard) || Pressed(b.Keyboard2) || (pad && b.Pad != GamepadButton.Unknown && Raylib.IsGamepadButtonPressed(0, b.Pad));
             bool down = Down(b.Keyboard) || Down(b.Keyboard2) || (pad && b.Pad != GamepadButton.Unknown && Raylib.IsGamepadButtonDown(0, b.Pad));
-            if (pressed && !input.IsHeld(b.Key)) input.KeyDown(b.Key);
-            if (down && !input.IsHeld(b.Key)) input.KeyDown(b.Key);
-            else if (!down && input.IsHeld(b.Key)) input.KeyUp(b.Key);
+            int k = (int)b.Key;
+            if ((pressed || down) && !heldByDevice[k])
+            {
+                heldByDevice[k] = true;
+                input.KeyDown(b.Key);
+            }
+            if (!down && heldByDevice[k])
+            {
+                heldByDevice[k] = false;
+                input.KeyUp(b.Key);
+            }
         }
         // Holding Backspace keeps deleting.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
@@ -87,14 +98,32 @@ public sealed class InputMapper
         if (!pointerSeen && (pressed || Raylib.GetMouseDelta() != Vector2.Zero)) pointerSeen = true;
         if (!pointerSeen) return;
         var at = box.ToVirtual(Raylib.GetMousePosition());
-        if (pressed) input.PointerDown(at);
-        if (released) input.PointerUp(at);
-        if (!pressed && !released)
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if ((pressed || down) && !pointerHeldByMouse)
         {
-            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-            if (down && !input.PointerHeld) input.PointerDown(at);
-            else if (!down && input.PointerHeld) input.PointerUp(at);
-            else input.MovePointer(at);
+            pointerHeldByMouse = true;
+            input.PointerDown(at);
+        }
+        if ((released || !down) && pointerHeldByMouse && !(pressed && down))
+        {
+            pointerHeldByMouse = false;
+            input.PointerUp(at);
+        }
+        else input.MovePointer(at);
+    }
+
+    private void ReleaseAll(InputState input)
+    {
+        for (int k = 0; k < heldByDevice.Length; k++)
+        {
+            if (!heldByDevice[k]) continue;
+            heldByDevice[k] = false;
+            input.KeyUp((Key)k);
+        }
+        if (pointerHeldByMouse)
+        {
+            pointerHeldByMouse = false;
+            input.PointerUp(input.PointerPosition);
         }
     }
 
