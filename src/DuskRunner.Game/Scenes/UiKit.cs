@@ -217,7 +217,10 @@ public static class UiKit
         drift.Speed = speed;
         drift.Width = spacing;
     }
-    /// <summary>The frame around the keyboard focus, on its own canvas above every other one.</summary>
+    /// <summary>
+    /// A bold frame around the keyboard focus, on its own canvas above every other one; it lies just outside the
+    /// desktop's thin focus outline, so the two read as one strong ring.
+    /// </summary>
     public static void FocusRing(Scene scene)
     {
         var canvas = Canvas(scene, "FocusCanvas", 1000);
@@ -226,7 +229,7 @@ public static class UiKit
         img.Color = Palette.GoldLight.WithAlpha(0f);
         img.OutlineWidth = 6f;
         img.OutlineColor = Palette.GoldLight;
-        img.CornerRadius = 30f;
+        img.CornerRadius = 24f;
         img.RaycastTarget = false;
         img.Visible = false;
         obj.AddComponent<FocusRing>();

@@ -9,7 +9,7 @@ namespace DuskRunner.Game.Interface.Menu;
 
 /// <summary>
 /// Keeps one shop card's marks in step with its record: a lock and the price while locked, a check while in use
-/// (for characters: selected), and a gold frame while it is the shop's chosen option.
+/// (for characters: selected), and an orange frame while it is the shop's chosen option.
 /// </summary>
 public sealed class ShopCard : Behaviour
 {
@@ -65,7 +65,7 @@ public sealed class ShopCard : Behaviour
         if (Icon is not null) Icon.Color = locked ? LockedTint : Color.White;
         if (card is not null)
         {
-            card.OutlineColor = chosen ? Palette.GoldLight : inUse ? Palette.Leaf : outline;
+            card.OutlineColor = chosen ? Palette.Orange : inUse ? Palette.Leaf : outline;
             card.OutlineWidth = chosen ? 7f : 4f;
         }
     }
