@@ -31,6 +31,8 @@ public sealed class CharactersUIController : Behaviour
     public UIControllerTitle? UIControllerTitle;
     /// <summary>Set in the scene: shows the name of the character's own ability, when the screen has such a label.</summary>
     public Text? AbilityNameText;
+    /// <summary>Set in the scene: shows the character's own description, when the screen has such a label.</summary>
+    public Text? CharacterDescText;
 
     private readonly List<GameObject> optionObjects = new();
 
@@ -80,11 +82,13 @@ public sealed class CharactersUIController : Behaviour
         {
             if (AbilityDesc is not null) AbilityDesc.Content = ability?.AbilityDescriptionTR ?? "";
             if (AbilityNameText is not null) AbilityNameText.Content = ability?.AbilityNameTR ?? "";
+            if (CharacterDescText is not null) CharacterDescText.Content = chosen.DescriptionTR;
         }
         else if (language == UIControllerTitle.English)
         {
             if (AbilityDesc is not null) AbilityDesc.Content = ability?.AbilityDescriptionEN ?? "";
             if (AbilityNameText is not null) AbilityNameText.Content = ability?.AbilityNameEN ?? "";
+            if (CharacterDescText is not null) CharacterDescText.Content = chosen.DescriptionEN;
         }
         ManageButtons();
     }

@@ -48,11 +48,13 @@ public static class CharactersSceneBuilder
         UiKit.Panel(scene, details, "Character Frame", new Vector2(-185, -200), new Vector2(340, 340), Palette.Ink.WithAlpha(0.7f), 36f, outline: false)
             .GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Picture(scene, details, "Character Image", unknown, new Vector2(-185, -200), new Vector2(300, 300));
-        var name = UiKit.Label(scene, details, "Character Name", "", new Vector2(190, -290), new Vector2(360, 90), 48f, Palette.GoldLight, bold: true);
+        var name = UiKit.Label(scene, details, "Character Name", "", new Vector2(190, -320), new Vector2(360, 80), 48f, Palette.GoldLight, bold: true);
         MenuCaption.Add(name, "Pick a runner", "Bir koşucu seç");
-        var coin = UiKit.Picture(scene, details, "Price Coin", GameArt.Shared.CoinIcon, new Vector2(110, -190), new Vector2(56, 56));
-        var price = UiKit.Label(scene, details, "PriceText", "", new Vector2(250, -190), new Vector2(200, 70), 52f, Palette.Gold, TextAlignment.Left, bold: true);
+        var coin = UiKit.Picture(scene, details, "Price Coin", GameArt.Shared.CoinIcon, new Vector2(110, -250), new Vector2(50, 50));
+        var price = UiKit.Label(scene, details, "PriceText", "", new Vector2(245, -250), new Vector2(200, 60), 46f, Palette.Gold, TextAlignment.Left, bold: true);
 
+        var story = UiKit.Label(scene, details, "Character Story", "", new Vector2(195, -120), new Vector2(360, 190), 26f, UiKit.DimText, TextAlignment.Left, wrap: true);
+        shop.CharacterDescText = story;
         var box = UiKit.Panel(scene, details, "Ability Box", new Vector2(0, 125), new Vector2(710, 240), Palette.Ink.WithAlpha(0.55f), 24f, outline: false);
         box.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Picture(scene, box.Transform, "AbilityIcon", unknown, new Vector2(-265, 0), new Vector2(140, 140));
