@@ -87,4 +87,13 @@ public sealed class CharactersShopTests
         Assert.Equal(language == "Turkce" ? ability.AbilityDescriptionTR : ability.AbilityDescriptionEN, game.TextOf("AbilityDescription"));
         Assert.Same(ability.AbilityImage, game.Get<Engine.UI.Image>("AbilityIcon").Sprite);
     }
+    [Fact]
+    public void AnAbilityWithoutATurkishDescriptionShowsNoneInTurkish()
+    {
+        using var game = ShopTestKit.ShopWithGold("Characters", 0, "Turkce");
+        var ability = Catalogue.For(game.Context).CharacterById(Nova)!.DefaultAbility!;
+        ability.AbilityDescriptionTR = "";
+        game.Click(game.CharacterCard(Nova));
+        Assert.Equal("", game.TextOf("AbilityDescription"));
+    }
 }
