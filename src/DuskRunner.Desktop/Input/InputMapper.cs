@@ -11,7 +11,7 @@ namespace DuskRunner.Desktop.Input;
 /// A press and release between two frames still counts as both. Only what the devices pressed is released here,
 /// so scripted input (the autoplay bot) can hold keys and the pointer alongside.
 /// </summary>
-public sealed class InputMapper
+public sealed class InputMapper(IInputDevices devices)
 {
     private readonly record struct Binding(Key Key, KeyboardKey Keyboard, KeyboardKey Keyboard2, GamepadButton Pad);
 
@@ -52,19 +52,23 @@ public sealed class InputMapper
     private readonly bool[] heldByDevice = new bool[(int)Key.Count];
     private bool pointerHeldByMouse;
     private bool pointerSeen;
-    private bool wasFocused = true;
+    private bool wasFocused;
+    private bool everFocused;
 
     public void Feed(InputState input, Letterbox box)
     {
-        bool focused = Raylib.IsWindowFocused();
+        bool focused = devices.WindowFocused;
         if (!focused && wasFocused) ReleaseAll(input);
         wasFocused = focused;
+        everFocused |= focused;
+        // Keys pressed for another window are not the game's (where the window reports its focus at all).
+        if (!focused && everFocused) return;
 
-        bool pad = Raylib.IsGamepadAvailable(0);
+        bool pad = devices.GamepadAvailable;
         foreach (var b in Bindings)
         {
-            bool pressed = Pressed(b.Keyboard) || Pressed(b.Keyboard2) || (pad && b.Pad != GamepadButton.Unknown && Raylib.IsGamepadButtonPressed(0, b.Pad));
-            bool down = Down(b.Keyboard) || Down(b.Keyboard2) || (pad && b.Pad != GamepadButton.Unknown && Raylib.IsGamepadButtonDown(0, b.Pad));
+            bool pressed = Pressed(b.Keyboard) || Pressed(b.Keyboard2) || (pad && b.Pad != GamepadButton.Unknown && devices.PadPressed(b.Pad));
+            bool down = Down(b.Keyboard) || Down(b.Keyboard2) || (pad && b.Pad != GamepadButton.Unknown && devices.PadDown(b.Pad));
             int k = (int)b.Key;
             if ((pressed || down) && !heldByDevice[k])
             {
@@ -78,13 +82,13 @@ public sealed class InputMapper
             }
         }
         // Holding Backspace keeps deleting.
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        if (devices.KeyPressedRepeat(KeyboardKey.Backspace))
         {
             input.KeyUp(Key.Backspace);
             input.KeyDown(Key.Backspace);
         }
 
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        for (int c = devices.NextCharacter(); c != 0; c = devices.NextCharacter())
             if (c >= 0x20 && c < 0x10000 && !char.IsSurrogate((char)c)) input.Type((char)c);
 
         FeedPointer(input, box);
@@ -92,13 +96,13 @@ public sealed class InputMapper
 
     private void FeedPointer(InputState input, Letterbox box)
     {
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool pressed = devices.MousePressed;
+        bool released = devices.MouseReleased;
         // Until the mouse moves or clicks, it is not pointing at anything (it may sit anywhere over a new window).
-        if (!pointerSeen && (pressed || Raylib.GetMouseDelta() != Vector2.Zero)) pointerSeen = true;
+        if (!pointerSeen && (pressed || devices.MouseDelta != Vector2.Zero)) pointerSeen = true;
         if (!pointerSeen) return;
-        var at = box.ToVirtual(Raylib.GetMousePosition());
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var at = box.ToVirtual(devices.MousePosition);
+        bool down = devices.MouseDown;
         if ((pressed || down) && !pointerHeldByMouse)
         {
             pointerHeldByMouse = true;
@@ -127,6 +131,6 @@ public sealed class InputMapper
         }
     }
 
-    private static bool Pressed(KeyboardKey k) => k != KeyboardKey.Null && Raylib.IsKeyPressed(k);
-    private static bool Down(KeyboardKey k) => k != KeyboardKey.Null && Raylib.IsKeyDown(k);
+    private bool Pressed(KeyboardKey k) => k != KeyboardKey.Null && devices.KeyPressed(k);
+    private bool Down(KeyboardKey k) => k != KeyboardKey.Null && devices.KeyDown(k);
 }

@@ -19,7 +19,7 @@ public sealed class WindowHost : IDisposable
     private readonly GameSession session;
     private readonly DesktopSettings settings;
     private readonly FrameRenderer renderer;
-    private readonly InputMapper input = new();
+    private readonly InputMapper input = new(new RaylibDevices());
     private readonly AudioBackend audio;
     private readonly Action draw;
     private Letterbox box;

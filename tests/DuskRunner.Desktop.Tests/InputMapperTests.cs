@@ -1,0 +1,93 @@
+using System.Numerics;
+using DuskRunner.Desktop.Input;
+using DuskRunner.Desktop.Tests.Support;
+using DuskRunner.Desktop.Window;
+using DuskRunner.Engine.Input;
+using Raylib_cs;
+
+namespace DuskRunner.Desktop.Tests;
+
+public sealed class InputMapperTests
+{
+    private static readonly Letterbox Window = Letterbox.For(1280, 720, 1920, 1080);
+    private readonly ScriptedDevices devices = new();
+    private readonly InputMapper mapper;
+    private readonly InputState input = new();
+
+    public InputMapperTests() => mapper = new InputMapper(devices);
+
+    [Fact]
+    public void A_key_tapped_between_two_frames_counts_as_pressed_and_released()
+    {
+        devices.Pressed.Add(KeyboardKey.Space);
+
+        mapper.Feed(input, Window);
+
+        Assert.True(input.WasPressed(Key.Space));
+        Assert.True(input.WasReleased(Key.Space));
+        Assert.False(input.IsHeld(Key.Space));
+    }
+
+    [Fact]
+    public void A_key_held_by_the_autoplay_bot_is_not_released_by_the_idle_keyboard()
+    {
+        input.KeyDown(Key.Space);
+
+        mapper.Feed(input, Window);
+
+        Assert.True(input.IsHeld(Key.Space));
+    }
+
+    [Theory]
+    [InlineData(GamepadButton.RightFaceDown, Key.Space)]
+    [InlineData(GamepadButton.RightFaceDown, Key.GamepadA)]
+    [InlineData(GamepadButton.RightFaceRight, Key.Escape)]
+    [InlineData(GamepadButton.RightFaceLeft, Key.E)]
+    public void Gamepad_buttons_hold_their_keys(GamepadButton button, Key key)
+    {
+        devices.PadHeld.Add(button);
+        mapper.Feed(input, Window);
+        Assert.True(input.IsHeld(key));
+
+        devices.PadHeld.Clear();
+        mapper.Feed(input, Window);
+        Assert.False(input.IsHeld(key));
+    }
+
+    [Fact]
+    public void A_click_lands_on_the_virtual_screen_point_under_the_mouse()
+    {
+        devices.MousePosition = new Vector2(640, 360);
+        devices.MousePressed = true;
+        devices.MouseReleased = true;
+
+        mapper.Feed(input, Window);
+
+        Assert.Equal(new Vector2(960, 540), input.PointerPosition);
+        Assert.True(input.PointerPressed);
+        Assert.True(input.PointerReleased);
+    }
+
+    [Fact]
+    public void Typed_characters_reach_the_text_input_Turkish_letters_included()
+    {
+        foreach (char c in "Işık") devices.Typed.Enqueue(c);
+
+        mapper.Feed(input, Window);
+
+        Assert.Equal("Işık", new string(input.TypedCharacters.ToArray()));
+    }
+
+    [Fact]
+    public void Losing_the_window_focus_lets_go_of_the_held_keys()
+    {
+        devices.Down.Add(KeyboardKey.Space);
+        mapper.Feed(input, Window);
+        Assert.True(input.IsHeld(Key.Space));
+
+        devices.WindowFocused = false;
+        mapper.Feed(input, Window);
+
+        Assert.False(input.IsHeld(Key.Space));
+    }
+}
