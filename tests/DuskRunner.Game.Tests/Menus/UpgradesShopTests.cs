@@ -137,4 +137,37 @@ public sealed class UpgradesShopTests
     }
 
     private static int UiCount(MenuGame game) => game.Scene.FindGameObjectsWithTag(UpgradesUIController.OptionTag).Count;
+    [Fact]
+    public void ABoughtAndChosenAbilityIsAsLeftAfterARestart()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "duskrunner-menus-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var game = new MenuGame(folder: folder))
+            {
+                game.Profile.TotalGold = 1500;
+                game.Profile.SavePlayer();
+                game.Click("UpgradesButton");
+                game.WaitForScene("Upgrades", 5);
+                game.Host.Step();
+                game.Click(game.AbilityCard(Shield));
+                game.Click("BuyButton");
+                game.Click("ActivateButton");
+            }
+            using var restarted = new MenuGame(folder: folder);
+            Assert.Equal("300", restarted.TextOf("TotalGoldText"));
+            Assert.Equal([Shield], restarted.Profile.UnlockedAbilitiesID);
+            Assert.Equal([Shield], restarted.Profile.AbilitiesonUseID);
+            restarted.Click("UpgradesButton");
+            restarted.WaitForScene("Upgrades", 5);
+            restarted.Host.Step();
+            restarted.Click(restarted.AbilityCard(Shield));
+            Assert.False(restarted.CanPress("BuyButton"));
+            Assert.Equal("Deactivate", restarted.TextOf("ActivateText"));
+        }
+        finally
+        {
+            MenuGame.DeleteFolder(folder);
+        }
+    }
 }
