@@ -108,4 +108,19 @@ public sealed class KeyboardTests
         Assert.Equal("Ada", game.Get<InputField>("InputFieldPlayerName").Text);
         Assert.NotNull(game.Scene.Find("Settings"));
     }
+    [Fact]
+    public void TheGamepadPadAAndBWorkTheTitle()
+    {
+        using var game = new MenuGame();
+        game.TapKey(Key.GamepadDown);
+        for (int i = 0; i < 4; i++) game.TapKey(Key.GamepadDown);
+        Assert.Equal("SettingsButton", game.Context.UI.Focused?.GameObject.Name);
+        game.TapKey(Key.GamepadA);
+        Assert.NotNull(game.Scene.Find("Settings"));
+        game.TapKey(Key.GamepadB);
+        Assert.Null(game.Scene.Find("Settings"));
+        game.TapKey(Key.GamepadRight);
+        game.TapKey(Key.GamepadA);
+        Assert.NotNull(game.Scene.Find("Credits"));
+    }
 }
