@@ -17,6 +17,8 @@ public sealed class FrameRenderer : IDisposable
     public const int VirtualWidth = (int)Camera2D.CanvasWidth;
     public const int VirtualHeight = (int)Camera2D.CanvasHeight;
 
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
     private readonly RenderTexture2D target;
     private readonly WorldRenderer world;
     private readonly CanvasRenderer canvas;
@@ -41,8 +43,13 @@ public sealed class FrameRenderer : IDisposable
     {
         Fonts.ApplyRequests();
         Raylib.BeginTextureMode(target);
+        // Colours blend as usual, but the picture stays opaque: plain alpha blending would also blend the alpha
+        // channel, leaving half-transparent holes wherever a translucent panel is drawn.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         world.Draw(scene);
         canvas.Draw(scene);
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
 
@@ -65,6 +72,7 @@ public sealed class FrameRenderer : IDisposable
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         return ok;
