@@ -51,6 +51,7 @@ public sealed class FrameRenderer : IDisposable
         canvas.Draw(scene);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        Textures.EndFrame();
     }
 
     /// <summary>Shows the virtual screen in the window, scaled to fit and centred on black bars.</summary>

@@ -1,18 +1,56 @@
+using System.Runtime.InteropServices;
 using DuskRunner.Engine.Rendering;
 using Raylib_cs;
 
 namespace DuskRunner.Desktop.Rendering;
 
-/// <summary>Uploads each sprite once, with point filtering so the pixel art stays crisp.</summary>
+/// <summary>
+/// Uploads each sprite once, with point filtering so the pixel art stays crisp. Should a game make many sprites
+/// on the fly, textures not drawn for a while are let go once there are more than <see cref="SoftLimit"/>.
+/// </summary>
 public sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    public const int SoftLimit = 512;
+    private const int IdleFrames = 600;
+
+    private struct Entry
+    {
+        public Texture2D Texture;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<Sprite, Entry> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> idle = new();
+    private long frame;
 
     public int Count => textures.Count;
 
-    public unsafe Texture2D Get(Sprite sprite)
+    public Texture2D Get(Sprite sprite)
     {
-        if (textures.TryGetValue(sprite, out var texture)) return texture;
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(textures, sprite, out bool exists);
+        if (!exists) entry.Texture = Upload(sprite);
+        entry.LastUsed = frame;
+        return entry.Texture;
+    }
+
+    /// <summary>Ends a drawn frame; now and then lets go of long-unused textures when there are many.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % IdleFrames != 0 || textures.Count <= SoftLimit) return;
+        foreach (var (sprite, entry) in textures)
+            if (frame - entry.LastUsed > IdleFrames) idle.Add(sprite);
+        foreach (var sprite in idle)
+        {
+            Raylib.UnloadTexture(textures[sprite].Texture);
+            textures.Remove(sprite);
+        }
+        idle.Clear();
+    }
+
+    private static unsafe Texture2D Upload(Sprite sprite)
+    {
+        Texture2D texture;
         fixed (byte* pixels = sprite.Pixels)
         {
             var image = new Image
@@ -27,13 +65,12 @@ public sealed class TextureCache : IDisposable
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Point);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        textures[sprite] = texture;
         return texture;
     }
 
     public void Dispose()
     {
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        foreach (var entry in textures.Values) Raylib.UnloadTexture(entry.Texture);
         textures.Clear();
     }
 }
