@@ -34,8 +34,6 @@ public sealed class AutoplayBot
     private bool pointerDown;
     private bool abilityKeyDown;
     private bool jumpKeyDown;
-    /// <summary>Physics steps the current jump is to be held.</summary>
-    private int plannedHold;
     private Player? reportedRunner;
     private Player? currentRunner;
     private int idleFrames;
@@ -123,11 +121,19 @@ public sealed class AutoplayBot
 
     private void Steer(Scene scene, Player runner)
     {
+        var (fewest, most) = clock.StepsNow(Context);
         if (jumpKeyDown)
         {
-            // The release acts after this frame's steps: let go when they complete the planned hold.
-            int held = (int)MathF.Round(runner.holdingJumpTimer / Context.Time.FixedDeltaTime);
-            if (runner.isGrounded || !runner.isHoldingJump || held + clock.StepsIn(Context, 0) >= plannedHold) ReleaseJump();
+            if (runner.isGrounded || !runner.isHoldingJump)
+            {
+                ReleaseJump();
+                return;
+            }
+            // The release acts after this frame's steps: let go now unless holding on lands better.
+            model.Capture(scene, runner, found, Context.Time.FixedDeltaTime);
+            var letGo = Worst(fewest, most, 0, out float letGoMargin, release: true);
+            var holdOn = BestJump(most + 1, release: true, out _, out float holdOnMargin);
+            if (letGo < holdOn || (letGo == holdOn && letGoMargin >= holdOnMargin)) ReleaseJump();
             return;
         }
         bool canTakeOff = runner.isGrounded
@@ -137,38 +143,65 @@ public sealed class AutoplayBot
         model.Capture(scene, runner, found, Context.Time.FixedDeltaTime);
         if (model.RunOn(LookAhead) == Outcome.Safe) return;
 
-        // A press now takes off after this frame's steps; waiting a frame adds the next frame's steps.
-        int nowDelay = clock.StepsIn(Context, 0);
-        int laterDelay = nowDelay + clock.StepsIn(Context, 1);
-        var now = BestJump(nowDelay, out int bestHold, out float marginNow);
-        var later = BestJump(laterDelay, out _, out float marginLater);
+        // A press now takes off after this frame's steps; waiting a frame adds about one step more.
+        var now = BestJump(fewest, most, out float marginNow);
+        var later = BestJump(fewest + 1, most + 1, out float marginLater);
         bool jump;
         if (now == Outcome.Safe) jump = later != Outcome.Safe || marginLater < marginNow;
         else jump = later >= now && model.RunOn(DangerHorizon) != Outcome.Safe;
         if (!jump) return;
-        plannedHold = Math.Max(bestHold, 1);
         Input.KeyDown(Key.Space);
         jumpKeyDown = true;
         Jumps++;
     }
 
-    // Tries every hold for a jump that starts after <paramref name="delay"/> steps; the best outcome, then the most room.
-    private Outcome BestJump(int delay, out int bestHold, out float bestMargin)
+    // The best hold for a take-off after fewest..most steps, judged by its worse case.
+    private Outcome BestJump(int fewest, int most, out float bestMargin)
     {
         var best = Outcome.Fell;
-        bestHold = 1;
         bestMargin = float.NegativeInfinity;
         for (int hold = 1; hold <= LongestHold; hold++)
         {
-            var outcome = model.Jump(delay, hold, LongestFlight, out float margin);
+            var outcome = Worst(fewest, most, hold, out float margin, release: false);
             if (outcome < best || (outcome == best && margin > bestMargin))
             {
                 best = outcome;
                 bestMargin = margin;
-                bestHold = hold;
             }
         }
         return best;
+    }
+
+    // For a jump in the air: the best of letting go after <paramref name="first"/> steps or later.
+    private Outcome BestJump(int first, bool release, out int bestSteps, out float bestMargin)
+    {
+        var best = Outcome.Fell;
+        bestSteps = first;
+        bestMargin = float.NegativeInfinity;
+        for (int k = first; k <= first + LongestHold; k++)
+        {
+            var outcome = model.ReleaseAfter(k, LongestFlight, out float margin);
+            if (outcome < best || (outcome == best && margin > bestMargin))
+            {
+                best = outcome;
+                bestMargin = margin;
+                bestSteps = k;
+            }
+        }
+        return best;
+    }
+
+    private Outcome Worst(int fewest, int most, int hold, out float margin, bool release)
+    {
+        var worst = Outcome.Safe;
+        margin = float.PositiveInfinity;
+        for (int d = fewest; d <= most; d++)
+        {
+            var outcome = release ? model.ReleaseAfter(d, LongestFlight, out float m) : model.Jump(d, hold, LongestFlight, out m);
+            if (outcome > worst) worst = outcome;
+            margin = MathF.Min(margin, m);
+        }
+        return worst;
     }
 
     private void ReleaseJump()

@@ -69,30 +69,36 @@ internal sealed class RunnerModel
         return new Box { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y };
     }
 
-    /// <summary>Runs on without touching the control for <paramref name="steps"/> steps.</summary>
-    public Outcome RunOn(int steps) => Simulate(jumpAfter: -1, hold: 0, steps, untilLanded: false, out _);
+    /// <summary>Runs on without touching the control for <paramref name="steps"/> steps (a held jump stays held).</summary>
+    public Outcome RunOn(int steps) => Simulate(jumpAt: -1, releaseAt: int.MaxValue, steps, untilLanded: false, out _);
 
-    /// <summary>A jump after this frame's step, held for <paramref name="hold"/> steps; margin is the room left on the landing segment.</summary>
-    public Outcome Jump(int delay, int hold, int steps, out float margin) => Simulate(delay, hold, steps, untilLanded: true, out margin);
+    /// <summary>
+    /// A press that takes off after <paramref name="delay"/> steps and is let go after <paramref name="hold"/> more;
+    /// margin is the room the landing leaves on its segment.
+    /// </summary>
+    public Outcome Jump(int delay, int hold, int steps, out float margin) =>
+        Simulate(delay, delay + hold, steps, untilLanded: true, out margin);
 
-    private Outcome Simulate(int jumpAfter, int hold, int steps, bool untilLanded, out float margin)
+    /// <summary>The jump in the air now, let go after <paramref name="steps"/> more steps.</summary>
+    public Outcome ReleaseAfter(int steps, int flight, out float margin) =>
+        Simulate(jumpAt: -1, releaseAt: steps, flight, untilLanded: true, out margin);
+
+    private Outcome Simulate(int jumpAt, int releaseAt, int steps, bool untilLanded, out float margin)
     {
         margin = 0;
         float y = startY, vy = startVy, v = startSpeed, shift = 0, timer = holdTimer, jumpTime = maxJumpTime, gh = groundHeight;
-        bool grounded = startGrounded, holding = startHolding, jumped = false;
-        int heldSteps = 0;
+        bool grounded = startGrounded, holding = startHolding, flying = !startGrounded;
         for (int step = 0; step < steps; step++)
         {
-            if (step == jumpAfter && (grounded || MathF.Abs(y - gh) <= takeOffWindow))
+            if (step == jumpAt && (grounded || MathF.Abs(y - gh) <= takeOffWindow))
             {
-                jumped = true;
+                flying = true;
                 grounded = false;
                 holding = true;
                 timer = 0;
-                heldSteps = 0;
                 vy = jumpSpeed;
             }
-            if (jumped && holding && heldSteps >= hold) holding = false;
+            if (step >= releaseAt) holding = false;
 
             if (!grounded)
             {
@@ -100,7 +106,6 @@ internal sealed class RunnerModel
                 if (holding)
                 {
                     timer += Dt;
-                    heldSteps++;
                     if (timer >= jumpTime) holding = false;
                 }
                 if (!holding) vy += gravity * Dt;
@@ -112,7 +117,7 @@ internal sealed class RunnerModel
                     gh = y;
                     vy = 0;
                     grounded = true;
-                    if (jumped && untilLanded)
+                    if (flying && untilLanded)
                     {
                         // Room ahead to run up to the next gap counts most; a landing on the very lip is risky.
                         float ahead = grounds[landing].MaxX - shift - (x - 0.7f);

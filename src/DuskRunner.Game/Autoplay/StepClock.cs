@@ -10,6 +10,9 @@ internal sealed class StepClock
 {
     private float accumulator;
     private long lastFrame = -1;
+    private float lastFrameTime = -1;
+    /// <summary>Frames since the frame time last changed; a steady clock (the headless host) is predicted exactly.</summary>
+    private int steadyFrames;
 
     /// <summary>Takes in the frame that has just ended.</summary>
     public void Observe(GameContext context)
@@ -17,6 +20,8 @@ internal sealed class StepClock
         var time = context.Time;
         if (time.FrameCount == lastFrame) return;
         lastFrame = time.FrameCount;
+        steadyFrames = MathF.Abs(time.UnscaledDeltaTime - lastFrameTime) < 1e-6f ? steadyFrames + 1 : 0;
+        lastFrameTime = time.UnscaledDeltaTime;
         accumulator += time.FrameDeltaTime;
         int steps = context.StepsLastFrame;
         for (int i = 0; i < steps; i++) accumulator = MathF.Max(0f, accumulator - time.FixedDeltaTime);
@@ -24,11 +29,19 @@ internal sealed class StepClock
         if (steps > 0 && time.TimeScale == 0) accumulator = 0;
     }
 
+    /// <summary>The fewest and the most steps the coming frame may run: equal when the frame time is steady.</summary>
+    public (int Fewest, int Most) StepsNow(GameContext context)
+    {
+        if (steadyFrames > 30) return (StepsIn(context, 0), StepsIn(context, 0));
+        return (StepsIn(context, 0, 0.6f), StepsIn(context, 0, 1.4f));
+    }
+
     /// <summary>Steps the frame <paramref name="ahead"/> frames from now will run (0: the coming frame).</summary>
-    public int StepsIn(GameContext context, int ahead)
+    public int StepsIn(GameContext context, int ahead, float frameShare = 1f)
     {
         var time = context.Time;
-        float frame = MathF.Min(time.UnscaledDeltaTime > 0 ? time.UnscaledDeltaTime : HeadlessHost.FrameTime, time.MaximumDeltaTime) * time.TimeScale;
+        float frame = MathF.Min(time.UnscaledDeltaTime > 0 ? time.UnscaledDeltaTime : HeadlessHost.FrameTime, time.MaximumDeltaTime)
+            * time.TimeScale * frameShare;
         float fixedStep = time.FixedDeltaTime;
         float a = accumulator;
         int steps = 0;

@@ -73,7 +73,7 @@ public static class RunWorldBuilder
     private static void BuildLayers(Scene scene, GameArt art)
     {
         var layers = art.BackgroundLayers;
-        ReadOnlySpan<float> bottoms = [-8f, -12f, -12f];
+        ReadOnlySpan<float> bottoms = [1f, -4f, -12f];
         for (int l = 0; l < layers.Length; l++)
         {
             for (int piece = 0; piece < 3; piece++)
