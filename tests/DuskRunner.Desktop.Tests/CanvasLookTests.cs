@@ -76,4 +76,28 @@ public sealed class CanvasLookTests(WindowFixture window)
         Assert.True(renderer.Fonts.HasGlyph('Ω'));
         Assert.True(renderer.Fonts.HasGlyph('ω'));
     }
+
+    [DisplayFact]
+    public void A_text_field_typed_past_its_end_keeps_the_end_in_view_inside_its_box()
+    {
+        using var game = new TestGame("Demo", TestScenes.Demo);
+        using var renderer = window.NewRenderer();
+        var field = game.Scene.Find("Name")!.GetComponent<InputField>()!;
+        game.Host.Click(field.GameObject);
+        foreach (char c in "Çağrı Işıklıoğlu Şenöz Ümitli Gökçe Ilgın Öztürk") game.Host.Input.Type(c);
+        game.Host.Step();
+        Assert.True(field.IsEditing);
+
+        renderer.Render(game.Scene);
+        var file = Path.Combine(folder, "field-editing.png");
+        Assert.True(renderer.SaveScreenshot(file));
+        var picture = Picture.Load(file);
+        var (pos, size) = field.Rect;
+        int top = (int)pos.Y, bottom = (int)(pos.Y + size.Y);
+        var box = picture.At((int)pos.X + 4, top + 4);
+        var sky = picture.At((int)(pos.X + size.X) + 40, top + 4);
+
+        Assert.True(picture.InkIn((int)(pos.X + size.X) - 120, top + 8, (int)(pos.X + size.X) - 8, bottom - 8, box, 60) > 100, "the end of the text is not in view");
+        Assert.Equal(0, picture.InkIn((int)(pos.X + size.X) + 4, top, (int)(pos.X + size.X) + 60, bottom, sky, 60));
+    }
 }

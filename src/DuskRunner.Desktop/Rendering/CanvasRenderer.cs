@@ -169,7 +169,8 @@ public sealed class CanvasRenderer(TextureCache textures, TextPainter painter)
         float room = rect.Width - pad * 2;
         // While typing past the end of the box, keep the end (where the caret is) in view.
         float x = rect.X + pad - (field.IsEditing && !empty && textWidth > room ? textWidth - room : 0);
-        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+        float inset = pad * 0.5f;
+        Raylib.BeginScissorMode((int)(rect.X + inset), (int)rect.Y, (int)MathF.Ceiling(rect.Width - inset * 2), (int)MathF.Ceiling(rect.Height));
         if (shown.Length > 0)
             DrawLines(shown, fieldLayout, new Rectangle(x, rect.Y, MathF.Max(textWidth, 1), rect.Height), field.FontSize, TextAlignment.Left, color, false, false);
         if (field.IsEditing && ((int)(time * 2f) & 1) == 0)
