@@ -170,4 +170,27 @@ public class ActiveAbilityTests
         run.Seconds(1);
         Assert.Null(run.Scene.FindWithTag("Attack"));
     }
+
+    [Fact]
+    public void The_slash_effect_sweeping_forward_sends_a_monster_it_touches_back_to_the_monster_pool()
+    {
+        using var run = new AbilityRun();
+        var slash = run.Give(AbilityIds.Slash);
+        run.Frames(1);
+        // The world stands still, so no new ground lends monsters meanwhile.
+        run.Player.maxXHiz = 0;
+        run.Player.hiz.X = 0;
+        var pool = run.Scene.FindObjectOfType<Pool>()!;
+        var monster = pool.GetObjectFromPool("Monster")!;
+        var runner = run.Player.Transform.Position;
+        // Out of the circle, but in the path of the sweep (it moves 0.5 units a frame).
+        monster.Transform.Position = runner + new System.Numerics.Vector3(run.Controller.SlashPoint!.LocalPosition.X + run.Controller.SlashRange + 4, 0, 0);
+        int monsters = pool.CountInPool("Monster"), flyers = pool.CountInPool("FlyingMonster");
+
+        run.Controller.Slash(slash);
+        Assert.True(monster.ActiveSelf);
+        Assert.True(run.Fixture.Host.RunUntil(() => !monster.ActiveSelf, 12));
+        Assert.Equal(monsters + 1, pool.CountInPool("Monster"));
+        Assert.Equal(flyers, pool.CountInPool("FlyingMonster"));
+    }
 }
