@@ -108,8 +108,11 @@ public sealed class CanvasRenderer(TextureCache textures, TextPainter painter)
             layout = new TextLayout();
             layouts[text] = layout;
         }
-        layout.Update(painter, text.Content, text.FontSize, rect.Width, text.Wrap);
-        DrawLines(text.Content, layout, rect, text.FontSize, text.Alignment, RayColor.From(text.Color), text.Bold, text.Shadow);
+        // A scaled label (a pulsing caption) grows with its box.
+        float size = text.FontSize * MathF.Abs(text.Transform.LossyScale.Y);
+        if (size < 1f) return;
+        layout.Update(painter, text.Content, size, rect.Width, text.Wrap);
+        DrawLines(text.Content, layout, rect, size, text.Alignment, RayColor.From(text.Color), text.Bold, text.Shadow);
     }
 
     private void DrawLines(string content, TextLayout layout, Rectangle rect, float size, TextAlignment alignment, RColor color, bool bold, bool shadow)
