@@ -78,7 +78,15 @@ public static class LaunchCommand
             ScreenshotFrame = parsed.GetValue(screenshotFrame) ?? 30,
             Runs = parsed.GetValue(runs),
         };
-        return settings.Headless ? HeadlessRunner.Run(settings) : WindowHost.Run(settings);
+        try
+        {
+            return settings.Headless ? HeadlessRunner.Run(settings) : WindowHost.Run(settings);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("dusk-runner: the game stopped with an error: " + e);
+            return Failed;
+        }
     }
 
     private static Option<int?> PositiveNumber(string name, string description) => new(name)

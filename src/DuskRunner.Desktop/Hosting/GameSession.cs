@@ -12,6 +12,7 @@ namespace DuskRunner.Desktop.Hosting;
 public sealed class GameSession : IDisposable
 {
     private readonly DesktopSettings settings;
+    private volatile bool cancelled;
 
     public GameSession(DesktopSettings settings)
     {
@@ -28,6 +29,7 @@ public sealed class GameSession : IDisposable
             Bot = new AutoplayBot(Context);
             Bot.RunFinished += ReportRun;
         }
+        Console.CancelKeyPress += OnCancelKey;
     }
 
     public GameContext Context { get; }
@@ -58,6 +60,15 @@ public sealed class GameSession : IDisposable
         Frame++;
     }
 
+    // Ctrl+C ends the game the normal way (it saves); a second Ctrl+C ends the process at once.
+    private void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
+    {
+        if (cancelled) return;
+        cancelled = true;
+        e.Cancel = true;
+        Context.Quit();
+    }
+
     private void ReportRun(string line)
     {
         // Headless, the log already echoes to standard output.
@@ -68,6 +79,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Tells the game it is ending (it saves), then closes the log.</summary>
     public void Dispose()
     {
+        Console.CancelKeyPress -= OnCancelKey;
         Context.NotifyQuit();
         Context.Dispose();
     }
