@@ -165,4 +165,39 @@ public class RunnerPhysicsTests
         world.Step(6);
         Assert.Equal(before + 5 * 30 * 0.02f / 10f, world.Player.distance, 3);
     }
+
+    [Theory]
+    [InlineData(3, 1.0f)]
+    [InlineData(2, 1.05f)]
+    [InlineData(1, 1.10f)]
+    public void With_sacrifice_every_missing_point_counts_five_percent_more_distance(int health, float share)
+    {
+        using var world = new RunWorld();
+        world.Player.hiz = new Vector2(30, 0);
+        world.Player.maxHizlanma = 0;
+        world.Player.Health = health;
+        world.Abilities.Sacrife = true;
+        float before = world.Player.distance;
+        world.Step(6);
+        Assert.Equal(before + 5 * 30 * 0.02f / 10f * share, world.Player.distance, 4);
+    }
+
+    [Fact]
+    public void While_flight_lifts_the_runner_it_rises_at_twenty_and_cruises_at_a_hundred_from_height_22()
+    {
+        using var world = new RunWorld();
+        world.Freeze();
+        world.Airborne(10);
+        world.Abilities.FlyGravity = true;
+        world.Step(2);
+        float y = world.RunnerY;
+        world.Abilities.FlyGravity = true;
+        world.Step();
+        Assert.Equal(y + 20 * 0.02f, world.RunnerY, 3);
+
+        world.Airborne(22.5f);
+        world.Abilities.FlyGravity = true;
+        world.Step();
+        Assert.Equal(100f, world.Player.hiz.X);
+    }
 }
