@@ -18,6 +18,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "ten")]
     [InlineData("--scene", "Nowhere")]
     [InlineData("--runs", "3")]
+    [InlineData("--data-dir", "")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--screenshot", "shot.png", "--screenshot-frame", "20", "--frames", "10")]
     public void A_bad_command_line_prints_one_line_and_the_usage_and_exits_with_2(params string[] args)
@@ -30,6 +31,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain(lines, l => l.StartsWith("dusk-runner: ") && l != lines[0]);
         Assert.Contains("Usage:", result.Error);
         Assert.Contains("--data-dir", result.Error);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_a_usage_error()
+    {
+        var file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "");
+
+        var result = DesktopExe.Run("--headless", "--frames", "1", "--data-dir", Path.Combine(file, "inside"));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.StartsWith("dusk-runner: --data-dir", result.Error);
     }
 
     private static readonly Dictionary<string, string> NoDisplay = new() { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" };

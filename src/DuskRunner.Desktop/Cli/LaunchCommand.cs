@@ -64,6 +64,8 @@ public static class LaunchCommand
         if (parsed.Action is not null) return parsed.Invoke();
         if (parsed.GetValue(frames) is int last && parsed.GetValue(screenshotFrame) is int shotFrame && shotFrame > last)
             return UsageError(root, $"--screenshot-frame {shotFrame} comes after the last frame (--frames {last})");
+        if (parsed.GetValue(dataDir) is { } folder && DataDirProblem(folder) is { } problem)
+            return UsageError(root, $"--data-dir '{folder}' cannot be used: {problem}");
 
         var settings = new DesktopSettings
         {
@@ -101,6 +103,21 @@ public static class LaunchCommand
             return null;
         },
     };
+
+    /// <summary>Why the folder cannot hold the game's files (it is created when missing), or null when it can.</summary>
+    private static string? DataDirProblem(string folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder)) return "it is empty";
+        try
+        {
+            Directory.CreateDirectory(Path.GetFullPath(folder));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
 
     private static int UsageError(RootCommand root, string message)
     {
