@@ -9,18 +9,25 @@ namespace DuskRunner.Game.Interface;
 /// <summary>
 /// Carries the colour of the sky picture "Background" to the world camera's clear colour every frame, so the
 /// day and night fade colours the sky behind the world instead of covering it; the background layers (hills,
-/// trees) darken with the sky in step, so the night reads as night.
+/// trees) and the ground darken with the sky in step, so the night reads as night, and monsters and pickups take
+/// a lighter shade of the same tint so that they stay easy to see.
 /// </summary>
 public sealed class SkyBackdrop : Behaviour
 {
     /// <summary>Tint of the background layers under the full night sky.</summary>
     public Color NightLayerTint = new(0.42f, 0.47f, 0.74f);
+    /// <summary>Tint of the ground segments under the full night sky.</summary>
+    public Color NightGroundTint = new(0.55f, 0.58f, 0.82f);
+    /// <summary>Tint of monsters, chocolates and stars under the full night sky: light, so they stand out.</summary>
+    public Color NightActorTint = new(0.84f, 0.86f, 1f);
 
     private readonly List<SpriteRenderer> layers = new();
     private Image? picture;
     private UIController? ui;
     private Color lastSky;
     private bool painted;
+    private Color groundTint = Color.White;
+    private Color actorTint = Color.White;
 
     public override void Awake() => picture = GameObject.GetComponent<Image>();
 
@@ -41,11 +48,31 @@ public sealed class SkyBackdrop : Behaviour
         if (picture is null) return;
         var sky = picture.Color;
         LiveScene.Camera.Background = sky;
-        if (painted && sky == lastSky) return;
-        painted = true;
-        lastSky = sky;
-        var tint = Color.Lerp(Color.White, NightLayerTint, Nightness(sky));
-        for (int i = 0; i < layers.Count; i++) layers[i].Color = tint;
+        if (!painted || sky != lastSky)
+        {
+            painted = true;
+            lastSky = sky;
+            float night = Nightness(sky);
+            var tint = Color.Lerp(Color.White, NightLayerTint, night);
+            for (int i = 0; i < layers.Count; i++) layers[i].Color = tint;
+            groundTint = Color.Lerp(Color.White, NightGroundTint, night);
+            actorTint = Color.Lerp(Color.White, NightActorTint, night);
+        }
+        // Segments are made all the time and pooled objects come back, so the world's pictures are checked every
+        // frame; only those whose colour is off are written.
+        var renderers = LiveScene.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var obj = renderer.GameObject;
+            int layer = obj.Layer;
+            if (layer == 0 && obj.Transform.Parent is { } parent) layer = parent.GameObject.Layer;
+            Color wanted;
+            if (layer == GameLayers.Ground) wanted = groundTint;
+            else if (layer == GameLayers.Monster || layer == GameLayers.Pickup) wanted = actorTint;
+            else continue;
+            if (renderer.Color != wanted) renderer.Color = wanted;
+        }
     }
 
     // How far the sky colour has gone from the day colour towards the night colour, 0 to 1.

@@ -14,7 +14,8 @@ namespace DuskRunner.Game.Scenes;
 
 /// <summary>
 /// Builds the world of the run scene: camera, sky body, clouds and night stars, background layers, the first
-/// ground segment, the runner with its animation and sound players, and the object pool with its four templates.
+/// ground segment, the runner with its animation and sound players, the object pool with its four templates, and the
+/// camera that keeps a high runner in view.
 /// </summary>
 public static class RunWorldBuilder
 {
@@ -25,6 +26,7 @@ public static class RunWorldBuilder
     public const string StarsTag = "Stars";
     public const string GroundsTag = "Grounds";
     public const string MonsterTag = "Monster";
+    public const string CameraName = "Camera";
 
     private const int SkyOrder = -100, LayerOrder = -50, GroundOrder = 0, PickupOrder = 5, MonsterOrder = 10, RunnerOrder = 20;
 
@@ -40,6 +42,7 @@ public static class RunWorldBuilder
         BuildFirstSegment(scene, art);
         BuildRunner(scene, art);
         BuildPool(scene, art);
+        scene.CreateObject(CameraName).AddComponent<RunCamera>();
     }
 
     private static void BuildSky(Scene scene, GameArt art)

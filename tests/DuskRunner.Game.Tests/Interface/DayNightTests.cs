@@ -2,6 +2,7 @@ using DuskRunner.Engine.Mathematics;
 using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Content.Art;
+using DuskRunner.Game.Run;
 using DuskRunner.Game.Scenes;
 using DuskRunner.Game.Tests.Support;
 
@@ -132,5 +133,43 @@ public sealed class DayNightTests : IDisposable
         run.Host.RunUntil(() => player.isTierUp, 30);
         Assert.True(run.Ui().isNight);
         Assert.NotNull(run.Scene.Find("Moon"));
+    }
+    [Fact]
+    public void Night_darkens_the_ground_and_lightly_shades_monsters_and_pickups_but_not_the_runner_and_morning_undoes_it()
+    {
+        run.Host.Step();
+        var ui = run.Ui();
+        ui.TurnNight();
+        run.Host.RunFrames(FadeFrames + 2);
+        // Segments made after nightfall are tinted too.
+        run.Host.RunFrames(240);
+
+        var grounds = Pictures(GameLayers.Ground);
+        var actors = Pictures(GameLayers.Monster);
+        actors.AddRange(Pictures(GameLayers.Pickup));
+        Assert.NotEmpty(grounds);
+        Assert.NotEmpty(actors);
+        float ground = grounds[0].Color.G;
+        Assert.True(ground < 0.8f);
+        Assert.All(grounds, r => Assert.Equal(grounds[0].Color, r.Color));
+        Assert.All(actors, r => Assert.True(r.Color.G > ground && r.Color.G < 1f));
+        Assert.Equal(Color.White, run.Player().GameObject.GetComponent<SpriteRenderer>()!.Color);
+
+        ui.TurnMorning();
+        run.Host.RunFrames(FadeFrames + 2);
+        Assert.All(Pictures(GameLayers.Ground), r => Assert.Equal(Color.White, r.Color));
+        Assert.All(Pictures(GameLayers.Monster), r => Assert.Equal(Color.White, r.Color));
+    }
+
+    // The world pictures of one physics layer: on the object itself or on its picture child.
+    private List<SpriteRenderer> Pictures(int layer)
+    {
+        var found = new List<SpriteRenderer>();
+        foreach (var r in run.Scene.Renderers)
+        {
+            var obj = r.GameObject;
+            if (obj.Layer == layer || (obj.Layer == 0 && obj.Transform.Parent?.GameObject.Layer == layer)) found.Add(r);
+        }
+        return found;
     }
 }

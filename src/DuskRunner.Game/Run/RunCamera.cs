@@ -1,0 +1,74 @@
+using System.Numerics;
+using DuskRunner.Engine.Scenes;
+
+namespace DuskRunner.Game.Run;
+
+/// <summary>
+/// Keeps a high runner in sight: while its feet are above <see cref="LiftFrom"/> (a jump off a high segment, or
+/// the fly ability's cruise at height 22) the view eases up with it, at most by <see cref="MaxLift"/>, and eases
+/// back down once it is low again. Only what is drawn moves: the sky (sun or moon, clouds, night stars) keeps its
+/// place on the screen, while the background layers stay put in the world (they overlap each other as laid out);
+/// the runner, the ground and everything the rules look at stay where they are.
+/// </summary>
+public sealed class RunCamera : Behaviour
+{
+    /// <summary>Height of the runner's feet above which the view starts to rise, one unit per unit.</summary>
+    public float LiftFrom = 9f;
+    /// <summary>Most the view rises, in world units (enough to show a flying runner clear of the heads-up display).</summary>
+    public float MaxLift = 13f;
+    /// <summary>Seconds in which the view makes up about two thirds of the way to where it should be.</summary>
+    public float EaseSeconds = 0.3f;
+
+    private readonly List<Transform> followers = new();
+    private readonly List<float> baseHeights = new();
+    private Transform? runner;
+    private float restY;
+
+    /// <summary>How far the view is above its resting place now, in world units.</summary>
+    public float Lift { get; private set; }
+
+    public override void Awake()
+    {
+        runner = Find(RunnerName)?.Transform;
+        restY = LiveScene.Camera.Min.Y;
+    }
+
+    public override void Start()
+    {
+        var objects = LiveScene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.Transform.Parent is not null) continue;
+            if (obj.Name is not ("Sun" or "Moon") && obj.Tag is not ("Cloud" or "Stars")) continue;
+            followers.Add(obj.Transform);
+            baseHeights.Add(obj.Transform.Position.Y);
+        }
+    }
+
+    /// <summary>The lift the view heads for when the runner's feet are at <paramref name="feet"/>.</summary>
+    public float TargetLift(float feet) => Math.Clamp(feet - LiftFrom, 0f, MaxLift);
+
+    public override void Update()
+    {
+        if (runner is null) return;
+        float target = TargetLift(runner.Position.Y);
+        float dt = Time.DeltaTime;
+        if (dt <= 0f || Lift == target) return;
+        float k = EaseSeconds > 0f ? 1f - MathF.Exp(-dt / EaseSeconds) : 1f;
+        float lift = Lift + (target - Lift) * k;
+        if (MathF.Abs(target - lift) < 0.01f) lift = target;
+        Lift = lift;
+
+        var camera = LiveScene.Camera;
+        camera.Min = new Vector2(camera.Min.X, restY + lift);
+        for (int i = 0; i < followers.Count; i++)
+        {
+            var t = followers[i];
+            var p = t.Position;
+            t.Position = new Vector3(p.X, baseHeights[i] + lift, p.Z);
+        }
+    }
+
+    private const string RunnerName = "Player";
+}

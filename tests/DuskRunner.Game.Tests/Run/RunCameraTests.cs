@@ -1,0 +1,71 @@
+using System.Numerics;
+using DuskRunner.Game.Abilities;
+using DuskRunner.Game.Run;
+using DuskRunner.Game.Scenes;
+using DuskRunner.Game.Tests.Abilities;
+
+namespace DuskRunner.Game.Tests.Run;
+
+public class RunCameraTests
+{
+    // Height of the heads-up display's top band (hearts, gold counter) in world units of the view.
+    private const float HudBand = 7f;
+
+    [Fact]
+    public void The_view_rests_while_the_runner_runs_rises_to_show_a_flying_runner_below_the_hud_and_settles_after_landing()
+    {
+        using var run = new AbilityRun();
+        var fly = run.Give(AbilityIds.Fly);
+        var camera = run.Scene.Camera;
+        var sun = run.Scene.Find("Sun")!.Transform;
+        run.Seconds(1);
+        Assert.Equal(new Vector2(0, -12), camera.Min);
+        float sunOnScreen = camera.WorldToCanvas(new Vector2(sun.Position.X, sun.Position.Y)).Y;
+
+        run.Controller.FlyAway(fly);
+        Assert.True(run.Fixture.Host.RunUntil(() => run.Player.Transform.Position.Y >= 22f, 60 * 10));
+        run.Seconds(1);
+        float feet = run.Player.Transform.Position.Y;
+        Assert.True(feet >= 22f);
+        Assert.True(camera.Min.Y > -12f + 10f);
+        Assert.True(feet + 6f < camera.Max.Y - HudBand);
+        Assert.True(feet > camera.Min.Y);
+        // The sky keeps its place on the screen.
+        Assert.Equal(sunOnScreen, camera.WorldToCanvas(new Vector2(sun.Position.X, sun.Position.Y)).Y, 1);
+
+        var controller = run.Controller;
+        Assert.True(run.Fixture.Host.RunUntil(() => !controller.FlyGravity, 60 * 60));
+        Assert.True(run.Fixture.Host.RunUntil(() => run.Player.isGrounded && run.Player.Transform.Position.Y < 9f, 60 * 60));
+        Assert.True(run.Fixture.Host.RunUntil(() => camera.Min.Y == -12f, 60 * 3));
+        Assert.Equal(sunOnScreen, camera.WorldToCanvas(new Vector2(sun.Position.X, sun.Position.Y)).Y, 1);
+    }
+
+    [Fact]
+    public void The_view_holds_still_while_the_game_is_paused()
+    {
+        using var run = new AbilityRun();
+        var fly = run.Give(AbilityIds.Fly);
+        run.Seconds(1);
+        run.Controller.FlyAway(fly);
+        run.Seconds(0.5f);
+        var camera = run.Scene.Camera;
+        run.Player.pause();
+        var held = camera.Min;
+        run.Seconds(1);
+        Assert.Equal(held, camera.Min);
+    }
+
+    [Theory]
+    [InlineData(2f, 0f)]
+    [InlineData(9f, 0f)]
+    [InlineData(15f, 6f)]
+    [InlineData(22f, 13f)]
+    [InlineData(40f, 13f)]
+    [InlineData(-30f, 0f)]
+    public void The_lift_follows_the_feet_above_the_threshold_up_to_its_limit(float feet, float lift)
+    {
+        using var run = new AbilityRun();
+        var camera = run.Scene.Find(RunWorldBuilder.CameraName)!.GetComponent<RunCamera>()!;
+        Assert.Equal(lift, camera.TargetLift(feet), 3);
+    }
+}
