@@ -4,7 +4,9 @@ using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Input;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
+using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Interface;
+using DuskRunner.Game.Profile;
 using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Autoplay;
@@ -13,7 +15,8 @@ namespace DuskRunner.Game.Autoplay;
 /// A built-in player: before each frame it looks at the scene and presses or releases inputs through the same
 /// input state a real player feeds (it never writes game fields). It starts runs from the title, jumps over gaps
 /// and monsters by trying the possible holds in a small model of the runner's step, uses the active ability when
-/// it is ready, picks a tier-up offer, declines the continue offer and retries after the results.
+/// it is ready, picks a tier-up offer (an active ability when one is offered), declines the continue offer, and
+/// after the results either retries or, when the gold buys something, goes shopping first (see <see cref="Shopper"/>).
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -28,11 +31,13 @@ public sealed class AutoplayBot
     private readonly List<GameObject> found = new();
     private readonly RunnerModel model = new();
     private readonly StepClock clock = new();
+    private readonly Shopper shopper;
     private readonly Random choices;
     private GameObject? pointerTarget;
     private bool pointerDown;
     private bool abilityKeyDown;
     private bool jumpKeyDown;
+    private bool escapeDown;
     private Player? reportedRunner;
     private Player? currentRunner;
     private int idleFrames;
@@ -41,6 +46,7 @@ public sealed class AutoplayBot
     {
         Context = context;
         choices = new Random(context.Random.Seed);
+        shopper = new Shopper(context.Log.Write);
     }
 
     public GameContext Context { get; }
@@ -50,6 +56,15 @@ public sealed class AutoplayBot
 
     /// <summary>Jumps started in all runs so far.</summary>
     public int Jumps { get; private set; }
+
+    /// <summary>Shop visits started so far.</summary>
+    public int ShopVisits => shopper.Visits;
+
+    /// <summary>Abilities bought in the shop so far.</summary>
+    public int AbilitiesBought => shopper.AbilitiesBought;
+
+    /// <summary>Characters bought in the shop so far.</summary>
+    public int CharactersBought => shopper.CharactersBought;
 
     /// <summary>Raised with the summary line after every finished run.</summary>
     public event Action<string>? RunFinished;
@@ -71,13 +86,14 @@ public sealed class AutoplayBot
         if (scene.Find("HighScoreText") is not null)
         {
             ReleaseJump();
-            if (++idleFrames > 10) Press(scene, "PlayButton");
+            Press(shopper.OnTitle(scene, Profile(scene)));
             return;
         }
         var runner = scene.Find("Player")?.GetComponent<Player>();
         if (runner is null)
         {
             ReleaseJump();
+            Shop(scene);
             return;
         }
         if (runner != currentRunner)
@@ -96,7 +112,7 @@ public sealed class AutoplayBot
                 FinishedRuns++;
                 RunFinished?.Invoke("run " + FinishedRuns.ToString(CultureInfo.InvariantCulture) + ": " + Summary(scene, runner));
             }
-            if (++idleFrames > 30) Press(scene, "RetryButton");
+            if (++idleFrames > 30) Press(scene, shopper.WantsToShop(Profile(scene)) ? "QuitButton" : "RetryButton");
             return;
         }
         if (Shown(scene, "AdvertScreen"))
@@ -112,6 +128,7 @@ public sealed class AutoplayBot
             return;
         }
         idleFrames = 0;
+        shopper.RunUnderWay();
         UseActiveAbility(scene);
         Steer(scene, runner);
     }
@@ -226,6 +243,19 @@ public sealed class AutoplayBot
 
     private void PressChoice(Scene scene)
     {
+        if (scene.Find(TierUpSceneManager.ObjectName)?.GetComponent<TierUpSceneManager>() is { } offers)
+        {
+            // An active ability on offer is taken: the run then has the active button to use.
+            for (int i = 0; i < 4; i++)
+            {
+                var offer = i switch { 0 => offers.Ability1, 1 => offers.Ability2, 2 => offers.Ability3, _ => offers.Ability4 };
+                if (offer is { isActiveAbility: true } && Clickable(scene.Find(ChoiceNames[i])) is not null)
+                {
+                    Press(scene, ChoiceNames[i]);
+                    return;
+                }
+            }
+        }
         int first = choices.Next(4);
         for (int i = 0; i < 4; i++)
         {
@@ -243,10 +273,34 @@ public sealed class AutoplayBot
     private static UIElement? Clickable(GameObject? obj) =>
         obj?.GetComponent<Button>() is { Interactable: true, IsShown: true } button ? button : null;
 
-    /// <summary>Puts the pointer down on the control's centre; the next frame lifts it, which clicks.</summary>
-    private void Press(Scene scene, string name)
+    // ---- between runs
+
+    private static UIControllerTitle? Profile(Scene scene) => scene.Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
+
+    private void Shop(Scene scene)
     {
-        var target = scene.Find(name);
+        bool escape = false;
+        if (scene.Find("UpgradesUIController")?.GetComponent<UpgradesUIController>() is { } upgrades)
+            Press(shopper.InUpgrades(scene, upgrades, Profile(scene), out escape));
+        else if (scene.Find("CharactersUIController")?.GetComponent<CharactersUIController>() is { } characters)
+            Press(shopper.InCharacters(scene, characters, Profile(scene), out escape));
+        if (escapeDown)
+        {
+            Input.KeyUp(Key.Escape);
+            escapeDown = false;
+        }
+        else if (escape && !pointerDown)
+        {
+            Input.KeyDown(Key.Escape);
+            escapeDown = true;
+        }
+    }
+
+    private void Press(Scene scene, string name) => Press(scene.Find(name));
+
+    /// <summary>Puts the pointer down on the control's centre; the next frame lifts it, which clicks.</summary>
+    private void Press(GameObject? target)
+    {
         if (Clickable(target) is not { } control) return;
         pointerTarget = target;
         pointerDown = true;
