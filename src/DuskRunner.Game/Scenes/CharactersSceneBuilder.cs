@@ -47,7 +47,7 @@ public static class CharactersSceneBuilder
         var unknown = GameArt.Shared.AbilityIcon(int.MinValue);
         UiKit.Panel(scene, details, "Character Frame", new Vector2(-185, -200), new Vector2(340, 340), Palette.Ink.WithAlpha(0.7f), 36f, outline: false)
             .GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Picture(scene, details, "Character Image", unknown, new Vector2(-185, -200), new Vector2(300, 300));
+        PicturePlaceholder.For(UiKit.Picture(scene, details, "Character Image", unknown, new Vector2(-185, -200), new Vector2(300, 300)), unknown);
         var name = UiKit.Label(scene, details, "Character Name", "", new Vector2(190, -320), new Vector2(360, 80), 48f, Palette.GoldLight, bold: true);
         MenuCaption.Add(name, "Pick a runner", "Bir koşucu seç");
         var coin = UiKit.Picture(scene, details, "Price Coin", GameArt.Shared.CoinIcon, new Vector2(110, -250), new Vector2(50, 50));
@@ -57,7 +57,7 @@ public static class CharactersSceneBuilder
         shop.CharacterDescText = story;
         var box = UiKit.Panel(scene, details, "Ability Box", new Vector2(0, 125), new Vector2(710, 240), Palette.Ink.WithAlpha(0.55f), 24f, outline: false);
         box.GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Picture(scene, box.Transform, "AbilityIcon", unknown, new Vector2(-265, 0), new Vector2(140, 140));
+        PicturePlaceholder.For(UiKit.Picture(scene, box.Transform, "AbilityIcon", unknown, new Vector2(-265, 0), new Vector2(140, 140)), unknown);
         var abilityName = UiKit.Label(scene, box.Transform, "Character Ability Name", "", new Vector2(80, -75), new Vector2(520, 60), 38f, Palette.Lavender, TextAlignment.Left, bold: true);
         UiKit.Label(scene, box.Transform, "AbilityDescription", "", new Vector2(80, 30), new Vector2(520, 150), 28f, UiKit.TextColor, TextAlignment.Left, wrap: true);
 

@@ -47,7 +47,8 @@ public static class UpgradesSceneBuilder
         details.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Panel(scene, details, "ChoosenAbility Frame", new Vector2(0, -300), new Vector2(200, 200), Palette.Ink.WithAlpha(0.7f), 30f, outline: false)
             .GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Picture(scene, details, "ChoosenAbilityImage", GameArt.Shared.AbilityIcon(int.MinValue), new Vector2(0, -300), new Vector2(176, 176));
+        var unknown = GameArt.Shared.AbilityIcon(int.MinValue);
+        PicturePlaceholder.For(UiKit.Picture(scene, details, "ChoosenAbilityImage", unknown, new Vector2(0, -300), new Vector2(176, 176)), unknown);
         var name = UiKit.Label(scene, details, "AbilityNameText", "", new Vector2(0, -160), new Vector2(640, 70), 52f, Palette.GoldLight, bold: true);
         MenuCaption.Add(name, "Pick an ability", "Bir yetenek seç");
         var desc = UiKit.Label(scene, details, "AbilityDescText", "", new Vector2(0, -40), new Vector2(620, 170), 34f, UiKit.TextColor, wrap: true);
