@@ -1,0 +1,54 @@
+using DuskRunner.Engine.UI;
+using DuskRunner.Game.Abilities;
+using DuskRunner.Game.Autoplay;
+using DuskRunner.Game.Interface;
+using DuskRunner.Game.Run;
+using DuskRunner.Game.Scenes;
+using DuskRunner.Game.Tests.Support;
+
+namespace DuskRunner.Game.Tests.Autoplay;
+
+public class AutoplayActiveAbilityTests
+{
+    /// <summary>Mira, whose own ability is fly, bought and selected in the save file.</summary>
+    private const int Mira = 3;
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(11)]
+    public void The_bot_flies_as_soon_as_fly_is_ready_and_lands_and_runs_on_after_every_flight(int seed)
+    {
+        using var game = new RunFixture(SceneNames.Run, seed: seed, prepareDataFolder: AutoplayShoppingTests.SavedGold(0, character: Mira));
+        var bot = new AutoplayBot(game.Context);
+        var runner = game.Get<Player>("Player");
+        var controller = game.Get<AbilityController>("AbilityController");
+        var button = game.Get<UIController>(UIController.ObjectName).AbilityActive.GetComponent<Button>()!;
+        bot.BeforeFrame();
+        game.Host.Step();
+        Assert.Equal(AbilityIds.Fly, runner.ActiveAbilities[0].AbilityID);
+
+        int flights = 0, landings = 0, readySince = -1;
+        bool wasFlying = false;
+        for (int frame = 0; frame < 60 * 160; frame++)
+        {
+            bot.BeforeFrame();
+            game.Host.Step();
+            bool ready = button.Interactable && button.IsShown && !runner.isTierUp && !runner.isPaused;
+            readySince = ready ? (readySince < 0 ? frame : readySince) : -1;
+            Assert.True(readySince < 0 || frame - readySince <= 2, $"fly ready since frame {readySince} but not used at frame {frame}");
+            if (controller.Flying == wasFlying) continue;
+            wasFlying = controller.Flying;
+            if (wasFlying) flights++;
+            else
+            {
+                // A flight ends a second after the runner has landed on the ground.
+                landings++;
+                Assert.False(runner.isDead);
+            }
+        }
+        Assert.True(flights >= 4, $"{flights} flights");
+        Assert.True(landings >= flights - 1);
+        Assert.False(runner.isDead);
+        Assert.Equal(runner.MaxHealth, runner.Health);
+    }
+}
