@@ -2,6 +2,7 @@ using DuskRunner.Engine.UI;
 using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Autoplay;
 using DuskRunner.Game.Interface;
+using DuskRunner.Game.Profile;
 using DuskRunner.Game.Run;
 using DuskRunner.Game.Scenes;
 using DuskRunner.Game.Tests.Support;
@@ -50,5 +51,37 @@ public class AutoplayActiveAbilityTests
         Assert.True(landings >= flights - 1);
         Assert.False(runner.isDead);
         Assert.Equal(runner.MaxHealth, runner.Health);
+    }
+
+    [Theory]
+    [InlineData(AbilityIds.Slash, 3)]
+    [InlineData(AbilityIds.SlowMotion, 1)] // its cooldown runs on slowed time
+    [InlineData(AbilityIds.StoneSkin, 2)]
+    [InlineData(AbilityIds.Lightning, 2)]
+    public void The_bot_uses_every_other_active_ability_as_soon_as_it_is_ready(int abilityId, int fewestUses)
+    {
+        using var game = new RunFixture(SceneNames.Run, seed: 11);
+        var bot = new AutoplayBot(game.Context);
+        var runner = game.Get<Player>("Player");
+        var ui = game.Get<UIController>(UIController.ObjectName);
+        var button = ui.AbilityActive.GetComponent<Button>()!;
+        game.Host.Step();
+        // The run is handed the ability as a tier-up choice adds it.
+        runner.ActiveAbilities.Add(Catalogue.For(game.Context).AbilityById(abilityId)!);
+        ui.ShowAbilities();
+
+        int uses = 0, readySince = -1;
+        bool wasReady = false;
+        for (int frame = 0; frame < 60 * 70; frame++)
+        {
+            bot.BeforeFrame();
+            game.Host.Step();
+            bool ready = button.Interactable && button.IsShown && !runner.isTierUp && !runner.isPaused && !runner.isDead;
+            if (wasReady && !button.Interactable) uses++;
+            wasReady = ready;
+            readySince = ready ? (readySince < 0 ? frame : readySince) : -1;
+            Assert.True(readySince < 0 || frame - readySince <= 2, $"ready since frame {readySince} but not used at frame {frame}");
+        }
+        Assert.True(uses >= fewestUses, $"{uses} uses");
     }
 }
