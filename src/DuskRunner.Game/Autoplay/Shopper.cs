@@ -57,9 +57,6 @@ internal sealed class Shopper
     /// <summary>Characters bought so far.</summary>
     public int CharactersBought { get; private set; }
 
-    /// <summary>True while an errand waits on the title.</summary>
-    public bool HasErrand => errand != Errand.None;
-
     /// <summary>A run is under way: the next gap between runs is decided afresh.</summary>
     public void RunUnderWay() => planned = false;
 
