@@ -43,7 +43,7 @@ public static class RunInterfaceBuilder
     private const float HeartStep = 84f;
     private const float TopRowY = 72f;
     private const float RoundButton = 112f;
-    private const float AbilitySlotStep = 150f;
+    private const float AbilitySlotStep = 172f;
     private const float AbilityIconSize = 104f;
     private const float AbilityBarY = 940f;
     private const float ActiveButtonSize = 210f;
@@ -188,6 +188,10 @@ public static class RunInterfaceBuilder
             Picture(scene, slot.Transform, "Ability" + i + "Image", Vector2.Zero, AbilityIconSize, art.AbilityIcon(int.MinValue));
             Label(scene, slot.Transform, "Ability" + i + "Text", new Vector2(0, 78), new Vector2(AbilitySlotStep - 6, 40), "", 24, TextMain, TextAlignment.Center, bold: true);
         }
+        var layout = bar0.GameObject.AddComponent<AbilityBarLayout>();
+        layout.FirstX = Margin + 40;
+        layout.Step = AbilitySlotStep;
+        layout.Y = AbilityBarY;
 
         // The active-ability button at the bottom right, big enough for a thumb.
         var activeObject = scene.CreateObject("Active Ability", hud);
