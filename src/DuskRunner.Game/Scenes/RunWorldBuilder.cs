@@ -67,10 +67,18 @@ public static class RunWorldBuilder
         {
             var star = scene.CreateObject("Night Star " + (i + 1));
             star.Tag = StarsTag;
-            star.Transform.Position = new Vector3(random.NextSingle() * 64f, 4f + random.NextSingle() * 19f, 0);
+            Vector2 at;
+            do at = new Vector2(random.NextSingle() * 64f, 4f + random.NextSingle() * 19f);
+            while (UnderHud(at));
+            star.Transform.Position = new Vector3(at, 0);
             Draw(star, art.NightStar[i % art.NightStar.Length], SkyOrder + 1);
         }
     }
+
+    // Night stars keep clear of the heads-up display's panels at the top (hearts and gold, level and distance,
+    // settings and pause), where they would twinkle through the glass behind the numbers.
+    private static bool UnderHud(Vector2 at) =>
+        at.Y > 16f && (at.X < 10f || (at.X > 18f && at.X < 46f) || at.X > 52f);
 
     // Each layer is drawn as three pieces that wrap on their own once they have left the view on the left.
     private static void BuildLayers(Scene scene, GameArt art)
