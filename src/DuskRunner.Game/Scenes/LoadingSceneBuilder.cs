@@ -23,16 +23,17 @@ public static class LoadingSceneBuilder
         var c = canvas.Transform;
         UiKit.Picture(scene, c, "Logo", GameArt.Shared.Logo, new Vector2(960, 250), new Vector2(260, 260));
         UiKit.Label(scene, c, "GameTitle", "DUSK RUNNER", new Vector2(960, 450), new Vector2(1000, 130), 104f, Palette.GoldLight, bold: true);
-        UiKit.Panel(scene, c, "ProgressBack", new Vector2(960, 935), new Vector2(1180, 170), UiKit.CardColor, 30f)
+        // The panel sits on the ground line, below the runner's feet.
+        UiKit.Panel(scene, c, "ProgressBack", new Vector2(960, 962), new Vector2(1180, 156), UiKit.CardColor, 30f)
             .GetComponent<Engine.UI.Image>()!.RaycastTarget = false;
-        var bar = UiKit.Slider(scene, c, "ProgressBar", new Vector2(960, 965), new Vector2(1100, 40));
+        var bar = UiKit.Slider(scene, c, "ProgressBar", new Vector2(960, 990), new Vector2(1100, 40));
         bar.MinValue = 0f;
         bar.SetValueWithoutNotify(0f);
         // Shown, not steered: the player cannot move it, by pointer or by keys.
         bar.RaycastTarget = false;
         bar.Navigable = false;
         bar.ShowHandle = false;
-        var loading = UiKit.Label(scene, c, "LoadingText", "", new Vector2(960, 895), new Vector2(800, 60), 40f, UiKit.TextColor);
+        var loading = UiKit.Label(scene, c, "LoadingText", "", new Vector2(960, 926), new Vector2(800, 60), 40f, UiKit.TextColor);
         MenuCaption.Add(loading, "Loading...", "Yükleniyor...");
 
         UiKit.MenuAudio(scene);
