@@ -16,8 +16,12 @@ public sealed class RunCamera : Behaviour
     public float LiftFrom = 9f;
     /// <summary>Most the view rises, in world units (enough to show a flying runner clear of the heads-up display).</summary>
     public float MaxLift = 13f;
-    /// <summary>Seconds in which the view makes up about two thirds of the way to where it should be.</summary>
-    public float EaseSeconds = 0.3f;
+    /// <summary>Seconds in which a rising view makes up about two thirds of the way to where it should be.</summary>
+    public float EaseUpSeconds = 0.15f;
+    /// <summary>The same for a view settling back down: slower, so a landing does not jolt the picture.</summary>
+    public float EaseDownSeconds = 0.4f;
+    /// <summary>Most a rising view may lag behind where it should be, in world units, so the runner never slips under the display.</summary>
+    public float MaxLag = 1.5f;
 
     private readonly List<Transform> followers = new();
     private readonly List<float> baseHeights = new();
@@ -55,8 +59,10 @@ public sealed class RunCamera : Behaviour
         float target = TargetLift(runner.Position.Y);
         float dt = Time.DeltaTime;
         if (dt <= 0f || Lift == target) return;
-        float k = EaseSeconds > 0f ? 1f - MathF.Exp(-dt / EaseSeconds) : 1f;
+        float ease = target > Lift ? EaseUpSeconds : EaseDownSeconds;
+        float k = ease > 0f ? 1f - MathF.Exp(-dt / ease) : 1f;
         float lift = Lift + (target - Lift) * k;
+        if (lift < target - MaxLag) lift = target - MaxLag;
         if (MathF.Abs(target - lift) < 0.01f) lift = target;
         Lift = lift;
 

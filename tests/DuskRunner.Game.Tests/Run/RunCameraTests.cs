@@ -23,7 +23,14 @@ public class RunCameraTests
         float sunOnScreen = camera.WorldToCanvas(new Vector2(sun.Position.X, sun.Position.Y)).Y;
 
         run.Controller.FlyAway(fly);
-        Assert.True(run.Fixture.Host.RunUntil(() => run.Player.Transform.Position.Y >= 22f, 60 * 10));
+        var view = run.Scene.Find(RunWorldBuilder.CameraName)!.GetComponent<RunCamera>()!;
+        // On the way up the view keeps close behind, so the runner never slips under the display.
+        Assert.True(run.Fixture.Host.RunUntil(() =>
+        {
+            float y = run.Player.Transform.Position.Y;
+            Assert.True(camera.Min.Y + 12f >= view.TargetLift(y) - view.MaxLag - 0.01f);
+            return y >= 22f;
+        }, 60 * 10));
         run.Seconds(1);
         float feet = run.Player.Transform.Position.Y;
         Assert.True(feet >= 22f);
