@@ -1,12 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Scenes;
-using DuskRunner.Game;
 using DuskRunner.Game.Abilities;
-using DuskRunner.Game.Autoplay;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Run;
-using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Bench;
 
@@ -26,45 +22,34 @@ public class AbilityRunBenchmarks
     [Params(false, true)]
     public bool WithAbilities;
 
-    private GameContext? context;
-    private HeadlessHost? host;
-    private AutoplayBot? bot;
+    private AutoplaySession? session;
     private Scene? given;
-    private string? folder;
 
     [GlobalSetup]
     public void Setup()
     {
-        folder = Directory.CreateTempSubdirectory("duskrunner-ability-bench-").FullName;
-        context = new GameContext(new GameOptions { DataFolder = folder, Seed = 7, LogFile = false, SystemLanguage = "English" });
-        DuskRunnerGame.Boot(context, SceneNames.Run);
-        host = new HeadlessHost(context);
-        bot = new AutoplayBot(context);
+        session = new AutoplaySession("duskrunner-ability-bench-");
         // The character's own ability is left out, so both variants differ only by the four abilities.
-        if (Catalogue.For(context).DefaultCharacter is { } character) character.DefaultAbility = null;
+        if (Catalogue.For(session.Context).DefaultCharacter is { } character) character.DefaultAbility = null;
         Play(600);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        context?.Dispose();
-        if (folder is not null) Directory.Delete(folder, recursive: true);
-    }
+    public void Cleanup() => session?.Dispose();
 
     private void Play(int frames)
     {
         for (int i = 0; i < frames; i++)
         {
-            if (WithAbilities && !ReferenceEquals(given, context!.Scene)) Give();
-            bot!.BeforeFrame();
-            host!.Step();
+            if (WithAbilities && !ReferenceEquals(given, session!.Context.Scene)) Give();
+            session!.Frame();
         }
     }
 
     private void Give()
     {
-        var scene = context!.Scene;
+        var context = session!.Context;
+        var scene = context.Scene;
         var player = scene.Find("Player")?.GetComponent<Player>();
         if (player is null) return;
         given = scene;

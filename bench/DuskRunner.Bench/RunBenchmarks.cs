@@ -1,8 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using DuskRunner.Engine.Hosting;
-using DuskRunner.Game;
-using DuskRunner.Game.Autoplay;
-using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Bench;
 
@@ -18,37 +14,22 @@ public class RunBenchmarks
     /// <summary>Ten minutes of play at 60 frames per second.</summary>
     public const int Frames = 36_000;
 
-    private GameContext? context;
-    private HeadlessHost? host;
-    private AutoplayBot? bot;
-    private string? folder;
+    private AutoplaySession? session;
 
     [GlobalSetup]
     public void Setup()
     {
-        folder = Directory.CreateTempSubdirectory("duskrunner-run-bench-").FullName;
-        context = new GameContext(new GameOptions { DataFolder = folder, Seed = 7, LogFile = false, SystemLanguage = "English" });
-        DuskRunnerGame.Boot(context, SceneNames.Run);
-        host = new HeadlessHost(context);
-        bot = new AutoplayBot(context);
+        session = new AutoplaySession("duskrunner-run-bench-");
         // Let the scene start, the pools lend out their first objects and the lists settle at their working size.
         Play(600);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        context?.Dispose();
-        if (folder is not null) Directory.Delete(folder, recursive: true);
-    }
+    public void Cleanup() => session?.Dispose();
 
     private void Play(int frames)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            bot!.BeforeFrame();
-            host!.Step();
-        }
+        for (int i = 0; i < frames; i++) session!.Frame();
     }
 
     /// <summary>Ten minutes of autoplay, everything included (levels, deaths, the results screen and retries).</summary>

@@ -1,0 +1,41 @@
+using DuskRunner.Engine.Hosting;
+using DuskRunner.Game;
+using DuskRunner.Game.Autoplay;
+using DuskRunner.Game.Scenes;
+
+namespace DuskRunner.Bench;
+
+/// <summary>
+/// A game booted headless into the run scene on a fresh temporary data folder, played by the built-in player
+/// frame by frame, as <c>--headless --autoplay</c> does. Disposing it ends the game and deletes the folder.
+/// </summary>
+public sealed class AutoplaySession : IDisposable
+{
+    private readonly string folder;
+    private readonly HeadlessHost host;
+    private readonly AutoplayBot bot;
+
+    public AutoplaySession(string folderPrefix)
+    {
+        folder = Directory.CreateTempSubdirectory(folderPrefix).FullName;
+        Context = new GameContext(new GameOptions { DataFolder = folder, Seed = 7, LogFile = false, SystemLanguage = "English" });
+        DuskRunnerGame.Boot(Context, SceneNames.Run);
+        host = new HeadlessHost(Context);
+        bot = new AutoplayBot(Context);
+    }
+
+    public GameContext Context { get; }
+
+    /// <summary>One frame: the player's input, then the game's step.</summary>
+    public void Frame()
+    {
+        bot.BeforeFrame();
+        host.Step();
+    }
+
+    public void Dispose()
+    {
+        Context.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+}
