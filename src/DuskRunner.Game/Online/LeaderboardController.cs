@@ -110,42 +110,30 @@ public sealed class LeaderboardController : Behaviour
         return (names.ToString(), scores.ToString());
     }
 
-    public IEnumerator GetYourRank()
+    /// <summary>Writes the player's rank and score into <see cref="yourRank"/>.</summary>
+    public IEnumerator GetYourRank() => RankRoutine(response =>
     {
-        string memberId = Context.Store.GetString(PlayerIdKey);
-        bool done = false;
-        client.GetMemberRank(leaderboardKey, memberId, response =>
-        {
-            if (response.StatusCode == MemberRankResponse.Ok)
-            {
-                if (yourRank is not null)
-                    yourRank.Content = string.Format(CultureInfo.InvariantCulture, "Your rank is {0} with {1} score", response.Rank, response.Score);
-            }
-            else
-            {
-                Log.Write("failed: " + response.ErrorText);
-            }
-            done = true;
-        });
-        while (!done) yield return null;
-    }
+        if (yourRank is not null)
+            yourRank.Content = string.Format(CultureInfo.InvariantCulture, "Your rank is {0} with {1} score", response.Rank, response.Score);
+    });
 
-    public IEnumerator GetInGameRank()
+    /// <summary>Writes the player's best score and rank into the results screen's "GameOverText".</summary>
+    public IEnumerator GetInGameRank() => RankRoutine(response =>
+    {
+        var label = Find("GameOverText")?.GetComponent<Text>();
+        if (label is not null)
+            label.Content = string.Format(CultureInfo.InvariantCulture, "Your High Score: {0} \n Your rank is #{1}", response.Score, response.Rank);
+    });
+
+    /// <summary>Asks for the player's rank; an answer with status 200 goes to <paramref name="onRank"/>, any other is logged.</summary>
+    private IEnumerator RankRoutine(Action<MemberRankResponse> onRank)
     {
         string memberId = Context.Store.GetString(PlayerIdKey);
         bool done = false;
         client.GetMemberRank(leaderboardKey, memberId, response =>
         {
-            if (response.StatusCode == MemberRankResponse.Ok)
-            {
-                var label = Find("GameOverText")?.GetComponent<Text>();
-                if (label is not null)
-                    label.Content = string.Format(CultureInfo.InvariantCulture, "Your High Score: {0} \n Your rank is #{1}", response.Score, response.Rank);
-            }
-            else
-            {
-                Log.Write("failed: " + response.ErrorText);
-            }
+            if (response.StatusCode == MemberRankResponse.Ok) onRank(response);
+            else Log.Write("failed: " + response.ErrorText);
             done = true;
         });
         while (!done) yield return null;

@@ -78,7 +78,7 @@ public sealed class SceneManagement : Behaviour
             return;
         }
         LeaderBoard.SetActive(true);
-        leaderboardManager?.StartRoutine(leaderboardManager.FetchTopHighscoresRoutine());
+        leaderboardManager?.RefreshLeaderboard();
     }
 
     /// <summary>Shows or hides the credits panel (title only).</summary>

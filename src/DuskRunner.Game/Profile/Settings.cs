@@ -32,8 +32,8 @@ public sealed class Settings : Engine.Scenes.Behaviour
 
     public override void Awake()
     {
-        Languages.Add("English");
-        Languages.Add("Turkce");
+        Languages.Add(UIControllerTitle.English);
+        Languages.Add(UIControllerTitle.Turkish);
     }
 
     public override void Start()
@@ -90,14 +90,14 @@ public sealed class Settings : Engine.Scenes.Behaviour
     /// <summary>Writes the panel's captions for <paramref name="dil"/> (language).</summary>
     public void DilDegistiAyarlar(string dil)
     {
-        if (dil == "Turkce")
+        if (dil == UIControllerTitle.Turkish)
         {
             SetText(LanguageText, "Diller");
             SetText(SoundText, "Sesler");
             SetText(OkayText, "Tamam");
             SetText(PlayerNameText, "Oyuncu Adı");
         }
-        else if (dil == "English")
+        else if (dil == UIControllerTitle.English)
         {
             SetText(LanguageText, "Languages");
             SetText(SoundText, "Sounds");

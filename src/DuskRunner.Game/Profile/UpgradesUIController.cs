@@ -138,7 +138,7 @@ public sealed class UpgradesUIController : Behaviour
         profile.UnlockedAbilities.Add(ability);
         profile.UnlockedAbilitiesID.Add(ability.AbilityID);
         ShowGold();
-        Save(profile);
+        profile.SavePlayer();
         ManageButtons();
     }
 
@@ -160,13 +160,11 @@ public sealed class UpgradesUIController : Behaviour
             profile.AbilitiesonUseID.Add(ability.AbilityID);
             ability.ActivateAbility();
         }
-        Save(profile);
+        profile.SavePlayer();
         ManageButtons();
     }
 
     public void BackOnClick() => Context.Scenes.LoadScene(SceneNames.Menu);
-
-    private void Save(UIControllerTitle profile) => SaveSystem.SavePlayer(profile.ToRecord(), Context.DataFolder, Log.Write);
 
     private void ShowGold()
     {
