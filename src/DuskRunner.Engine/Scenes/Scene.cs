@@ -312,13 +312,6 @@ public sealed class Scene
         persistent.Add(target);
     }
 
-    internal bool IsPersistent(GameObject obj)
-    {
-        for (var t = obj.Transform; t is not null; t = t.Parent)
-            if (persistent.Contains(t.GameObject)) return true;
-        return false;
-    }
-
     internal void ApplyDestroys()
     {
         var time = Context.Time;

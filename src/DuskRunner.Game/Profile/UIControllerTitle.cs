@@ -81,11 +81,6 @@ public sealed class UIControllerTitle : Behaviour
     /// <summary>The current language: "English" or "Turkce" (not saved).</summary>
     public string Language = English;
 
-    private bool leaving;
-
-    /// <summary>True for a copy that removes itself at the end of its first frame.</summary>
-    public bool IsLeaving => leaving;
-
     public override void Awake()
     {
         var scene = LiveScene;
@@ -94,11 +89,11 @@ public sealed class UIControllerTitle : Behaviour
         var asked = Context.Services.Get<LaunchOptions>()?.Language;
         if (asked is English or Turkish) Language = asked;
 
-        if (CountProfiles(scene) > 1)
+        bool leaving = CountProfiles(scene) > 1;
+        if (leaving)
         {
             Destroy(GameObject);
             // Until the end of the frame the copy still exists; without its name and tag no lookup finds it.
-            leaving = true;
             GameObject.Name = LeavingName;
             GameObject.Tag = "Untagged";
         }

@@ -22,14 +22,6 @@ public sealed class Oscillator
         phase = startPhase - Math.Floor(startPhase);
     }
 
-    /// <summary>Returns the next sample in −1..1 and advances by one sample at <paramref name="frequency"/> Hz.</summary>
-    public float Next(double frequency, int sampleRate)
-    {
-        Span<float> one = stackalloc float[1];
-        Fill(one, frequency / sampleRate);
-        return one[0];
-    }
-
     /// <summary>
     /// Writes the next samples into <paramref name="destination"/>, advancing the phase by <paramref name="dt"/>
     /// cycles per sample (frequency ÷ sample rate).
