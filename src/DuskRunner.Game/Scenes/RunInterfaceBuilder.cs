@@ -170,6 +170,9 @@ public static class RunInterfaceBuilder
         bar.BackgroundColor = Palette.Ink.WithAlpha(0.55f);
         bar.FillColor = Palette.Gold;
         barObject.AddComponent<ProgressBar>();
+        // A soft pill behind the distance keeps the white figures readable when the sun or a cloud passes behind.
+        Panel(scene, hud, "DistancePanel", new Vector2(960, 156), new Vector2(360, 92), Palette.Ink.WithAlpha(0.32f), 46)
+            .GetComponent<Image>()!.RaycastTarget = false;
         Label(scene, hud, "DistanceText", new Vector2(960, 162), new Vector2(600, 100), "0 m", 88, TextMain, TextAlignment.Center, bold: true);
         var speedPill = Panel(scene, hud, "SpeedPanel", new Vector2(960, 232), new Vector2(190, 50), Glass, 25);
         speedPill.GetComponent<Image>()!.RaycastTarget = false;
