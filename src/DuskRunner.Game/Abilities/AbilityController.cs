@@ -225,8 +225,7 @@ public sealed class AbilityController : Behaviour
                 if (!Lightweighted)
                 {
                     Lightweighted = true;
-                    runner.gravity *= 0.25f;
-                    runner.gravity *= 3;
+                    runner.gravity *= 0.75f;
                 }
                 break;
             case AbilityIds.SpeedBoost3:
