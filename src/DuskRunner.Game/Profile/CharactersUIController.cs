@@ -2,6 +2,7 @@ using System.Globalization;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Scenes;
+using static DuskRunner.Game.Profile.Captions;
 
 namespace DuskRunner.Game.Profile;
 
@@ -72,23 +73,23 @@ public sealed class CharactersUIController : Behaviour
         var chosen = btn.GameObject.GetComponent<CharacterButton>()?.Character;
         if (chosen is null) return;
         ChoosenCharacter = chosen;
-        if (CharacterName is not null) CharacterName.Content = chosen.name;
-        if (PriceText is not null) PriceText.Content = chosen.price.ToString(CultureInfo.InvariantCulture);
+        Set(CharacterName, chosen.name);
+        Set(PriceText, chosen.price.ToString(CultureInfo.InvariantCulture));
         if (CharacterImage is not null) CharacterImage.Sprite = chosen.Image;
         var ability = chosen.DefaultAbility;
         if (AbilityImage is not null) AbilityImage.Sprite = ability?.AbilityImage;
         var language = UIControllerTitle?.Language;
         if (language == UIControllerTitle.Turkish)
         {
-            if (AbilityDesc is not null) AbilityDesc.Content = ability?.AbilityDescriptionTR ?? "";
-            if (AbilityNameText is not null) AbilityNameText.Content = ability?.AbilityNameTR ?? "";
-            if (CharacterDescText is not null) CharacterDescText.Content = chosen.DescriptionTR;
+            Set(AbilityDesc, ability?.AbilityDescriptionTR ?? "");
+            Set(AbilityNameText, ability?.AbilityNameTR ?? "");
+            Set(CharacterDescText, chosen.DescriptionTR);
         }
         else if (language == UIControllerTitle.English)
         {
-            if (AbilityDesc is not null) AbilityDesc.Content = ability?.AbilityDescriptionEN ?? "";
-            if (AbilityNameText is not null) AbilityNameText.Content = ability?.AbilityNameEN ?? "";
-            if (CharacterDescText is not null) CharacterDescText.Content = chosen.DescriptionEN;
+            Set(AbilityDesc, ability?.AbilityDescriptionEN ?? "");
+            Set(AbilityNameText, ability?.AbilityNameEN ?? "");
+            Set(CharacterDescText, chosen.DescriptionEN);
         }
         ManageButtons();
     }

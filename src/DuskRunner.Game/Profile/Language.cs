@@ -1,6 +1,7 @@
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Interface;
+using static DuskRunner.Game.Profile.Captions;
 
 namespace DuskRunner.Game.Profile;
 
@@ -185,9 +186,4 @@ public sealed class Language : Behaviour
     }
 
     private void SetFound(string objectName, string caption) => Set(Find(objectName)?.GetComponentInChildren<Text>(), caption);
-
-    private static void Set(Text? label, string caption)
-    {
-        if (label is not null) label.Content = caption;
-    }
 }

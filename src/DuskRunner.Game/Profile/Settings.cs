@@ -1,5 +1,6 @@
 using DuskRunner.Engine.Audio;
 using DuskRunner.Engine.UI;
+using static DuskRunner.Game.Profile.Captions;
 
 namespace DuskRunner.Game.Profile;
 
@@ -92,22 +93,17 @@ public sealed class Settings : Engine.Scenes.Behaviour
     {
         if (dil == UIControllerTitle.Turkish)
         {
-            SetText(LanguageText, "Diller");
-            SetText(SoundText, "Sesler");
-            SetText(OkayText, "Tamam");
-            SetText(PlayerNameText, "Oyuncu Adı");
+            Set(LanguageText, "Diller");
+            Set(SoundText, "Sesler");
+            Set(OkayText, "Tamam");
+            Set(PlayerNameText, "Oyuncu Adı");
         }
         else if (dil == UIControllerTitle.English)
         {
-            SetText(LanguageText, "Languages");
-            SetText(SoundText, "Sounds");
-            SetText(OkayText, "Okay");
-            SetText(PlayerNameText, "Player Name");
+            Set(LanguageText, "Languages");
+            Set(SoundText, "Sounds");
+            Set(OkayText, "Okay");
+            Set(PlayerNameText, "Player Name");
         }
-    }
-
-    private static void SetText(Text? label, string content)
-    {
-        if (label is not null) label.Content = content;
     }
 }

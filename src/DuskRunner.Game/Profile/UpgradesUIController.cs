@@ -3,6 +3,7 @@ using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Scenes;
+using static DuskRunner.Game.Profile.Captions;
 
 namespace DuskRunner.Game.Profile;
 
@@ -82,21 +83,21 @@ public sealed class UpgradesUIController : Behaviour
         var chosen = btn.GameObject.GetComponent<AbilityButton>()?.Ability;
         if (chosen is null) return;
         ChoosenAbility = chosen;
-        if (PriceText is not null) PriceText.Content = chosen.price.ToString(CultureInfo.InvariantCulture);
+        Set(PriceText, chosen.price.ToString(CultureInfo.InvariantCulture));
         if (AbilityImage is not null) AbilityImage.Sprite = chosen.AbilityImage;
         string tier = chosen.AbilityTier.ToString(CultureInfo.InvariantCulture);
         var language = UIControllerTitle?.Language;
         if (language == UIControllerTitle.Turkish)
         {
-            SetText(AbilityNameText, chosen.AbilityNameTR);
-            SetText(AbilityDescText, chosen.AbilityDescriptionTR);
-            SetText(TierText, "Seviye " + tier + " (Bu yetenek seviye " + tier + "'den itibaren seviye atlama seçeneklerinden birisi olarak belirebilir)");
+            Set(AbilityNameText, chosen.AbilityNameTR);
+            Set(AbilityDescText, chosen.AbilityDescriptionTR);
+            Set(TierText, "Seviye " + tier + " (Bu yetenek seviye " + tier + "'den itibaren seviye atlama seçeneklerinden birisi olarak belirebilir)");
         }
         else if (language == UIControllerTitle.English)
         {
-            SetText(AbilityNameText, chosen.AbilityNameEN);
-            SetText(AbilityDescText, chosen.AbilityDescriptionEN);
-            SetText(TierText, "Tier " + tier + " (This ability can be selectable after level " + tier + ")");
+            Set(AbilityNameText, chosen.AbilityNameEN);
+            Set(AbilityDescText, chosen.AbilityDescriptionEN);
+            Set(TierText, "Tier " + tier + " (This ability can be selectable after level " + tier + ")");
         }
         ManageButtons();
     }
@@ -170,10 +171,5 @@ public sealed class UpgradesUIController : Behaviour
     {
         if (TotalGoldText is not null && UIControllerTitle is not null)
             TotalGoldText.Content = UIControllerTitle.TotalGold.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static void SetText(Text? label, string content)
-    {
-        if (label is not null) label.Content = content;
     }
 }
