@@ -31,15 +31,19 @@ public static class NrbfPlayerDataWriter
 
         // Ids are handed out as objects are first met: the root, the library, the distinct lists in member
         // order, then the distinct backing arrays. Lists that never held an entry share the one empty array.
-        int nextId = LibraryId + 1;
         var listIds = new int[lists.Length];
         var distinctLists = new List<List<int>>(3);
         for (int i = 0; i < lists.Length; i++)
         {
             int seen = distinctLists.IndexOf(lists[i]);
-            if (seen < 0) { distinctLists.Add(lists[i]); listIds[i] = nextId++; }
-            else listIds[i] = listIds[Array.IndexOf(lists, distinctLists[seen])];
+            if (seen < 0)
+            {
+                seen = distinctLists.Count;
+                distinctLists.Add(lists[i]);
+            }
+            listIds[i] = LibraryId + 1 + seen;
         }
+        int nextId = LibraryId + 1 + distinctLists.Count;
         var arrayIds = new int[distinctLists.Count];
         int emptyArrayId = 0;
         for (int i = 0; i < distinctLists.Count; i++)
