@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using DuskRunner.Desktop.Hosting;
 using DuskRunner.Desktop.Window;
+using DuskRunner.Game.Profile;
 using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Desktop.Cli;
@@ -16,7 +17,7 @@ public static class LaunchCommand
     public const int Failed = 1;
     public const int Usage = 2;
 
-    private static readonly string[] Languages = ["English", "Turkce"];
+    private static readonly string[] Languages = [UIControllerTitle.English, UIControllerTitle.Turkish];
 
     public static int Run(string[] args)
     {
