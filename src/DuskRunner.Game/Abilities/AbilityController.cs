@@ -70,11 +70,13 @@ public sealed class AbilityController : Behaviour
     internal bool SpeedboostTier3;
     /// <summary>Chocolates still to eat before a sugar rush; the runner counts it down.</summary>
     public int chocoCount = ChocolatesPerRush;
+    /// <summary>A sugar rush is running (raised top speed, yellow runner).</summary>
     public bool inSugarRush;
     /// <summary>Top speed added by the running sugar rush.</summary>
     internal float SugarSpeedBoost;
     /// <summary>Sacrifice is in the run: distance counts faster for every missing health point.</summary>
     public bool Sacrife;
+    /// <summary>Extra health is in the run: one more health point, given once.</summary>
     public bool Extrahealth;
     internal bool Lightweighted;
     internal bool Lucky;
@@ -109,6 +111,7 @@ public sealed class AbilityController : Behaviour
     public bool FlyGravity;
     /// <summary>Metres flown by one fly.</summary>
     public float FlyMeters = 100;
+    /// <summary>Played when the runner takes off to fly.</summary>
     public AudioClip? FlyEffect;
     /// <summary>Template of the slash effect object cloned onto the runner.</summary>
     public GameObject? SlashTemplate;
@@ -116,6 +119,7 @@ public sealed class AbilityController : Behaviour
     internal float SlashCooldown;
     /// <summary>Centre of the slash circle, a marker near the runner.</summary>
     public Transform? SlashPoint;
+    /// <summary>Radius, in world units, of the circle the slash clears around <see cref="SlashPoint"/>.</summary>
     public float SlashRange = 0.5f;
     /// <summary>Physics layer mask the slash circle hits.</summary>
     public int EnemyLayers;
@@ -124,6 +128,7 @@ public sealed class AbilityController : Behaviour
     internal bool isStoneinCooldown;
     /// <summary>Seconds of game time one stone skin lasts.</summary>
     internal float stoneSkinDuration = 3;
+    /// <summary>Stone skin is on: touching a monster costs nothing.</summary>
     public bool isStoneSkinned;
     /// <summary>Played when the skin turns to stone.</summary>
     public AudioClip? StoneSkinSound;
