@@ -57,13 +57,6 @@ public sealed class InputState
 
     public void Type(char c) => typed.Add(c);
 
-    /// <summary>Releases everything, e.g. when the window loses focus.</summary>
-    public void ReleaseAll()
-    {
-        for (int i = 0; i < held.Length; i++) if (held[i]) KeyUp((Key)i);
-        if (PointerHeld) PointerUp(PointerPosition);
-    }
-
     internal void EndFrame()
     {
         Array.Clear(pressed);
