@@ -9,8 +9,8 @@ namespace DuskRunner.Engine.Rendering;
 /// </summary>
 public sealed class Camera2D
 {
-    public const float CanvasWidth = 1920f;
-    public const float CanvasHeight = 1080f;
+    /// <summary>Size of the virtual screen: the canvases' reference screen.</summary>
+    public const float CanvasWidth = UI.Canvas.ReferenceWidth, CanvasHeight = UI.Canvas.ReferenceHeight;
 
     /// <summary>Lower-left corner of the view in world units.</summary>
     public Vector2 Min { get; set; } = new(0, -12);
