@@ -9,7 +9,6 @@ namespace DuskRunner.Engine.Scenes;
 public sealed class Transform
 {
     private readonly List<Transform> children = new();
-    private Vector3 localScale = Vector3.One;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -20,11 +19,7 @@ public sealed class Transform
 
     public Vector3 LocalPosition { get; set; }
 
-    public Vector3 LocalScale
-    {
-        get => localScale;
-        set => localScale = value;
-    }
+    public Vector3 LocalScale { get; set; } = Vector3.One;
 
     /// <summary>World position.</summary>
     public Vector3 Position
@@ -34,7 +29,7 @@ public sealed class Transform
     }
 
     /// <summary>World scale: the product of the scales up the chain.</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale => Parent is null ? LocalScale : Parent.LossyScale * LocalScale;
 
     public Transform GetChild(int index) => children[index];
 
@@ -61,7 +56,7 @@ public sealed class Transform
         if (worldPositionStays)
         {
             Position = world;
-            localScale = parent is null ? worldScale : Divide(worldScale, parent.LossyScale);
+            LocalScale = parent is null ? worldScale : Divide(worldScale, parent.LossyScale);
         }
         GameObject.OnParentChanged();
     }
