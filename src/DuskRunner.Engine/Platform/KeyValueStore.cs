@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace DuskRunner.Engine.Platform;
@@ -51,12 +52,27 @@ public sealed class KeyValueStore
                 values[Unescape(line[..eq])] = Unescape(line[(eq + 1)..]);
             }
         }
-        catch (Exception e) when (e is FormatException or IOException or DecoderFallbackException)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             values.Clear();
-            var aside = file + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-            try { File.Move(file, aside, overwrite: true); } catch (IOException) { }
+            MoveAside(file);
+        }
+    }
+
+    // Every damaged file is kept under a name of its own: one damaged earlier in the same second is never replaced.
+    private void MoveAside(string file)
+    {
+        string first = file + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = first;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = first + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(file, aside);
             log.Write($"Settings store was damaged and has been moved to {Path.GetFileName(aside)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Settings store was damaged and could not be moved aside: {e.Message}");
         }
     }
 

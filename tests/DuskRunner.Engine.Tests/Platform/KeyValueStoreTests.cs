@@ -102,6 +102,18 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_damaged_again_soon_after_keeps_both_damaged_copies()
+    {
+        File.WriteAllText(FilePath, "first damage\n");
+        _ = new KeyValueStore(FilePath, log);
+        File.WriteAllText(FilePath, "second damage\n");
+        _ = new KeyValueStore(FilePath, log);
+
+        var kept = Directory.GetFiles(folder, "prefs.txt.damaged-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["first damage\n", "second damage\n"], kept);
+    }
+
+    [Fact]
     public void A_store_without_a_file_lives_in_memory()
     {
         var store = new KeyValueStore(null, log);
