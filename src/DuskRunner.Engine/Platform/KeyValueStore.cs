@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace DuskRunner.Engine.Platform;
@@ -59,21 +58,12 @@ public sealed class KeyValueStore
         }
     }
 
-    // Every damaged file is kept under a name of its own: one damaged earlier in the same second is never replaced.
     private void MoveAside(string file)
     {
-        string first = file + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = first;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = first + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(file, aside);
-            log.Write($"Settings store was damaged and has been moved to {Path.GetFileName(aside)}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"Settings store was damaged and could not be moved aside: {e.Message}");
-        }
+        var aside = DamagedFile.MoveAside(file, out string problem);
+        log.Write(aside is not null
+            ? $"Settings store was damaged and has been moved to {Path.GetFileName(aside)}"
+            : $"Settings store was damaged and could not be moved aside: {problem}");
     }
 
     private void Save()

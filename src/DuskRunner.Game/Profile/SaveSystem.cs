@@ -1,4 +1,4 @@
-using System.Globalization;
+using DuskRunner.Engine.Platform;
 
 namespace DuskRunner.Game.Profile;
 
@@ -12,7 +12,7 @@ public static class SaveSystem
 {
     public const string FileName = "player.data";
     public const string TemporarySuffix = ".saving";
-    public const string DamagedSuffix = ".damaged-";
+    public const string DamagedSuffix = DamagedFile.Suffix;
 
     /// <summary>A profile is a few hundred bytes; anything far larger is not one.</summary>
     private const long MaxFileBytes = 1 << 20;
@@ -83,19 +83,10 @@ public static class SaveSystem
 
     private static void MoveAside(string path, string problem, Action<string> log)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = path + DamagedSuffix + stamp;
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
-            target = path + DamagedSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, target);
-            log($"Save file damaged ({problem}), kept as {Path.GetFileName(target)}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log($"Save file damaged ({problem}), could not move it aside: {e.Message}");
-        }
+        var target = DamagedFile.MoveAside(path, out string error);
+        log(target is not null
+            ? $"Save file damaged ({problem}), kept as {Path.GetFileName(target)}"
+            : $"Save file damaged ({problem}), could not move it aside: {error}");
     }
 
     private static void TryDelete(string file)
