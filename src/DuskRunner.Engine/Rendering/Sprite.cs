@@ -5,12 +5,10 @@ namespace DuskRunner.Engine.Rendering;
 /// <summary>
 /// A picture made by the game's own code: straight RGBA pixels, row 0 at the top, with the number of
 /// pixels that make one world unit and a pivot (0..1 from the bottom-left) that sits on the object's position.
-/// The desktop backend uploads each sprite once, keyed by <see cref="Id"/>.
+/// The desktop backend uploads each sprite once.
 /// </summary>
 public sealed class Sprite
 {
-    private static int nextId;
-
     public Sprite(string name, int width, int height, byte[] pixels, float pixelsPerUnit, Vector2? pivot = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a sprite needs at least one pixel");
@@ -21,11 +19,8 @@ public sealed class Sprite
         Pixels = pixels;
         PixelsPerUnit = pixelsPerUnit;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        Id = Interlocked.Increment(ref nextId);
     }
 
-    /// <summary>Process-wide identity used by backends to cache the uploaded texture.</summary>
-    public int Id { get; }
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
