@@ -125,7 +125,7 @@ public class EngineBenchmarks
             var label = scene.CreateObject("Label", button.Transform);
             label.AddComponent<Text>().Content = "Button";
         }
-        scene.Find("Player")!.GetComponent<Runner>()!.Pointer = scene.Context.Input;
+        runnerComponent.Pointer = scene.Context.Input;
     }
 
     private static GameObject Mover(Scene scene, string name, int layer, Sprite sprite, Vector3 at, Vector2 size)
