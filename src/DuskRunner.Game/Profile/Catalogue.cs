@@ -17,10 +17,10 @@ namespace DuskRunner.Game.Profile;
 public sealed class Catalogue
 {
     /// <summary>Identifier of the chocolate ability (outside the behaviour table).</summary>
-    public const int ChocolateAbilityId = 100;
+    public const int ChocolateAbilityId = AbilityIds.Chocolate;
 
     /// <summary>Identifier of the star ability (outside the behaviour table).</summary>
-    public const int StarAbilityId = 101;
+    public const int StarAbilityId = AbilityIds.Star;
 
     private readonly List<GameObject> abilityTemplates = new();
     private readonly List<GameObject> characterTemplates = new();
