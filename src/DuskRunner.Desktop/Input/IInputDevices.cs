@@ -7,6 +7,8 @@ namespace DuskRunner.Desktop.Input;
 public interface IInputDevices
 {
     bool WindowFocused { get; }
+    /// <summary>Called once at the start of each frame, before any other question about it.</summary>
+    void BeginFrame() { }
     bool KeyPressed(KeyboardKey key);
     bool KeyDown(KeyboardKey key);
     bool KeyPressedRepeat(KeyboardKey key);

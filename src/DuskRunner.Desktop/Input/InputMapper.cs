@@ -57,6 +57,7 @@ public sealed class InputMapper(IInputDevices devices)
 
     public void Feed(InputState input, Letterbox box)
     {
+        devices.BeginFrame();
         bool focused = devices.WindowFocused;
         if (!focused && wasFocused) ReleaseAll(input);
         wasFocused = focused;
