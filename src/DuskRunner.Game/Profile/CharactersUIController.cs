@@ -114,13 +114,9 @@ public sealed class CharactersUIController : Behaviour
         var profile = UIControllerTitle;
         var character = ChoosenCharacter;
         if (profile is null || character is null) return;
-        if (profile.TotalGold < character.price) return;
-        profile.TotalGold -= character.price;
-        character.UnlockCharacter();
-        profile.CharactersUnlocked.Add(character);
-        profile.CharactersUnlockedID.Add(character.CharacterID);
+        if (!profile.TrySpend(character.price)) return;
+        profile.Unlock(character);
         ShowGold();
-        profile.SavePlayer();
         ManageButtons();
     }
 
@@ -130,9 +126,7 @@ public sealed class CharactersUIController : Behaviour
         var profile = UIControllerTitle;
         var character = ChoosenCharacter;
         if (profile is null || character is null) return;
-        profile.SelectedCharacter = character;
-        profile.SelecterCharacterID = character.CharacterID;
-        profile.SavePlayer();
+        profile.SetInUse(character);
         ManageButtons();
     }
 

@@ -189,6 +189,61 @@ public sealed class UIControllerTitle : Behaviour
             if (!UseAbleAbilities.Contains(AbilitiesonUse[i])) UseAbleAbilities.Add(AbilitiesonUse[i]);
     }
 
+    /// <summary>Takes <paramref name="price"/> gold when the profile owns that much; false (and nothing taken) otherwise.</summary>
+    public bool TrySpend(int price)
+    {
+        if (TotalGold < price) return false;
+        TotalGold -= price;
+        return true;
+    }
+
+    /// <summary>Unlocks a bought ability: its record, both bought lists, and the save file, once.</summary>
+    public void Unlock(Ability ability)
+    {
+        ability.UnlockAbility();
+        UnlockedAbilities.Add(ability);
+        UnlockedAbilitiesID.Add(ability.AbilityID);
+        SavePlayer();
+    }
+
+    /// <summary>Unlocks a bought character: its record, both bought lists, and the save file, once.</summary>
+    public void Unlock(Character character)
+    {
+        character.UnlockCharacter();
+        CharactersUnlocked.Add(character);
+        CharactersUnlockedID.Add(character.CharacterID);
+        SavePlayer();
+    }
+
+    /// <summary>
+    /// Puts an ability in or out of the abilities the tier-up screen may offer: its record, both in-use lists, and
+    /// the save file, once.
+    /// </summary>
+    public void SetInUse(Ability ability, bool inUse)
+    {
+        if (inUse)
+        {
+            AbilitiesonUse.Add(ability);
+            AbilitiesonUseID.Add(ability.AbilityID);
+            ability.ActivateAbility();
+        }
+        else
+        {
+            AbilitiesonUse.Remove(ability);
+            AbilitiesonUseID.Remove(ability.AbilityID);
+            ability.DeActivateAbility();
+        }
+        SavePlayer();
+    }
+
+    /// <summary>Selects the character of the next runs, with its saved identifier, and saves once.</summary>
+    public void SetInUse(Character character)
+    {
+        SelectedCharacter = character;
+        SelecterCharacterID = character.CharacterID;
+        SavePlayer();
+    }
+
     /// <summary>Writes the save file now.</summary>
     public void SavePlayer() => SaveSystem.SavePlayer(ToRecord(), Context.DataFolder, Log.Write);
 

@@ -133,13 +133,9 @@ public sealed class UpgradesUIController : Behaviour
         var profile = UIControllerTitle;
         var ability = ChoosenAbility;
         if (profile is null || ability is null) return;
-        if (profile.TotalGold < ability.price) return;
-        profile.TotalGold -= ability.price;
-        ability.UnlockAbility();
-        profile.UnlockedAbilities.Add(ability);
-        profile.UnlockedAbilitiesID.Add(ability.AbilityID);
+        if (!profile.TrySpend(ability.price)) return;
+        profile.Unlock(ability);
         ShowGold();
-        profile.SavePlayer();
         ManageButtons();
     }
 
@@ -149,19 +145,7 @@ public sealed class UpgradesUIController : Behaviour
         var profile = UIControllerTitle;
         var ability = ChoosenAbility;
         if (profile is null || ability is null) return;
-        if (ability.GetOnUseStatus())
-        {
-            profile.AbilitiesonUse.Remove(ability);
-            profile.AbilitiesonUseID.Remove(ability.AbilityID);
-            ability.DeActivateAbility();
-        }
-        else
-        {
-            profile.AbilitiesonUse.Add(ability);
-            profile.AbilitiesonUseID.Add(ability.AbilityID);
-            ability.ActivateAbility();
-        }
-        profile.SavePlayer();
+        profile.SetInUse(ability, !ability.GetOnUseStatus());
         ManageButtons();
     }
 
