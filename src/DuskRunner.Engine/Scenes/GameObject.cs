@@ -11,10 +11,12 @@ public sealed class GameObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    private string name;
+    private string tag = "Untagged";
 
     private GameObject(string name)
     {
-        Name = name;
+        this.name = name;
         Transform = new Transform(this);
     }
 
@@ -23,8 +25,29 @@ public sealed class GameObject
 
     internal static GameObject CreateDetached(string name, bool active) => new(name) { activeSelf = active };
 
-    public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Name
+    {
+        get => name;
+        set
+        {
+            if (name == value) return;
+            var old = name;
+            name = value;
+            Scene?.OnRenamed(this, old);
+        }
+    }
+
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            var old = tag;
+            tag = value;
+            Scene?.OnRetagged(this, old);
+        }
+    }
     /// <summary>Physics layer 0..31; queries filter on <c>1 &lt;&lt; Layer</c>.</summary>
     public int Layer { get; set; }
     public Transform Transform { get; }
@@ -33,6 +56,8 @@ public sealed class GameObject
     public Scene? Scene { get; internal set; }
     public bool IsPrefab => Scene is null && !IsDestroyed;
     public bool IsDestroyed { get; internal set; }
+    /// <summary>Place in its scene's order of objects (creation order, carried-over objects after).</summary>
+    internal long SceneOrder { get; set; }
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>The game this object lives in.</summary>

@@ -20,6 +20,9 @@ public sealed class Scene
     private readonly List<(GameObject Target, double At)> delayedDestroys = new();
     private readonly HashSet<GameObject> persistent = new();
     private readonly Stack<List<Behaviour>> listPool = new();
+    private readonly ObjectIndex byName = new();
+    private readonly ObjectIndex byTag = new();
+    private long nextOrder;
     private int building;
 
     internal Scene(GameContext context, string name, int buildIndex)
@@ -97,7 +100,7 @@ public sealed class Scene
         obj.Scene = this;
         obj.Id = Context.NextId();
         obj.ReassignComponentIds(Context);
-        objects.Add(obj);
+        AddObject(obj);
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -106,6 +109,28 @@ public sealed class Scene
         }
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++) Register(children[i].GameObject);
+    }
+
+    private void AddObject(GameObject obj)
+    {
+        obj.SceneOrder = ++nextOrder;
+        objects.Add(obj);
+        byName.Add(obj.Name, obj);
+        byTag.Add(obj.Tag, obj);
+    }
+
+    internal void OnRenamed(GameObject obj, string oldName)
+    {
+        if (obj.IsDestroyed) return;
+        byName.Remove(oldName, obj);
+        byName.Add(obj.Name, obj);
+    }
+
+    internal void OnRetagged(GameObject obj, string oldTag)
+    {
+        if (obj.IsDestroyed) return;
+        byTag.Remove(oldTag, obj);
+        byTag.Add(obj.Tag, obj);
     }
 
     internal void OnComponentAdded(GameObject obj, Component component)
@@ -238,23 +263,18 @@ public sealed class Scene
     // ---------------------------------------------------------------- lookups
 
     /// <summary>The first active object, in creation order, with exactly this name; null if none.</summary>
-    public GameObject? Find(string name)
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.Name == name && !o.IsDestroyed && o.ActiveInHierarchy) return o;
-        }
-        return null;
-    }
+    public GameObject? Find(string name) => FirstLive(byName.Get(name));
 
     /// <summary>The first active object with this tag, or null.</summary>
-    public GameObject? FindWithTag(string tag)
+    public GameObject? FindWithTag(string tag) => FirstLive(byTag.Get(tag));
+
+    private static GameObject? FirstLive(List<GameObject>? group)
     {
-        for (int i = 0; i < objects.Count; i++)
+        if (group is null) return null;
+        for (int i = 0; i < group.Count; i++)
         {
-            var o = objects[i];
-            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy) return o;
+            var o = group[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy) return o;
         }
         return null;
     }
@@ -262,10 +282,11 @@ public sealed class Scene
     /// <summary>Adds every active object with this tag, in creation order, to <paramref name="results"/>.</summary>
     public void FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
-        for (int i = 0; i < objects.Count; i++)
+        if (byTag.Get(tag) is not { } group) return;
+        for (int i = 0; i < group.Count; i++)
         {
-            var o = objects[i];
-            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy) results.Add(o);
+            var o = group[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy) results.Add(o);
         }
     }
 
@@ -345,6 +366,8 @@ public sealed class Scene
             comps[i].OnLeaveScene(this);
         }
         obj.IsDestroyed = true;
+        byName.Remove(obj.Name, obj);
+        byTag.Remove(obj.Tag, obj);
         persistent.Remove(obj);
         if (obj.Transform.Parent is { } parent && !parent.GameObject.IsDestroyed) obj.Transform.SetParent(null, false);
     }
@@ -370,6 +393,8 @@ public sealed class Scene
         foreach (var o in keep) Move(o, next);
         next.persistent.UnionWith(keep);
         objects.Clear();
+        byName.Clear();
+        byTag.Clear();
         behaviours.Clear();
         pendingStarts.Clear();
     }
@@ -379,7 +404,7 @@ public sealed class Scene
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++) comps[i].OnLeaveScene(this);
         obj.Scene = next;
-        next.objects.Add(obj);
+        next.AddObject(obj);
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Behaviour b)

@@ -66,6 +66,31 @@ public sealed class LookupAndActivityTests : IDisposable
     }
 
     [Fact]
+    public void Renamed_retagged_and_destroyed_objects_keep_lookups_in_creation_order()
+    {
+        var scene = game.StartEmpty();
+        var a = scene.CreateObject("X"); a.Tag = "Grounds";
+        var b = scene.CreateObject("Y"); b.Tag = "Grounds";
+        var c = scene.CreateObject("X"); c.Tag = "Monster";
+
+        a.Name = "Z";
+        Assert.Same(c, scene.Find("X"));
+        a.Name = "X";
+        Assert.Same(a, scene.Find("X"));
+        c.Tag = "Grounds";
+        a.Tag = "Monster";
+        a.Tag = "Grounds";
+        Assert.Equal(new[] { a, b, c }, scene.FindGameObjectsWithTag("Grounds"));
+
+        scene.Destroy(a);
+        game.Step();
+        Assert.Same(c, scene.Find("X"));
+        Assert.Same(b, scene.FindWithTag("Grounds"));
+        a.Name = "Y";
+        Assert.Same(b, scene.Find("Y"));
+    }
+
+    [Fact]
     public void Components_are_found_on_the_object_first_then_in_children_depth_first_in_hierarchy_order()
     {
         var scene = game.StartEmpty();

@@ -1,0 +1,47 @@
+namespace DuskRunner.Engine.Scenes;
+
+/// <summary>
+/// The objects of one scene grouped by a key (name or tag), each group in the scene's order, so a lookup reads
+/// only the objects that carry the key instead of every object of the scene.
+/// </summary>
+internal sealed class ObjectIndex
+{
+    private readonly Dictionary<string, List<GameObject>> groups = new(StringComparer.Ordinal);
+    private readonly Stack<List<GameObject>> spare = new();
+
+    /// <summary>The objects with this key in scene order, or null when none.</summary>
+    public List<GameObject>? Get(string key) => groups.GetValueOrDefault(key);
+
+    public void Add(string key, GameObject obj)
+    {
+        if (!groups.TryGetValue(key, out var group))
+        {
+            group = spare.Count > 0 ? spare.Pop() : new List<GameObject>();
+            groups.Add(key, group);
+        }
+        // Objects usually join at the end of the scene; a renamed one goes back to its place in the order.
+        int at = group.Count;
+        while (at > 0 && group[at - 1].SceneOrder > obj.SceneOrder) at--;
+        group.Insert(at, obj);
+    }
+
+    public void Remove(string key, GameObject obj)
+    {
+        if (!groups.TryGetValue(key, out var group)) return;
+        int at = group.LastIndexOf(obj);
+        if (at >= 0) group.RemoveAt(at);
+        if (group.Count > 0) return;
+        groups.Remove(key);
+        spare.Push(group);
+    }
+
+    public void Clear()
+    {
+        foreach (var group in groups.Values)
+        {
+            group.Clear();
+            spare.Push(group);
+        }
+        groups.Clear();
+    }
+}
