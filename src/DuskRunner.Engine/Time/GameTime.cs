@@ -7,8 +7,11 @@ namespace DuskRunner.Engine.Time;
 /// </summary>
 public sealed class GameTime
 {
+    /// <summary>Length of a physics step, in scaled seconds, until a game changes it.</summary>
+    public const float DefaultFixedDeltaTime = 0.02f;
+
     private float timeScale = 1f;
-    private float fixedDeltaTime = 0.02f;
+    private float fixedDeltaTime = DefaultFixedDeltaTime;
 
     /// <summary>Multiplier of scaled time; 0 pauses physics and timed waits. Never negative.</summary>
     public float TimeScale

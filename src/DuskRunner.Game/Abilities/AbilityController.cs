@@ -31,6 +31,9 @@ public sealed class AbilityController : Behaviour
     /// <summary>Seconds between changes of the random slot, after the first change.</summary>
     public const float RandomSlotSeconds = 20;
 
+    /// <summary>Time scale at the start of slow motion.</summary>
+    public const float SlowMotionScale = 0.1f;
+
     /// <summary>Chocolates to eat for a sugar rush.</summary>
     public const int ChocolatesPerRush = 3;
 
@@ -198,7 +201,7 @@ public sealed class AbilityController : Behaviour
         else
         {
             SetPitch(runner, Time.TimeScale);
-            Time.TimeScale = Math.Clamp(Time.TimeScale + 1 / SlowLength * Time.UnscaledDeltaTime, 0, 1);
+            runner.RecoverTime(1 / SlowLength * Time.UnscaledDeltaTime);
         }
 
         var list = runner.ActiveAbilities;
@@ -433,8 +436,7 @@ public sealed class AbilityController : Behaviour
     {
         SlowmotioninCooldown = true;
         SlowmotionCooldown = ability.cooldown;
-        Time.TimeScale = 0.1f;
-        Time.FixedDeltaTime = Time.TimeScale * 0.02f;
+        player?.SlowTime(SlowMotionScale);
         player?.Effects?.PlayOneShot(SlowMotionSound);
     }
 

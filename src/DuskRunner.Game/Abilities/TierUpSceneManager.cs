@@ -221,8 +221,7 @@ public sealed class TierUpSceneManager : Behaviour
         player.isImmune = false;
         player.SetMaxSpeed();
         abilityController.TierUpped();
-        Time.TimeScale = 1f;
-        player.isPaused = false;
+        player.unpause();
     }
 
     private void ShowMonsterNews(int tier, bool turkish, bool english)

@@ -32,8 +32,7 @@ public sealed class ContinueScreen : Behaviour
     {
         player!.isDead = true;
         Destroy(GameObject);
-        Time.TimeScale = 1f;
-        player.isPaused = false;
+        player.unpause();
     }
 
     /// <summary>The language manager found at first activation (kept; the buttons do not use it).</summary>

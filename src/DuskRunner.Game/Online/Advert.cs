@@ -103,8 +103,7 @@ public sealed class Advert : Behaviour, IAdsInitializationListener, IAdsLoadList
             {
                 player.Health = 1;
                 player.isDead = false;
-                Time.TimeScale = 1f;
-                player.isPaused = false;
+                player.unpause();
             }
             else
             {
@@ -173,8 +172,7 @@ public sealed class Advert : Behaviour, IAdsInitializationListener, IAdsLoadList
     {
         if (!player.isPaused || player.isDead) return;
         player.isDead = true;
-        Time.TimeScale = 1f;
-        player.isPaused = false;
+        player.unpause();
     }
 
     // An answer that arrives after the scene has gone (a retry while a show was pending) is dropped.

@@ -109,8 +109,7 @@ public sealed class SceneManagement : Behaviour
         else if (IsRun)
         {
             Settings.SetActive(true);
-            SetRunnerPaused(true);
-            Time.TimeScale = 0f;
+            Runner()?.pause();
         }
     }
 
@@ -118,15 +117,10 @@ public sealed class SceneManagement : Behaviour
     public void IngameOkay()
     {
         Settings?.SetActive(false);
-        Time.TimeScale = 1f;
-        SetRunnerPaused(false);
+        Runner()?.unpause();
     }
 
-    private void SetRunnerPaused(bool paused)
-    {
-        var runner = Find("Player")?.GetComponent<Player>();
-        if (runner is not null) runner.isPaused = paused;
-    }
+    private Player? Runner() => Find("Player")?.GetComponent<Player>();
 
     /// <summary>Esc on the title: closes the topmost open panel.</summary>
     public void BackPressed()
@@ -140,6 +134,6 @@ public sealed class SceneManagement : Behaviour
     public void Menu()
     {
         Context.Scenes.LoadScene(SceneNames.Menu);
-        Time.TimeScale = 1f;
+        Runner()?.unpause();
     }
 }

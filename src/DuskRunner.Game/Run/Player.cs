@@ -5,6 +5,7 @@ using DuskRunner.Engine.Physics;
 using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.Routines;
 using DuskRunner.Engine.Scenes;
+using DuskRunner.Engine.Time;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Interface;
@@ -172,8 +173,7 @@ public sealed class Player : Behaviour
     public override void Start()
     {
         Time.TargetFrameRate = 60;
-        Time.TimeScale = 1;
-        isPaused = false;
+        unpause();
         UIController = Find(Interface.UIController.ObjectName)?.GetComponent<UIController>();
         spRndrer = GetComponent<SpriteRenderer>();
         if (character?.DefaultAbility is { } own) ActiveAbilities.Add(own);
@@ -206,17 +206,33 @@ public sealed class Player : Behaviour
         isHoldingJump = false;
     }
 
+    // The runner owns the game's pause and time scale: the pause flag and the time scale change only here, so
+    // they never disagree. Every screen that pauses or resumes a run (pause key, tier-up, continue offer, in-run
+    // settings, advertisements) goes through pause/unpause; slow motion goes through SlowTime/RecoverTime.
+
+    /// <summary>Stops the run: the pause flag is set and the time scale is 0 (no physics steps, no timed waits).</summary>
     public void pause()
     {
         isPaused = true;
         Time.TimeScale = 0;
     }
 
+    /// <summary>Resumes the run at normal speed and clears the pause flag.</summary>
     public void unpause()
     {
         Time.TimeScale = 1;
         isPaused = false;
     }
+
+    /// <summary>Slows the game to <paramref name="scale"/> and shortens the physics step to match.</summary>
+    public void SlowTime(float scale)
+    {
+        Time.TimeScale = scale;
+        Time.FixedDeltaTime = scale * GameTime.DefaultFixedDeltaTime;
+    }
+
+    /// <summary>Raises the time scale by <paramref name="amount"/>, kept within 0 to 1 (the recovery after slow motion).</summary>
+    public void RecoverTime(float amount) => Time.TimeScale = Math.Clamp(Time.TimeScale + amount, 0, 1);
 
     // ---- the physics step
 
@@ -231,8 +247,7 @@ public sealed class Player : Behaviour
         {
             isImmune = true;
             TierUpScreenisVisible = true;
-            isPaused = true;
-            Time.TimeScale = 0;
+            pause();
         }
         else if (TierUpScreenisVisible)
         {
@@ -436,8 +451,7 @@ public sealed class Player : Behaviour
                 var advert = Find(Advert.ObjectName)?.GetComponent<Advert>();
                 if (advert is { testMode: false, Ad1ready: true })
                 {
-                    isPaused = true;
-                    Time.TimeScale = 0;
+                    pause();
                     UIController?.Continuescreen?.SetActive(true);
                     StartRoutine(Flash(0.2f));
                     isDead4firsttime = false;
