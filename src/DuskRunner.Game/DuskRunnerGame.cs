@@ -3,6 +3,7 @@ using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Game.Online;
 using DuskRunner.Game.Profile;
+using DuskRunner.Game.Replay;
 using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Game;
@@ -33,6 +34,7 @@ public static class DuskRunnerGame
         context.Audio.AddMixer(new AudioMixer(MusicMixer, "MusicVol"));
         context.Audio.AddMixer(new AudioMixer(SoundFXMixer, "SoundFXVol"));
         OnlineServices.Install(context);
+        RunSeeds.For(context);
         context.Scenes.Register(SceneNames.Menu, MenuSceneBuilder.Build);
         context.Scenes.Register(SceneNames.Run, RunSceneBuilder.Build);
         context.Scenes.Register(SceneNames.Loading, LoadingSceneBuilder.Build);

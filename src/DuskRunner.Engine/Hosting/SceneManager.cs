@@ -20,6 +20,9 @@ public sealed class SceneManager
     /// <summary>Frames a background load takes to report completion.</summary>
     public int BackgroundLoadFrames { get; set; } = 20;
 
+    /// <summary>Raised when a new scene has replaced the old one, before anything is built into it.</summary>
+    public event Action<Scene>? SceneBuilding;
+
     /// <summary>Raised after a new scene is built and awake.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -67,6 +70,7 @@ public sealed class SceneManager
         previous?.UnloadInto(next);
         Current = next;
         context.UI.Reset();
+        SceneBuilding?.Invoke(next);
         next.BeginBuild();
         prelude?.Invoke(next);
         scenes[index].Build(next);

@@ -12,6 +12,9 @@ public sealed class GameRandom
 
     public int Seed { get; private set; }
 
+    /// <summary>The generator's whole inner state: equal states give equal sequences from here on.</summary>
+    public ulong State => state;
+
     public void Reseed(int seed)
     {
         Seed = seed;

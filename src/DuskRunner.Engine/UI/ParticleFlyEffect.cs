@@ -74,7 +74,7 @@ public sealed class ParticleFlyEffect : UIElement
             particles[i] = new Particle
             {
                 Start = origin,
-                Scatter = origin + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r,
+                Scatter = origin + new Vector2(ExactMath.Cos(angle), ExactMath.Sin(angle)) * r,
                 Position = origin,
                 Delay = i * 0.04f,
             };
@@ -96,12 +96,12 @@ public sealed class ParticleFlyEffect : UIElement
             if (local < ScatterTime)
             {
                 float k = 1f - (1f - local / ScatterTime) * (1f - local / ScatterTime);
-                p.Position = Vector2.Lerp(p.Start, p.Scatter, k);
+                p.Position = Blend(p.Start, p.Scatter, k);
             }
             else
             {
                 float k = Math.Clamp((local - ScatterTime) / FlyTime, 0f, 1f);
-                p.Position = Vector2.Lerp(p.Scatter, target, k * k);
+                p.Position = Blend(p.Scatter, target, k * k);
                 if (k >= 1f) p.Arrived = true;
             }
             if (p.Arrived) arrived++;
@@ -109,6 +109,8 @@ public sealed class ParticleFlyEffect : UIElement
         Arrivals = arrived;
         if (arrived == particles.Length && DestroyWhenDone) scene.Destroy(GameObject);
     }
+
+    private static Vector2 Blend(Vector2 a, Vector2 b, float t) => new(ExactMath.Lerp(a.X, b.X, t), ExactMath.Lerp(a.Y, b.Y, t));
 
     private static Vector2 TargetPoint(GameObject target)
     {

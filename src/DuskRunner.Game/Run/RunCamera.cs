@@ -1,4 +1,5 @@
 using System.Numerics;
+using DuskRunner.Engine.Mathematics;
 using DuskRunner.Engine.Scenes;
 
 namespace DuskRunner.Game.Run;
@@ -60,7 +61,7 @@ public sealed class RunCamera : Behaviour
         float dt = Time.DeltaTime;
         if (dt <= 0f || Lift == target) return;
         float ease = target > Lift ? EaseUpSeconds : EaseDownSeconds;
-        float k = ease > 0f ? 1f - MathF.Exp(-dt / ease) : 1f;
+        float k = ease > 0f ? 1f - ExactMath.Exp(-dt / ease) : 1f;
         float lift = Lift + (target - Lift) * k;
         if (lift < target - MaxLag) lift = target - MaxLag;
         if (MathF.Abs(target - lift) < 0.01f) lift = target;

@@ -62,13 +62,13 @@ public static class RunWorldBuilder
             cloud.AddComponent<Paralox>().depth = RunTuning.CloudDepth + i % 3;
         }
 
-        var random = new Random(1107);
+        var random = new GameRandom(1107);
         for (int i = 0; i < 28; i++)
         {
             var star = scene.CreateObject("Night Star " + (i + 1));
             star.Tag = StarsTag;
             Vector2 at;
-            do at = new Vector2(random.NextSingle() * 64f, 4f + random.NextSingle() * 19f);
+            do at = new Vector2(random.Range(0f, 64f), random.Range(4f, 23f));
             while (UnderHud(at));
             star.Transform.Position = new Vector3(at, 0);
             Draw(star, art.NightStar[i % art.NightStar.Length], SkyOrder + 1);
