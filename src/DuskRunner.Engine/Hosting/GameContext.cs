@@ -12,7 +12,7 @@ namespace DuskRunner.Engine.Hosting;
 /// <summary>
 /// One running game: its clock, random generator, log, store, input, audio mixers, services and scenes.
 /// Nothing is static, so two games can run side by side. <see cref="Frame"/> runs one frame in this order:
-/// input and UI events; zero or more physics steps (FixedUpdate of every behaviour, then contacts); Update;
+/// input: control events and input handlers, keys and pointer in the same phase; zero or more physics steps (FixedUpdate of every behaviour, then contacts); Update;
 /// animation, particles and sound; routines; drawing (by the caller); end-of-frame waits, queued destruction and
 /// a requested scene load.
 /// </summary>
@@ -71,6 +71,7 @@ public sealed class GameContext : IDisposable
         scene.RunPendingStarts();
 
         UI.Process(scene, Input);
+        scene.RunInputHandlers(Input);
 
         int steps = 0;
         while (Time.TimeScale > 0 && Time.TryBeginStep())

@@ -4,7 +4,9 @@ namespace DuskRunner.Engine.Input;
 
 /// <summary>
 /// What the player did this frame, fed by the desktop backend or by a headless script: the pointer in reference
-/// pixels, key presses and releases, typed characters. Per-frame edges clear at the end of each frame.
+/// pixels, key presses and releases, typed characters. Every press and release is also kept as an event in the
+/// order it came (<see cref="Events"/>), so a press and release within one frame both count, for keys and the
+/// pointer alike. Per-frame edges and events clear at the end of each frame.
 /// </summary>
 public sealed class InputState
 {
@@ -12,12 +14,15 @@ public sealed class InputState
     private readonly bool[] pressed = new bool[(int)Key.Count];
     private readonly bool[] released = new bool[(int)Key.Count];
     private readonly List<char> typed = new();
+    private readonly List<InputEvent> events = new();
 
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
     public IReadOnlyList<char> TypedCharacters => typed;
+    /// <summary>This frame's presses and releases, oldest first.</summary>
+    public IReadOnlyList<InputEvent> Events => events;
 
     public bool IsHeld(Key key) => held[(int)key];
     public bool WasPressed(Key key) => pressed[(int)key];
@@ -31,6 +36,7 @@ public sealed class InputState
         if (PointerHeld) return;
         PointerHeld = true;
         PointerPressed = true;
+        events.Add(new InputEvent(InputEventKind.PointerDown, Key.None, position));
     }
 
     public void PointerUp(Vector2 position)
@@ -39,6 +45,7 @@ public sealed class InputState
         if (!PointerHeld) return;
         PointerHeld = false;
         PointerReleased = true;
+        events.Add(new InputEvent(InputEventKind.PointerUp, Key.None, position));
     }
 
     public void KeyDown(Key key)
@@ -46,6 +53,7 @@ public sealed class InputState
         if (held[(int)key]) return;
         held[(int)key] = true;
         pressed[(int)key] = true;
+        events.Add(new InputEvent(InputEventKind.KeyDown, key, PointerPosition));
     }
 
     public void KeyUp(Key key)
@@ -53,6 +61,7 @@ public sealed class InputState
         if (!held[(int)key]) return;
         held[(int)key] = false;
         released[(int)key] = true;
+        events.Add(new InputEvent(InputEventKind.KeyUp, key, PointerPosition));
     }
 
     public void Type(char c) => typed.Add(c);
@@ -64,5 +73,6 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         typed.Clear();
+        events.Clear();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuskRunner.Engine.Audio;
 using DuskRunner.Engine.Hosting;
+using DuskRunner.Engine.Input;
 using DuskRunner.Engine.Physics;
 using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.UI;
@@ -15,6 +16,7 @@ public sealed class Scene
 {
     private readonly List<GameObject> objects = new();
     private readonly List<Behaviour> behaviours = new();
+    private readonly List<Behaviour> inputHandlers = new();
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<(GameObject Target, double At)> delayedDestroys = new();
@@ -150,6 +152,12 @@ public sealed class Scene
             if (Compare(behaviours[mid], b) < 0) lo = mid + 1; else hi = mid;
         }
         behaviours.Insert(lo, b);
+        if (b is IInputHandler)
+        {
+            int at = 0;
+            while (at < inputHandlers.Count && Compare(inputHandlers[at], b) < 0) at++;
+            inputHandlers.Insert(at, b);
+        }
     }
 
     private static readonly Comparison<Behaviour> CompareDelegate = Compare;
@@ -376,6 +384,7 @@ public sealed class Scene
     {
         objects.RemoveAll(static o => o.IsDestroyed);
         behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
+        inputHandlers.RemoveAll(static b => b.GameObject.IsDestroyed);
         pendingStarts.RemoveAll(static b => b.GameObject.IsDestroyed);
     }
 
@@ -396,6 +405,7 @@ public sealed class Scene
         byName.Clear();
         byTag.Clear();
         behaviours.Clear();
+        inputHandlers.Clear();
         pendingStarts.Clear();
     }
 
@@ -448,6 +458,17 @@ public sealed class Scene
         {
             var b = behaviours[i];
             if (b.Started && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled) b.FixedUpdate();
+        }
+    }
+
+    /// <summary>Hands the frame's input to the started, active input handlers, in creation order.</summary>
+    internal void RunInputHandlers(InputState input)
+    {
+        int count = inputHandlers.Count;
+        for (int i = 0; i < count && i < inputHandlers.Count; i++)
+        {
+            var b = inputHandlers[i];
+            if (b.Started && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled) ((IInputHandler)b).OnInput(input);
         }
     }
 

@@ -56,46 +56,15 @@ public sealed class UIEventSystem
             if (hover is not null) hover.IsHovered = true;
         }
 
-        if (input.PointerPressed)
+        // Presses and releases in the order they came: a click within one frame is a click.
+        var events = input.Events;
+        for (int i = 0; i < events.Count; i++)
         {
-            if (editing is not null && topControl != editing) { editing.EndEdit(); editing = null; }
-            if (topControl is Selectable s && s.Interactable)
-            {
-                pressed = s;
-                s.IsPressed = true;
-                s.PointerDown(point);
-            }
-            else if (topControl is PointerArea area)
-            {
-                pressedArea = area;
-                area.IsHeld = true;
-                area.OnPointerDown.Invoke();
-            }
+            var e = events[i];
+            if (e.Kind == InputEventKind.PointerDown) PressAt(scene, e.Position);
+            else if (e.Kind == InputEventKind.PointerUp) ReleaseAt(e.Position);
         }
-        else if (input.PointerHeld && pressed is not null)
-        {
-            pressed.PointerDrag(point);
-        }
-
-        if (input.PointerReleased)
-        {
-            if (pressed is not null)
-            {
-                var s = pressed;
-                pressed = null;
-                s.IsPressed = false;
-                bool inside = s.IsShown && s.Contains(point);
-                s.PointerUp(point, inside);
-                if (s is InputField { IsEditing: true } field) editing = field;
-            }
-            if (pressedArea is not null)
-            {
-                var area = pressedArea;
-                pressedArea = null;
-                area.IsHeld = false;
-                area.OnPointerUp.Invoke();
-            }
-        }
+        if (input.PointerHeld && pressed is not null && !input.PointerPressed) pressed.PointerDrag(point);
 
         if (editing is not null)
         {
@@ -113,6 +82,44 @@ public sealed class UIEventSystem
         if (Focused is not null && (!Focused.IsShown || !Focused.Interactable)) SetFocus(null);
         if (!KeyboardNavigation) return;
         Navigate(scene, input);
+    }
+
+    private void PressAt(Scene scene, Vector2 point)
+    {
+        var topControl = ControlOf(TopmostAt(scene, point));
+        if (editing is not null && topControl != editing) { editing.EndEdit(); editing = null; }
+        if (topControl is Selectable s && s.Interactable)
+        {
+            pressed = s;
+            s.IsPressed = true;
+            s.PointerDown(point);
+        }
+        else if (topControl is PointerArea area)
+        {
+            pressedArea = area;
+            area.IsHeld = true;
+            area.OnPointerDown.Invoke();
+        }
+    }
+
+    private void ReleaseAt(Vector2 point)
+    {
+        if (pressed is not null)
+        {
+            var s = pressed;
+            pressed = null;
+            s.IsPressed = false;
+            bool inside = s.IsShown && s.Contains(point);
+            s.PointerUp(point, inside);
+            if (s is InputField { IsEditing: true } field) editing = field;
+        }
+        if (pressedArea is not null)
+        {
+            var area = pressedArea;
+            pressedArea = null;
+            area.IsHeld = false;
+            area.OnPointerUp.Invoke();
+        }
     }
 
     private void Navigate(Scene scene, InputState input)

@@ -30,7 +30,6 @@ public sealed class AutoplayBot
 
     private readonly List<GameObject> found = new();
     private readonly RunnerModel model = new();
-    private readonly StepClock clock = new();
     private readonly Shopper shopper;
     private readonly Random choices;
     private GameObject? pointerTarget;
@@ -75,7 +74,6 @@ public sealed class AutoplayBot
     public void BeforeFrame()
     {
         if (Context.Scenes.Current is not { } scene) return;
-        clock.Observe(Context);
         if (FinishPointer()) return;
         if (abilityKeyDown)
         {
@@ -137,7 +135,10 @@ public sealed class AutoplayBot
 
     private void Steer(Scene scene, Player runner)
     {
-        var (fewest, most) = clock.StepsNow(Context);
+        // Input acts at the start of the frame, before its steps: a press now takes off in the very next step,
+        // whatever the frame rate. The next chance to act comes after the coming frame's steps, however many.
+        var (fewest, most) = StepsOfComingFrame();
+        int nextChance = Math.Max(1, most);
         if (jumpKeyDown)
         {
             if (runner.isGrounded || !runner.isHoldingJump)
@@ -145,10 +146,9 @@ public sealed class AutoplayBot
                 ReleaseJump();
                 return;
             }
-            // The release acts after this frame's steps: let go now unless holding on lands better.
             model.Capture(scene, runner, found, Context.Time.FixedDeltaTime);
-            var letGo = Worst(fewest, most, 0, out float letGoMargin, release: true);
-            var holdOn = BestJump(most + 1, release: true, out _, out float holdOnMargin);
+            var letGo = model.ReleaseAfter(0, LongestFlight, out float letGoMargin);
+            var holdOn = BestJump(nextChance, release: true, out _, out float holdOnMargin);
             if (letGo < holdOn || (letGo == holdOn && letGoMargin >= holdOnMargin)) ReleaseJump();
             return;
         }
@@ -159,19 +159,30 @@ public sealed class AutoplayBot
         model.Capture(scene, runner, found, Context.Time.FixedDeltaTime);
         if (model.RunOn(LookAhead) == Outcome.Safe) return;
 
-        // A press now takes off after this frame's steps; waiting a frame adds about one step more.
-        var now = BestJump(fewest, most, out float marginNow);
-        var later = BestJump(fewest + 1, most + 1, out float marginLater);
+        var now = BestJump(0, 0, out float marginNow);
+        var later = BestJump(Math.Max(1, fewest), nextChance, out float marginLater);
         bool jump;
         if (now == Outcome.Safe) jump = later != Outcome.Safe || marginLater < marginNow;
-        else jump = later >= now && model.RunOn(DangerHorizon) != Outcome.Safe;
+        else jump = later >= now && model.RunOn(Math.Max(DangerHorizon, nextChance)) != Outcome.Safe;
         if (!jump) return;
         Input.KeyDown(Key.Space);
         jumpKeyDown = true;
         Jumps++;
     }
 
-    // The best hold for a take-off after fewest..most steps, judged by its worse case.
+    /// <summary>
+    /// The fewest and most physics steps the coming frame may run, judged from the frame that has just passed
+    /// (a window's frames vary, so a margin either way).
+    /// </summary>
+    private (int Fewest, int Most) StepsOfComingFrame()
+    {
+        var time = Context.Time;
+        float frame = time.UnscaledDeltaTime > 0 ? time.UnscaledDeltaTime : HeadlessHost.FrameTime;
+        float steps = MathF.Min(frame, time.MaximumDeltaTime) * time.TimeScale / time.FixedDeltaTime;
+        return ((int)MathF.Floor(steps * 0.75f), (int)MathF.Ceiling(steps * 1.35f));
+    }
+
+    // The best hold for a take-off after fewest..most steps, judged by its worst case.
     private Outcome BestJump(int fewest, int most, out float bestMargin)
     {
         var best = Outcome.Fell;

@@ -9,8 +9,9 @@ namespace DuskRunner.Game.Interface;
 /// Keyboard play of the run: Space, Up and W press and release the jump like the touch area; E and Left Shift
 /// press the active-ability button. While a screen covers the run (pause, tier-up, continue, results) the keys
 /// do not jump; arrows move the focus between that screen's buttons and Space or Enter presses the focused one.
+/// The keys are taken at the start of the frame, with the pointer, so a key takes off on the frame it is pressed.
 /// </summary>
-public sealed class RunInput : Behaviour
+public sealed class RunInput : Behaviour, IInputHandler
 {
     /// <summary>Screens that cover the run (scene data).</summary>
     public List<GameObject> CoveringScreens = new();
@@ -36,28 +37,31 @@ public sealed class RunInput : Behaviour
         }
     }
 
-    public override void Update()
+    public void OnInput(InputState input)
     {
-        var input = Context.Input;
         bool covered = IsCovered;
         Context.UI.KeyboardNavigation = covered;
-
-        bool pressed = input.WasPressed(Key.Space) || input.WasPressed(Key.Up) || input.WasPressed(Key.W);
-        bool released = input.WasReleased(Key.Space) || input.WasReleased(Key.Up) || input.WasReleased(Key.W);
-
         if (covered)
         {
             if (input.WasPressed(Key.Space) && Context.UI.Focused is Button { Interactable: true } focused) focused.OnClick.Invoke();
         }
-        else if (pressed)
+        // Downs and ups in the order they came: a tap within one frame still takes off.
+        var events = input.Events;
+        for (int i = 0; i < events.Count; i++)
         {
-            jumpHeld = true;
-            player.ClickDown();
-        }
-        if (released && jumpHeld && !AnyJumpKeyHeld(input))
-        {
-            jumpHeld = false;
-            player.ClickUp();
+            var e = events[i];
+            if (e.IsPointer || !IsJumpKey(e.Key)) continue;
+            if (e.Kind == InputEventKind.KeyDown)
+            {
+                if (covered) continue;
+                jumpHeld = true;
+                player.ClickDown();
+            }
+            else if (jumpHeld && !AnyJumpKeyHeldBesides(input, e.Key, events, i))
+            {
+                jumpHeld = false;
+                player.ClickUp();
+            }
         }
 
         if (!covered && (input.WasPressed(Key.E) || input.WasPressed(Key.LeftShift)))
@@ -68,8 +72,27 @@ public sealed class RunInput : Behaviour
         }
     }
 
+    // A screen shown during this frame takes the arrows from the next frame's first key on.
+    public override void Update() => Context.UI.KeyboardNavigation = IsCovered;
+
     // The focus keys belong to the menus again once the run scene is gone.
     public override void OnDestroy() => Context.UI.KeyboardNavigation = true;
 
-    private static bool AnyJumpKeyHeld(InputState input) => input.IsHeld(Key.Space) || input.IsHeld(Key.Up) || input.IsHeld(Key.W);
+    private static bool IsJumpKey(Key key) => key is Key.Space or Key.Up or Key.W;
+
+    // Another jump key still down after event <paramref name="at"/> keeps the jump held (its own later events say).
+    private static bool AnyJumpKeyHeldBesides(InputState input, Key released, IReadOnlyList<InputEvent> events, int at)
+    {
+        Span<Key> keys = [Key.Space, Key.Up, Key.W];
+        foreach (var k in keys)
+        {
+            if (k == released) continue;
+            bool down = input.IsHeld(k);
+            // Replay this key's later events backwards to learn whether it was down at event 'at'.
+            for (int j = events.Count - 1; j > at; j--)
+                if (!events[j].IsPointer && events[j].Key == k) down = events[j].Kind == InputEventKind.KeyUp;
+            if (down) return true;
+        }
+        return false;
+    }
 }

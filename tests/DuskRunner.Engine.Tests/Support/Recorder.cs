@@ -9,7 +9,7 @@ public class Recorder : Behaviour
     public CallLog? Calls;
     public string Label = "";
 
-    private void Note(string call) => Calls?.Add($"{call}:{Label}");
+    protected void Note(string call) => Calls?.Add($"{call}:{Label}");
 
     public override void Awake() => Note("Awake");
     public override void Start() => Note("Start");

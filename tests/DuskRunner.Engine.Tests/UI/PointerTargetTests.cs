@@ -51,6 +51,22 @@ public sealed class PointerTargetTests : IDisposable
     }
 
     [Fact]
+    public void A_press_and_release_within_one_frame_clicks_and_touches_in_order()
+    {
+        MakeTouchArea();
+        MakeButton("Pause", canvas.Transform, new Vector2(100, 100), new Vector2(120, 120));
+
+        game.Host.PointerDown(new Vector2(100, 100));
+        game.Host.PointerUp(new Vector2(100, 100));
+        game.Host.PointerDown(new Vector2(960, 540));
+        game.Host.PointerUp(new Vector2(960, 540));
+        game.Host.PointerDown(new Vector2(960, 540));
+        game.Step();
+
+        Assert.Equal(new[] { "Pause", "down", "up", "down" }, log.Calls);
+    }
+
+    [Fact]
     public void A_control_later_in_the_hierarchy_is_on_top_and_takes_the_event_alone()
     {
         MakeTouchArea();

@@ -91,6 +91,53 @@ public sealed class PauseAndInputTests : IDisposable
         Assert.False(player.isHoldingJump);
     }
 
+    public enum Device { Space, Up, W, Pointer }
+
+    private void Press(Device device, bool alsoRelease)
+    {
+        var at = new System.Numerics.Vector2(960, 600);
+        var key = device switch { Device.Space => Key.Space, Device.Up => Key.Up, _ => Key.W };
+        if (device == Device.Pointer) run.Host.PointerDown(at); else run.Host.KeyDown(key);
+        if (!alsoRelease) return;
+        if (device == Device.Pointer) run.Host.PointerUp(at); else run.Host.KeyUp(key);
+    }
+
+    // Every device takes off in the frame it is pressed, also when it is let go again before that frame.
+    [Theory]
+    [InlineData(Device.Space, false)]
+    [InlineData(Device.Up, false)]
+    [InlineData(Device.W, false)]
+    [InlineData(Device.Pointer, false)]
+    [InlineData(Device.Space, true)]
+    [InlineData(Device.Pointer, true)]
+    public void A_press_rises_in_the_same_frame_on_every_device(Device device, bool releasedWithinTheFrame)
+    {
+        var player = run.Player();
+        run.Host.RunUntil(() => player.isGrounded, 240);
+        run.Host.RunFrames(3);
+        Assert.True(player.isGrounded);
+        float ground = player.Transform.Position.Y;
+
+        Press(device, releasedWithinTheFrame);
+        run.Context.Frame(run.Context.Time.FixedDeltaTime);
+
+        Assert.Equal(1, run.Context.StepsLastFrame);
+        Assert.False(player.isGrounded);
+        Assert.True(player.Transform.Position.Y > ground, $"still at {player.Transform.Position.Y} after the press frame");
+        Assert.Equal(!releasedWithinTheFrame, player.isHoldingJump);
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_clicks_a_button()
+    {
+        run.Host.RunFrames(2);
+        var pause = run.Get<Button>("PauseButton");
+        run.Host.PointerDown(pause.Centre);
+        run.Host.PointerUp(pause.Centre);
+        run.Host.Step();
+        Assert.True(run.Player().isPaused);
+    }
+
     [Fact]
     public void A_touch_on_the_screen_jumps()
     {

@@ -38,6 +38,35 @@ public class AutoplayBotTests
         Assert.True(bot.Jumps > 5);
     }
 
+    // A window's frames are neither 1/60 s nor steady: the bot must clear the first level at 30 and at 144 frames
+    // per second with every frame up to a quarter longer or shorter than the last.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void The_bot_clears_the_first_level_at_a_low_and_a_high_frame_rate(int framesPerSecond)
+    {
+        int[] seeds = [7, 21, 1234];
+        var reached = new List<string>();
+        foreach (int seed in seeds)
+        {
+            using var run = new RunFixture(seed: seed);
+            var bot = new AutoplayBot(run.Context);
+            var runner = run.Get<Player>("Player");
+            var jitter = new Random(seed);
+            bool passedLevel = false;
+            for (float t = 0; t < 150f && !passedLevel && !runner.isDead; )
+            {
+                float frame = 1f / framesPerSecond * (0.75f + 0.5f * (float)jitter.NextDouble());
+                bot.BeforeFrame();
+                run.Context.Frame(frame);
+                t += frame;
+                passedLevel = runner.Tier >= 1 && !runner.isTierUp && !runner.isPaused;
+            }
+            reached.Add($"seed {seed}: {runner.distance:0} m, health {runner.Health}/{runner.MaxHealth}{(passedLevel ? ", level 1" : "")}");
+        }
+        Assert.True(reached.Count(r => r.EndsWith("level 1", StringComparison.Ordinal)) >= 2, string.Join("; ", reached));
+    }
+
     [Fact]
     public void From_the_title_the_bot_starts_a_run_reports_it_and_retries()
     {
