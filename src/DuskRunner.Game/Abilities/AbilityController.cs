@@ -34,6 +34,18 @@ public sealed class AbilityController : Behaviour
     /// <summary>Time scale at the start of slow motion.</summary>
     public const float SlowMotionScale = 0.1f;
 
+    /// <summary>A flight ends over ground: it waits until exactly this many segments are in play.</summary>
+    private const int FlyLandingSegments = 2;
+
+    /// <summary>The descent starts once the runner passes this fraction (1 / divisor) of the last segment's x.</summary>
+    private const float FlyDescentDivisor = 7;
+
+    /// <summary>Height above its ground line below which the descending runner is about to land.</summary>
+    private const float FlyLandingHeight = 2;
+
+    /// <summary>Seconds of game time a flight goes on after landing (no damage meanwhile).</summary>
+    private const float FlyLandedSeconds = 1;
+
     /// <summary>Chocolates to eat for a sugar rush.</summary>
     public const int ChocolatesPerRush = 3;
 
@@ -224,85 +236,26 @@ public sealed class AbilityController : Behaviour
 
     private void ApplyCase(Player runner, Ability ability, int index)
     {
-        switch (ability.AbilityID)
-        {
-            case AbilityIds.Fly:
-                ActiveCase(ability, FlyAwayCooldown, ref FlyAwayCooldownTime);
-                break;
-            case AbilityIds.Lightweight:
-                if (!Lightweighted)
-                {
-                    Lightweighted = true;
-                    runner.gravity *= 0.75f;
-                }
-                break;
-            case AbilityIds.SpeedBoost3:
-                if (!SpeedboostTier3) Speedboost(ability.AbilityID, index);
-                break;
-            case AbilityIds.EnergyShield:
-                EnerygyShield();
-                break;
-            case AbilityIds.SwiftFoot:
-                if (!SwiftFoot)
-                {
-                    SwiftFootBoost = runner.maxMaxHoldJumpTime * 0.5f;
-                    runner.maxMaxHoldJumpTime += SwiftFootBoost;
-                    SwiftFoot = true;
-                }
-                break;
-            case AbilityIds.SpeedBoost1:
-                if (!SpeedboostTier1) Speedboost(ability.AbilityID, index);
-                break;
-            case AbilityIds.Sacrifice:
-                Sacrife = true;
-                break;
-            case AbilityIds.ExtraHealth:
-                if (!Extrahealth)
-                {
-                    Extrahealth = true;
-                    runner.Health += 1;
-                    runner.GainMaxHealth();
-                    UIController?.Health0?.GameObject.SetActive(true);
-                }
-                break;
-            case AbilityIds.Slash:
-                ActiveCase(ability, SlashinCoolDown, ref SlashCooldown);
-                break;
-            case AbilityIds.SpeedBoost2:
-                if (!SpeedboostTier2) Speedboost(ability.AbilityID, index);
-                break;
-            case AbilityIds.SlowMotion:
-                ActiveCase(ability, SlowmotioninCooldown, ref SlowmotionCooldown);
-                break;
-            case AbilityIds.Regeneration:
-                AbilityRegenaration();
-                break;
-            case AbilityIds.StoneSkin:
-                ActiveCase(ability, isStoneinCooldown, ref stoneSkinCooldown);
-                break;
-            case AbilityIds.TerrifyingAura:
-                if (!TerrifyingAura) TerrifyingAura = true;
-                break;
-            case AbilityIds.Luck:
-                Luck(index);
-                break;
-            case AbilityIds.Overspeed:
-                if (!OverSpeed) OverSpeedTimer -= Time.DeltaTime;
-                if (OverSpeedTimer <= 0 && !OverSpeed) Speedboost(AbilityIds.Overspeed, index);
-                if (OverSpeed && OverSpeedParticles is not null && !OverSpeedParticles.IsPlaying) OverSpeedParticles.Play();
-                break;
-            case AbilityIds.Lightning:
-                ActiveCase(ability, LightninginCooldown, ref LightningCooldown);
-                break;
-        }
+        var rule = AbilityRules.Of(ability.AbilityID);
+        if (rule is null) return;
+        if (rule.IsActive) ActiveCase(ability, rule);
+        else rule.Apply?.Invoke(this, runner, ability, index);
     }
 
-    private void Luck(int index)
+    /// <summary>The overspeed case: its timer runs down while it is off; when it has run out the boost comes on.</summary>
+    internal void OverSpeedCase(int index)
+    {
+        if (!OverSpeed) OverSpeedTimer -= Time.DeltaTime;
+        if (OverSpeedTimer <= 0 && !OverSpeed) Speedboost(AbilityIds.Overspeed, index);
+        if (OverSpeed && OverSpeedParticles is not null && !OverSpeedParticles.IsPlaying) OverSpeedParticles.Play();
+    }
+
+    internal void Luck(int index)
     {
         Lucky = true;
         if (Dice) return;
-        int roll = Random.Range(0, 101);
-        LuckImmune = roll >= 100 - LuckRatio;
+        int roll = Random.Range(0, AbilityRules.LuckRollTop + 1);
+        LuckImmune = roll >= AbilityRules.LuckRollTop - LuckRatio;
         var icon = AbilityIcon(index);
         if (icon is not null) icon.Color = LuckImmune ? LuckGreen : LuckGrey;
         Dice = true;
@@ -325,11 +278,12 @@ public sealed class AbilityController : Behaviour
 
     // ---- Active abilities -------------------------------------------------------------------------------
 
-    private void ActiveCase(Ability ability, bool inCooldown, ref float timer)
+    private void ActiveCase(Ability ability, AbilityRule rule)
     {
-        if (!ButtonHaveListener) BindButton(ability);
+        if (!ButtonHaveListener) BindButton(ability, rule);
         var button = ActiveButton();
-        if (timer > 0 && inCooldown)
+        ref float timer = ref rule.Timer!(this);
+        if (timer > 0 && rule.InCooldown!(this))
         {
             if (button is not null) button.Interactable = false;
             timer -= Time.DeltaTime;
@@ -344,18 +298,12 @@ public sealed class AbilityController : Behaviour
 
     private Button? ActiveButton() => activeButton ??= UIController?.AbilityActive?.GetComponent<Button>();
 
-    private void BindButton(Ability ability)
+    private void BindButton(Ability ability, AbilityRule rule)
     {
         var button = ActiveButton();
         if (button is null) return;
-        switch (ability.AbilityID)
-        {
-            case AbilityIds.Fly: button.OnClick.AddListener(() => FlyAway(ability)); break;
-            case AbilityIds.Slash: button.OnClick.AddListener(() => Slash(ability)); break;
-            case AbilityIds.SlowMotion: button.OnClick.AddListener(() => SlowmotionAbility(ability)); break;
-            case AbilityIds.StoneSkin: button.OnClick.AddListener(() => StoneSkin(ability)); break;
-            case AbilityIds.Lightning: button.OnClick.AddListener(() => Lightning(ability)); break;
-        }
+        var use = rule.Use!;
+        button.OnClick.AddListener(() => use(this, ability));
         ButtonHaveListener = true;
     }
 
@@ -389,12 +337,12 @@ public sealed class AbilityController : Behaviour
         FlyGravity = true;
 
         yield return new WaitUntil(() => runner.distance >= destination);
-        yield return new WaitUntil(() => CountGrounds() == 2);
-        yield return new WaitUntil(() => CountGrounds() > 0 && runner.Transform.Position.X >= grounds[^1].Transform.LocalPosition.X / 7);
+        yield return new WaitUntil(() => CountGrounds() == FlyLandingSegments);
+        yield return new WaitUntil(() => CountGrounds() > 0 && runner.Transform.Position.X >= grounds[^1].Transform.LocalPosition.X / FlyDescentDivisor);
         FlyGravity = false;
-        yield return new WaitUntil(() => runner.Transform.Position.Y < runner.groundHeight + 2);
+        yield return new WaitUntil(() => runner.Transform.Position.Y < runner.groundHeight + FlyLandingHeight);
         yield return new WaitUntil(() => runner.isGrounded);
-        yield return new WaitForSeconds(1);
+        yield return new WaitForSeconds(FlyLandedSeconds);
         if (WitchShield is not null) WitchShield.Visible = false;
         FlyParticles?.Stop();
         Flying = false;
@@ -502,17 +450,17 @@ public sealed class AbilityController : Behaviour
         if (runner is null) yield break;
         if (inSugarRush)
         {
-            runner.hiz.X += 5;
+            runner.hiz.X += AbilityRules.SugarRushKick;
             yield break;
         }
         inSugarRush = true;
         ChocoParticles?.Play();
-        SugarSpeedBoost = runner.maxXHiz * 0.5f;
+        SugarSpeedBoost = runner.maxXHiz * AbilityRules.SugarRushShare;
         var colour = runnerSprite?.Color ?? Color.White;
         var source = runner.ChocoSource;
         source?.PlayOneShot(runner.Choco);
         runner.maxXHiz += SugarSpeedBoost;
-        runner.hiz.X += 5;
+        runner.hiz.X += AbilityRules.SugarRushKick;
         if (runnerSprite is not null) runnerSprite.Color = SugarYellow;
 
         if (source is not null) yield return new WaitUntil(() => !IsSounding(source));
@@ -533,25 +481,10 @@ public sealed class AbilityController : Behaviour
         var runner = player;
         if (runner is null) return;
         float basis = runner.maxXHiz - (inSugarRush ? SugarSpeedBoost : 0);
-        float amount = abilityID switch
-        {
-            AbilityIds.SpeedBoost1 => basis / 5,
-            AbilityIds.SpeedBoost2 => basis * 3 / 10,
-            AbilityIds.SpeedBoost3 => (basis + basis) / 5,
-            AbilityIds.Overspeed => basis,
-            _ => 0,
-        };
+        var rule = AbilityRules.Of(abilityID);
+        float amount = rule?.Boost?.Invoke(basis) ?? 0;
         runner.maxXHiz += amount;
-        switch (abilityID)
-        {
-            case AbilityIds.SpeedBoost1: SpeedboostTier1 = true; break;
-            case AbilityIds.SpeedBoost2: SpeedboostTier2 = true; break;
-            case AbilityIds.SpeedBoost3: SpeedboostTier3 = true; break;
-            case AbilityIds.Overspeed:
-                OverSpeed = true;
-                OverSpeedBoost = amount;
-                break;
-        }
+        rule?.Boosted?.Invoke(this, amount);
         if (index == randomAbilityIndex) tempeklenen = amount;
     }
 
@@ -635,59 +568,7 @@ public sealed class AbilityController : Behaviour
         randomCooldown = RandomSlotSeconds;
     }
 
-    private void TakeBack(Player runner, Ability leaving)
-    {
-        switch (leaving.AbilityID)
-        {
-            case AbilityIds.Lightweight:
-                Lightweighted = false;
-                runner.gravity -= 100;
-                break;
-            case AbilityIds.SpeedBoost3:
-                SpeedboostTier3 = false;
-                runner.maxXHiz -= tempeklenen;
-                break;
-            case AbilityIds.EnergyShield:
-                runner.hasArmor = false;
-                if (EnergyShield is not null) EnergyShield.Visible = false;
-                armorCooldown = 0;
-                break;
-            case AbilityIds.SwiftFoot:
-                SwiftFoot = false;
-                runner.maxMaxHoldJumpTime -= SwiftFootBoost;
-                break;
-            case AbilityIds.SpeedBoost1:
-                SpeedboostTier1 = false;
-                runner.maxXHiz -= tempeklenen;
-                break;
-            case AbilityIds.Sacrifice:
-                Sacrife = false;
-                break;
-            case AbilityIds.ExtraHealth:
-                Extrahealth = false;
-                runner.LoseMaxHealth();
-                UIController?.Health0?.GameObject.SetActive(false);
-                break;
-            case AbilityIds.SpeedBoost2:
-                SpeedboostTier2 = false;
-                runner.maxXHiz -= tempeklenen;
-                break;
-            case AbilityIds.Regeneration:
-                RegenmeterActive = false;
-                break;
-            case AbilityIds.TerrifyingAura:
-                TerrifyingAura = false;
-                break;
-            case AbilityIds.Luck:
-                Lucky = false;
-                Dice = false;
-                LuckImmune = false;
-                break;
-            case AbilityIds.Overspeed:
-                if (OverSpeed) OverSpeedInterrupt();
-                break;
-        }
-    }
+    private void TakeBack(Player runner, Ability leaving) => AbilityRules.Of(leaving.AbilityID)?.TakeBack?.Invoke(this, runner);
 
     /// <summary>
     /// A passive ability from the whole catalogue that is not in the run's list, drawn uniformly; null when the
