@@ -1,0 +1,19 @@
+namespace DuskRunner.Leaderboard;
+
+/// <summary>The settings of a leaderboard service: which boards exist, the score ceiling and how long a session lasts.</summary>
+public sealed record LeaderboardOptions
+{
+    public const string DefaultBoard = "duskrunner-distance";
+
+    /// <summary>Keys of the leaderboards this service keeps; any other key is unknown.</summary>
+    public IReadOnlyList<string> Boards { get; init; } = [DefaultBoard];
+
+    /// <summary>The highest score accepted, in whole metres; a higher one is refused, never clamped.</summary>
+    public int MaxScore { get; init; } = 100_000;
+
+    /// <summary>How long a session token stays valid after the login that made it.</summary>
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>Sessions a player keeps; a new login drops the oldest beyond this many.</summary>
+    public int SessionsPerPlayer { get; init; } = 8;
+}

@@ -1,0 +1,117 @@
+using DuskRunner.Leaderboard.Rules;
+using DuskRunner.Leaderboard.Sessions;
+using DuskRunner.Leaderboard.Stores;
+
+namespace DuskRunner.Leaderboard;
+
+/// <summary>
+/// The leaderboard's rules in one place, over a store: guest sessions (device id and token kept only as hashes),
+/// display names, one best score per member, ranks and pages. The server and the game's embedded client both
+/// use it. Create it with <see cref="OpenAsync"/>, which migrates the store's schema.
+/// </summary>
+public sealed class LeaderboardService : IAsyncDisposable
+{
+    /// <summary>Most entries one page may ask for.</summary>
+    public const int MaxPageSize = 100;
+
+    private readonly IReadOnlyDictionary<string, int> boards;
+    private readonly TimeProvider clock;
+
+    private LeaderboardService(ILeaderboardStore store, LeaderboardOptions options, IReadOnlyDictionary<string, int> boards, TimeProvider clock)
+    {
+        Store = store;
+        Options = options;
+        this.boards = boards;
+        this.clock = clock;
+    }
+
+    public ILeaderboardStore Store { get; }
+    public LeaderboardOptions Options { get; }
+
+    /// <summary>Migrates <paramref name="store"/> and returns a service over it.</summary>
+    public static async Task<LeaderboardService> OpenAsync(ILeaderboardStore store, LeaderboardOptions? options = null, TimeProvider? clock = null, CancellationToken cancel = default)
+    {
+        options ??= new LeaderboardOptions();
+        if (options.Boards.Count == 0) throw new ArgumentException("at least one leaderboard is needed", nameof(options));
+        if (options.MaxScore < 0) throw new ArgumentException("the score ceiling must not be negative", nameof(options));
+        var ids = await store.MigrateAsync(options.Boards, cancel).ConfigureAwait(false);
+        return new LeaderboardService(store, options, ids, clock ?? TimeProvider.System);
+    }
+
+    private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public bool HasBoard(string key) => boards.ContainsKey(key);
+
+    /// <summary>Logs a device in: its player (made on the first login) and a new session token.</summary>
+    public async Task<LeaderboardResult<GuestSession>> StartGuestSessionAsync(string? deviceId, CancellationToken cancel = default)
+    {
+        if (!Secrets.LooksRandom(deviceId, Secrets.MinDeviceIdLength))
+            return LeaderboardResult<GuestSession>.Fail(LeaderboardError.BadInput,
+                $"the device id must be {Secrets.MinDeviceIdLength} to {Secrets.MaxSecretLength} characters of A-Z, a-z, 0-9, '-' and '_'");
+        long now = Now;
+        long player = await Store.GetOrCreatePlayerAsync(Secrets.Hash(deviceId!), now, cancel).ConfigureAwait(false);
+        string token = Secrets.NewToken();
+        var expires = DateTimeOffset.FromUnixTimeMilliseconds(now) + Options.SessionLifetime;
+        await Store.AddSessionAsync(Secrets.Hash(token), player, now, expires.ToUnixTimeMilliseconds(), Options.SessionsPerPlayer, cancel).ConfigureAwait(false);
+        return LeaderboardResult<GuestSession>.Success(new GuestSession(player, token, expires));
+    }
+
+    /// <summary>The player a bearer token belongs to, or null for an unknown, malformed or expired token.</summary>
+    public async Task<long?> AuthenticateAsync(string? token, CancellationToken cancel = default)
+    {
+        if (!Secrets.LooksRandom(token, Secrets.MinDeviceIdLength)) return null;
+        return await Store.FindSessionAsync(Secrets.Hash(token!), Now, cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>Sets the player's display name; the answer is the name kept ("Player" for a forbidden one).</summary>
+    public async Task<LeaderboardResult<string>> SetNameAsync(long playerId, string? name, CancellationToken cancel = default)
+    {
+        var clean = PlayerNameRules.Clean(name);
+        if (!clean.Ok) return clean;
+        if (!await Store.SetNameAsync(playerId, clean.Value!, cancel).ConfigureAwait(false))
+            return LeaderboardResult<string>.Fail(LeaderboardError.NotFound, "no such player");
+        return clean;
+    }
+
+    /// <summary>
+    /// Submits a score for <paramref name="memberId"/> as <paramref name="playerId"/> (the session's player): a
+    /// player submits only for itself. A score below the member's best changes nothing.
+    /// </summary>
+    public async Task<LeaderboardResult<SubmitOutcome>> SubmitScoreAsync(long playerId, string board, long memberId, long score, CancellationToken cancel = default)
+    {
+        if (!boards.TryGetValue(board, out int boardId))
+            return LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
+        if (memberId != playerId)
+            return LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.Forbidden, "a player submits scores only for itself");
+        if (ScoreRules.Problem(score, Options.MaxScore) is { } problem)
+            return LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.BadInput, problem);
+        var outcome = await Store.SubmitAsync(boardId, playerId, (int)score, cancel).ConfigureAwait(false);
+        return LeaderboardResult<SubmitOutcome>.Success(outcome);
+    }
+
+    /// <summary>A member's rank and best score.</summary>
+    public async Task<LeaderboardResult<MemberStanding>> GetStandingAsync(string board, long memberId, CancellationToken cancel = default)
+    {
+        if (!boards.TryGetValue(board, out int boardId))
+            return LeaderboardResult<MemberStanding>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
+        var standing = await Store.GetStandingAsync(boardId, memberId, cancel).ConfigureAwait(false);
+        return standing is null
+            ? LeaderboardResult<MemberStanding>.Fail(LeaderboardError.NotFound, "the member has no score on this leaderboard")
+            : LeaderboardResult<MemberStanding>.Success(standing);
+    }
+
+    /// <summary><paramref name="count"/> (1 to 100) entries after the first <paramref name="after"/> ranks.</summary>
+    public async Task<LeaderboardResult<IReadOnlyList<RankedEntry>>> GetPageAsync(string board, int count, long after, CancellationToken cancel = default)
+    {
+        if (!boards.TryGetValue(board, out int boardId))
+            return LeaderboardResult<IReadOnlyList<RankedEntry>>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
+        if (count < 1 || count > MaxPageSize)
+            return LeaderboardResult<IReadOnlyList<RankedEntry>>.Fail(LeaderboardError.BadInput, $"count must be from 1 to {MaxPageSize}");
+        if (after < 0)
+            return LeaderboardResult<IReadOnlyList<RankedEntry>>.Fail(LeaderboardError.BadInput, "after must not be negative");
+        var page = await Store.GetPageAsync(boardId, count, after, cancel).ConfigureAwait(false);
+        return LeaderboardResult<IReadOnlyList<RankedEntry>>.Success(page);
+    }
+
+    public ValueTask DisposeAsync() => Store.DisposeAsync();
+}

@@ -1,0 +1,33 @@
+namespace DuskRunner.Leaderboard.Stores;
+
+/// <summary>
+/// Where players, sessions and scores live. A store keeps one best score per member and board, ordered by score
+/// (higher first) and then by the order in which members reached their score (earlier first), so every member has
+/// exactly one rank. Implementations use parameterised SQL only. Times are Unix milliseconds.
+/// </summary>
+public interface ILeaderboardStore : IAsyncDisposable
+{
+    /// <summary>Creates or upgrades the schema and the given boards; returns each board key's id.</summary>
+    Task<IReadOnlyDictionary<string, int>> MigrateAsync(IReadOnlyList<string> boards, CancellationToken cancel = default);
+
+    /// <summary>The player of a device (made on its first login).</summary>
+    Task<long> GetOrCreatePlayerAsync(byte[] deviceHash, long now, CancellationToken cancel = default);
+
+    /// <summary>Keeps a session; drops the player's expired sessions and the oldest beyond <paramref name="keep"/>.</summary>
+    Task AddSessionAsync(byte[] tokenHash, long playerId, long now, long expiresAt, int keep, CancellationToken cancel = default);
+
+    /// <summary>The player of a session that has not expired at <paramref name="now"/>, or null.</summary>
+    Task<long?> FindSessionAsync(byte[] tokenHash, long now, CancellationToken cancel = default);
+
+    /// <summary>Sets a player's display name; false when there is no such player.</summary>
+    Task<bool> SetNameAsync(long playerId, string name, CancellationToken cancel = default);
+
+    /// <summary>Keeps <paramref name="score"/> when it beats the member's best; a lower or equal one changes nothing.</summary>
+    Task<SubmitOutcome> SubmitAsync(int board, long playerId, int score, CancellationToken cancel = default);
+
+    /// <summary>The member's rank and best score, or null when the member has none on that board.</summary>
+    Task<MemberStanding?> GetStandingAsync(int board, long playerId, CancellationToken cancel = default);
+
+    /// <summary>Up to <paramref name="count"/> entries after the first <paramref name="after"/> ranks.</summary>
+    Task<IReadOnlyList<RankedEntry>> GetPageAsync(int board, int count, long after, CancellationToken cancel = default);
+}

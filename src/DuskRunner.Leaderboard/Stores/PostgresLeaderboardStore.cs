@@ -1,0 +1,236 @@
+using Npgsql;
+using NpgsqlTypes;
+
+namespace DuskRunner.Leaderboard.Stores;
+
+/// <summary>
+/// The store on a PostgreSQL server, for one or more server processes sharing a database. Migration runs under
+/// an advisory lock, so processes starting together do not race; the order of reaching a score comes from a
+/// database sequence, so it is one order across all processes. A submission locks its player's row, so two
+/// submissions of one member never interleave; the count rows are changed in one fixed order (no deadlocks).
+/// </summary>
+public sealed class PostgresLeaderboardStore : ILeaderboardStore
+{
+    private const int SchemaVersion = 1;
+    private const long MigrationLock = 0x4475736B52756E; // any constant shared by every process of this service
+    private readonly NpgsqlDataSource source;
+
+    public PostgresLeaderboardStore(string connectionString)
+    {
+        source = NpgsqlDataSource.Create(connectionString);
+    }
+
+    private static NpgsqlCommand Command(NpgsqlConnection connection, string sql, NpgsqlTransaction? transaction = null) =>
+        new(sql, connection, transaction);
+
+    public async Task<IReadOnlyDictionary<string, int>> MigrateAsync(IReadOnlyList<string> boards, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        await using (var lockCommand = Command(connection, "SELECT pg_advisory_xact_lock(@lock);", transaction))
+        {
+            lockCommand.Parameters.AddWithValue("lock", MigrationLock);
+            await lockCommand.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await using (var create = Command(connection, "CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL);", transaction))
+            await create.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        int version;
+        await using (var read = Command(connection, "SELECT coalesce(max(version), 0) FROM schema_version;", transaction))
+            version = (int)(await read.ExecuteScalarAsync(cancel).ConfigureAwait(false))!;
+        if (version > SchemaVersion) throw new InvalidOperationException($"the database has schema {version}, newer than this program's {SchemaVersion}");
+        if (version < 1)
+        {
+            await using var schema = Command(connection, """
+                CREATE TABLE players (
+                    id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                    device_hash bytea NOT NULL UNIQUE,
+                    name text NOT NULL DEFAULT '',
+                    created_at bigint NOT NULL);
+                CREATE TABLE sessions (
+                    token_hash bytea PRIMARY KEY,
+                    player_id bigint NOT NULL REFERENCES players(id),
+                    created_at bigint NOT NULL,
+                    expires_at bigint NOT NULL);
+                CREATE INDEX sessions_by_player ON sessions (player_id, created_at);
+                CREATE TABLE boards (
+                    id integer GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                    key text NOT NULL UNIQUE);
+                CREATE SEQUENCE score_order;
+                CREATE TABLE scores (
+                    board_id integer NOT NULL REFERENCES boards(id),
+                    player_id bigint NOT NULL REFERENCES players(id),
+                    score integer NOT NULL,
+                    reached bigint NOT NULL,
+                    PRIMARY KEY (board_id, player_id));
+                CREATE INDEX scores_by_rank ON scores (board_id, score DESC, reached);
+                CREATE TABLE score_counts (
+                    board_id integer NOT NULL,
+                    level integer NOT NULL,
+                    slot integer NOT NULL,
+                    n bigint NOT NULL,
+                    PRIMARY KEY (board_id, level, slot));
+                INSERT INTO schema_version (version) VALUES (1);
+                """, transaction);
+            await schema.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        var ids = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var key in boards)
+        {
+            await using (var insert = Command(connection, "INSERT INTO boards (key) VALUES (@key) ON CONFLICT (key) DO NOTHING;", transaction))
+            {
+                insert.Parameters.AddWithValue("key", key);
+                await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            }
+            await using var select = Command(connection, "SELECT id FROM boards WHERE key = @key;", transaction);
+            select.Parameters.AddWithValue("key", key);
+            ids[key] = (int)(await select.ExecuteScalarAsync(cancel).ConfigureAwait(false))!;
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return ids;
+    }
+
+    public async Task<long> GetOrCreatePlayerAsync(byte[] deviceHash, long now, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var upsert = Command(connection, """
+            WITH made AS (
+                INSERT INTO players (device_hash, created_at) VALUES (@hash, @now)
+                ON CONFLICT (device_hash) DO NOTHING RETURNING id)
+            SELECT id FROM made UNION ALL SELECT id FROM players WHERE device_hash = @hash LIMIT 1;
+            """);
+        upsert.Parameters.AddWithValue("hash", deviceHash);
+        upsert.Parameters.AddWithValue("now", now);
+        return (long)(await upsert.ExecuteScalarAsync(cancel).ConfigureAwait(false))!;
+    }
+
+    public async Task AddSessionAsync(byte[] tokenHash, long playerId, long now, long expiresAt, int keep, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        await using (var prune = Command(connection, """
+            DELETE FROM sessions WHERE player_id = @player AND (expires_at <= @now OR token_hash IN (
+                SELECT token_hash FROM sessions WHERE player_id = @player ORDER BY created_at DESC OFFSET @keep));
+            """, transaction))
+        {
+            prune.Parameters.AddWithValue("player", playerId);
+            prune.Parameters.AddWithValue("now", now);
+            prune.Parameters.AddWithValue("keep", (long)Math.Max(0, keep - 1));
+            await prune.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await using (var insert = Command(connection, "INSERT INTO sessions (token_hash, player_id, created_at, expires_at) VALUES (@hash, @player, @now, @expires);", transaction))
+        {
+            insert.Parameters.AddWithValue("hash", tokenHash);
+            insert.Parameters.AddWithValue("player", playerId);
+            insert.Parameters.AddWithValue("now", now);
+            insert.Parameters.AddWithValue("expires", expiresAt);
+            await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+    }
+
+    public async Task<long?> FindSessionAsync(byte[] tokenHash, long now, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var select = Command(connection, "SELECT player_id FROM sessions WHERE token_hash = @hash AND expires_at > @now;");
+        select.Parameters.AddWithValue("hash", tokenHash);
+        select.Parameters.AddWithValue("now", now);
+        return await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) is long id ? id : null;
+    }
+
+    public async Task<bool> SetNameAsync(long playerId, string name, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var update = Command(connection, "UPDATE players SET name = @name WHERE id = @player;");
+        update.Parameters.AddWithValue("name", name);
+        update.Parameters.AddWithValue("player", playerId);
+        return await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 1;
+    }
+
+    public async Task<SubmitOutcome> SubmitAsync(int board, long playerId, int score, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        int? old = null;
+        await using (var select = Command(connection, """
+            SELECT s.score FROM players AS p LEFT JOIN scores AS s ON s.board_id = @board AND s.player_id = p.id
+            WHERE p.id = @player FOR UPDATE OF p;
+            """, transaction))
+        {
+            select.Parameters.AddWithValue("board", board);
+            select.Parameters.AddWithValue("player", playerId);
+            if (await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) is int value) old = value;
+        }
+        if (old is int best && best >= score)
+        {
+            await transaction.RollbackAsync(cancel).ConfigureAwait(false);
+            return new SubmitOutcome(false, best);
+        }
+        await using (var upsert = Command(connection, """
+            INSERT INTO scores (board_id, player_id, score, reached) VALUES (@board, @player, @score, nextval('score_order'))
+            ON CONFLICT (board_id, player_id) DO UPDATE SET score = excluded.score, reached = excluded.reached;
+            """, transaction))
+        {
+            upsert.Parameters.AddWithValue("board", board);
+            upsert.Parameters.AddWithValue("player", playerId);
+            upsert.Parameters.AddWithValue("score", score);
+            await upsert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await using (var count = Command(connection, """
+            INSERT INTO score_counts (board_id, level, slot, n) VALUES (@board, @level, @slot, @change)
+            ON CONFLICT (board_id, level, slot) DO UPDATE SET n = score_counts.n + excluded.n;
+            """, transaction))
+        {
+            count.Parameters.AddWithValue("board", board);
+            var level = count.Parameters.Add("level", NpgsqlDbType.Integer);
+            var slot = count.Parameters.Add("slot", NpgsqlDbType.Integer);
+            var change = count.Parameters.Add("change", NpgsqlDbType.Bigint);
+            foreach (var row in ScoreBuckets.Changes(old, score))
+            {
+                level.Value = row.Level;
+                slot.Value = row.Slot;
+                change.Value = (long)row.Change;
+                await count.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            }
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return new SubmitOutcome(true, score);
+    }
+
+    public async Task<MemberStanding?> GetStandingAsync(int board, long playerId, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var select = Command(connection, """
+            SELECT me.score, 1
+                + (SELECT coalesce(sum(n), 0) FROM score_counts WHERE board_id = @board AND level = 1 AND slot > me.score / @width)
+                + (SELECT coalesce(sum(n), 0) FROM score_counts WHERE board_id = @board AND level = 0 AND slot > me.score AND slot < (me.score / @width + 1) * @width)
+                + (SELECT count(*) FROM scores WHERE board_id = @board AND score = me.score AND reached < me.reached)
+            FROM scores AS me WHERE me.board_id = @board AND me.player_id = @player;
+            """);
+        select.Parameters.AddWithValue("board", board);
+        select.Parameters.AddWithValue("player", playerId);
+        select.Parameters.AddWithValue("width", ScoreBuckets.Width);
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return null;
+        return new MemberStanding(Convert.ToInt64(reader.GetValue(1), System.Globalization.CultureInfo.InvariantCulture), reader.GetInt32(0));
+    }
+
+    public async Task<IReadOnlyList<RankedEntry>> GetPageAsync(int board, int count, long after, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var select = Command(connection, """
+            SELECT s.score, s.player_id, p.name FROM scores AS s JOIN players AS p ON p.id = s.player_id
+            WHERE s.board_id = @board ORDER BY s.score DESC, s.reached ASC LIMIT @count OFFSET @after;
+            """);
+        select.Parameters.AddWithValue("board", board);
+        select.Parameters.AddWithValue("count", count);
+        select.Parameters.AddWithValue("after", after);
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        var entries = new List<RankedEntry>(count);
+        long rank = after;
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+            entries.Add(new RankedEntry(++rank, reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2)));
+        return entries;
+    }
+
+    public ValueTask DisposeAsync() => source.DisposeAsync();
+}
