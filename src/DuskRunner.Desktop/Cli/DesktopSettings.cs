@@ -10,7 +10,7 @@ public sealed record DesktopSettings
     /// <summary>Quit after this many frames; null to run until the game quits.</summary>
     public int? Frames { get; init; }
     public bool Autoplay { get; init; }
-    public string Scene { get; init; } = Game.Scenes.SceneNames.Menu;
+    public string Scene { get; init; } = Game.SceneNames.Menu;
     /// <summary>"English" or "Turkce", or null to follow the profile and the system.</summary>
     public string? Language { get; init; }
     public string? ScreenshotFile { get; init; }

@@ -2,8 +2,8 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using DuskRunner.Desktop.Hosting;
 using DuskRunner.Desktop.Window;
+using DuskRunner.Game;
 using DuskRunner.Game.Profile;
-using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Desktop.Cli;
 

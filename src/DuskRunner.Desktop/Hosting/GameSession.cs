@@ -2,6 +2,7 @@ using DuskRunner.Desktop.Cli;
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Game;
 using DuskRunner.Game.Autoplay;
+using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Desktop.Hosting;
 

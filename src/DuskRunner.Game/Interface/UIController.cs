@@ -8,7 +8,6 @@ using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Online;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Run;
-using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Game.Interface;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
-using DuskRunner.Game.Scenes;
 using static DuskRunner.Game.Profile.Captions;
 
 namespace DuskRunner.Game.Profile;

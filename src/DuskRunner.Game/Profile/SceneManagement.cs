@@ -1,7 +1,6 @@
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Game.Online;
 using DuskRunner.Game.Run;
-using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Game.Profile;
 

@@ -42,9 +42,9 @@ public sealed class Settings : Engine.Scenes.Behaviour
         uIControllerTitle = Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
         musicSlider = Find("MusicSlider")?.GetComponent<Slider>();
         soundFXSlider = Find("SoundSlider")?.GetComponent<Slider>();
-        if (MusicMixer is not null && MusicMixer.GetFloat("MusicVol", out float music) && musicSlider is not null)
+        if (MusicMixer is not null && MusicMixer.GetFloat(MixerNames.MusicVolume, out float music) && musicSlider is not null)
             musicSlider.Value = TransformToSlider(music);
-        if (SoundFXMixer is not null && SoundFXMixer.GetFloat("SoundFXVol", out float fx) && soundFXSlider is not null)
+        if (SoundFXMixer is not null && SoundFXMixer.GetFloat(MixerNames.SoundFXVolume, out float fx) && soundFXSlider is not null)
             soundFXSlider.Value = TransformToSlider(fx);
         SoundText = Find("SoundText")?.GetComponent<Text>();
         OkayText = Find("OkayText")?.GetComponent<Text>();
@@ -59,10 +59,10 @@ public sealed class Settings : Engine.Scenes.Behaviour
     }
 
     /// <summary>Value-changed handler of the music slider.</summary>
-    public void SetMusicVolume(float sliderValue) => MusicMixer?.SetFloat("MusicVol", 20f * MathF.Log10(sliderValue));
+    public void SetMusicVolume(float sliderValue) => MusicMixer?.SetFloat(MixerNames.MusicVolume, 20f * MathF.Log10(sliderValue));
 
     /// <summary>Value-changed handler of the effects slider.</summary>
-    public void SetSoundFXVolume(float sliderValue) => SoundFXMixer?.SetFloat("SoundFXVol", 20f * MathF.Log10(sliderValue));
+    public void SetSoundFXVolume(float sliderValue) => SoundFXMixer?.SetFloat(MixerNames.SoundFXVolume, 20f * MathF.Log10(sliderValue));
 
     /// <summary>Maps a mixer level in decibels to one of the three slider positions.</summary>
     public static float TransformToSlider(float value)

@@ -1,6 +1,5 @@
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Scenes;
-using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Game.Replay;
 

@@ -53,7 +53,7 @@ public sealed class DeathCountTests : IDisposable
     {
         // A release build: the run scenes come up with advertising live.
         run.Context.Services.Set(new DuskRunner.Game.Online.OnlineSettings { AdvertisingTestMode = false });
-        run.Context.Scenes.LoadScene(DuskRunner.Game.Scenes.SceneNames.Run);
+        run.Context.Scenes.LoadScene(DuskRunner.Game.SceneNames.Run);
         for (int death = 1; death <= 3; death++)
         {
             run.Host.RunFrames(3);

@@ -2,6 +2,7 @@ using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Profile;
+using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Game.Tests.Menus;
 

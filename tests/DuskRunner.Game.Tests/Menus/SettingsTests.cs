@@ -1,6 +1,7 @@
 using DuskRunner.Engine.Input;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Profile;
+using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Game.Tests.Menus;
 

@@ -1,5 +1,6 @@
 using DuskRunner.Engine.Input;
 using DuskRunner.Game.Profile;
+using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Game.Tests.Menus;
 

@@ -1,4 +1,4 @@
-namespace DuskRunner.Game.Scenes;
+namespace DuskRunner.Game;
 
 /// <summary>The game's scenes, registered in this order, so the run scene has build index 1.</summary>
 public static class SceneNames

@@ -4,9 +4,8 @@ using DuskRunner.Engine.Scenes;
 using DuskRunner.Game.Online;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Replay;
-using DuskRunner.Game.Scenes;
 
-namespace DuskRunner.Game;
+namespace DuskRunner.Game.Scenes;
 
 /// <summary>
 /// Puts the game into an engine context: registers the five scenes, the audio mixers and the online services,
@@ -15,8 +14,8 @@ namespace DuskRunner.Game;
 /// </summary>
 public static class DuskRunnerGame
 {
-    public const string MusicMixer = "MusicMixer";
-    public const string SoundFXMixer = "SoundFXMixer";
+    public const string MusicMixer = MixerNames.Music;
+    public const string SoundFXMixer = MixerNames.SoundFX;
 
     /// <summary>Sets up <paramref name="context"/> and loads <paramref name="firstScene"/>.</summary>
     public static void Boot(GameContext context, string firstScene = SceneNames.Menu, LaunchOptions? launch = null)
@@ -31,8 +30,8 @@ public static class DuskRunnerGame
     public static void Install(GameContext context, LaunchOptions launch)
     {
         context.Services.Set(launch);
-        context.Audio.AddMixer(new AudioMixer(MusicMixer, "MusicVol"));
-        context.Audio.AddMixer(new AudioMixer(SoundFXMixer, "SoundFXVol"));
+        context.Audio.AddMixer(new AudioMixer(MusicMixer, MixerNames.MusicVolume));
+        context.Audio.AddMixer(new AudioMixer(SoundFXMixer, MixerNames.SoundFXVolume));
         OnlineServices.Install(context);
         RunSeeds.For(context);
         context.Scenes.Register(SceneNames.Menu, MenuSceneBuilder.Build);
