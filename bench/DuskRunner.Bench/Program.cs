@@ -16,6 +16,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--quick") return Quick(args[1..]);
+        if (args.Length > 0 && args[0] == "--content-hashes") return ContentHashes.Print(eachItem: args.Length > 1 && args[1] == "--each");
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,6 +1,7 @@
 using DuskRunner.Engine.Audio;
 using DuskRunner.Engine.Platform;
 using DuskRunner.Engine.Scenes;
+using DuskRunner.Game.Content;
 using Raylib_cs;
 
 namespace DuskRunner.Desktop.Audio;
@@ -40,7 +41,10 @@ public sealed unsafe class AudioBackend : IDisposable
             Raylib.SetAudioStreamBufferSizeDefault(Chunk);
             stream = Raylib.LoadAudioStream(SoftwareMixer.SampleRate, 32, 1);
             IsReady = Raylib.IsAudioStreamValid(stream);
-            if (IsReady) Raylib.PlayAudioStream(stream);
+            if (!IsReady) return;
+            Raylib.PlayAudioStream(stream);
+            // Only a game that makes sound needs the music's samples.
+            ContentWarmUp.Start();
         }
         catch (DllNotFoundException) { IsReady = false; }
         catch (EntryPointNotFoundException) { IsReady = false; }

@@ -64,7 +64,6 @@ public sealed class Catalogue
             throw new InvalidDataException("catalogue data is not valid JSON: " + e.Message, e);
         }
 
-        PaintPictures(abilityTable, characterTable);
         var catalogue = new Catalogue();
         foreach (var entry in abilityTable.abilities) catalogue.AddAbility(entry);
 
@@ -126,19 +125,6 @@ public sealed class Catalogue
         character.Animations.AddRange(RunnerAnimation.Clips(art));
         characterTemplates.Add(template);
         characters.Add(character);
-    }
-
-    // The icons and runner frames take most of the start-up time when painted one after another; the painters
-    // share no mutable state, so they run side by side and the templates below pick up the finished pictures.
-    private static void PaintPictures(CatalogueAbilityTable abilityTable, CatalogueCharacterTable characterTable)
-    {
-        var art = GameArt.Shared;
-        int abilityCount = abilityTable.abilities.Count;
-        Parallel.For(0, abilityCount + characterTable.characters.Count, i =>
-        {
-            if (i < abilityCount) art.AbilityIcon(abilityTable.abilities[i].AbilityID);
-            else art.Character(characterTable.characters[i - abilityCount].CharacterID);
-        });
     }
 
     private static string ReadResource(string name)

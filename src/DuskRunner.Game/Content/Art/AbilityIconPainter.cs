@@ -54,8 +54,13 @@ public static class AbilityIconPainter
         sym.Outline(Palette.Ink, 4f);
         badge.BlitTinted(sym, 3 * Supersample, 4 * Supersample, Palette.Ink.WithAlpha(0.35f));
         badge.Blit(sym, 0, 0);
-        return badge.ToSprite(IsKnown(id) ? "ability_" + (id < 0 ? "m" + (-id) : id.ToString()) : "ability_unknown", 1f, new Vector2(0.5f, 0.5f));
+        return badge.ToSprite(NameOf(id), 1f, new Vector2(0.5f, 0.5f));
     }
+
+    /// <summary>The badge of an ability id, painted when its pixels are first needed.</summary>
+    public static Sprite Deferred(int id) => DeferredSprite.Of(NameOf(id), Size, Size, 1f, new Vector2(0.5f, 0.5f), () => Icon(id));
+
+    public static string NameOf(int id) => IsKnown(id) ? "ability_" + (id < 0 ? "m" + (-id) : id.ToString()) : "ability_unknown";
 
     private static void Badge(PixelCanvas c, Color hue)
     {

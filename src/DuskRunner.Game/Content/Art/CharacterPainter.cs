@@ -10,6 +10,9 @@ public static class CharacterPainter
     /// <summary>Character frame size in texels (5 × 6 world units; the body itself is about 3 × 4.5).</summary>
     public const int FrameWidth = 40, FrameHeight = 48;
     public const int RunFrames = 6;
+    /// <summary>Size of the picture of the runner lying down.</summary>
+    public const int DeadWidth = 48, DeadHeight = 32;
+    public const int PortraitSize = 128;
     private const float Ground = 45f; // ankle height when a foot is planted
     private const float Thigh = 5f, Shin = 5f, UpperArm = 3.6f, Forearm = 3.6f;
 
@@ -29,11 +32,20 @@ public static class CharacterPainter
         RunnerDesign d = Design(id);
         string key = "char" + id + "_" + d.Name.ToLowerInvariant();
         var run = new Sprite[RunFrames];
-        for (int i = 0; i < RunFrames; i++) run[i] = Frame(d, RunPose(i), key + "_run" + i);
-        Sprite[] jump = [Frame(d, JumpPose(0), key + "_jump0"), Frame(d, JumpPose(1), key + "_jump1")];
-        Sprite[] fall = [Frame(d, FallPose(0), key + "_fall0"), Frame(d, FallPose(1), key + "_fall1")];
-        return new CharacterArt(id, d.Name, run, jump, fall, Dead(d, key + "_dead"), Portrait(d, key + "_portrait"));
+        for (int i = 0; i < RunFrames; i++)
+        {
+            int frame = i;
+            run[i] = LaterFrame(key + "_run" + i, () => Frame(d, RunPose(frame), key + "_run" + frame));
+        }
+        Sprite[] jump = [LaterFrame(key + "_jump0", () => Frame(d, JumpPose(0), key + "_jump0")), LaterFrame(key + "_jump1", () => Frame(d, JumpPose(1), key + "_jump1"))];
+        Sprite[] fall = [LaterFrame(key + "_fall0", () => Frame(d, FallPose(0), key + "_fall0")), LaterFrame(key + "_fall1", () => Frame(d, FallPose(1), key + "_fall1"))];
+        var dead = DeferredSprite.Of(key + "_dead", DeadWidth, DeadHeight, GameArt.TexelsPerUnit, new Vector2(0.5f, 0f), () => Dead(d, key + "_dead"));
+        var portrait = DeferredSprite.Of(key + "_portrait", PortraitSize, PortraitSize, 1f, new Vector2(0.5f, 0.5f), () => Portrait(d, key + "_portrait"));
+        return new CharacterArt(id, d.Name, run, jump, fall, dead, portrait);
     }
+
+    private static Sprite LaterFrame(string name, Func<Sprite> paint) =>
+        DeferredSprite.Of(name, FrameWidth, FrameHeight, GameArt.TexelsPerUnit, new Vector2(0.5f, 0f), paint);
 
     public static RunnerPose RunPose(int frame)
     {
@@ -141,7 +153,7 @@ public static class CharacterPainter
         for (int y = 0; y < bh; y++)
         for (int x = 0; x < bw; x++)
             body.SetPixel(x, y, lying.GetPixel(bx + x, by + y));
-        const int w = 48, h = 32;
+        const int w = DeadWidth, h = DeadHeight;
         var c = new PixelCanvas(w, h);
         c.Blit(body, (w - bw) / 2, h - bh);
         return c.ToSprite(name, GameArt.TexelsPerUnit, new Vector2(0.5f, 0f));
@@ -149,7 +161,7 @@ public static class CharacterPainter
 
     private static Sprite Portrait(RunnerDesign d, string name)
     {
-        const int size = 128, ss = 4;
+        const int size = PortraitSize, ss = 4;
         var c = PixelCanvas.Smooth(size, size, ss);
         Color theme = d.Theme;
         c.FillCircle(64, 64, 60, Palette.Ink);

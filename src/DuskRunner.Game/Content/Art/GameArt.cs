@@ -19,7 +19,7 @@ public sealed class GameArt
     private readonly Lazy<CharacterArt>[] characters;
     private readonly ConcurrentDictionary<(int W, int H), Lazy<Sprite>> grounds = new();
     private readonly ConcurrentDictionary<int, Lazy<Sprite>> abilities = new();
-    private readonly Lazy<Sprite> unknownAbility = new(() => AbilityIconPainter.Icon(int.MinValue));
+    private readonly Lazy<Sprite> unknownAbility = new(() => AbilityIconPainter.Deferred(int.MinValue));
 
     private readonly Lazy<Sprite[]> walker = new(MonsterPainter.BeetleWalk);
     private readonly Lazy<Sprite[]> flyer = new(MonsterPainter.BatFlap);
@@ -89,7 +89,7 @@ public sealed class GameArt
     /// <summary>The ability's 128 × 128 badge; an id without its own badge gets the generic question-mark badge.</summary>
     public Sprite AbilityIcon(int id) =>
         AbilityIconPainter.IsKnown(id)
-            ? abilities.GetOrAdd(id, k => new Lazy<Sprite>(() => AbilityIconPainter.Icon(k))).Value
+            ? abilities.GetOrAdd(id, k => new Lazy<Sprite>(() => AbilityIconPainter.Deferred(k))).Value
             : unknownAbility.Value;
 
     /// <summary>Ability ids that have their own badge.</summary>

@@ -3,8 +3,10 @@ using DuskRunner.Engine.Audio;
 namespace DuskRunner.Game.Content.Sound;
 
 /// <summary>
-/// Every sound and music loop of the game, synthesised once at <see cref="SampleRate"/> Hz mono.
-/// Clips are shared content: play them, never write into their samples.
+/// Every sound and music loop of the game, synthesised once at <see cref="SampleRate"/> Hz mono: the short
+/// effects at once, the jingle and the music loops when their samples are first read (or by <see cref="RenderAll"/>
+/// in the background), so nothing waits for music it does not play. Clips are shared content: play them, never
+/// write into their samples.
 /// </summary>
 public sealed class GameSounds
 {
@@ -22,7 +24,7 @@ public sealed class GameSounds
         Star = Clip("Star", SoundEffects.Star());
         Hit = Clip("Hit", SoundEffects.Hit());
         ShieldHit = Clip("ShieldHit", SoundEffects.ShieldHit());
-        Choco = Clip("Choco", MusicComposer.SugarRush());
+        Choco = new AudioClip("Choco", MusicComposer.SugarRushLength, MusicComposer.SugarRush, SampleRate);
         Death = Clip("Death", SoundEffects.Death());
         TierUp = Clip("TierUp", SoundEffects.TierUp());
         Click = Clip("Click", SoundEffects.Click());
@@ -37,12 +39,9 @@ public sealed class GameSounds
         Regenerate = Clip("Regenerate", SoundEffects.Regenerate());
         Countdown = Clip("Countdown", SoundEffects.Countdown());
 
-        var loops = new float[LevelCount + 1][];
-        Parallel.For(0, loops.Length, i =>
-            loops[i] = MusicComposer.RenderLoop(i == LevelCount ? MusicComposer.TitleStyle : MusicComposer.LevelStyle(i)));
-        TitleMusic = Clip("TitleMusic", loops[LevelCount]);
+        TitleMusic = Loop("TitleMusic", MusicComposer.TitleStyle);
         LevelMusic = new AudioClip[LevelCount];
-        for (int i = 0; i < LevelCount; i++) LevelMusic[i] = Clip("LevelMusic" + i, loops[i]);
+        for (int i = 0; i < LevelCount; i++) LevelMusic[i] = Loop("LevelMusic" + i, MusicComposer.LevelStyle(i));
 
         Effects = [Jump, Star, Hit, ShieldHit, Death, TierUp, Click, Purchase, Denied, Fly, Slash, Thunder, ShieldUp, SlowMotion, StoneSkin, Regenerate, Countdown];
         Music = [TitleMusic, .. LevelMusic];
@@ -102,5 +101,15 @@ public sealed class GameSounds
     /// <summary>The music of run level <paramref name="level"/>, clamped to the levels there are.</summary>
     public AudioClip MusicForLevel(int level) => LevelMusic[Math.Clamp(level, 0, LevelCount - 1)];
 
+    /// <summary>Renders every clip not rendered yet: the title music first, then the level music and the jingle.</summary>
+    public void RenderAll()
+    {
+        foreach (var clip in Music) _ = clip.Samples;
+        _ = Choco.Samples;
+    }
+
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, SampleRate);
+
+    private static AudioClip Loop(string name, MusicStyle style) =>
+        new(name, MusicComposer.LoopLength(style), () => MusicComposer.RenderLoop(style), SampleRate);
 }

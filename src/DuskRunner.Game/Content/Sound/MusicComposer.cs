@@ -48,6 +48,9 @@ public static class MusicComposer
         _ => new MusicStyle(136, 16, 52, true, [0, 5, 6, 0, 0, 3, 5, 6, 3, 5, 6, 0, 3, 5, 6, 6], 4, 41),
     };
 
+    /// <summary>The number of samples <see cref="RenderLoop"/> makes for <paramref name="style"/>.</summary>
+    public static int LoopLength(MusicStyle style) => Sequencer.LengthInSamples(style.BeatsPerMinute, style.Bars * 4, Rate);
+
     /// <summary>Renders a seamless loop of <paramref name="style"/>, levelled to <see cref="Loudness"/>.</summary>
     public static float[] RenderLoop(MusicStyle style)
     {
@@ -86,9 +89,14 @@ public static class MusicComposer
     /// <summary>
     /// The sugar-rush jingle: exactly 6 seconds (16 beats at 160 BPM), because the rush lasts as long as it plays.
     /// </summary>
+    /// <summary>The number of samples <see cref="SugarRush"/> makes.</summary>
+    public static int SugarRushLength => Sequencer.LengthInSamples(SugarRushTempo, SugarRushBeats, Rate);
+
+    private const int SugarRushTempo = 160, SugarRushBeats = 16;
+
     public static float[] SugarRush()
     {
-        var sequencer = new Sequencer(160, 16, Rate, loop: false);
+        var sequencer = new Sequencer(SugarRushTempo, SugarRushBeats, Rate, loop: false);
         var lead = new Instrument { Waveform = Waveform.Square, Envelope = new(0.005f, 0.08f, 0.5f, 0.06f), LowPassHz = 3500f, Gain = 0.2f };
         var bass = new Instrument { Waveform = Waveform.Square, Envelope = new(0.004f, 0.1f, 0.5f, 0.04f), LowPassHz = 600f, Gain = 0.3f };
         var stab = new Instrument { Waveform = Waveform.Saw, Envelope = new(0.01f, 0.2f, 0.5f, 0.3f), LowPassHz = 2200f, DetuneCents = 10f, Gain = 0.1f };

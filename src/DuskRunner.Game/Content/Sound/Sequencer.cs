@@ -19,8 +19,12 @@ public sealed class Sequencer
         BeatsPerMinute = beatsPerMinute;
         SampleRate = sampleRate;
         this.loop = loop;
-        Samples = new float[(int)Math.Round(lengthInBeats * 60.0 / beatsPerMinute * sampleRate)];
+        Samples = new float[LengthInSamples(beatsPerMinute, lengthInBeats, sampleRate)];
     }
+
+    /// <summary>The number of samples a sequence of this tempo and length holds.</summary>
+    public static int LengthInSamples(double beatsPerMinute, double lengthInBeats, int sampleRate) =>
+        (int)Math.Round(lengthInBeats * 60.0 / beatsPerMinute * sampleRate);
 
     public double BeatsPerMinute { get; }
     public int SampleRate { get; }

@@ -1,0 +1,21 @@
+using System.Numerics;
+using DuskRunner.Engine.Rendering;
+
+namespace DuskRunner.Game.Content.Art;
+
+/// <summary>
+/// Sprites whose size is known before they are painted: the sprite exists at once (records and animation clips
+/// can refer to it) and the painter runs the first time its pixels are read.
+/// </summary>
+public static class DeferredSprite
+{
+    /// <summary>A sprite painted later by <paramref name="paint"/>, which must make exactly the sprite described here.</summary>
+    public static Sprite Of(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, Func<Sprite> paint) =>
+        new(name, width, height, () =>
+        {
+            var painted = paint();
+            if (painted.Name != name || painted.Width != width || painted.Height != height || painted.PixelsPerUnit != pixelsPerUnit || painted.Pivot != pivot)
+                throw new InvalidOperationException($"'{name}' was painted as '{painted.Name}' {painted.Width} × {painted.Height}, not as announced");
+            return painted.Pixels;
+        }, pixelsPerUnit, pivot);
+}
