@@ -156,6 +156,8 @@ public sealed class AbilityController : Behaviour
     internal bool LightninginCooldown;
     internal float LightningCooldown;
     public AudioClip? Thundersound;
+    /// <summary>Tick of the active button's last seconds of cooldown.</summary>
+    public AudioClip? CountdownSound;
 
     // Random slot.
     /// <summary>The ability most recently put into the random slot.</summary>
@@ -314,6 +316,7 @@ public sealed class AbilityController : Behaviour
         if (text is null || seconds == shownCooldown) return;
         shownCooldown = seconds;
         text.Content = seconds == int.MinValue ? "" : seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (seconds is >= 1 and <= 3) player?.Effects?.PlayOneShot(CountdownSound, 0.6f);
     }
 
     public void FlyAway(Ability ability)

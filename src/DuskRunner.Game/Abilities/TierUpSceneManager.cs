@@ -61,6 +61,10 @@ public sealed class TierUpSceneManager : Behaviour
     public AudioClip? Tier1Music;
     public AudioClip? Tier2Music;
     public AudioClip? Tier3Music;
+    /// <summary>Plays the fanfare when the screen comes up (effects mixer).</summary>
+    public AudioSource? Fanfare;
+    /// <summary>The fanfare of a new level.</summary>
+    public AudioClip? FanfareClip;
     public UIController UIcontroller = null!;
     public UIControllerTitle uIControllerTitle = null!;
     public Language langManager = null!;
@@ -85,6 +89,9 @@ public sealed class TierUpSceneManager : Behaviour
         abilityController = Require<AbilityController>("AbilityController");
         uIControllerTitle = Require<UIControllerTitle>(UIControllerTitle.ObjectName);
     }
+
+    /// <summary>The screen has come up for a new level.</summary>
+    public void Announce() => Fanfare?.PlayOneShot(FanfareClip);
 
     /// <summary>Draws and shows a new offer for <paramref name="Tier"/> (1 to 3).</summary>
     public void GetAbilities(int Tier)

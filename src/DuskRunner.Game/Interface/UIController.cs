@@ -184,6 +184,7 @@ public sealed class UIController : Behaviour
         if (player.isTierUp && !TierUpScreen.ActiveInHierarchy)
         {
             TierUpScreen.SetActive(true);
+            TierUpSceneManager.Announce();
             TierUpSceneManager.GetAbilities(player.Tier);
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
+using DuskRunner.Game.Interface.Menu;
 using static DuskRunner.Game.Profile.Captions;
 
 namespace DuskRunner.Game.Profile;
@@ -113,7 +114,11 @@ public sealed class CharactersUIController : Behaviour
         var profile = UIControllerTitle;
         var character = ChoosenCharacter;
         if (profile is null || character is null) return;
-        if (!profile.TrySpend(character.price)) return;
+        if (!profile.TrySpend(character.price))
+        {
+            Find(MenuSounds.ObjectName)?.GetComponent<MenuSounds>()?.Denied();
+            return;
+        }
         profile.Unlock(character);
         ShowGold();
         ManageButtons();

@@ -2,6 +2,7 @@ using System.Globalization;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Abilities;
+using DuskRunner.Game.Interface.Menu;
 using static DuskRunner.Game.Profile.Captions;
 
 namespace DuskRunner.Game.Profile;
@@ -132,7 +133,11 @@ public sealed class UpgradesUIController : Behaviour
         var profile = UIControllerTitle;
         var ability = ChoosenAbility;
         if (profile is null || ability is null) return;
-        if (!profile.TrySpend(ability.price)) return;
+        if (!profile.TrySpend(ability.price))
+        {
+            Find(MenuSounds.ObjectName)?.GetComponent<MenuSounds>()?.Denied();
+            return;
+        }
         profile.Unlock(ability);
         ShowGold();
         ManageButtons();

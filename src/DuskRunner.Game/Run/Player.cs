@@ -122,6 +122,12 @@ public sealed class Player : Behaviour
     public AudioClip? Star;
     /// <summary>Armour hit clip.</summary>
     public AudioClip? EnergyShieldhit;
+    /// <summary>Take-off clip.</summary>
+    public AudioClip? JumpSound;
+    /// <summary>Clip of a lost health point.</summary>
+    public AudioClip? HitSound;
+    /// <summary>Clip of the end of the run.</summary>
+    public AudioClip? DeathSound;
     /// <summary>Interface particle effect cloned when a star is collected.</summary>
     public GameObject? StarCollectEffect;
     public int groundLayerMask;
@@ -197,6 +203,7 @@ public sealed class Player : Behaviour
         isGrounded = false;
         holdingJumpTimer = 0;
         hiz.Y = ziplamaHizi;
+        Effects?.PlayOneShot(JumpSound, 0.7f);
     }
 
     /// <summary>The jump control is released: gravity takes over from the next step.</summary>
@@ -442,6 +449,7 @@ public sealed class Player : Behaviour
         {
             abilities?.OverSpeedInterrupt();
             Health -= 1;
+            Effects?.PlayOneShot(HitSound);
             if (Health > 0)
             {
                 StartRoutine(Flash(0.2f));
@@ -584,6 +592,8 @@ public sealed class Player : Behaviour
         AddGold(UIController?.Totalgold ?? StarsGained);
         UIController?.AddDeathCount();
         isScoreScreenAppeared = true;
+        Effects?.PlayOneShot(DeathSound);
+        Music?.GetComponent<MusicDuck>()?.Duck();
     }
 
     /// <summary>Submits the better of this distance and the high score, in whole metres, and saves the profile.</summary>

@@ -58,6 +58,7 @@ public static class RunAbilityObjectsBuilder
         controller.RegenerateSound = sounds.Regenerate;
         controller.StoneSkinSound = sounds.StoneSkin;
         controller.SlowMotionSound = sounds.SlowMotion;
+        controller.CountdownSound = sounds.Countdown;
         controller.SlashTemplate = SlashTemplate(art);
         controller.SlashPoint = slashPoint.Transform;
         controller.SlashRange = SlashRange;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DuskRunner.Engine.Audio;
 using DuskRunner.Engine.Mathematics;
 using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.Scenes;
@@ -289,6 +290,9 @@ public static class RunInterfaceBuilder
         manager.Tier1Music = GameSounds.Shared.MusicForLevel(1);
         manager.Tier2Music = GameSounds.Shared.MusicForLevel(2);
         manager.Tier3Music = GameSounds.Shared.MusicForLevel(3);
+        manager.Fanfare = screen.AddComponent<AudioSource>();
+        manager.Fanfare.Mixer = scene.Context.Audio.GetMixer(DuskRunnerGame.SoundFXMixer);
+        manager.FanfareClip = GameSounds.Shared.TierUp;
         manager.Cards = cards;
         _ = monster;
         reroll.Button.OnClick.AddPersistentListener(manager.RerollAdvert);

@@ -141,6 +141,7 @@ public static class RunWorldBuilder
         music.Loop = true;
         music.PlayOnAwake = true;
         music.Volume = 0.8f;
+        music.GameObject.AddComponent<MusicDuck>().Source = music;
         var effects = Sound(scene, runner, "Effects", DuskRunnerGame.SoundFXMixer);
         var choco = Sound(scene, runner, "ChocoSource", DuskRunnerGame.SoundFXMixer);
         choco.Clip = GameSounds.Shared.Choco;
@@ -160,6 +161,9 @@ public static class RunWorldBuilder
         player.Choco = GameSounds.Shared.Choco;
         player.Star = GameSounds.Shared.Star;
         player.EnergyShieldhit = GameSounds.Shared.ShieldHit;
+        player.JumpSound = GameSounds.Shared.Jump;
+        player.HitSound = GameSounds.Shared.Hit;
+        player.DeathSound = GameSounds.Shared.Death;
     }
 
     private static SpriteRenderer Draw(GameObject obj, Sprite sprite, int order)

@@ -287,7 +287,7 @@ public static class UiKit
     /// </summary>
     public static void MenuAudio(Scene scene, params GameObject[] canvases)
     {
-        var obj = scene.CreateObject("MenuAudio");
+        var obj = scene.CreateObject(MenuSounds.ObjectName);
         var music = obj.AddComponent<AudioSource>();
         music.Clip = GameSounds.Shared.TitleMusic;
         music.Loop = true;

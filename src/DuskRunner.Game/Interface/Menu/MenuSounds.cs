@@ -8,7 +8,7 @@ namespace DuskRunner.Game.Interface.Menu;
 
 /// <summary>
 /// The sounds of a menu screen: a click for every button of its canvases, and the till's ring when the profile's
-/// gold goes down (a purchase went through).
+/// gold goes down (a purchase went through), and a buzz when a purchase is refused (<see cref="Denied"/>).
 /// </summary>
 public sealed class MenuSounds : Behaviour
 {
@@ -34,6 +34,12 @@ public sealed class MenuSounds : Behaviour
         if (profile.TotalGold < gold) Effects?.PlayOneShot(GameSounds.Shared.Purchase);
         gold = profile.TotalGold;
     }
+
+    /// <summary>The object that carries a menu screen's sounds.</summary>
+    public const string ObjectName = "MenuAudio";
+
+    /// <summary>A purchase was refused: the gold does not reach the price.</summary>
+    public void Denied() => Effects?.PlayOneShot(GameSounds.Shared.Denied);
 
     private void Click() => Effects?.PlayOneShot(GameSounds.Shared.Click, 0.8f);
 }
