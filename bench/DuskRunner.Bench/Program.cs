@@ -9,7 +9,8 @@ namespace DuskRunner.Bench;
 /// Runs the benchmarks of this project with BenchmarkDotNet (any of its arguments, e.g. <c>--filter *Engine*</c>),
 /// or with <c>--quick [name ...]</c> a plain stopwatch pass over every benchmark whose class or method name
 /// contains one of the names. The benchmarks here count one operation per frame, so the quick pass reports
-/// microseconds and bytes allocated per frame.
+/// microseconds and bytes allocated per frame. <c>--soak</c> plays many runs from the title and reports the runs
+/// that do not end (see <see cref="Soak"/>).
 /// </summary>
 public static class Program
 {
@@ -17,6 +18,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "--quick") return Quick(args[1..]);
         if (args.Length > 0 && args[0] == "--content-hashes") return ContentHashes.Print(eachItem: args.Length > 1 && args[1] == "--each");
+        if (args.Length > 0 && args[0] == "--soak") return Soak.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

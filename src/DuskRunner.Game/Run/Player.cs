@@ -136,6 +136,12 @@ public sealed class Player : Behaviour
     /// <summary>The runner's sprite, hidden and shown by the hit flash.</summary>
     public SpriteRenderer? spRndrer { get; private set; }
 
+    /// <summary>
+    /// A wall stopped the runner in the air: until it lands or respawns it cannot take off again, or a press each
+    /// time it falls past its last ground would keep it hovering in front of the wall, at speed 0, for ever.
+    /// </summary>
+    public bool stoppedByWall { get; private set; }
+
     private readonly List<KeyValuePair<AnimationClip, AnimationClip?>> overrides = new();
     private WaitForSeconds? flashWait;
     private WaitUntil? untilGrounded;
@@ -197,7 +203,7 @@ public sealed class Player : Behaviour
     public void ClickDown()
     {
         if (isDead || isTierUp || isPaused) return;
-        if (!isGrounded && MathF.Abs(Transform.Position.Y - groundHeight) > jumpGroundThreshold) return;
+        if (!isGrounded && (stoppedByWall || MathF.Abs(Transform.Position.Y - groundHeight) > jumpGroundThreshold)) return;
         anim?.SetTrigger("TakeOff");
         isHoldingJump = true;
         isGrounded = false;
@@ -228,6 +234,7 @@ public sealed class Player : Behaviour
     public void unpause()
     {
         Time.TimeScale = 1;
+        RestoreStepAtFullSpeed();
         isPaused = false;
     }
 
@@ -239,7 +246,18 @@ public sealed class Player : Behaviour
     }
 
     /// <summary>Raises the time scale by <paramref name="amount"/>, kept within 0 to 1 (the recovery after slow motion).</summary>
-    public void RecoverTime(float amount) => Time.TimeScale = Math.Clamp(Time.TimeScale + amount, 0, 1);
+    public void RecoverTime(float amount)
+    {
+        Time.TimeScale = Math.Clamp(Time.TimeScale + amount, 0, 1);
+        RestoreStepAtFullSpeed();
+    }
+
+    // Slow motion shortens the physics step; once the game runs at full speed again the step is the normal one,
+    // or every later run would take ten times the steps and scroll its backgrounds at a tenth of their pace.
+    private void RestoreStepAtFullSpeed()
+    {
+        if (Time.TimeScale >= 1) Time.FixedDeltaTime = GameTime.DefaultFixedDeltaTime;
+    }
 
     // ---- the physics step
 
@@ -309,6 +327,7 @@ public sealed class Player : Behaviour
                 groundHeight = landed.groundHeight;
                 hiz.Y = 0;
                 isGrounded = true;
+                stoppedByWall = false;
                 y = landed.groundHeight;
             }
             else
@@ -318,7 +337,11 @@ public sealed class Player : Behaviour
 
             var ahead = Physics.Raycast(new Vector2(x, y), Vector2.UnitX, hiz.X * dt, groundLayerMask);
             var wall = ahead.Collider?.GameObject.GetComponent<NewGround>();
-            if (wall is not null && wall.groundHeight > y) hiz.X = 0;
+            if (wall is not null && wall.groundHeight > y)
+            {
+                hiz.X = 0;
+                stoppedByWall = true;
+            }
         }
 
         // 5. Distance.
@@ -610,6 +633,7 @@ public sealed class Player : Behaviour
     {
         Transform.Position = new Vector3(RespawnX, groundHeight + 100, 0);
         hiz.X = 5;
+        stoppedByWall = false;
     }
 
     /// <summary>Fades a sound player's volume over <paramref name="duration"/> seconds of play, once per frame.</summary>

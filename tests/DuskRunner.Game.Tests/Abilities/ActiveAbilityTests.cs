@@ -78,9 +78,28 @@ public class ActiveAbilityTests
 
         run.Seconds(8.9f);
         Assert.True(run.Time.TimeScale < 1f);
+        Assert.Equal(0.002f, run.Time.FixedDeltaTime, 6);
         run.Seconds(0.2f);
         Assert.Equal(1f, run.Time.TimeScale);
-        Assert.Equal(0.002f, run.Time.FixedDeltaTime, 6);
+        Assert.Equal(0.02f, run.Time.FixedDeltaTime, 6);
+    }
+
+    [Fact]
+    public void The_next_run_after_a_death_in_slow_motion_steps_at_normal_length_and_speed()
+    {
+        using var run = new AbilityRun();
+        var slow = run.Give(AbilityIds.SlowMotion);
+        run.Frames(1);
+        run.Controller.SlowmotionAbility(slow);
+        run.Frames(30);
+        run.Player.isDead = true;
+        run.Frames(5);
+
+        run.Fixture.Context.Scenes.LoadScene(Game.SceneNames.Run);
+        run.Frames(2);
+        Assert.NotSame(run.Player, run.Fixture.Get<Game.Run.Player>("Player"));
+        Assert.Equal(1f, run.Time.TimeScale);
+        Assert.Equal(0.02f, run.Time.FixedDeltaTime, 6);
     }
 
     [Fact]

@@ -147,6 +147,35 @@ public class RunnerPhysicsTests
     }
 
     [Fact]
+    public void A_runner_stopped_by_a_wall_cannot_hover_in_front_of_it_by_pressing_and_falls_out()
+    {
+        using var world = new RunWorld();
+        var ground = world.Ground.Transform;
+        var p = world.Player;
+        ground.Position = new Vector3(Player.RespawnX + 0.3f + 30f, ground.Position.Y, 0);
+        world.Airborne(world.Ground.groundHeight - 2f);
+        p.groundHeight = world.Ground.groundHeight - 2f;
+        p.hiz.X = 20;
+        world.Step();
+        Assert.Equal(0f, p.hiz.X);
+
+        // A player tapping whenever a take-off near the last ground is allowed.
+        bool down = false;
+        bool fellOut = world.Run.Host.RunUntil(() =>
+        {
+            if (down) world.Run.Host.KeyUp(Key.Space);
+            else if (MathF.Abs(world.RunnerY - p.groundHeight) <= p.jumpGroundThreshold) world.Run.Host.KeyDown(Key.Space);
+            down = !down && MathF.Abs(world.RunnerY - p.groundHeight) <= p.jumpGroundThreshold;
+            return world.RunnerY > 50;
+        }, 600);
+
+        Assert.True(fellOut, $"still at {world.RunnerY} with speed {p.hiz.X}");
+        Assert.Equal(2, p.Health);
+        Assert.Equal(5f, p.hiz.X);
+        Assert.False(p.stoppedByWall);
+    }
+
+    [Fact]
     public void On_the_ground_a_speed_above_the_top_speed_is_cut_in_the_same_step()
     {
         using var world = new RunWorld();
