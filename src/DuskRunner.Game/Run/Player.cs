@@ -612,7 +612,9 @@ public sealed class Player : Behaviour
         maxHizlanma = 0;
         if (UIControllerTitle is { } profile && distance > profile.HighScore) profile.HighScore = distance;
         SubmitScore(distance);
-        AddGold(UIController?.Totalgold ?? StarsGained);
+        // What the run gathered, not the interface's total: that is refreshed once per frame, so a star taken in
+        // an earlier step of the frame of death would be shown on the results but not credited.
+        AddGold(StarsGained + (UIController?.BonusGold ?? 0));
         UIController?.AddDeathCount();
         isScoreScreenAppeared = true;
         Effects?.PlayOneShot(DeathSound);

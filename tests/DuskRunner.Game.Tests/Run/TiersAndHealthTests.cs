@@ -210,6 +210,33 @@ public class TiersAndHealthTests
     }
 
     [Fact]
+    public void A_star_taken_in_the_frame_of_death_is_credited_as_well_as_shown()
+    {
+        using var world = new RunWorld();
+        var p = world.Player;
+        var profile = world.Run.Get<UIControllerTitle>("UIControllerTitle");
+        world.Run.Get<Advert>("AdvertManager").testMode = true;
+        world.Freeze();
+        p.StarsGained = 40;
+        p.Health = 1;
+        world.Step();
+        int before = profile.TotalGold;
+
+        // One long frame of three steps: the first takes a star on the way out of the world and loses the last
+        // point, the second ends the run.
+        world.Airborne(-19f, verticalSpeed: -100f);
+        var star = world.Pool.GetObjectFromPool(Pool.StarPool)!;
+        star.Transform.Position = new Vector3(Player.RespawnX + 0.4f, -21f + 2f, 0);
+        world.Run.Context.Frame(0.06f);
+
+        Assert.True(p.isScoreScreenAppeared);
+        Assert.Equal(50, p.StarsGained);
+        Assert.Equal(before + 50, profile.TotalGold);
+        Assert.Equal(before + 50, SaveSystem.LoadPlayer(world.Run.DataFolder, _ => { })!.Gold);
+        Assert.Equal(50, world.Ui.Totalgold);
+    }
+
+    [Fact]
     public void A_shorter_run_keeps_the_high_score()
     {
         using var world = new RunWorld();
