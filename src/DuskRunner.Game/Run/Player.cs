@@ -414,7 +414,11 @@ public sealed class Player : Behaviour
 
     // ---- levels
 
-    /// <summary>Applies the current level's top speed, replacing any raise or cut made by abilities.</summary>
+    /// <summary>
+    /// Applies the current level's top speed, replacing any raise or cut made by abilities (the boosts apply again
+    /// on the controller's next frame). A sugar rush under way keeps its bonus on top: the rush takes exactly that
+    /// bonus off when it ends, which would otherwise cut the new level speed for the rest of the level.
+    /// </summary>
     public void SetMaxSpeed()
     {
         int speed;
@@ -427,7 +431,7 @@ public sealed class Player : Behaviour
             default: return;
         }
         currentSpeedMax = speed;
-        maxXHiz = speed;
+        maxXHiz = speed + (abilityController is { inSugarRush: true } rush ? rush.SugarSpeedBoost : 0f);
     }
 
     /// <summary>Metres at which the level after the current one is reached; 0 at the last level.</summary>

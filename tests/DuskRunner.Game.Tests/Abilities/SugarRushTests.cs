@@ -58,6 +58,28 @@ public class SugarRushTests
     }
 
     [Fact]
+    public void A_rush_that_spans_a_tier_up_choice_leaves_the_new_level_speed_whole()
+    {
+        using var run = new AbilityRun();
+        var pool = run.Fixture.Get<Game.Profile.UIControllerTitle>("UIControllerTitle").UseAbleAbilities;
+        run.Frames(2);
+        pool.Clear();
+        pool.Add(run.Record(AbilityIds.Lightweight));
+        StartRush(run);
+        float bonus = run.Player.maxXHiz - run.Player.Level1Speed;
+        run.Player.distance = run.Player.Tier1meter;
+        Assert.True(run.Fixture.Host.RunUntil(() => run.Fixture.Scene.Find("Choose 1 Button") is not null, 10));
+        run.Frames(1);
+        run.Fixture.Host.Click("Choose 1 Button");
+        Assert.False(run.Player.isTierUp);
+        Assert.True(run.Controller.inSugarRush);
+        Assert.Equal(run.Player.Level2Speed + bonus, run.Player.maxXHiz, 3);
+
+        Assert.True(FramesUntilRushEnds(run, 1000) > 0);
+        Assert.Equal(run.Player.Level2Speed, run.Player.maxXHiz, 3);
+    }
+
+    [Fact]
     public void A_chocolate_during_a_rush_adds_speed_without_lengthening_it()
     {
         using var run = new AbilityRun();
