@@ -380,8 +380,8 @@ public sealed class AbilityController : Behaviour
         slashHits.Clear();
     }
 
-    /// <summary>This scene's pool (the class-wide one belongs to whichever run scene was made last).</summary>
-    private Pool? Pools() => pool ??= Pool.Instance;
+    /// <summary>This game's pool (the class-wide one belongs to whichever run scene was made last on the thread).</summary>
+    private Pool? Pools() => pool ??= Pool.For(this);
 
     public void SlowmotionAbility(Ability ability)
     {

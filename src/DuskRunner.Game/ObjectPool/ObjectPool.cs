@@ -4,7 +4,8 @@ namespace DuskRunner.Game.ObjectPool;
 
 /// <summary>
 /// The run scene's lender of monsters and pickups: four named first-in first-out pools of inactive copies, made
-/// once when the scene starts. Callers inside the game reach it as <c>ObjectPool.ObjectPool.Instance</c>.
+/// once when the scene starts. Callers inside the game reach the pool of their own game with
+/// <see cref="For"/>; the class-wide <see cref="Instance"/> is only the one made last on this thread.
 /// </summary>
 public sealed class ObjectPool : Behaviour
 {
@@ -15,10 +16,13 @@ public sealed class ObjectPool : Behaviour
     public const int CopiesPerPool = 20;
 
     /// <summary>
-    /// The pool of the run scene being played; set by each run scene's pool when it is created. Kept per thread:
-    /// a game runs on one thread, so games played side by side on other threads never see each other's pool.
+    /// The pool of the run scene created last on this thread. Two games on one thread share this reference, so
+    /// the game's own behaviours never use it: they ask <see cref="For"/> for the pool of their own game.
     /// </summary>
     public static ObjectPool? Instance { get => instance; private set => instance = value; }
+
+    /// <summary>The pool of the run scene that <paramref name="user"/>'s own game is playing, or null.</summary>
+    public static ObjectPool? For(Component user) => user.Context.Services.Get<ObjectPool>();
 
     [ThreadStatic] private static ObjectPool? instance;
 
@@ -41,6 +45,7 @@ public sealed class ObjectPool : Behaviour
     public override void Awake()
     {
         Instance = this;
+        Context.Services.Set(this);
         if (monsterTemplate is not null) CreatePool(MonsterPool, monsterTemplate, CopiesPerPool);
         if (flyingmonsterTemplate is not null) CreatePool(FlyingMonsterPool, flyingmonsterTemplate, CopiesPerPool);
         if (ChocolateTemplate is not null) CreatePool(ChocoPool, ChocolateTemplate, CopiesPerPool);
@@ -50,6 +55,7 @@ public sealed class ObjectPool : Behaviour
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        Context.Services.Remove(this);
     }
 
     /// <summary>Makes <paramref name="count"/> inactive copies of <paramref name="template"/> under a new pool name.</summary>

@@ -35,5 +35,5 @@ public sealed class Monster : Behaviour
         }
     }
 
-    private void ReturnToPool() => ObjectPool.ObjectPool.Instance?.ReturnObjectToPool(ObjectPool.ObjectPool.MonsterPool, GameObject);
+    private void ReturnToPool() => ObjectPool.ObjectPool.For(this)?.ReturnObjectToPool(ObjectPool.ObjectPool.MonsterPool, GameObject);
 }

@@ -122,7 +122,7 @@ public sealed class NewGround : Behaviour
             }
         }
 
-        var pool = Pool.Instance;
+        var pool = Pool.For(this);
         if (pool is null) return;
         float monsterBand = (sx - 1f) / 3f, pickupBand = (sx - 1f) / 2f;
         for (int i = 0; i < m; i++)

@@ -569,12 +569,12 @@ public sealed class Player : Behaviour
                 hiz.X *= 0.7f;
             }
         }
-        ObjectPool.ObjectPool.Instance?.ReturnObjectToPool(ObjectPool.ObjectPool.MonsterPool, monster.GameObject);
+        ObjectPool.ObjectPool.For(this)?.ReturnObjectToPool(ObjectPool.ObjectPool.MonsterPool, monster.GameObject);
     }
 
     public void touchChocolate(Chocolate choco)
     {
-        ObjectPool.ObjectPool.Instance?.ReturnObjectToPool(ObjectPool.ObjectPool.ChocoPool, choco.GameObject);
+        ObjectPool.ObjectPool.For(this)?.ReturnObjectToPool(ObjectPool.ObjectPool.ChocoPool, choco.GameObject);
         var abilities = abilityController;
         if (abilities is null) return;
         abilities.chocoCount -= 1;
@@ -592,7 +592,7 @@ public sealed class Player : Behaviour
             effect.Transform.SetParent(canvas.Transform, false);
             effect.Transform.Position = at;
         }
-        ObjectPool.ObjectPool.Instance?.ReturnObjectToPool(ObjectPool.ObjectPool.StarPool, star.GameObject);
+        ObjectPool.ObjectPool.For(this)?.ReturnObjectToPool(ObjectPool.ObjectPool.StarPool, star.GameObject);
         StarsGained += 10;
         Effects?.PlayOneShot(Star);
     }

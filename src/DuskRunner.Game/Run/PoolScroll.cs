@@ -11,7 +11,7 @@ internal static class PoolScroll
         var transform = self.Transform;
         var p = transform.Position;
         float x = p.X - player.hiz.X * self.Context.Time.DeltaTime;
-        if (x < Monster.LeftLimit) ObjectPool.ObjectPool.Instance?.ReturnObjectToPool(poolName, self.GameObject);
+        if (x < Monster.LeftLimit) ObjectPool.ObjectPool.For(self)?.ReturnObjectToPool(poolName, self.GameObject);
         transform.Position = new Vector3(x, p.Y, 0);
     }
 }

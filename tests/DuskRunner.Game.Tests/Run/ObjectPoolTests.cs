@@ -31,6 +31,27 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void Two_games_side_by_side_on_one_thread_each_use_their_own_pool()
+    {
+        using var a = new RunWorld(seed: 3);
+        using var b = new RunWorld(seed: 4);
+        Assert.NotSame(a.Pool, b.Pool);
+        string[] names = [Pool.MonsterPool, Pool.FlyingMonsterPool, Pool.ChocoPool, Pool.StarPool];
+        int[] bBefore = Array.ConvertAll(names, b.Pool.CountInPool);
+        int[] aBefore = Array.ConvertAll(names, a.Pool.CountInPool);
+
+        // Only game A plays: its new segments take monsters and pickups, which scroll out and come back.
+        a.Player.isImmune = true;
+        a.Step(1200);
+
+        Assert.Equal(bBefore, Array.ConvertAll(names, b.Pool.CountInPool));
+        Assert.NotEqual(aBefore, Array.ConvertAll(names, a.Pool.CountInPool));
+        Assert.All(b.Run.Scene.FindGameObjectsWithTag("Monster"), m => Assert.Same(b.Run.Context, m.Context));
+        Assert.Same(a.Pool, Pool.For(a.Player));
+        Assert.Same(b.Pool, Pool.For(b.Player));
+    }
+
+    [Fact]
     public void An_object_returned_twice_is_lent_twice_and_an_unknown_pool_keeps_it_out_of_play()
     {
         using var world = new RunWorld();
