@@ -18,6 +18,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "ten")]
     [InlineData("--scene", "Nowhere")]
     [InlineData("--runs", "3")]
+    [InlineData("--ads", "maybe")]
     [InlineData("--data-dir", "")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--screenshot", "shot.png", "--screenshot-frame", "20", "--frames", "10")]
@@ -58,6 +59,19 @@ public sealed class CommandLineTests : IDisposable
         foreach (var line in log) Assert.Contains(line, result.Output);
     }
 
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("house", false)]
+    [InlineData("test", true)]
+    public void The_game_ships_with_house_advertisements_and_ads_test_turns_test_mode_on(string? ads, bool testMode)
+    {
+        using var session = new Hosting.GameSession(new Cli.DesktopSettings { Headless = true, DataDir = folder, Seed = 1, Scene = "SampleScene", Ads = ads });
+        session.RunFrame(new Engine.Hosting.HeadlessHost(session.Context));
+        var advert = session.Context.Scene.Find(Game.Online.Advert.ObjectName)!.GetComponent<Game.Online.Advert>()!;
+        Assert.Equal(testMode, advert.testMode);
+        Assert.IsType<Game.Online.HouseAdvertisingService>(session.Context.Services.Get<Game.Online.IAdvertisingService>());
+    }
+
     [Fact]
     public void Without_a_display_the_window_says_what_to_do_and_exits_with_1()
     {
@@ -73,7 +87,7 @@ public sealed class CommandLineTests : IDisposable
         var result = DesktopExe.Run("--help");
 
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--autoplay", "--scene", "--lang", "--screenshot", "--screenshot-frame", "--runs" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--autoplay", "--scene", "--lang", "--screenshot", "--screenshot-frame", "--runs", "--ads" })
             Assert.Contains(option, result.Output);
     }
 

@@ -16,6 +16,8 @@ public static class LaunchCommand
     public const int Ok = 0;
     public const int Failed = 1;
     public const int Usage = 2;
+    public const string AdsHouse = "house";
+    public const string AdsTest = "test";
 
     private static readonly string[] Languages = [UIControllerTitle.English, UIControllerTitle.Turkish];
 
@@ -44,10 +46,12 @@ public static class LaunchCommand
         var screenshot = new Option<string>("--screenshot") { Description = "Save a frame as a PNG, then go on", HelpName = "FILE" };
         var screenshotFrame = PositiveNumber("--screenshot-frame", "The frame --screenshot saves (default 30)");
         var runs = PositiveNumber("--runs", "With --autoplay: quit after N finished runs");
+        var ads = new Option<string>("--ads") { Description = "House advertisements (default) or the advertising test mode", HelpName = "house|test" };
+        ads.AcceptOnlyFromAmong(AdsHouse, AdsTest);
 
         var root = new RootCommand("Dusk Runner: a one-button endless runner.")
         {
-            dataDir, seed, headless, frames, autoplay, scene, lang, screenshot, screenshotFrame, runs,
+            dataDir, seed, headless, frames, autoplay, scene, lang, screenshot, screenshotFrame, runs, ads,
         };
         root.Validators.Add(result =>
         {
@@ -80,6 +84,7 @@ public static class LaunchCommand
             ScreenshotFile = parsed.GetValue(screenshot),
             ScreenshotFrame = parsed.GetValue(screenshotFrame) ?? 30,
             Runs = parsed.GetValue(runs),
+            Ads = parsed.GetValue(ads),
         };
         try
         {

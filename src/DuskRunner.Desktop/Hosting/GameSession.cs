@@ -3,6 +3,7 @@ using DuskRunner.Engine.Hosting;
 using DuskRunner.Game;
 using DuskRunner.Game.Autoplay;
 using DuskRunner.Game.Scenes;
+using DuskRunner.Game.Online;
 
 namespace DuskRunner.Desktop.Hosting;
 
@@ -24,6 +25,8 @@ public sealed class GameSession : IDisposable
             Seed = settings.Seed ?? Environment.TickCount,
             EchoLog = settings.Headless,
         });
+        if (settings.Ads is { } ads)
+            Context.Services.Set(OnlineSettings.FromEnvironment() with { AdvertisingTestMode = ads == LaunchCommand.AdsTest });
         DuskRunnerGame.Boot(Context, settings.Scene, new LaunchOptions { Language = settings.Language });
         if (settings.Autoplay)
         {

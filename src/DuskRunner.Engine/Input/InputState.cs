@@ -66,6 +66,18 @@ public sealed class InputState
 
     public void Type(char c) => typed.Add(c);
 
+    /// <summary>
+    /// A screen that holds the whole game took this frame's key presses and typed characters: nothing later in the
+    /// frame sees them, as edges or as events. Holds, releases and the pointer stay, so a key let go under the screen
+    /// is still seen as let go and the screen's own buttons still take clicks.
+    /// </summary>
+    public void ConsumePresses()
+    {
+        Array.Clear(pressed);
+        typed.Clear();
+        events.RemoveAll(static e => e.Kind == InputEventKind.KeyDown);
+    }
+
     internal void EndFrame()
     {
         Array.Clear(pressed);

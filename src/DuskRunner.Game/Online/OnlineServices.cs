@@ -4,7 +4,7 @@ namespace DuskRunner.Game.Online;
 
 /// <summary>
 /// Sets up the online services of a game: its settings, the leaderboard client and the advertising client.
-/// Whatever the host registered before (a real backend, a test double) is kept.
+/// Whatever the host or the boot registered before (a real backend, the house advertisements, a test double) is kept.
 /// </summary>
 public static class OnlineServices
 {

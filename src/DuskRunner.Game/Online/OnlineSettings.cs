@@ -1,8 +1,8 @@
 namespace DuskRunner.Game.Online;
 
 /// <summary>
-/// Deployment settings of the online services. The defaults are those of a development build (advertising in
-/// test mode); a release build overrides them through the environment variables named below.
+/// Deployment settings of the online services. The defaults are those the game ships with (house advertisements
+/// shown, not in test mode); the environment variables named below override them.
 /// </summary>
 public sealed record OnlineSettings
 {
@@ -17,7 +17,7 @@ public sealed record OnlineSettings
     public string LeaderboardKey { get; init; } = "duskrunner-distance";
 
     /// <summary>Advertising test mode: no placement shows or reports ready.</summary>
-    public bool AdvertisingTestMode { get; init; } = true;
+    public bool AdvertisingTestMode { get; init; }
 
     /// <summary>The defaults, with any value given in the environment taking their place.</summary>
     public static OnlineSettings FromEnvironment()

@@ -8,7 +8,8 @@ using DuskRunner.Game.Replay;
 namespace DuskRunner.Game.Scenes;
 
 /// <summary>
-/// Puts the game into an engine context: registers the five scenes, the audio mixers and the online services,
+/// Puts the game into an engine context: registers the five scenes, the audio mixers and the online services (with
+/// the game's own house advertisements unless the host brought an advertising service),
 /// then loads the first scene. Starting in another scene than the title creates the profile first, exactly as
 /// the title scene would at application start.
 /// </summary>
@@ -32,6 +33,8 @@ public static class DuskRunnerGame
         context.Services.Set(launch);
         context.Audio.AddMixer(new AudioMixer(MusicMixer, MixerNames.MusicVolume));
         context.Audio.AddMixer(new AudioMixer(SoundFXMixer, MixerNames.SoundFXVolume));
+        if (context.Services.Get<IAdvertisingService>() is null)
+            context.Services.Set<IAdvertisingService>(HouseAdScreenBuilder.Service(context, HouseAdSettings.FromEnvironment()));
         OnlineServices.Install(context);
         RunSeeds.For(context);
         context.Scenes.Register(SceneNames.Menu, MenuSceneBuilder.Build);
