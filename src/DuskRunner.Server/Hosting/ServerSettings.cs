@@ -1,0 +1,56 @@
+using DuskRunner.Leaderboard;
+using Microsoft.Extensions.Configuration;
+
+namespace DuskRunner.Server.Hosting;
+
+/// <summary>
+/// The server's settings, from the command line (<c>--data-dir</c>, <c>--database</c>, and any
+/// <c>--Section:Key=value</c>), the environment (<c>DUSKRUNNER_DATABASE</c>, <c>DUSKRUNNER_DATA_DIR</c>) and
+/// appsettings files, in ASP.NET Core's usual order.
+/// </summary>
+public sealed record ServerSettings
+{
+    public const string DatabaseVariable = "DUSKRUNNER_DATABASE";
+    public const string DataDirVariable = "DUSKRUNNER_DATA_DIR";
+
+    /// <summary>Folder of the SQLite file when no PostgreSQL connection is given.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>A PostgreSQL connection string ("Host=…"), or null for SQLite in <see cref="DataDir"/>.</summary>
+    public string? Database { get; init; }
+
+    public LeaderboardOptions Leaderboard { get; init; } = new();
+
+    /// <summary>Requests per second one client address may make (with bursts up to twice as many).</summary>
+    public int RequestsPerAddress { get; init; } = 50;
+
+    /// <summary>Requests per second one session token may make (with bursts up to twice as many).</summary>
+    public int RequestsPerToken { get; init; } = 10;
+
+    /// <summary>Largest request body read, in bytes; a larger one is refused with 413.</summary>
+    public int MaxBodyBytes { get; init; } = 4096;
+
+    public static ServerSettings From(IConfiguration config)
+    {
+        var defaults = new LeaderboardOptions();
+        string? database = config["database"] ?? Environment.GetEnvironmentVariable(DatabaseVariable);
+        string dataDir = config["data-dir"] ?? Environment.GetEnvironmentVariable(DataDirVariable)
+            ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "DuskRunner.Server");
+        var boards = config.GetSection("Leaderboard:Boards").Get<string[]>();
+        return new ServerSettings
+        {
+            DataDir = dataDir,
+            Database = string.IsNullOrWhiteSpace(database) ? null : database,
+            Leaderboard = new LeaderboardOptions
+            {
+                Boards = boards is { Length: > 0 } ? boards : defaults.Boards,
+                MaxScore = config.GetValue("Leaderboard:MaxScore", defaults.MaxScore),
+                SessionLifetime = config.GetValue("Leaderboard:SessionLifetime", defaults.SessionLifetime),
+                SessionsPerPlayer = config.GetValue("Leaderboard:SessionsPerPlayer", defaults.SessionsPerPlayer),
+            },
+            RequestsPerAddress = config.GetValue("RateLimits:PerAddress", 50),
+            RequestsPerToken = config.GetValue("RateLimits:PerToken", 10),
+            MaxBodyBytes = config.GetValue("Limits:MaxBodyBytes", 4096),
+        };
+    }
+}

@@ -1,0 +1,4 @@
+using DuskRunner.Server.Hosting;
+
+await using var app = await LeaderboardServer.CreateAsync(args);
+await app.RunAsync();
