@@ -80,10 +80,11 @@ public static class HouseAdScreenBuilder
 
         // Time: the bar fills as the advertisement plays; the countdown says what comes at its end.
         var bar = UiKit.Slider(scene, t, "HouseAdProgress", new Vector2(0, 330), new Vector2(BarWidth, 26));
-        bar.Interactable = false;
+        // Left interactable so it is drawn at full colour; it takes no pointer and no focus.
         bar.Navigable = false;
         bar.ShowHandle = false;
         bar.RaycastTarget = false;
+        bar.BackgroundColor = Palette.White.WithAlpha(0.14f);
         bar.MinValue = 0f;
         bar.SetValueWithoutNotify(0f);
         screen.Progress = bar;
