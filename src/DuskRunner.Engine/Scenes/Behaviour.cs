@@ -86,6 +86,12 @@ public abstract class Behaviour : Component
     /// <summary>The first active object in the scene with exactly this name, or null.</summary>
     public GameObject? Find(string name) => LiveScene.Find(name);
 
+    /// <inheritdoc cref="Scene.RequireObject"/>
+    public GameObject RequireObject(string name) => LiveScene.RequireObject(name);
+
+    /// <inheritdoc cref="Scene.Require{T}"/>
+    public T Require<T>(string name) where T : class => LiveScene.Require<T>(name);
+
     public GameObject Instantiate(GameObject template) => LiveScene.Instantiate(template);
 
     public GameObject Instantiate(GameObject template, System.Numerics.Vector3 position) => LiveScene.Instantiate(template, position);

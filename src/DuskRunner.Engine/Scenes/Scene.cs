@@ -273,6 +273,18 @@ public sealed class Scene
     /// <summary>The first active object, in creation order, with exactly this name; null if none.</summary>
     public GameObject? Find(string name) => FirstLive(byName.Get(name));
 
+    /// <summary>
+    /// The active object with this name, for an object the scene must hold: a missing one throws at once, naming
+    /// the scene and the object, instead of leaving a reference empty.
+    /// </summary>
+    public GameObject RequireObject(string name) =>
+        Find(name) ?? throw new InvalidOperationException($"the scene '{Name}' has no active object named '{name}'");
+
+    /// <summary>The <typeparamref name="T"/> on the active object with this name; throws when either is missing.</summary>
+    public T Require<T>(string name) where T : class =>
+        RequireObject(name).GetComponent<T>()
+        ?? throw new InvalidOperationException($"the object '{name}' of the scene '{Name}' has no {typeof(T).Name}");
+
     /// <summary>The first active object with this tag, or null.</summary>
     public GameObject? FindWithTag(string tag) => FirstLive(byTag.Get(tag));
 

@@ -35,7 +35,7 @@ public sealed class Ability : Behaviour
 
     public override void Start()
     {
-        if (Find("TierText") is not null) Player = Find("Player")?.GetComponent<Player>();
+        if (Find(ObjectNames.TierText) is not null) Player = Find(ObjectNames.Player)?.GetComponent<Player>();
     }
 
     public void UnlockAbility() => Locked = false;

@@ -182,12 +182,12 @@ public sealed class AbilityController : Behaviour
 
     public override void Awake()
     {
-        EnergyShield = Find("EnergyShield")?.GetComponent<SpriteRenderer>();
-        WitchShield = Find("WitchShield")?.GetComponent<SpriteRenderer>();
-        player = Find("Player")?.GetComponent<Player>();
-        ChocoParticles = Find("Choco Particles")?.GetComponent<ParticleEmitter>();
-        OverSpeedParticles = Find("OverSpeed Particles")?.GetComponent<ParticleEmitter>();
-        FlyParticles = Find("Fly Particles")?.GetComponent<ParticleEmitter>();
+        EnergyShield = Require<SpriteRenderer>(ObjectNames.EnergyShield);
+        WitchShield = Require<SpriteRenderer>(ObjectNames.WitchShield);
+        player = Require<Player>(ObjectNames.Player);
+        ChocoParticles = Require<ParticleEmitter>(ObjectNames.ChocoParticles);
+        OverSpeedParticles = Require<ParticleEmitter>(ObjectNames.OverSpeedParticles);
+        FlyParticles = Require<ParticleEmitter>(ObjectNames.FlyParticles);
         ChocoParticles?.Stop();
         FlyParticles?.Stop();
         OverSpeedParticles?.Stop();
@@ -197,9 +197,9 @@ public sealed class AbilityController : Behaviour
     {
         if (EnergyShield is not null) EnergyShield.Visible = false;
         if (WitchShield is not null) WitchShield.Visible = false;
-        UIController = Find("CanvasUI")?.GetComponent<UIController>();
-        uIControllerTitle = Find("UIControllerTitle")?.GetComponent<UIControllerTitle>();
-        pool = Find("ObjectPool")?.GetComponent<Pool>();
+        UIController = Require<UIController>(ObjectNames.CanvasUI);
+        uIControllerTitle = Require<UIControllerTitle>(ObjectNames.UIControllerTitle);
+        pool = Require<Pool>(ObjectNames.ObjectPool);
         if (player is not null) runnerSprite = player.GetComponent<SpriteRenderer>() ?? player.GetComponentInChildren<SpriteRenderer>();
     }
 
@@ -354,7 +354,7 @@ public sealed class AbilityController : Behaviour
     private int CountGrounds()
     {
         grounds.Clear();
-        LiveScene.FindGameObjectsWithTag("Grounds", grounds);
+        LiveScene.FindGameObjectsWithTag(ObjectNames.GroundsTag, grounds);
         return grounds.Count;
     }
 
@@ -414,7 +414,7 @@ public sealed class AbilityController : Behaviour
         LightningCooldown = ability.cooldown;
         UIController?.FlashScreen();
         lightningTargets.Clear();
-        LiveScene.FindGameObjectsWithTag("Monster", lightningTargets);
+        LiveScene.FindGameObjectsWithTag(ObjectNames.MonsterTag, lightningTargets);
         var pool = Pools();
         for (int i = 0; i < lightningTargets.Count; i++) pool?.ReturnObjectToPool("Monster", lightningTargets[i]);
         lightningTargets.Clear();

@@ -21,7 +21,7 @@ namespace DuskRunner.Game.Abilities;
 /// </remarks>
 public sealed class TierUpSceneManager : Behaviour
 {
-    public const string ObjectName = "TierUpScreen";
+    public const string ObjectName = ObjectNames.TierUpScreen;
 
     public AbilityController abilityController = null!;
     public Ability? Ability1;
@@ -76,17 +76,17 @@ public sealed class TierUpSceneManager : Behaviour
     public override void Awake()
     {
         UIcontroller = Require<UIController>(UIController.ObjectName);
-        NewMonsterImage = Find("NextEnemyImage")?.GetComponent<Image>();
-        TierUpText = Require<Text>("TierUpText");
-        Ability1Button = Require<Button>("Choose 1 Button");
-        Ability2Button = Require<Button>("Choose 2 Button");
-        Ability3Button = Require<Button>("Choose 3 Button");
-        Ability4Button = Require<Button>("Choose 4 Button");
-        RerollButton = Require<Button>("Reroll Button");
-        player = Require<Player>("Player");
+        NewMonsterImage = Find(ObjectNames.NextEnemyImage)?.GetComponent<Image>();
+        TierUpText = Require<Text>(ObjectNames.TierUpText);
+        Ability1Button = Require<Button>(ObjectNames.Choose1Button);
+        Ability2Button = Require<Button>(ObjectNames.Choose2Button);
+        Ability3Button = Require<Button>(ObjectNames.Choose3Button);
+        Ability4Button = Require<Button>(ObjectNames.Choose4Button);
+        RerollButton = Require<Button>(ObjectNames.RerollButton);
+        player = Require<Player>(ObjectNames.Player);
         TierUpScreen = Find(ObjectName) ?? throw new InvalidOperationException("no tier-up screen");
-        langManager = Require<Language>("LanguageManager");
-        abilityController = Require<AbilityController>("AbilityController");
+        langManager = Require<Language>(ObjectNames.LanguageManager);
+        abilityController = Require<AbilityController>(ObjectNames.AbilityController);
         uIControllerTitle = Require<UIControllerTitle>(UIControllerTitle.ObjectName);
     }
 
@@ -292,7 +292,4 @@ public sealed class TierUpSceneManager : Behaviour
         var label = button.GameObject.GetComponentInChildren<Text>(includeInactive: true);
         if (label is not null) label.Content = caption;
     }
-
-    private T Require<T>(string name) where T : class =>
-        Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"the run scene has no '{name}' with a {typeof(T).Name}");
 }

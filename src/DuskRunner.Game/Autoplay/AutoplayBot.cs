@@ -81,13 +81,13 @@ public sealed class AutoplayBot
             abilityKeyDown = false;
         }
 
-        if (scene.Find("HighScoreText") is not null)
+        if (scene.Find(ObjectNames.HighScoreText) is not null)
         {
             ReleaseJump();
             Press(shopper.OnTitle(scene, Profile(scene)));
             return;
         }
-        var runner = scene.Find("Player")?.GetComponent<Player>();
+        var runner = scene.Find(ObjectNames.Player)?.GetComponent<Player>();
         if (runner is null)
         {
             ReleaseJump();
@@ -240,7 +240,7 @@ public sealed class AutoplayBot
 
     private void UseActiveAbility(Scene scene)
     {
-        var active = scene.Find("Active Ability");
+        var active = scene.Find(ObjectNames.ActiveAbility);
         if (active is null) return;
         var button = active.GetComponentInChildren<Button>();
         if (button is not { Interactable: true, IsShown: true }) return;
@@ -279,7 +279,7 @@ public sealed class AutoplayBot
         }
     }
 
-    private static readonly string[] ChoiceNames = ["Choose 1 Button", "Choose 2 Button", "Choose 3 Button", "Choose 4 Button"];
+    private static readonly string[] ChoiceNames = [ObjectNames.Choose1Button, ObjectNames.Choose2Button, ObjectNames.Choose3Button, ObjectNames.Choose4Button];
 
     private static UIElement? Clickable(GameObject? obj) =>
         obj?.GetComponent<Button>() is { Interactable: true, IsShown: true } button ? button : null;
@@ -291,9 +291,9 @@ public sealed class AutoplayBot
     private void Shop(Scene scene)
     {
         bool escape = false;
-        if (scene.Find("UpgradesUIController")?.GetComponent<UpgradesUIController>() is { } upgrades)
+        if (scene.Find(ObjectNames.UpgradesUIController)?.GetComponent<UpgradesUIController>() is { } upgrades)
             Press(shopper.InUpgrades(scene, upgrades, Profile(scene), out escape));
-        else if (scene.Find("CharactersUIController")?.GetComponent<CharactersUIController>() is { } characters)
+        else if (scene.Find(ObjectNames.CharactersUIController)?.GetComponent<CharactersUIController>() is { } characters)
             Press(shopper.InCharacters(scene, characters, Profile(scene), out escape));
         if (escapeDown)
         {

@@ -51,13 +51,13 @@ internal sealed class RunnerModel
 
         groundCount = 0;
         scratch.Clear();
-        scene.FindGameObjectsWithTag("Grounds", scratch);
+        scene.FindGameObjectsWithTag(ObjectNames.GroundsTag, scratch);
         for (int i = 0; i < scratch.Count && groundCount < MaxBoxes; i++)
             if (scratch[i].GetComponent<BoxCollider2D>() is { IsLive: true } box) grounds[groundCount++] = BoxOf(box);
 
         monsterCount = 0;
         scratch.Clear();
-        scene.FindGameObjectsWithTag("Monster", scratch);
+        scene.FindGameObjectsWithTag(ObjectNames.MonsterTag, scratch);
         for (int i = 0; i < scratch.Count && monsterCount < MaxBoxes; i++)
             if (scratch[i].GetComponent<BoxCollider2D>() is { IsLive: true } box) monsters[monsterCount++] = BoxOf(box);
         scratch.Clear();

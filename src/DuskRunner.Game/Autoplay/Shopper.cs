@@ -76,9 +76,9 @@ internal sealed class Shopper
         if (!ReadyToClick()) return null;
         return errand switch
         {
-            Errand.Upgrades => title.Find("UpgradesButton") ?? title.Find("PlayButton"),
-            Errand.Characters => title.Find("CharactersButton") ?? title.Find("PlayButton"),
-            _ => title.Find("PlayButton"),
+            Errand.Upgrades => title.Find(ObjectNames.UpgradesButton) ?? title.Find(ObjectNames.PlayButton),
+            Errand.Characters => title.Find(ObjectNames.CharactersButton) ?? title.Find(ObjectNames.PlayButton),
+            _ => title.Find(ObjectNames.PlayButton),
         };
     }
 
@@ -90,7 +90,7 @@ internal sealed class Shopper
             wantedAbility = PickAbility(profile);
             if (errand == Errand.Upgrades) errand = Errand.None;
         }
-        if (Leaving(out escape) is { } leave) return leave ? shopScene.Find("BackButton") : null;
+        if (Leaving(out escape) is { } leave) return leave ? shopScene.Find(ObjectNames.BackButton) : null;
         if (!ReadyToClick()) return null;
 
         var wanted = wantedAbility;
@@ -113,7 +113,7 @@ internal sealed class Shopper
             wantedCharacter = PickCharacter(profile);
             if (errand == Errand.Characters) errand = Errand.None;
         }
-        if (Leaving(out escape) is { } leave) return leave ? shopScene.Find("BackButton") : null;
+        if (Leaving(out escape) is { } leave) return leave ? shopScene.Find(ObjectNames.BackButton) : null;
         if (!ReadyToClick()) return null;
 
         var wanted = wantedCharacter;
@@ -187,7 +187,7 @@ internal sealed class Shopper
         visitDone = false;
         wantedAbility = null;
         wantedCharacter = null;
-        if (now.Find("HighScoreText") is null) Visits++;
+        if (now.Find(ObjectNames.HighScoreText) is null) Visits++;
         return true;
     }
 
@@ -232,9 +232,9 @@ internal sealed class Shopper
         }
         wantedAbility = null;
         wantedCharacter = null;
-        if (profile is not null && errand == Errand.None && scene?.Find("UpgradesUIController") is not null && PickCharacter(profile) is not null)
+        if (profile is not null && errand == Errand.None && scene?.Find(ObjectNames.UpgradesUIController) is not null && PickCharacter(profile) is not null)
             errand = Errand.Characters;
-        return scene?.Find("BackButton");
+        return scene?.Find(ObjectNames.BackButton);
     }
 
     private GameObject? AbilityCard(Scene shopScene, Ability wanted)

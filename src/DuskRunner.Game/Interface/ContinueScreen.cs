@@ -17,9 +17,9 @@ public sealed class ContinueScreen : Behaviour
 
     public override void Awake()
     {
-        langManager = Find("LanguageManager")?.GetComponent<Language>();
+        langManager = Require<Language>(ObjectNames.LanguageManager);
         AdvertManager = Find(Advert.ObjectName)?.GetComponent<Advert>();
-        player = Find("Player")?.GetComponent<Player>();
+        player = Require<Player>(ObjectNames.Player);
     }
 
     public void Yes()

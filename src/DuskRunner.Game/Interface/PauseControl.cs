@@ -13,7 +13,7 @@ namespace DuskRunner.Game.Interface;
 /// </summary>
 public sealed class PauseControl : Behaviour
 {
-    public const string ObjectName = "PauseControl";
+    public const string ObjectName = ObjectNames.PauseControl;
 
     /// <summary>The paused overlay with its resume button (scene data).</summary>
     public GameObject? PausedOverlay;
@@ -24,12 +24,12 @@ public sealed class PauseControl : Behaviour
 
     public bool IsShowingPause => PausedOverlay is { IsDestroyed: false, ActiveSelf: true };
 
-    public override void Awake() => player = Find("Player")?.GetComponent<Player>() ?? throw new InvalidOperationException("the run scene has no runner");
+    public override void Awake() => player = Require<Player>(ObjectNames.Player);
 
     public override void Start()
     {
         PausedOverlay?.SetActive(false);
-        var language = Find("LanguageManager")?.GetComponent<Language>()?.MevcutDil();
+        var language = Find(ObjectNames.LanguageManager)?.GetComponent<Language>()?.MevcutDil();
         if (language == UIControllerTitle.Turkish)
         {
             if (PausedText is not null) PausedText.Content = "DURAKLATILDI";

@@ -22,7 +22,7 @@ public sealed class RunInput : Behaviour, IInputHandler
 
     public override void Awake()
     {
-        player = Find("Player")?.GetComponent<Player>() ?? throw new InvalidOperationException("the run scene has no runner");
+        player = Require<Player>(ObjectNames.Player);
         ui = GameObject.GetComponent<UIController>() ?? throw new InvalidOperationException("RunInput belongs on the interface controller's canvas");
     }
 

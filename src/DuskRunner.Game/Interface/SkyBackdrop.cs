@@ -38,7 +38,7 @@ public sealed class SkyBackdrop : Behaviour
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
-            if (obj.GetComponent<Paralox>() is null || obj.Name is "Sun" or "Moon" || obj.Tag == "Cloud") continue;
+            if (obj.GetComponent<Paralox>() is null || obj.Name is ObjectNames.Sun or ObjectNames.Moon || obj.Tag == ObjectNames.CloudTag) continue;
             obj.GetComponentsInChildren(layers, includeInactive: true);
         }
     }

@@ -18,7 +18,7 @@ namespace DuskRunner.Game.Interface;
 /// </summary>
 public sealed class UIController : Behaviour
 {
-    public const string ObjectName = "CanvasUI";
+    public const string ObjectName = ObjectNames.CanvasUI;
     public const string DoubleGoldButtonName = "2X Button";
     public const float SkyFadeSeconds = 3.0f;
     /// <summary>Deaths between two interstitial advertisements.</summary>
@@ -98,31 +98,31 @@ public sealed class UIController : Behaviour
     public override void Awake()
     {
         BonusGold = 0;
-        langManager = FindComponent<Language>("LanguageManager");
+        langManager = Require<Language>(ObjectNames.LanguageManager);
 
-        foreach (var cloud in LiveScene.FindGameObjectsWithTag("Cloud")) Clouds.Add(cloud);
-        foreach (var star in LiveScene.FindGameObjectsWithTag("Stars"))
+        foreach (var cloud in LiveScene.FindGameObjectsWithTag(ObjectNames.CloudTag)) Clouds.Add(cloud);
+        foreach (var star in LiveScene.FindGameObjectsWithTag(ObjectNames.StarsTag))
         {
             Stars.Add(star);
             star.SetActive(false);
         }
 
-        Ability0 = FindObject("Ability0");
-        Ability1 = FindObject("Ability1");
-        Ability2 = FindObject("Ability2");
-        Ability3 = FindObject("Ability3");
-        AbilityActive = FindObject("Active Ability");
-        CooldownText = FindComponent<Text>("CooldownText");
-        AbilityActiveImage = FindComponent<Image>("AbilityActiveImage");
-        AbilityActiveName = FindComponent<Text>("AbilityActiveText");
-        Ability0Image = FindComponent<Image>("Ability0Image");
-        Ability0Name = FindComponent<Text>("Ability0Text");
-        Ability1Image = FindComponent<Image>("Ability1Image");
-        Ability1Name = FindComponent<Text>("Ability1Text");
-        Ability2Image = FindComponent<Image>("Ability2Image");
-        Ability2Name = FindComponent<Text>("Ability2Text");
-        Ability3Image = FindComponent<Image>("Ability3Image");
-        Ability3Name = FindComponent<Text>("Ability3Text");
+        Ability0 = RequireObject(ObjectNames.Ability0);
+        Ability1 = RequireObject(ObjectNames.Ability1);
+        Ability2 = RequireObject(ObjectNames.Ability2);
+        Ability3 = RequireObject(ObjectNames.Ability3);
+        AbilityActive = RequireObject(ObjectNames.ActiveAbility);
+        CooldownText = Require<Text>(ObjectNames.CooldownText);
+        AbilityActiveImage = Require<Image>(ObjectNames.AbilityActiveImage);
+        AbilityActiveName = Require<Text>(ObjectNames.AbilityActiveText);
+        Ability0Image = Require<Image>(ObjectNames.Ability0Image);
+        Ability0Name = Require<Text>(ObjectNames.Ability0Text);
+        Ability1Image = Require<Image>(ObjectNames.Ability1Image);
+        Ability1Name = Require<Text>(ObjectNames.Ability1Text);
+        Ability2Image = Require<Image>(ObjectNames.Ability2Image);
+        Ability2Name = Require<Text>(ObjectNames.Ability2Text);
+        Ability3Image = Require<Image>(ObjectNames.Ability3Image);
+        Ability3Name = Require<Text>(ObjectNames.Ability3Text);
 
         AbilityActive.SetActive(false);
         Ability0.SetActive(false);
@@ -130,30 +130,30 @@ public sealed class UIController : Behaviour
         Ability2.SetActive(false);
         Ability3.SetActive(false);
 
-        TierUpSceneManager = FindComponent<TierUpSceneManager>("TierUpScreen");
-        Background = FindComponent<Image>("Background");
-        Health1 = FindComponent<Image>("Health1");
-        Health2 = FindComponent<Image>("Health2");
-        Health3 = FindComponent<Image>("Health3");
-        Armor = FindComponent<Image>("Armor");
-        player = FindComponent<Player>("Player");
-        distanceText = FindComponent<Text>("DistanceText");
-        speedText = FindComponent<Text>("SpeedText");
-        goldText = FindComponent<Text>("GoldText");
-        starText = FindComponent<Text>("StarText");
-        uIControllerTitle = FindComponent<UIControllerTitle>(UIControllerTitle.ObjectName);
-        TierUpScreen = FindObject("TierUpScreen");
-        results = FindObject("Results");
-        Continuescreen = FindObject("AdvertScreen");
-        finalGoldText = FindComponent<Text>("FinalGoldText");
-        finalDistanceText = FindComponent<Text>("FinalDistanceText");
+        TierUpSceneManager = Require<TierUpSceneManager>(ObjectNames.TierUpScreen);
+        Background = Require<Image>(ObjectNames.Background);
+        Health1 = Require<Image>(ObjectNames.Health1);
+        Health2 = Require<Image>(ObjectNames.Health2);
+        Health3 = Require<Image>(ObjectNames.Health3);
+        Armor = Require<Image>(ObjectNames.Armor);
+        player = Require<Player>(ObjectNames.Player);
+        distanceText = Require<Text>(ObjectNames.DistanceText);
+        speedText = Require<Text>(ObjectNames.SpeedText);
+        goldText = Require<Text>(ObjectNames.GoldText);
+        starText = Require<Text>(ObjectNames.StarText);
+        uIControllerTitle = Require<UIControllerTitle>(UIControllerTitle.ObjectName);
+        TierUpScreen = RequireObject(ObjectNames.TierUpScreen);
+        results = RequireObject(ObjectNames.Results);
+        Continuescreen = RequireObject(ObjectNames.AdvertScreen);
+        finalGoldText = Require<Text>(ObjectNames.FinalGoldText);
+        finalDistanceText = Require<Text>(ObjectNames.FinalDistanceText);
     }
 
     public override void Start()
     {
         TierUpScreen.SetActive(false);
         Health0?.GameObject.SetActive(false);
-        AdvertManager = FindComponent<Advert>(Advert.ObjectName);
+        AdvertManager = Require<Advert>(Advert.ObjectName);
         results.SetActive(false);
         Continuescreen.SetActive(false);
     }
@@ -236,11 +236,11 @@ public sealed class UIController : Behaviour
     {
         isNight = true;
         StartRoutine(lerpColor(Background, Morning, Night, SkyFadeSeconds));
-        var body = Find("Sun");
+        var body = Find(ObjectNames.Sun);
         if (body is not null)
         {
             SetSprite(body, Moon);
-            body.Name = "Moon";
+            body.Name = ObjectNames.Moon;
         }
         foreach (var star in Stars) star.SetActive(true);
         foreach (var cloud in Clouds) SetSprite(cloud, NightCloud);
@@ -250,11 +250,11 @@ public sealed class UIController : Behaviour
     {
         isNight = false;
         StartRoutine(lerpColor(Background, Night, Morning, SkyFadeSeconds));
-        var body = Find("Moon");
+        var body = Find(ObjectNames.Moon);
         if (body is not null)
         {
             SetSprite(body, Sun);
-            body.Name = "Sun";
+            body.Name = ObjectNames.Sun;
         }
         foreach (var star in Stars) star.SetActive(false);
         foreach (var cloud in Clouds) SetSprite(cloud, Cloud);
@@ -359,12 +359,4 @@ public sealed class UIController : Behaviour
         if (language == UIControllerTitle.Turkish) label.Content = ability.AbilityNameTR;
         else if (language == UIControllerTitle.English) label.Content = ability.AbilityNameEN;
     }
-
-    // ------------------------------------------------------------------ lookups
-
-    private GameObject FindObject(string name) =>
-        Find(name) ?? throw new InvalidOperationException($"the run scene has no active object '{name}'");
-
-    private T FindComponent<T>(string name) where T : class =>
-        FindObject(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}");
 }

@@ -13,7 +13,7 @@ namespace DuskRunner.Game.Online;
 /// </summary>
 public sealed class Advert : Behaviour, IAdsInitializationListener, IAdsLoadListener, IAdsShowListener
 {
-    public const string ObjectName = "AdvertManager";
+    public const string ObjectName = ObjectNames.AdvertManager;
     public const string InterstitialPlacement = "Interstitial_Android";
     public const string ContinuePlacement = "Rewarded_Android";
     public const string DoubleGoldPlacement = "Star_reward";
@@ -38,7 +38,7 @@ public sealed class Advert : Behaviour, IAdsInitializationListener, IAdsLoadList
         service = Context.Services.Get<IAdvertisingService>() ?? new TestModeAdvertisingService(Context.MainThread);
         if (service.IsInitialized) LoadAll();
         else service.Initialize(OnlineServices.Settings(Context).AdvertisingGameId, testMode, this);
-        player = Find("Player")?.GetComponent<Player>() ?? throw new InvalidOperationException("the run scene has no runner");
+        player = Require<Player>(ObjectNames.Player);
         uIController = Find(UIController.ObjectName)?.GetComponent<UIController>() ?? throw new InvalidOperationException("the run scene has no interface controller");
     }
 
@@ -118,7 +118,7 @@ public sealed class Advert : Behaviour, IAdsInitializationListener, IAdsLoadList
         }
         else if (placementId == RerollPlacement && completed)
         {
-            Find("TierUpScreen")?.GetComponent<TierUpSceneManager>()?.Reroll();
+            Find(ObjectNames.TierUpScreen)?.GetComponent<TierUpSceneManager>()?.Reroll();
         }
     }
 

@@ -14,7 +14,7 @@ namespace DuskRunner.Game.Online;
 /// </summary>
 public sealed class LeaderboardController : Behaviour
 {
-    public const string ObjectName = "LeaderboardController";
+    public const string ObjectName = ObjectNames.LeaderboardController;
     public const string PlayerIdKey = "PlayerID";
     public const int ListLength = 10;
 
@@ -120,7 +120,7 @@ public sealed class LeaderboardController : Behaviour
     /// <summary>Writes the player's best score and rank into the results screen's "GameOverText".</summary>
     public IEnumerator GetInGameRank() => RankRoutine(response =>
     {
-        var label = Find("GameOverText")?.GetComponent<Text>();
+        var label = Find(ObjectNames.GameOverText)?.GetComponent<Text>();
         if (label is not null)
             label.Content = string.Format(CultureInfo.InvariantCulture, "Your High Score: {0} \n Your rank is #{1}", response.Score, response.Rank);
     });

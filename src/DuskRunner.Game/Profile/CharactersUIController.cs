@@ -40,14 +40,14 @@ public sealed class CharactersUIController : Behaviour
     public override void Start()
     {
         UIControllerTitle = Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
-        CharacterName = Find("Character Name")?.GetComponent<Text>();
-        AbilityDesc = Find("AbilityDescription")?.GetComponent<Text>();
-        AbilityImage = Find("AbilityIcon")?.GetComponent<Image>();
-        PriceText = Find("PriceText")?.GetComponent<Text>();
-        CharacterImage = Find("Character Image")?.GetComponent<Image>();
-        Buybutton = Find("BuyButton")?.GetComponent<Button>();
-        Choosebutton = Find("ChooseButton")?.GetComponent<Button>();
-        Backbutton = Find("BackButton")?.GetComponent<Button>();
+        CharacterName = Find(ObjectNames.CharacterName)?.GetComponent<Text>();
+        AbilityDesc = Find(ObjectNames.AbilityDescription)?.GetComponent<Text>();
+        AbilityImage = Find(ObjectNames.AbilityIcon)?.GetComponent<Image>();
+        PriceText = Find(ObjectNames.PriceText)?.GetComponent<Text>();
+        CharacterImage = Find(ObjectNames.CharacterImage)?.GetComponent<Image>();
+        Buybutton = Find(ObjectNames.BuyButton)?.GetComponent<Button>();
+        Choosebutton = Find(ObjectNames.ChooseButton)?.GetComponent<Button>();
+        Backbutton = Find(ObjectNames.BackButton)?.GetComponent<Button>();
 
         optionObjects.Clear();
         LiveScene.FindGameObjectsWithTag(OptionTag, optionObjects);
@@ -63,7 +63,7 @@ public sealed class CharactersUIController : Behaviour
         Choosebutton?.OnClick.AddListener(ChooseOnClick);
         Backbutton?.OnClick.AddListener(BackOnClick);
 
-        TotalGoldText = Find("TotalGoldText")?.GetComponent<Text>();
+        TotalGoldText = Find(ObjectNames.TotalGoldText)?.GetComponent<Text>();
         ShowGold();
     }
 

@@ -14,13 +14,13 @@ namespace DuskRunner.Game.Profile;
 /// </summary>
 public sealed class Language : Behaviour
 {
-    public const string ObjectName = "LanguageManager";
+    public const string ObjectName = ObjectNames.LanguageManager;
     public const string English = UIControllerTitle.English;
     public const string Turkish = UIControllerTitle.Turkish;
 
     /// <summary>Objects whose presence tells which scene this is.</summary>
-    public const string TitleMarker = "HighScoreText", CharactersMarker = "ChooseText",
-        UpgradesMarker = "ActivateButton", RunMarker = "TierText";
+    public const string TitleMarker = ObjectNames.HighScoreText, CharactersMarker = "ChooseText",
+        UpgradesMarker = ObjectNames.ActivateButton, RunMarker = ObjectNames.TierText;
 
     /// <summary>Title: the caption in front of the high score.</summary>
     public Text? HighScoreText;
@@ -44,7 +44,7 @@ public sealed class Language : Behaviour
     {
         if (Find(TitleMarker) is not null)
         {
-            HighScoreText = Label("HighScoreText");
+            HighScoreText = Label(ObjectNames.HighScoreText);
             SettingsText = Label("SettingsText");
             UpdatesText = Label("UpdatesText");
             LeaderboardText = Label("LeaderboardText");
@@ -65,9 +65,9 @@ public sealed class Language : Behaviour
         }
         if (Find(RunMarker) is not null)
         {
-            tierText = Label("TierText");
+            tierText = Label(ObjectNames.TierText);
             // The results panel may still be hidden now; its label is then taken when the panel is shown.
-            ResultText = Find("ResultText")?.GetComponentInChildren<Text>();
+            ResultText = Find(ObjectNames.ResultText)?.GetComponentInChildren<Text>();
         }
     }
 
@@ -159,17 +159,17 @@ public sealed class Language : Behaviour
                     ? tierText.Content.Replace("LEVEL", "SEVIYE", StringComparison.Ordinal).Replace("MAX.", "MAKS.", StringComparison.Ordinal)
                     : tierText.Content.Replace("SEVIYE", "LEVEL", StringComparison.Ordinal).Replace("MAKS.", "MAX.", StringComparison.Ordinal);
             }
-            if (Find("ContinueText") is not null)
+            if (Find(ObjectNames.ContinueText) is not null)
             {
-                SetFound("ContinueText", turkish ? "Devam etmek ister misin?" : "Continue?");
+                SetFound(ObjectNames.ContinueText, turkish ? "Devam etmek ister misin?" : "Continue?");
                 SetFound("No Text", turkish ? "Hayir" : "No");
                 SetFound("Yes Text", turkish ? "Evet" : "Yes");
             }
-            if (Find("Retry Text") is not null)
+            if (Find(ObjectNames.RetryText) is not null)
             {
-                ResultText ??= Find("ResultText")?.GetComponentInChildren<Text>();
+                ResultText ??= Find(ObjectNames.ResultText)?.GetComponentInChildren<Text>();
                 Set(ResultText, turkish ? "Bu kadar kostun" : "You ran");
-                SetFound("Retry Text", turkish ? "Tekrar" : "Retry");
+                SetFound(ObjectNames.RetryText, turkish ? "Tekrar" : "Retry");
                 SetFound("Quit Text", turkish ? "Geri" : "Back");
                 SetFound("2X Text", turkish ? "2x al" : "Get 2x");
             }

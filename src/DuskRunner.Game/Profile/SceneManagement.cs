@@ -28,8 +28,8 @@ public sealed class SceneManagement : Behaviour
 
     public override void Awake()
     {
-        langManager = Find("LanguageManager")?.GetComponent<Language>();
-        Settings = Find("Settings");
+        langManager = Find(ObjectNames.LanguageManager)?.GetComponent<Language>();
+        Settings = Find(ObjectNames.Settings);
         settingScript = Settings?.GetComponent<Settings>();
         Settings?.SetActive(false);
     }
@@ -40,8 +40,8 @@ public sealed class SceneManagement : Behaviour
         {
             ApplyTitleCaptions();
             leaderboardManager = Find(LeaderboardController.ObjectName)?.GetComponent<LeaderboardController>();
-            LeaderBoard = Find("LeaderBoard");
-            Credits = Find("Credits");
+            LeaderBoard = Find(ObjectNames.LeaderBoard);
+            Credits = Find(ObjectNames.Credits);
             LeaderBoard?.SetActive(false);
             Credits?.SetActive(false);
         }
@@ -60,8 +60,8 @@ public sealed class SceneManagement : Behaviour
         CaptionsApplied?.Invoke(dil);
     }
 
-    private bool IsTitle => Find("HighScoreText") is not null;
-    private bool IsRun => Find("TierText") is not null;
+    private bool IsTitle => Find(ObjectNames.HighScoreText) is not null;
+    private bool IsRun => Find(ObjectNames.TierText) is not null;
 
     public void Play() => Context.Scenes.LoadScene(SceneNames.Loading);
     public void CharactersScene() => Context.Scenes.LoadScene(SceneNames.Characters);
@@ -119,7 +119,7 @@ public sealed class SceneManagement : Behaviour
         Runner()?.unpause();
     }
 
-    private Player? Runner() => Find("Player")?.GetComponent<Player>();
+    private Player? Runner() => Find(ObjectNames.Player)?.GetComponent<Player>();
 
     /// <summary>Esc on the title: closes the topmost open panel.</summary>
     public void BackPressed()

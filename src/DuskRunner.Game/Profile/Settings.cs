@@ -40,19 +40,19 @@ public sealed class Settings : Engine.Scenes.Behaviour
     public override void Start()
     {
         uIControllerTitle = Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
-        musicSlider = Find("MusicSlider")?.GetComponent<Slider>();
-        soundFXSlider = Find("SoundSlider")?.GetComponent<Slider>();
+        musicSlider = Find(ObjectNames.MusicSlider)?.GetComponent<Slider>();
+        soundFXSlider = Find(ObjectNames.SoundSlider)?.GetComponent<Slider>();
         if (MusicMixer is not null && MusicMixer.GetFloat(MixerNames.MusicVolume, out float music) && musicSlider is not null)
             musicSlider.Value = TransformToSlider(music);
         if (SoundFXMixer is not null && SoundFXMixer.GetFloat(MixerNames.SoundFXVolume, out float fx) && soundFXSlider is not null)
             soundFXSlider.Value = TransformToSlider(fx);
-        SoundText = Find("SoundText")?.GetComponent<Text>();
-        OkayText = Find("OkayText")?.GetComponent<Text>();
-        if (Find("TierText") is not null) return;
-        PlayerNameText = Find("PlayerNameText")?.GetComponent<Text>();
-        Language = Find("LanguageOptionText")?.GetComponent<Text>();
-        LanguageText = Find("LanguageText")?.GetComponent<Text>();
-        PlayerNameInput = Find("InputFieldPlayerName")?.GetComponent<InputField>();
+        SoundText = Find(ObjectNames.SoundText)?.GetComponent<Text>();
+        OkayText = Find(ObjectNames.OkayText)?.GetComponent<Text>();
+        if (Find(ObjectNames.TierText) is not null) return;
+        PlayerNameText = Find(ObjectNames.PlayerNameText)?.GetComponent<Text>();
+        Language = Find(ObjectNames.LanguageOptionText)?.GetComponent<Text>();
+        LanguageText = Find(ObjectNames.LanguageText)?.GetComponent<Text>();
+        PlayerNameInput = Find(ObjectNames.InputFieldPlayerName)?.GetComponent<InputField>();
         if (uIControllerTitle is null) return;
         DilDegistiAyarlar(uIControllerTitle.Language);
         if (Language is not null) Language.Content = uIControllerTitle.Language;

@@ -15,7 +15,7 @@ namespace DuskRunner.Game.Profile;
 public sealed class UIControllerTitle : Behaviour
 {
     /// <summary>Name and tag of the profile object.</summary>
-    public const string ObjectName = "UIControllerTitle";
+    public const string ObjectName = ObjectNames.UIControllerTitle;
     public const string English = "English";
     public const string Turkish = "Turkce";
 
@@ -111,10 +111,10 @@ public sealed class UIControllerTitle : Behaviour
             SelectedCharacter = DefaultCharacter;
         }
 
-        if (scene.Find("HighScoreText") is not null)
+        if (scene.Find(ObjectNames.HighScoreText) is not null)
         {
-            TotalGoldText = scene.Find("TotalGoldText")?.GetComponent<Text>();
-            HighScoreNumberText = scene.Find("HighScoreNumberText")?.GetComponent<Text>();
+            TotalGoldText = scene.Find(ObjectNames.TotalGoldText)?.GetComponent<Text>();
+            HighScoreNumberText = scene.Find(ObjectNames.HighScoreNumberText)?.GetComponent<Text>();
             if (TotalGoldText is not null) TotalGoldText.Content = TotalGold.ToString(CultureInfo.InvariantCulture);
             if (HighScoreNumberText is not null) HighScoreNumberText.Content = HighScoreCaption(HighScore);
         }

@@ -39,12 +39,12 @@ public sealed class UpgradesUIController : Behaviour
     public override void Start()
     {
         UIControllerTitle = Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
-        AbilityImage = Find("ChoosenAbilityImage")?.GetComponent<Image>();
-        PriceText = Find("PriceText")?.GetComponent<Text>();
-        Activatebutton = Find("ActivateButton")?.GetComponent<Button>();
-        Buybutton = Find("BuyButton")?.GetComponent<Button>();
-        TierText = Find("AbilityTier")?.GetComponent<Text>();
-        Back = Find("BackButton")?.GetComponent<Button>();
+        AbilityImage = Find(ObjectNames.ChoosenAbilityImage)?.GetComponent<Image>();
+        PriceText = Find(ObjectNames.PriceText)?.GetComponent<Text>();
+        Activatebutton = Find(ObjectNames.ActivateButton)?.GetComponent<Button>();
+        Buybutton = Find(ObjectNames.BuyButton)?.GetComponent<Button>();
+        TierText = Find(ObjectNames.AbilityTier)?.GetComponent<Text>();
+        Back = Find(ObjectNames.BackButton)?.GetComponent<Button>();
 
         var language = UIControllerTitle?.Language;
         optionObjects.Clear();
@@ -73,7 +73,7 @@ public sealed class UpgradesUIController : Behaviour
         Activatebutton?.OnClick.AddListener(ChooseOnClick);
         Back?.OnClick.AddListener(BackOnClick);
 
-        TotalGoldText = Find("TotalGoldText")?.GetComponent<Text>();
+        TotalGoldText = Find(ObjectNames.TotalGoldText)?.GetComponent<Text>();
         ShowGold();
     }
 

@@ -29,7 +29,7 @@ public sealed class Monster : Behaviour
         {
             if (otherObject.Transform.Position.X > Transform.Position.X) ReturnToPool();
         }
-        else if (otherObject.CompareTag("Attack"))
+        else if (otherObject.CompareTag(ObjectNames.AttackTag))
         {
             ReturnToPool();
         }

@@ -12,7 +12,7 @@ public sealed class Paralox : Behaviour
 
     public override void Awake()
     {
-        player = Find("Player")?.GetComponent<Player>();
+        player = Find(ObjectNames.Player)?.GetComponent<Player>();
     }
 
     public override void Update()
@@ -22,7 +22,7 @@ public sealed class Paralox : Behaviour
         // Per frame by the physics step length, not the frame time: the layers keep their pace in slow motion.
         float x = p.X - player.hiz.X / depth * Time.FixedDeltaTime;
         var name = GameObject.Name;
-        if (name == "Sun" || name == "Moon")
+        if (name == ObjectNames.Sun || name == ObjectNames.Moon)
         {
             if (x <= -5f) x = 65f;
         }

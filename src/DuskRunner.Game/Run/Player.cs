@@ -150,9 +150,9 @@ public sealed class Player : Behaviour
 
     public override void Awake()
     {
-        UIControllerTitle = Find(Profile.UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
+        UIControllerTitle = Require<UIControllerTitle>(Profile.UIControllerTitle.ObjectName);
         boxCollider2D = GetComponent<BoxCollider2D>();
-        abilityController = Find("AbilityController")?.GetComponent<AbilityController>();
+        abilityController = Require<AbilityController>(ObjectNames.AbilityController);
         character = UIControllerTitle?.SelectedCharacter;
         if (character is not null)
         {
@@ -588,7 +588,7 @@ public sealed class Player : Behaviour
         {
             var at = new Vector3(p.X, p.Y, 0);
             var effect = Instantiate(StarCollectEffect, at);
-            if (effect.GetComponent<ParticleFlyEffect>() is { } fly) fly.Target = Find("StarsUI");
+            if (effect.GetComponent<ParticleFlyEffect>() is { } fly) fly.Target = Find(ObjectNames.StarsUI);
             effect.Transform.SetParent(canvas.Transform, false);
             effect.Transform.Position = at;
         }

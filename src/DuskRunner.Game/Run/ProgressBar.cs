@@ -20,9 +20,9 @@ public sealed class ProgressBar : Behaviour
 
     public override void Awake()
     {
-        LangManager = Find("LanguageManager")?.GetComponent<Language>();
-        tierText = Find("TierText")?.GetComponent<Text>();
-        player = Find("Player")?.GetComponent<Player>();
+        LangManager = Require<Language>(ObjectNames.LanguageManager);
+        tierText = Require<Text>(ObjectNames.TierText);
+        player = Require<Player>(ObjectNames.Player);
         slider = GetComponent<Slider>();
     }
 

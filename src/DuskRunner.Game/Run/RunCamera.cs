@@ -34,7 +34,7 @@ public sealed class RunCamera : Behaviour
 
     public override void Awake()
     {
-        runner = Find(RunnerName)?.Transform;
+        runner = RequireObject(ObjectNames.Player).Transform;
         restY = LiveScene.Camera.Min.Y;
     }
 
@@ -45,7 +45,7 @@ public sealed class RunCamera : Behaviour
         {
             var obj = objects[i];
             if (obj.Transform.Parent is not null) continue;
-            if (obj.Name is not ("Sun" or "Moon") && obj.Tag is not ("Cloud" or "Stars")) continue;
+            if (obj.Name is not (ObjectNames.Sun or ObjectNames.Moon) && obj.Tag is not (ObjectNames.CloudTag or ObjectNames.StarsTag)) continue;
             followers.Add(obj.Transform);
             baseHeights.Add(obj.Transform.Position.Y);
         }
@@ -76,6 +76,4 @@ public sealed class RunCamera : Behaviour
             t.Position = new Vector3(p.X, baseHeights[i] + lift, p.Z);
         }
     }
-
-    private const string RunnerName = "Player";
 }

@@ -9,7 +9,7 @@ public sealed class Star : Behaviour
 
     public override void Awake()
     {
-        player = Find("Player")?.GetComponent<Player>();
+        player = Require<Player>(ObjectNames.Player);
     }
 
     public override void FixedUpdate()

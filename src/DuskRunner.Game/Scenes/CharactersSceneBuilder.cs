@@ -21,14 +21,14 @@ public static class CharactersSceneBuilder
     public static void Build(Scene scene)
     {
         UiKit.Backdrop(scene, 1.5f);
-        scene.CreateObject("LanguageManager").AddComponent<Language>();
+        scene.CreateObject(ObjectNames.LanguageManager).AddComponent<Language>();
         var canvas = UiKit.Canvas(scene, "CharactersCanvas");
         var c = canvas.Transform;
         UiKit.Panel(scene, c, "Shade", new Vector2(960, 540), new Vector2(1920, 1080), UiKit.Scrim.WithAlpha(0.45f), 0f, outline: false)
             .GetComponent<Image>()!.RaycastTarget = false;
         UiKit.ShopHeader(scene, c, "CHARACTERS", "KARAKTERLER");
 
-        var shop = scene.CreateObject("CharactersUIController").AddComponent<CharactersUIController>();
+        var shop = scene.CreateObject(ObjectNames.CharactersUIController).AddComponent<CharactersUIController>();
         var catalogue = Catalogue.For(scene.Context);
         var grid = scene.CreateObject("CharacterGrid", c).Transform;
         var records = catalogue.Characters;
@@ -47,22 +47,22 @@ public static class CharactersSceneBuilder
         var unknown = GameArt.Shared.AbilityIcon(int.MinValue);
         UiKit.Panel(scene, details, "Character Frame", new Vector2(-185, -200), new Vector2(340, 340), Palette.Ink.WithAlpha(0.7f), 36f, outline: false)
             .GetComponent<Image>()!.RaycastTarget = false;
-        PicturePlaceholder.For(UiKit.Picture(scene, details, "Character Image", unknown, new Vector2(-185, -200), new Vector2(300, 300)), unknown);
-        var name = UiKit.Label(scene, details, "Character Name", "", new Vector2(190, -320), new Vector2(360, 80), 48f, Palette.GoldLight, bold: true);
+        PicturePlaceholder.For(UiKit.Picture(scene, details, ObjectNames.CharacterImage, unknown, new Vector2(-185, -200), new Vector2(300, 300)), unknown);
+        var name = UiKit.Label(scene, details, ObjectNames.CharacterName, "", new Vector2(190, -320), new Vector2(360, 80), 48f, Palette.GoldLight, bold: true);
         MenuCaption.Add(name, "Pick a runner", "Bir koşucu seç");
         var coin = UiKit.Picture(scene, details, "Price Coin", GameArt.Shared.CoinIcon, new Vector2(110, -250), new Vector2(50, 50));
-        var price = UiKit.Label(scene, details, "PriceText", "", new Vector2(245, -250), new Vector2(200, 60), 46f, Palette.Gold, TextAlignment.Left, bold: true);
+        var price = UiKit.Label(scene, details, ObjectNames.PriceText, "", new Vector2(245, -250), new Vector2(200, 60), 46f, Palette.Gold, TextAlignment.Left, bold: true);
 
         var story = UiKit.Label(scene, details, "Character Story", "", new Vector2(195, -120), new Vector2(360, 190), 26f, UiKit.DimText, TextAlignment.Left, wrap: true);
         shop.CharacterDescText = story;
         var box = UiKit.Panel(scene, details, "Ability Box", new Vector2(0, 125), new Vector2(710, 240), Palette.Ink.WithAlpha(0.55f), 24f, outline: false);
         box.GetComponent<Image>()!.RaycastTarget = false;
-        PicturePlaceholder.For(UiKit.Picture(scene, box.Transform, "AbilityIcon", unknown, new Vector2(-265, 0), new Vector2(140, 140)), unknown);
+        PicturePlaceholder.For(UiKit.Picture(scene, box.Transform, ObjectNames.AbilityIcon, unknown, new Vector2(-265, 0), new Vector2(140, 140)), unknown);
         var abilityName = UiKit.Label(scene, box.Transform, "Character Ability Name", "", new Vector2(80, -75), new Vector2(520, 60), 38f, Palette.Lavender, TextAlignment.Left, bold: true);
-        UiKit.Label(scene, box.Transform, "AbilityDescription", "", new Vector2(80, 30), new Vector2(520, 150), 28f, UiKit.TextColor, TextAlignment.Left, wrap: true);
+        UiKit.Label(scene, box.Transform, ObjectNames.AbilityDescription, "", new Vector2(80, 30), new Vector2(520, 150), 28f, UiKit.TextColor, TextAlignment.Left, wrap: true);
 
-        var buy = UiKit.Button(scene, details, "BuyButton", new Vector2(-185, 340), new Vector2(340, 116), UiKit.Style.Primary, "Buy", "BuyText", GameArt.Shared.CoinIcon, 42f);
-        var choose = UiKit.Button(scene, details, "ChooseButton", new Vector2(185, 340), new Vector2(340, 116), UiKit.Style.Secondary, "Choose", "ChooseText", GameArt.Shared.CheckIcon, 42f);
+        var buy = UiKit.Button(scene, details, ObjectNames.BuyButton, new Vector2(-185, 340), new Vector2(340, 116), UiKit.Style.Primary, "Buy", "BuyText", GameArt.Shared.CoinIcon, 42f);
+        var choose = UiKit.Button(scene, details, ObjectNames.ChooseButton, new Vector2(185, 340), new Vector2(340, 116), UiKit.Style.Secondary, "Choose", "ChooseText", GameArt.Shared.CheckIcon, 42f);
         var reveal = details.GameObject.AddComponent<ShowWhenChosen>();
         reveal.CharacterShop = shop;
         reveal.Targets.AddRange([coin.GameObject, price.GameObject, box]);

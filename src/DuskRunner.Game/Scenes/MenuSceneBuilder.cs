@@ -25,8 +25,8 @@ public static class MenuSceneBuilder
         ProfileFactory.CreateProfile(scene);
         UiKit.Backdrop(scene, WorldSpeed);
 
-        scene.CreateObject("LanguageManager").AddComponent<Language>();
-        var menu = scene.CreateObject("SceneManagement").AddComponent<SceneManagement>();
+        scene.CreateObject(ObjectNames.LanguageManager).AddComponent<Language>();
+        var menu = scene.CreateObject(ObjectNames.SceneManagement).AddComponent<SceneManagement>();
 
         var canvas = UiKit.Canvas(scene, "TitleCanvas");
         var c = canvas.Transform;
@@ -38,7 +38,7 @@ public static class MenuSceneBuilder
         BuildCredits(scene, canvas, menu);
         SettingsPanelBuilder.Build(scene, canvas, inRun: false);
         UiKit.FocusRing(scene);
-        UiKit.MenuAudio(scene, canvas, scene.Find("SettingsCanvas")!);
+        UiKit.MenuAudio(scene, canvas, scene.Find(ObjectNames.SettingsCanvas)!);
 
         var keys = menu.GameObject.AddComponent<MenuKeys>();
         keys.Back = menu.BackPressed;
@@ -73,24 +73,24 @@ public static class MenuSceneBuilder
         var card = UiKit.Panel(scene, c, "Stats", new Vector2(1600, 140), new Vector2(560, 190)).Transform;
         card.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Picture(scene, card, "Gold Icon", GameArt.Shared.CoinIcon, new Vector2(-220, -45), new Vector2(64, 64));
-        UiKit.Label(scene, card, "TotalGoldText", "0", new Vector2(40, -45), new Vector2(440, 70), 56f, Palette.Gold, TextAlignment.Left, bold: true);
+        UiKit.Label(scene, card, ObjectNames.TotalGoldText, "0", new Vector2(40, -45), new Vector2(440, 70), 56f, Palette.Gold, TextAlignment.Left, bold: true);
         UiKit.Picture(scene, card, "HighScore Icon", GameArt.Shared.TrophyIcon, new Vector2(-220, 45), new Vector2(64, 64));
-        UiKit.Label(scene, card, "HighScoreText", "High Score : ", new Vector2(-10, 45), new Vector2(360, 70), 38f, UiKit.DimText, TextAlignment.Left);
-        UiKit.Label(scene, card, "HighScoreNumberText", "0 m", new Vector2(150, 45), new Vector2(200, 70), 48f, UiKit.TextColor, TextAlignment.Right, bold: true);
+        UiKit.Label(scene, card, ObjectNames.HighScoreText, "High Score : ", new Vector2(-10, 45), new Vector2(360, 70), 38f, UiKit.DimText, TextAlignment.Left);
+        UiKit.Label(scene, card, ObjectNames.HighScoreNumberText, "0 m", new Vector2(150, 45), new Vector2(200, 70), 48f, UiKit.TextColor, TextAlignment.Right, bold: true);
     }
 
     private static void BuildButtons(Scene scene, Transform c, SceneManagement menu)
     {
         const float x = 420f;
-        var play = UiKit.Button(scene, c, "PlayButton", new Vector2(x, 470), new Vector2(560, 140), UiKit.Style.Primary, "PLAY", "PlayText", GameArt.Shared.PlayIcon, 64f);
+        var play = UiKit.Button(scene, c, ObjectNames.PlayButton, new Vector2(x, 470), new Vector2(560, 140), UiKit.Style.Primary, "PLAY", "PlayText", GameArt.Shared.PlayIcon, 64f);
         play.OnClick.AddPersistentListener(menu.Play);
-        var chars = UiKit.Button(scene, c, "CharactersButton", new Vector2(x, 610), new Vector2(520, 100), UiKit.Style.Secondary, "CHARACTERS", "CharactersText", GameArt.Shared.Character(0).Portrait, 42f);
+        var chars = UiKit.Button(scene, c, ObjectNames.CharactersButton, new Vector2(x, 610), new Vector2(520, 100), UiKit.Style.Secondary, "CHARACTERS", "CharactersText", GameArt.Shared.Character(0).Portrait, 42f);
         chars.OnClick.AddPersistentListener(menu.CharactersScene);
-        var ups = UiKit.Button(scene, c, "UpgradesButton", new Vector2(x, 725), new Vector2(520, 100), UiKit.Style.Secondary, "UPGRADES", "UpdatesText", GameArt.Shared.AbilityIcon(-10), 42f);
+        var ups = UiKit.Button(scene, c, ObjectNames.UpgradesButton, new Vector2(x, 725), new Vector2(520, 100), UiKit.Style.Secondary, "UPGRADES", "UpdatesText", GameArt.Shared.AbilityIcon(-10), 42f);
         ups.OnClick.AddPersistentListener(menu.UpgradesScene);
         var board = UiKit.Button(scene, c, "LeaderboardButton", new Vector2(x, 840), new Vector2(520, 100), UiKit.Style.Secondary, "LEADERBOARD", "LeaderboardText", GameArt.Shared.TrophyIcon, 42f);
         board.OnClick.AddPersistentListener(menu.LeaderBoardPressed);
-        var settings = UiKit.Button(scene, c, "SettingsButton", new Vector2(x - 133, 955), new Vector2(254, 90), UiKit.Style.Quiet, "SETTINGS", "SettingsText", GameArt.Shared.SettingsIcon, 27f);
+        var settings = UiKit.Button(scene, c, ObjectNames.SettingsButton, new Vector2(x - 133, 955), new Vector2(254, 90), UiKit.Style.Quiet, "SETTINGS", "SettingsText", GameArt.Shared.SettingsIcon, 27f);
         settings.OnClick.AddPersistentListener(menu.SettingsPressed);
         var credits = UiKit.Button(scene, c, "CreditsButton", new Vector2(x + 133, 955), new Vector2(254, 90), UiKit.Style.Quiet, "CREDITS", "CreditsText", GameArt.Shared.StarParticle, 27f);
         MenuCaption.Add(credits.GameObject.GetComponentInChildren<Text>()!, "CREDITS", "YAPIMCILAR");
@@ -99,7 +99,7 @@ public static class MenuSceneBuilder
 
     private static void BuildLeaderboard(Scene scene, GameObject canvas, SceneManagement menu)
     {
-        var panel = UiKit.ModalScrim(scene, canvas.Transform, "LeaderBoard");
+        var panel = UiKit.ModalScrim(scene, canvas.Transform, ObjectNames.LeaderBoard);
         var card = UiKit.Panel(scene, panel.Transform, "LeaderBoard Card", Vector2.Zero, new Vector2(1000, 900), UiKit.ModalColor).Transform;
         UiKit.Picture(scene, card, "LeaderBoard Trophy", GameArt.Shared.TrophyIcon, new Vector2(-250, -370), new Vector2(80, 80));
         var heading = UiKit.Label(scene, card, "LeaderBoard Heading", "", new Vector2(40, -370), new Vector2(600, 90), 60f, Palette.GoldLight, bold: true);
@@ -125,7 +125,7 @@ public static class MenuSceneBuilder
 
     private static void BuildCredits(Scene scene, GameObject canvas, SceneManagement menu)
     {
-        var panel = UiKit.ModalScrim(scene, canvas.Transform, "Credits");
+        var panel = UiKit.ModalScrim(scene, canvas.Transform, ObjectNames.Credits);
         var card = UiKit.Panel(scene, panel.Transform, "Credits Card", Vector2.Zero, new Vector2(1000, 760), UiKit.ModalColor).Transform;
         UiKit.Picture(scene, card, "Credits Logo", GameArt.Shared.Logo, new Vector2(0, -230), new Vector2(200, 200));
         UiKit.Label(scene, card, "Credits Title", "DUSK RUNNER", new Vector2(0, -80), new Vector2(900, 100), 76f, Palette.GoldLight, bold: true);

@@ -15,14 +15,6 @@ namespace DuskRunner.Game.Scenes;
 /// </summary>
 public static class RunAbilityObjectsBuilder
 {
-    public const string ControllerName = "AbilityController";
-    public const string EnergyShieldName = "EnergyShield";
-    public const string WitchShieldName = "WitchShield";
-    public const string ChocoParticlesName = "Choco Particles";
-    public const string OverSpeedParticlesName = "OverSpeed Particles";
-    public const string FlyParticlesName = "Fly Particles";
-    public const string SlashPointName = "SlashPoint";
-    public const string AttackTag = "Attack";
 
     /// <summary>Height of the runner's middle above its feet, where the shields and the slash are centred.</summary>
     public const float RunnerMiddle = 2.5f;
@@ -39,18 +31,18 @@ public static class RunAbilityObjectsBuilder
     {
         var art = GameArt.Shared;
         var sounds = GameSounds.Shared;
-        var runner = scene.Find(RunWorldBuilder.PlayerName)
+        var runner = scene.Find(ObjectNames.Player)
             ?? throw new InvalidOperationException("the run world must be built before the ability objects");
 
-        Shield(scene, runner, EnergyShieldName, art.EnergyShieldBubble);
-        Shield(scene, runner, WitchShieldName, art.WitchShield);
+        Shield(scene, runner, ObjectNames.EnergyShield, art.EnergyShieldBubble);
+        Shield(scene, runner, ObjectNames.WitchShield, art.WitchShield);
         ChocoParticles(scene, runner, art);
         OverSpeedParticles(scene, runner, art);
         FlyParticles(scene, runner, art);
-        var slashPoint = scene.CreateObject(SlashPointName, runner.Transform);
+        var slashPoint = scene.CreateObject(ObjectNames.SlashPoint, runner.Transform);
         slashPoint.Transform.LocalPosition = new Vector3(SlashPointOffset, 0);
 
-        var controller = scene.CreateObject(ControllerName).AddComponent<AbilityController>();
+        var controller = scene.CreateObject(ObjectNames.AbilityController).AddComponent<AbilityController>();
         controller.FlyEffect = sounds.Fly;
         controller.Slashsound = sounds.Slash;
         controller.Thundersound = sounds.Thunder;
@@ -86,7 +78,7 @@ public static class RunAbilityObjectsBuilder
 
     private static void ChocoParticles(Scene scene, GameObject runner, GameArt art)
     {
-        var e = Emitter(scene, runner, ChocoParticlesName, art.ChocolateCrumb);
+        var e = Emitter(scene, runner, ObjectNames.ChocoParticles, art.ChocolateCrumb);
         e.Rate = 24;
         e.Lifetime = 0.7f;
         e.SpawnExtent = new Vector2(1.2f, 2f);
@@ -101,7 +93,7 @@ public static class RunAbilityObjectsBuilder
 
     private static void OverSpeedParticles(Scene scene, GameObject runner, GameArt art)
     {
-        var e = Emitter(scene, runner, OverSpeedParticlesName, art.OverspeedSpark);
+        var e = Emitter(scene, runner, ObjectNames.OverSpeedParticles, art.OverspeedSpark);
         e.Rate = 40;
         e.Lifetime = 0.35f;
         e.LocalOffset = new Vector2(-1f, 0);
@@ -116,7 +108,7 @@ public static class RunAbilityObjectsBuilder
 
     private static void FlyParticles(Scene scene, GameObject runner, GameArt art)
     {
-        var e = Emitter(scene, runner, FlyParticlesName, art.FlyFeather);
+        var e = Emitter(scene, runner, ObjectNames.FlyParticles, art.FlyFeather);
         e.Rate = 14;
         e.Lifetime = 1.1f;
         e.LocalOffset = new Vector2(-1f, -1.5f);
@@ -134,7 +126,7 @@ public static class RunAbilityObjectsBuilder
     private static GameObject SlashTemplate(GameArt art)
     {
         var slash = GameObject.CreatePrefab("Slash");
-        slash.Tag = AttackTag;
+        slash.Tag = ObjectNames.AttackTag;
         slash.Layer = GameLayers.Attack;
         slash.Transform.LocalPosition = new Vector3(2f, RunnerMiddle, 0);
         var renderer = slash.AddComponent<SpriteRenderer>();

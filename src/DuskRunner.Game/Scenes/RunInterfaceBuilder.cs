@@ -57,9 +57,9 @@ public static class RunInterfaceBuilder
 
     public static void Build(Scene scene)
     {
-        var player = scene.Find("Player")?.GetComponent<Player>();
+        var player = scene.Find(ObjectNames.Player)?.GetComponent<Player>();
 
-        var language = scene.CreateObject("LanguageManager");
+        var language = scene.CreateObject(ObjectNames.LanguageManager);
         language.AddComponent<Language>();
 
         var canvasObject = scene.CreateObject(UIController.ObjectName);
@@ -91,11 +91,11 @@ public static class RunInterfaceBuilder
         // The in-run settings: a pause of its own, opened only while the run is going.
         var menu = SettingsPanelBuilder.Build(scene, canvasObject, inRun: true);
         var pauseControl = scene.Find(PauseControl.ObjectName)!.GetComponent<PauseControl>()!;
-        scene.Find("SettingsButton")!.GetComponent<Button>()!.OnClick.AddPersistentListener(() =>
+        scene.Find(ObjectNames.SettingsButton)!.GetComponent<Button>()!.OnClick.AddPersistentListener(() =>
         {
             if (pauseControl.CanPause) menu.SettingsPressed();
         });
-        if (scene.Find("Settings") is { } settingsPanel) input.CoveringScreens.Add(settingsPanel);
+        if (scene.Find(ObjectNames.Settings) is { } settingsPanel) input.CoveringScreens.Add(settingsPanel);
 
         var advert = scene.CreateObject(Advert.ObjectName).AddComponent<Advert>();
         advert.testMode = OnlineServices.Settings(scene.Context).AdvertisingTestMode;
@@ -109,7 +109,7 @@ public static class RunInterfaceBuilder
     private static void BuildBackground(Scene scene, Transform root)
     {
         // The sky colour lives on a picture so it can fade; the world camera's clear colour follows it.
-        var background = Element<Image>(scene, root, "Background", new Vector2(960, 540), new Vector2(1920, 1080));
+        var background = Element<Image>(scene, root, ObjectNames.Background, new Vector2(960, 540), new Vector2(1920, 1080));
         background.Color = MorningSky;
         background.Visible = false;
         background.RaycastTarget = false;
@@ -141,7 +141,7 @@ public static class RunInterfaceBuilder
             hearts[i] = heart.GameObject;
             if (i == 0) health0 = heart;
         }
-        var armor = Picture(scene, hud, "Armor", new Vector2(Margin + HeartStep * 4 + 10, TopRowY), HeartSize, art.ShieldIcon);
+        var armor = Picture(scene, hud, ObjectNames.Armor, new Vector2(Margin + HeartStep * 4 + 10, TopRowY), HeartSize, art.ShieldIcon);
         var row = hud.GameObject.AddComponent<HeartRow>();
         row.Hearts = hearts;
         row.Armor = armor.GameObject;
@@ -151,15 +151,15 @@ public static class RunInterfaceBuilder
         // Gold of the run under the hearts; "StarsUI" is where the star bursts fly to.
         var goldPill = Panel(scene, hud, "GoldPanel", new Vector2(Margin + 134, TopRowY + 96), new Vector2(300, 78), Glass, 39);
         goldPill.GetComponent<Image>()!.RaycastTarget = false;
-        Picture(scene, goldPill.Transform, "StarsUI", new Vector2(-111, 0), 60, art.CoinIcon);
-        var stars = Label(scene, goldPill.Transform, "StarText", new Vector2(24, 0), new Vector2(200, 70), "+0", 46, GoldText, TextAlignment.Left, bold: true);
+        Picture(scene, goldPill.Transform, ObjectNames.StarsUI, new Vector2(-111, 0), 60, art.CoinIcon);
+        var stars = Label(scene, goldPill.Transform, ObjectNames.StarText, new Vector2(24, 0), new Vector2(200, 70), "+0", 46, GoldText, TextAlignment.Left, bold: true);
         stars.Pivot = new Vector2(0.5f, 0.5f);
-        Label(scene, goldPill.Transform, "GoldText", new Vector2(24, 0), new Vector2(200, 70), "", 46, GoldText, TextAlignment.Left);
+        Label(scene, goldPill.Transform, ObjectNames.GoldText, new Vector2(24, 0), new Vector2(200, 70), "", 46, GoldText, TextAlignment.Left);
 
         // Level progress, distance and speed at the top centre.
         var levelCard = Panel(scene, hud, "LevelPanel", new Vector2(960, 58), new Vector2(700, 92), Glass, 30);
         levelCard.GetComponent<Image>()!.RaycastTarget = false;
-        Label(scene, levelCard.Transform, "TierText", new Vector2(0, -20), new Vector2(600, 44), "LEVEL 1", 32, GoldText, TextAlignment.Center, bold: true);
+        Label(scene, levelCard.Transform, ObjectNames.TierText, new Vector2(0, -20), new Vector2(600, 44), "LEVEL 1", 32, GoldText, TextAlignment.Center, bold: true);
         var barObject = scene.CreateObject("ProgressBar", levelCard.Transform);
         barObject.Transform.LocalPosition = new Vector3(0, 22, 0);
         var bar = barObject.AddComponent<Slider>();
@@ -174,14 +174,14 @@ public static class RunInterfaceBuilder
         // A soft pill behind the distance keeps the white figures readable when the sun or a cloud passes behind.
         Panel(scene, hud, "DistancePanel", new Vector2(960, 156), new Vector2(360, 92), Palette.Ink.WithAlpha(0.32f), 46)
             .GetComponent<Image>()!.RaycastTarget = false;
-        Label(scene, hud, "DistanceText", new Vector2(960, 162), new Vector2(600, 100), "0 m", 88, TextMain, TextAlignment.Center, bold: true);
+        Label(scene, hud, ObjectNames.DistanceText, new Vector2(960, 162), new Vector2(600, 100), "0 m", 88, TextMain, TextAlignment.Center, bold: true);
         var speedPill = Panel(scene, hud, "SpeedPanel", new Vector2(960, 232), new Vector2(190, 50), Glass, 25);
         speedPill.GetComponent<Image>()!.RaycastTarget = false;
-        Label(scene, speedPill.Transform, "SpeedText", Vector2.Zero, new Vector2(180, 46), "0 M/S", 30, TextMain, TextAlignment.Center, bold: true);
+        Label(scene, speedPill.Transform, ObjectNames.SpeedText, Vector2.Zero, new Vector2(180, 46), "0 M/S", 30, TextMain, TextAlignment.Center, bold: true);
 
         // Pause and settings at the top right, in thumb reach.
-        var pauseButton = RoundIconButton(scene, hud, "PauseButton", new Vector2(1920 - Margin - 20, TopRowY + 6), art.PauseIcon);
-        RoundIconButton(scene, hud, "SettingsButton", new Vector2(1920 - Margin - 20 - RoundButton - 24, TopRowY + 6), art.SettingsIcon);
+        var pauseButton = RoundIconButton(scene, hud, ObjectNames.PauseButton, new Vector2(1920 - Margin - 20, TopRowY + 6), art.PauseIcon);
+        RoundIconButton(scene, hud, ObjectNames.SettingsButton, new Vector2(1920 - Margin - 20 - RoundButton - 24, TopRowY + 6), art.SettingsIcon);
 
         // The ability bar at the bottom left: pictures under "ActiveAbilities" in slot order, nothing else there.
         var bar0 = scene.CreateObject("ActiveAbilities", hud).Transform;
@@ -198,7 +198,7 @@ public static class RunInterfaceBuilder
         layout.Y = AbilityBarY;
 
         // The active-ability button at the bottom right, big enough for a thumb.
-        var activeObject = scene.CreateObject("Active Ability", hud);
+        var activeObject = scene.CreateObject(ObjectNames.ActiveAbility, hud);
         activeObject.Transform.LocalPosition = new Vector3(1920 - Margin - ActiveButtonSize / 2, 1080 - Margin - ActiveButtonSize / 2 - 20, 0);
         var activeBack = activeObject.AddComponent<Image>();
         activeBack.Size = new Vector2(ActiveButtonSize, ActiveButtonSize);
@@ -208,13 +208,13 @@ public static class RunInterfaceBuilder
         activeBack.OutlineColor = Palette.GoldLight.WithAlpha(0.85f);
         var activeButton = activeObject.AddComponent<Button>();
         activeButton.Size = activeBack.Size;
-        Picture(scene, activeObject.Transform, "AbilityActiveImage", Vector2.Zero, ActiveButtonSize * 0.66f, art.AbilityIcon(int.MinValue));
-        Label(scene, activeObject.Transform, "AbilityActiveText", new Vector2(0, ActiveButtonSize / 2 + 8), new Vector2(300, 40), "", 26, TextMain, TextAlignment.Center, bold: true);
+        Picture(scene, activeObject.Transform, ObjectNames.AbilityActiveImage, Vector2.Zero, ActiveButtonSize * 0.66f, art.AbilityIcon(int.MinValue));
+        Label(scene, activeObject.Transform, ObjectNames.AbilityActiveText, new Vector2(0, ActiveButtonSize / 2 + 8), new Vector2(300, 40), "", 26, TextMain, TextAlignment.Center, bold: true);
         var veil = Panel(scene, activeObject.Transform, "CooldownVeil", Vector2.Zero, new Vector2(ActiveButtonSize - 12, ActiveButtonSize - 12), Palette.Ink.WithAlpha(0.6f), (ActiveButtonSize - 12) / 2)
             .GetComponent<Image>()!;
         veil.RaycastTarget = false;
         veil.Visible = false;
-        var countdown = Label(scene, activeObject.Transform, "CooldownText", Vector2.Zero, new Vector2(ActiveButtonSize, ActiveButtonSize), "", 84, TextMain, TextAlignment.Center, bold: true);
+        var countdown = Label(scene, activeObject.Transform, ObjectNames.CooldownText, Vector2.Zero, new Vector2(ActiveButtonSize, ActiveButtonSize), "", 84, TextMain, TextAlignment.Center, bold: true);
         // The keyboard's ability key, for players at a desk.
         var keyBadge = Panel(scene, activeObject.Transform, "AbilityKeyBadge", new Vector2(-ActiveButtonSize * 0.36f, -ActiveButtonSize * 0.36f), new Vector2(52, 52), Palette.GoldLight, 26);
         keyBadge.GetComponent<Image>()!.RaycastTarget = false;
@@ -241,7 +241,7 @@ public static class RunInterfaceBuilder
         control.PausedText = title;
         control.ResumeText = resume.Caption;
         resume.Button.OnClick.AddPersistentListener(control.Resume);
-        scene.Find("PauseButton")!.GetComponent<Button>()!.OnClick.AddPersistentListener(control.Pause);
+        scene.Find(ObjectNames.PauseButton)!.GetComponent<Button>()!.OnClick.AddPersistentListener(control.Pause);
         return overlay;
     }
 
@@ -250,11 +250,11 @@ public static class RunInterfaceBuilder
         var art = GameArt.Shared;
         var screen = Panel(scene, root, TierUpSceneManager.ObjectName, new Vector2(960, 540), new Vector2(1920, 1080), Palette.Ink.WithAlpha(0.86f), 0);
         var t = screen.Transform;
-        Label(scene, t, "TierUpText", new Vector2(0, -440), new Vector2(1700, 84), "Level up! Choose your new ability", 62, GoldText, TextAlignment.Center, bold: true);
+        Label(scene, t, ObjectNames.TierUpText, new Vector2(0, -440), new Vector2(1700, 84), "Level up! Choose your new ability", 62, GoldText, TextAlignment.Center, bold: true);
         var speed = Label(scene, t, "NewSpeedText", new Vector2(0, -368), new Vector2(900, 50), "", 38, TextMain, TextAlignment.Center, bold: true);
 
         var news = Panel(scene, t, "MonsterNews", new Vector2(0, -290), new Vector2(1160, 92), CardColour, 46, Rim);
-        var monster = Picture(scene, news.Transform, "NextEnemyImage", new Vector2(-520, 0), 76, art.FlyingMonsterFlap[0]);
+        var monster = Picture(scene, news.Transform, ObjectNames.NextEnemyImage, new Vector2(-520, 0), 76, art.FlyingMonsterFlap[0]);
         var newsText = Label(scene, news.Transform, "NewMonsterText", new Vector2(50, 0), new Vector2(1020, 84), "", 30, TextMain, TextAlignment.Left);
         newsText.Wrap = true;
 
@@ -277,7 +277,7 @@ public static class RunInterfaceBuilder
             buttons[i] = ActionButton(scene, c, "Choose " + n + " Button", new Vector2(0, 212), new Vector2(CardWidth - 60, 96), Primary, null, "Choose " + n + " Text", "Choose").Button;
         }
 
-        var reroll = ActionButton(scene, t, "Reroll Button", new Vector2(0, 440), new Vector2(560, 96), Reward, art.VideoIcon, "Reroll Text", "Reroll abilities");
+        var reroll = ActionButton(scene, t, ObjectNames.RerollButton, new Vector2(0, 440), new Vector2(560, 96), Reward, art.VideoIcon, "Reroll Text", "Reroll abilities");
 
         var manager = screen.AddComponent<TierUpSceneManager>();
         manager.Ability1Name = names[0]; manager.Ability2Name = names[1]; manager.Ability3Name = names[2]; manager.Ability4Name = names[3];
@@ -302,10 +302,10 @@ public static class RunInterfaceBuilder
     private static GameObject BuildContinueScreen(Scene scene, Transform root)
     {
         var art = GameArt.Shared;
-        var screen = Panel(scene, root, "AdvertScreen", new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0);
+        var screen = Panel(scene, root, ObjectNames.AdvertScreen, new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0);
         var card = Panel(scene, screen.Transform, "ContinueCard", Vector2.Zero, new Vector2(860, 480), CardColour, 40, Rim);
         Picture(scene, card.Transform, "ContinueHeart", new Vector2(0, -150), 96, art.HeartFull);
-        Label(scene, card.Transform, "ContinueText", new Vector2(0, -50), new Vector2(800, 90), "Continue?", 64, TextMain, TextAlignment.Center, bold: true);
+        Label(scene, card.Transform, ObjectNames.ContinueText, new Vector2(0, -50), new Vector2(800, 90), "Continue?", 64, TextMain, TextAlignment.Center, bold: true);
         var yes = ActionButton(scene, card.Transform, "Yes Button", new Vector2(180, 120), new Vector2(320, 116), Reward, art.VideoIcon, "Yes Text", "Yes");
         var no = ActionButton(scene, card.Transform, "No Button", new Vector2(-180, 120), new Vector2(320, 116), Secondary, null, "No Text", "No");
         var control = screen.AddComponent<ContinueScreen>();
@@ -317,16 +317,16 @@ public static class RunInterfaceBuilder
     private static GameObject BuildResults(Scene scene, Transform root)
     {
         var art = GameArt.Shared;
-        var screen = Panel(scene, root, "Results", new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0);
+        var screen = Panel(scene, root, ObjectNames.Results, new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0);
         var card = Panel(scene, screen.Transform, "ResultsCard", new Vector2(0, -40), new Vector2(920, 580), CardColour, 44, Rim);
         var c = card.Transform;
-        Label(scene, c, "ResultText", new Vector2(0, -210), new Vector2(860, 70), "You ran", 50, TextSoft, TextAlignment.Center, bold: true);
-        Label(scene, c, "FinalDistanceText", new Vector2(0, -110), new Vector2(860, 140), "0 m", 128, TextMain, TextAlignment.Center, bold: true);
+        Label(scene, c, ObjectNames.ResultText, new Vector2(0, -210), new Vector2(860, 70), "You ran", 50, TextSoft, TextAlignment.Center, bold: true);
+        Label(scene, c, ObjectNames.FinalDistanceText, new Vector2(0, -110), new Vector2(860, 140), "0 m", 128, TextMain, TextAlignment.Center, bold: true);
         var goldRow = Panel(scene, c, "FinalGoldPanel", new Vector2(0, 15), new Vector2(360, 92), Glass, 46);
         Picture(scene, goldRow.Transform, "FinalGoldIcon", new Vector2(-120, 0), 68, art.CoinIcon);
-        Label(scene, goldRow.Transform, "FinalGoldText", new Vector2(30, 0), new Vector2(240, 86), "+0", 60, GoldText, TextAlignment.Left, bold: true);
+        Label(scene, goldRow.Transform, ObjectNames.FinalGoldText, new Vector2(30, 0), new Vector2(240, 86), "+0", 60, GoldText, TextAlignment.Left, bold: true);
 
-        var retry = ActionButton(scene, c, "RetryButton", new Vector2(190, 170), new Vector2(340, 118), Primary, art.RetryIcon, "Retry Text", "Retry");
+        var retry = ActionButton(scene, c, "RetryButton", new Vector2(190, 170), new Vector2(340, 118), Primary, art.RetryIcon, ObjectNames.RetryText, "Retry");
         var quit = ActionButton(scene, c, "QuitButton", new Vector2(-190, 170), new Vector2(340, 118), Secondary, art.HomeIcon, "Quit Text", "Back");
         // The double-gold offer hangs under the card, so the card keeps its shape when the offer is gone.
         var doubleGold = ActionButton(scene, screen.Transform, UIController.DoubleGoldButtonName, new Vector2(0, 340), new Vector2(460, 100), Reward, art.VideoIcon, "2X Text", "Get 2x");
@@ -350,7 +350,7 @@ public static class RunInterfaceBuilder
         effect.ScatterRadius = 70;
         effect.ScatterTime = 0.18f;
         effect.FlyTime = 0.55f;
-        effect.Target = scene.Find("StarsUI");
+        effect.Target = scene.Find(ObjectNames.StarsUI);
         template.AddComponent<CanvasFromWorld>();
         return template;
     }

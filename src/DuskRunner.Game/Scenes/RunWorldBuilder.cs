@@ -19,14 +19,8 @@ namespace DuskRunner.Game.Scenes;
 /// </summary>
 public static class RunWorldBuilder
 {
-    public const string PlayerName = "Player";
-    public const string PoolName = "ObjectPool";
-    public const string SunName = "Sun";
-    public const string CloudTag = "Cloud";
-    public const string StarsTag = "Stars";
-    public const string GroundsTag = "Grounds";
-    public const string MonsterTag = "Monster";
-    public const string CameraName = "Camera";
+    /// <summary>The run camera's object (also in <see cref="ObjectNames"/>).</summary>
+    public const string CameraName = ObjectNames.Camera;
 
     private const int SkyOrder = -100, LayerOrder = -50, GroundOrder = 0, PickupOrder = 5, MonsterOrder = 10, RunnerOrder = 20;
 
@@ -42,12 +36,12 @@ public static class RunWorldBuilder
         BuildFirstSegment(scene, art);
         BuildRunner(scene, art);
         BuildPool(scene, art);
-        scene.CreateObject(CameraName).AddComponent<RunCamera>();
+        scene.CreateObject(ObjectNames.Camera).AddComponent<RunCamera>();
     }
 
     private static void BuildSky(Scene scene, GameArt art)
     {
-        var sun = scene.CreateObject(SunName);
+        var sun = scene.CreateObject(ObjectNames.Sun);
         sun.Transform.Position = new Vector3(48f, 17f, 0);
         Draw(sun, art.Sun, SkyOrder + 2);
         sun.AddComponent<Paralox>().depth = RunTuning.SunDepth;
@@ -56,7 +50,7 @@ public static class RunWorldBuilder
         for (int i = 0; i < clouds.Length; i++)
         {
             var cloud = scene.CreateObject("Cloud " + (i + 1));
-            cloud.Tag = CloudTag;
+            cloud.Tag = ObjectNames.CloudTag;
             cloud.Transform.Position = new Vector3(clouds[i], 0);
             Draw(cloud, art.DayClouds[i % art.DayClouds.Length], SkyOrder + 3);
             cloud.AddComponent<Paralox>().depth = RunTuning.CloudDepth + i % 3;
@@ -66,7 +60,7 @@ public static class RunWorldBuilder
         for (int i = 0; i < 28; i++)
         {
             var star = scene.CreateObject("Night Star " + (i + 1));
-            star.Tag = StarsTag;
+            star.Tag = ObjectNames.StarsTag;
             Vector2 at;
             do at = new Vector2(random.Range(0f, 64f), random.Range(4f, 23f));
             while (UnderHud(at));
@@ -104,7 +98,7 @@ public static class RunWorldBuilder
     private static void BuildFirstSegment(Scene scene, GameArt art)
     {
         var segment = scene.CreateObject("Ground");
-        segment.Tag = GroundsTag;
+        segment.Tag = ObjectNames.GroundsTag;
         segment.Layer = GameLayers.Ground;
         segment.Transform.Position = new Vector3(RunTuning.FirstSegmentX, RunTuning.FirstSegmentY, 0);
         segment.Transform.LocalScale = new Vector3(RunTuning.SegmentWidth, RunTuning.SegmentHeight, 1);
@@ -124,8 +118,8 @@ public static class RunWorldBuilder
     private static void BuildRunner(Scene scene, GameArt art)
     {
         float top = RunTuning.FirstSegmentY + RunTuning.SegmentHeight * 0.5f;
-        var runner = scene.CreateObject(PlayerName);
-        runner.Tag = PlayerName;
+        var runner = scene.CreateObject(ObjectNames.Player);
+        runner.Tag = ObjectNames.Player;
         runner.Layer = GameLayers.Player;
         runner.Transform.Position = new Vector3(RunTuning.RunnerX, top, 0);
         var box = runner.AddComponent<BoxCollider2D>();
@@ -184,10 +178,10 @@ public static class RunWorldBuilder
 
     private static void BuildPool(Scene scene, GameArt art)
     {
-        var walker = PooledTemplate("Monster", MonsterTag, GameLayers.Monster, art.GroundMonsterWalk, 8f, MonsterOrder,
+        var walker = PooledTemplate("Monster", ObjectNames.MonsterTag, GameLayers.Monster, art.GroundMonsterWalk, 8f, MonsterOrder,
             new Vector2(2.6f, RunTuning.GroundMonsterBoxHeight), RunTuning.GroundMonsterBoxHeight * 0.5f, reportsContacts: true);
         walker.AddComponent<Monster>();
-        var flyer = PooledTemplate("FlyingMonster", MonsterTag, GameLayers.Monster, art.FlyingMonsterFlap, 10f, MonsterOrder,
+        var flyer = PooledTemplate("FlyingMonster", ObjectNames.MonsterTag, GameLayers.Monster, art.FlyingMonsterFlap, 10f, MonsterOrder,
             new Vector2(2.6f, RunTuning.FlyingMonsterBoxHeight), RunTuning.FlyingMonsterBoxHeight * 0.5f, reportsContacts: true);
         flyer.AddComponent<Monster>();
         var chocolate = PooledTemplate("Chocolate", "Untagged", GameLayers.Pickup, [art.Chocolate], 1f, PickupOrder,
@@ -197,7 +191,7 @@ public static class RunWorldBuilder
             RunTuning.PickupBox, 0f, reportsContacts: false);
         star.AddComponent<Run.Star>();
 
-        var poolObject = scene.CreateObject(PoolName);
+        var poolObject = scene.CreateObject(ObjectNames.ObjectPool);
         poolObject.AddComponent<Pool>().SetTemplates(walker, flyer, chocolate, star);
     }
 

@@ -21,12 +21,12 @@ public static class SettingsPanelBuilder
     public static SceneManagement Build(Scene scene, GameObject canvas, bool inRun)
     {
         int order = canvas.GetComponent<Canvas>()?.SortOrder ?? 0;
-        var top = UiKit.Canvas(scene, "SettingsCanvas", order + 20);
-        var controller = scene.Find("SceneManagement")?.GetComponent<SceneManagement>()
-            ?? scene.CreateObject("SceneManagement").AddComponent<SceneManagement>();
+        var top = UiKit.Canvas(scene, ObjectNames.SettingsCanvas, order + 20);
+        var controller = scene.Find(ObjectNames.SceneManagement)?.GetComponent<SceneManagement>()
+            ?? scene.CreateObject(ObjectNames.SceneManagement).AddComponent<SceneManagement>();
 
         // The panel object is a full-screen scrim, so nothing under it takes clicks or keyboard focus while it is shown.
-        var panel = UiKit.ModalScrim(scene, top.Transform, "Settings");
+        var panel = UiKit.ModalScrim(scene, top.Transform, ObjectNames.Settings);
         var settings = panel.AddComponent<Settings>();
         settings.MusicMixer = scene.Context.Audio.GetMixer(DuskRunnerGame.MusicMixer);
         settings.SoundFXMixer = scene.Context.Audio.GetMixer(DuskRunnerGame.SoundFXMixer);
@@ -38,40 +38,40 @@ public static class SettingsPanelBuilder
         UiKit.Picture(scene, t, "Settings Emblem", GameArt.Shared.SettingsIcon, new Vector2(0, y), new Vector2(84, 84));
         y += 100f;
 
-        var soundText = UiKit.Label(scene, t, "SoundText", "Sounds", new Vector2(0, y), new Vector2(PanelWidth - 120, 60), 46f, UiKit.Accent, bold: true);
+        var soundText = UiKit.Label(scene, t, ObjectNames.SoundText, "Sounds", new Vector2(0, y), new Vector2(PanelWidth - 120, 60), 46f, UiKit.Accent, bold: true);
         y += 80f;
-        var music = SliderRow(scene, t, "MusicSlider", GameArt.Shared.MusicIcon, y);
+        var music = SliderRow(scene, t, ObjectNames.MusicSlider, GameArt.Shared.MusicIcon, y);
         music.OnValueChanged.AddPersistentListener(settings.SetMusicVolume);
         y += 90f;
-        var fx = SliderRow(scene, t, "SoundSlider", GameArt.Shared.SoundIcon, y);
+        var fx = SliderRow(scene, t, ObjectNames.SoundSlider, GameArt.Shared.SoundIcon, y);
         fx.OnValueChanged.AddPersistentListener(settings.SetSoundFXVolume);
         y += 110f;
 
         if (!inRun)
         {
-            UiKit.Label(scene, t, "LanguageText", "Languages", new Vector2(0, y), new Vector2(PanelWidth - 120, 60), 46f, UiKit.Accent, bold: true);
+            UiKit.Label(scene, t, ObjectNames.LanguageText, "Languages", new Vector2(0, y), new Vector2(PanelWidth - 120, 60), 46f, UiKit.Accent, bold: true);
             y += 80f;
             var prev = UiKit.Button(scene, t, "PrevLanguageButton", new Vector2(-260, y), new Vector2(96, 80), UiKit.Style.Quiet, "", icon: GameArt.Shared.ArrowLeftIcon);
             prev.OnClick.AddPersistentListener(settings.prevLang);
             UiKit.Panel(scene, t, "Language Box", new Vector2(0, y), new Vector2(380, 80), Palette.Ink.WithAlpha(0.85f), 20f, outline: false)
                 .GetComponent<Image>()!.RaycastTarget = false;
-            UiKit.Label(scene, t, "LanguageOptionText", "English", new Vector2(0, y), new Vector2(360, 80), 44f, bold: true);
+            UiKit.Label(scene, t, ObjectNames.LanguageOptionText, "English", new Vector2(0, y), new Vector2(360, 80), 44f, bold: true);
             var next = UiKit.Button(scene, t, "NextLanguageButton", new Vector2(260, y), new Vector2(96, 80), UiKit.Style.Quiet, "", icon: GameArt.Shared.ArrowRightIcon);
             next.OnClick.AddPersistentListener(settings.nextLang);
             y += 110f;
 
-            UiKit.Label(scene, t, "PlayerNameText", "Player Name", new Vector2(0, y), new Vector2(PanelWidth - 120, 60), 46f, UiKit.Accent, bold: true);
+            UiKit.Label(scene, t, ObjectNames.PlayerNameText, "Player Name", new Vector2(0, y), new Vector2(PanelWidth - 120, 60), 46f, UiKit.Accent, bold: true);
             y += 80f;
-            UiKit.Field(scene, t, "InputFieldPlayerName", new Vector2(0, y), new Vector2(620, 84), "...", 16);
+            UiKit.Field(scene, t, ObjectNames.InputFieldPlayerName, new Vector2(0, y), new Vector2(620, 84), "...", 16);
             y += 130f;
 
-            var okay = UiKit.Button(scene, t, "OkayButton", new Vector2(0, y), new Vector2(420, 100), UiKit.Style.Primary, "Okay", "OkayText", GameArt.Shared.CheckIcon);
+            var okay = UiKit.Button(scene, t, "OkayButton", new Vector2(0, y), new Vector2(420, 100), UiKit.Style.Primary, "Okay", ObjectNames.OkayText, GameArt.Shared.CheckIcon);
             okay.OnClick.AddPersistentListener(controller.SettingsPressed);
             MenuFocus.AddDefault(panel, okay);
         }
         else
         {
-            var okay = UiKit.Button(scene, t, "OkayButton", new Vector2(-175, y), new Vector2(330, 100), UiKit.Style.Primary, "Okay", "OkayText", GameArt.Shared.PlayIcon);
+            var okay = UiKit.Button(scene, t, "OkayButton", new Vector2(-175, y), new Vector2(330, 100), UiKit.Style.Primary, "Okay", ObjectNames.OkayText, GameArt.Shared.PlayIcon);
             // The title panel's captions come from the settings component; the run's panel follows the language by itself.
             MenuCaption.Add(soundText, "Sounds", "Sesler");
             MenuCaption.Add(okay.GameObject.GetComponentInChildren<Text>()!, "Okay", "Tamam");

@@ -174,7 +174,7 @@ public static class UiKit
         camera.Width = 64f;
         camera.Background = Color.FromHex(0x2b2358);
         Sprite(scene, "Sky", art.DuskSky, new Vector2(0, -12), -100, Color.White);
-        Sprite(scene, "Sun", art.Sun, new Vector2(55, 10.5f), -90, Color.FromHex(0xffd9a0)).Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
+        Sprite(scene, ObjectNames.Sun, art.Sun, new Vector2(55, 10.5f), -90, Color.FromHex(0xffd9a0)).Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
         Layer(scene, "Clouds", art.DayClouds[0], 12.5f, 14f, speed * 0.1f, -85, Color.FromHex(0xf7c6d0, 0.85f), 40f);
         Layer(scene, "Far Mountains", art.FarMountains, -6f, 0f, speed * 0.15f, -80, Color.FromHex(0x8a6aa8), 64f);
         Layer(scene, "Mid Hills", art.MidHills, -6f, 0f, speed * 0.35f, -70, Color.FromHex(0x5b4a86), 64f);
@@ -268,13 +268,13 @@ public static class UiKit
     /// <summary>The top bar of a shop: back button, heading and the gold counter "TotalGoldText".</summary>
     public static Button ShopHeader(Scene scene, Transform canvas, string english, string turkish)
     {
-        var back = Button(scene, canvas, "BackButton", new Vector2(170, 80), new Vector2(260, 96), Style.Quiet, "Back", "BackText", GameArt.Shared.ArrowLeftIcon, 40f);
+        var back = Button(scene, canvas, ObjectNames.BackButton, new Vector2(170, 80), new Vector2(260, 96), Style.Quiet, "Back", "BackText", GameArt.Shared.ArrowLeftIcon, 40f);
         var heading = Label(scene, canvas, "ShopHeading", english, new Vector2(960, 80), new Vector2(900, 110), 72f, Palette.GoldLight, bold: true);
         MenuCaption.Add(heading, english, turkish);
         var pill = Panel(scene, canvas, "GoldPill", new Vector2(1700, 80), new Vector2(340, 96), CardColor, 48f).Transform;
         pill.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         Picture(scene, pill, "Gold Icon", GameArt.Shared.CoinIcon, new Vector2(-120, 0), new Vector2(60, 60));
-        Label(scene, pill, "TotalGoldText", "0", new Vector2(30, 0), new Vector2(220, 80), 52f, Palette.Gold, TextAlignment.Left, bold: true);
+        Label(scene, pill, ObjectNames.TotalGoldText, "0", new Vector2(30, 0), new Vector2(220, 80), 52f, Palette.Gold, TextAlignment.Left, bold: true);
         return back;
     }
 

@@ -22,14 +22,14 @@ public static class UpgradesSceneBuilder
     public static void Build(Scene scene)
     {
         UiKit.Backdrop(scene, 1.5f);
-        scene.CreateObject("LanguageManager").AddComponent<Language>();
+        scene.CreateObject(ObjectNames.LanguageManager).AddComponent<Language>();
         var canvas = UiKit.Canvas(scene, "UpgradesCanvas");
         var c = canvas.Transform;
         UiKit.Panel(scene, c, "Shade", new Vector2(960, 540), new Vector2(1920, 1080), UiKit.Scrim.WithAlpha(0.45f), 0f, outline: false)
             .GetComponent<Image>()!.RaycastTarget = false;
         UiKit.ShopHeader(scene, c, "UPGRADES", "GELISTIRMELER");
 
-        var shop = scene.CreateObject("UpgradesUIController").AddComponent<UpgradesUIController>();
+        var shop = scene.CreateObject(ObjectNames.UpgradesUIController).AddComponent<UpgradesUIController>();
         var catalogue = Catalogue.For(scene.Context);
         var grid = scene.CreateObject("AbilityGrid", c).Transform;
         var records = catalogue.NonDefaultAbilities;
@@ -48,15 +48,15 @@ public static class UpgradesSceneBuilder
         UiKit.Panel(scene, details, "ChoosenAbility Frame", new Vector2(0, -300), new Vector2(200, 200), Palette.Ink.WithAlpha(0.7f), 30f, outline: false)
             .GetComponent<Image>()!.RaycastTarget = false;
         var unknown = GameArt.Shared.AbilityIcon(int.MinValue);
-        PicturePlaceholder.For(UiKit.Picture(scene, details, "ChoosenAbilityImage", unknown, new Vector2(0, -300), new Vector2(176, 176)), unknown);
+        PicturePlaceholder.For(UiKit.Picture(scene, details, ObjectNames.ChoosenAbilityImage, unknown, new Vector2(0, -300), new Vector2(176, 176)), unknown);
         var name = UiKit.Label(scene, details, "AbilityNameText", "", new Vector2(0, -160), new Vector2(640, 70), 52f, Palette.GoldLight, bold: true);
         MenuCaption.Add(name, "Pick an ability", "Bir yetenek seç");
         var desc = UiKit.Label(scene, details, "AbilityDescText", "", new Vector2(0, -40), new Vector2(620, 170), 34f, UiKit.TextColor, wrap: true);
-        var tier = UiKit.Label(scene, details, "AbilityTier", "", new Vector2(0, 110), new Vector2(620, 120), 28f, Palette.Lavender, wrap: true);
+        var tier = UiKit.Label(scene, details, ObjectNames.AbilityTier, "", new Vector2(0, 110), new Vector2(620, 120), 28f, Palette.Lavender, wrap: true);
         var coin = UiKit.Picture(scene, details, "Price Coin", GameArt.Shared.CoinIcon, new Vector2(-70, 225), new Vector2(56, 56));
-        var price = UiKit.Label(scene, details, "PriceText", "", new Vector2(70, 225), new Vector2(200, 70), 52f, Palette.Gold, TextAlignment.Left, bold: true);
-        var buy = UiKit.Button(scene, details, "BuyButton", new Vector2(-165, 345), new Vector2(310, 110), UiKit.Style.Primary, "Buy", "BuyText", GameArt.Shared.CoinIcon, 40f);
-        var activate = UiKit.Button(scene, details, "ActivateButton", new Vector2(165, 345), new Vector2(310, 110), UiKit.Style.Secondary, "Activate", "ActivateText", GameArt.Shared.CheckIcon, 32f);
+        var price = UiKit.Label(scene, details, ObjectNames.PriceText, "", new Vector2(70, 225), new Vector2(200, 70), 52f, Palette.Gold, TextAlignment.Left, bold: true);
+        var buy = UiKit.Button(scene, details, ObjectNames.BuyButton, new Vector2(-165, 345), new Vector2(310, 110), UiKit.Style.Primary, "Buy", "BuyText", GameArt.Shared.CoinIcon, 40f);
+        var activate = UiKit.Button(scene, details, ObjectNames.ActivateButton, new Vector2(165, 345), new Vector2(310, 110), UiKit.Style.Secondary, "Activate", "ActivateText", GameArt.Shared.CheckIcon, 32f);
         var reveal = details.GameObject.AddComponent<ShowWhenChosen>();
         reveal.AbilityShop = shop;
         reveal.Targets.AddRange([coin.GameObject, price.GameObject]);

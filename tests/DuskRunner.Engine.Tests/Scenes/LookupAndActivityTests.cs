@@ -32,6 +32,25 @@ public sealed class LookupAndActivityTests : IDisposable
     }
 
     [Fact]
+    public void Require_finds_what_Find_finds_and_a_missing_object_or_component_throws_naming_scene_and_object()
+    {
+        var scene = game.StartEmpty();
+        var runner = scene.CreateObject("Player");
+        var box = runner.AddComponent<BoxCollider2D>();
+        scene.CreateObject("Hidden", active: false).AddComponent<BoxCollider2D>();
+
+        Assert.Same(runner, scene.RequireObject("Player"));
+        Assert.Same(box, scene.Require<BoxCollider2D>("Player"));
+
+        var missing = Assert.Throws<InvalidOperationException>(() => scene.RequireObject("Hidden"));
+        Assert.Contains("'Hidden'", missing.Message);
+        Assert.Contains($"'{TestGame.SceneName}'", missing.Message);
+        var wrongKind = Assert.Throws<InvalidOperationException>(() => scene.Require<SpriteRenderer>("Player"));
+        Assert.Contains("'Player'", wrongKind.Message);
+        Assert.Contains(nameof(SpriteRenderer), wrongKind.Message);
+    }
+
+    [Fact]
     public void Find_skips_a_child_whose_parent_is_inactive_and_finds_renamed_objects_by_their_new_name()
     {
         var scene = game.StartEmpty();

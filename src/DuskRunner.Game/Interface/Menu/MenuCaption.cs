@@ -30,7 +30,7 @@ public sealed class MenuCaption : Behaviour
     {
         var profile = Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
         if (profile is not null) Apply(profile.Language);
-        menu = Find("SceneManagement")?.GetComponent<SceneManagement>();
+        menu = Find(ObjectNames.SceneManagement)?.GetComponent<SceneManagement>();
         if (menu is not null) menu.CaptionsApplied += Apply;
     }
 

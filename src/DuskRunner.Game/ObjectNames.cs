@@ -1,0 +1,111 @@
+namespace DuskRunner.Game;
+
+/// <summary>
+/// The names (and tags) of the scene objects that behaviours look up and scene builders create. Builders and
+/// behaviours both use these constants, so a renamed object is renamed in one place.
+/// </summary>
+public static class ObjectNames
+{
+    public const string Ability0 = "Ability0";
+    public const string Ability0Image = "Ability0Image";
+    public const string Ability0Text = "Ability0Text";
+    public const string Ability1 = "Ability1";
+    public const string Ability1Image = "Ability1Image";
+    public const string Ability1Text = "Ability1Text";
+    public const string Ability2 = "Ability2";
+    public const string Ability2Image = "Ability2Image";
+    public const string Ability2Text = "Ability2Text";
+    public const string Ability3 = "Ability3";
+    public const string Ability3Image = "Ability3Image";
+    public const string Ability3Text = "Ability3Text";
+    public const string AbilityActiveImage = "AbilityActiveImage";
+    public const string AbilityActiveText = "AbilityActiveText";
+    public const string AbilityController = "AbilityController";
+    public const string AbilityDescription = "AbilityDescription";
+    public const string AbilityIcon = "AbilityIcon";
+    public const string AbilityTier = "AbilityTier";
+    public const string ActivateButton = "ActivateButton";
+    public const string ActiveAbility = "Active Ability";
+    public const string AdvertManager = "AdvertManager";
+    public const string AdvertScreen = "AdvertScreen";
+    public const string Armor = "Armor";
+    public const string BackButton = "BackButton";
+    public const string Background = "Background";
+    public const string BuyButton = "BuyButton";
+    public const string Camera = "Camera";
+    public const string CanvasUI = "CanvasUI";
+    public const string CharacterImage = "Character Image";
+    public const string CharacterName = "Character Name";
+    public const string CharactersButton = "CharactersButton";
+    public const string CharactersUIController = "CharactersUIController";
+    public const string ChocoParticles = "Choco Particles";
+    public const string Choose1Button = "Choose 1 Button";
+    public const string Choose2Button = "Choose 2 Button";
+    public const string Choose3Button = "Choose 3 Button";
+    public const string Choose4Button = "Choose 4 Button";
+    public const string ChooseButton = "ChooseButton";
+    public const string ChoosenAbilityImage = "ChoosenAbilityImage";
+    public const string ContinueText = "ContinueText";
+    public const string CooldownText = "CooldownText";
+    public const string Credits = "Credits";
+    public const string DistanceText = "DistanceText";
+    public const string EnergyShield = "EnergyShield";
+    public const string FinalDistanceText = "FinalDistanceText";
+    public const string FinalGoldText = "FinalGoldText";
+    public const string FlyParticles = "Fly Particles";
+    public const string GameOverText = "GameOverText";
+    public const string GoldText = "GoldText";
+    public const string Health1 = "Health1";
+    public const string Health2 = "Health2";
+    public const string Health3 = "Health3";
+    public const string HighScoreNumberText = "HighScoreNumberText";
+    public const string HighScoreText = "HighScoreText";
+    public const string InputFieldPlayerName = "InputFieldPlayerName";
+    public const string LanguageManager = "LanguageManager";
+    public const string LanguageOptionText = "LanguageOptionText";
+    public const string LanguageText = "LanguageText";
+    public const string LeaderBoard = "LeaderBoard";
+    public const string LeaderboardController = "LeaderboardController";
+    public const string Moon = "Moon";
+    public const string MusicSlider = "MusicSlider";
+    public const string NextEnemyImage = "NextEnemyImage";
+    public const string ObjectPool = "ObjectPool";
+    public const string OkayText = "OkayText";
+    public const string OverSpeedParticles = "OverSpeed Particles";
+    public const string PauseButton = "PauseButton";
+    public const string PauseControl = "PauseControl";
+    public const string PlayButton = "PlayButton";
+    public const string Player = "Player";
+    public const string PlayerNameText = "PlayerNameText";
+    public const string PriceText = "PriceText";
+    public const string RerollButton = "Reroll Button";
+    public const string Results = "Results";
+    public const string ResultText = "ResultText";
+    public const string RetryText = "Retry Text";
+    public const string SceneManagement = "SceneManagement";
+    public const string Settings = "Settings";
+    public const string SettingsButton = "SettingsButton";
+    public const string SettingsCanvas = "SettingsCanvas";
+    public const string SlashPoint = "SlashPoint";
+    public const string SoundSlider = "SoundSlider";
+    public const string SoundText = "SoundText";
+    public const string SpeedText = "SpeedText";
+    public const string StarsUI = "StarsUI";
+    public const string StarText = "StarText";
+    public const string Sun = "Sun";
+    public const string TierText = "TierText";
+    public const string TierUpScreen = "TierUpScreen";
+    public const string TierUpText = "TierUpText";
+    public const string TotalGoldText = "TotalGoldText";
+    public const string UIControllerTitle = "UIControllerTitle";
+    public const string UpgradesButton = "UpgradesButton";
+    public const string UpgradesUIController = "UpgradesUIController";
+    public const string WitchShield = "WitchShield";
+
+    // Tags.
+    public const string AttackTag = "Attack";
+    public const string CloudTag = "Cloud";
+    public const string GroundsTag = "Grounds";
+    public const string MonsterTag = "Monster";
+    public const string StarsTag = "Stars";
+}
