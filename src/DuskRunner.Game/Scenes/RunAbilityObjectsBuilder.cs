@@ -27,12 +27,11 @@ public static class RunAbilityObjectsBuilder
 
     private const int ShieldOrder = 22, EffectOrder = 24;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, RunWorld world)
     {
         var art = GameArt.Shared;
         var sounds = GameSounds.Shared;
-        var runner = scene.Find(ObjectNames.Player)
-            ?? throw new InvalidOperationException("the run world must be built before the ability objects");
+        var runner = world.Runner;
 
         Shield(scene, runner, ObjectNames.EnergyShield, art.EnergyShieldBubble);
         Shield(scene, runner, ObjectNames.WitchShield, art.WitchShield);

@@ -55,9 +55,9 @@ public static class RunInterfaceBuilder
     private const float CardStep = 425f;
     private const float CardsY = 575f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, RunWorld world)
     {
-        var player = scene.Find(ObjectNames.Player)?.GetComponent<Player>();
+        var player = world.Player;
 
         var language = scene.CreateObject(ObjectNames.LanguageManager);
         language.AddComponent<Language>();
@@ -90,8 +90,8 @@ public static class RunInterfaceBuilder
 
         // The in-run settings: a pause of its own, opened only while the run is going.
         var menu = SettingsPanelBuilder.Build(scene, canvasObject, inRun: true);
-        var pauseControl = scene.Find(PauseControl.ObjectName)!.GetComponent<PauseControl>()!;
-        scene.Find(ObjectNames.SettingsButton)!.GetComponent<Button>()!.OnClick.AddPersistentListener(() =>
+        var pauseControl = scene.Require<PauseControl>(PauseControl.ObjectName);
+        scene.Require<Button>(ObjectNames.SettingsButton).OnClick.AddPersistentListener(() =>
         {
             if (pauseControl.CanPause) menu.SettingsPressed();
         });
@@ -101,7 +101,7 @@ public static class RunInterfaceBuilder
         advert.testMode = OnlineServices.Settings(scene.Context).AdvertisingTestMode;
         scene.CreateObject(LeaderboardController.ObjectName).AddComponent<LeaderboardController>();
 
-        if (player is not null) player.StarCollectEffect = StarCollectEffect(scene);
+        player.StarCollectEffect = StarCollectEffect(scene);
     }
 
     // ------------------------------------------------------------------ layers
@@ -117,10 +117,9 @@ public static class RunInterfaceBuilder
         scene.Camera.Background = MorningSky;
     }
 
-    private static void BuildTouchArea(Scene scene, Transform root, Player? player)
+    private static void BuildTouchArea(Scene scene, Transform root, Player player)
     {
         var area = Element<PointerArea>(scene, root, "TouchArea", new Vector2(960, 540), new Vector2(1920, 1080));
-        if (player is null) return;
         area.OnPointerDown.AddPersistentListener(player.ClickDown);
         area.OnPointerUp.AddPersistentListener(player.ClickUp);
     }
@@ -236,12 +235,12 @@ public static class RunInterfaceBuilder
         var title = Label(scene, card.Transform, "PausedText", new Vector2(0, -110), new Vector2(660, 100), "PAUSED", 80, TextMain, TextAlignment.Center, bold: true);
         var resume = ActionButton(scene, card.Transform, "ResumeButton", new Vector2(0, 80), new Vector2(420, 120), Primary, art.PlayIcon, "ResumeText", "Resume");
 
-        var control = scene.Find(PauseControl.ObjectName)!.AddComponent<PauseControl>();
+        var control = scene.RequireObject(PauseControl.ObjectName).AddComponent<PauseControl>();
         control.PausedOverlay = overlay;
         control.PausedText = title;
         control.ResumeText = resume.Caption;
         resume.Button.OnClick.AddPersistentListener(control.Resume);
-        scene.Find(ObjectNames.PauseButton)!.GetComponent<Button>()!.OnClick.AddPersistentListener(control.Pause);
+        scene.Require<Button>(ObjectNames.PauseButton).OnClick.AddPersistentListener(control.Pause);
         return overlay;
     }
 

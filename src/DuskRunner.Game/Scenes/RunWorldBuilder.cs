@@ -24,7 +24,7 @@ public static class RunWorldBuilder
 
     private const int SkyOrder = -100, LayerOrder = -50, GroundOrder = 0, PickupOrder = 5, MonsterOrder = 10, RunnerOrder = 20;
 
-    public static void Build(Scene scene)
+    public static RunWorld Build(Scene scene)
     {
         var art = GameArt.Shared;
         scene.Camera.Min = new Vector2(0, -12);
@@ -34,9 +34,10 @@ public static class RunWorldBuilder
         BuildSky(scene, art);
         BuildLayers(scene, art);
         BuildFirstSegment(scene, art);
-        BuildRunner(scene, art);
+        var player = BuildRunner(scene, art);
         BuildPool(scene, art);
         scene.CreateObject(ObjectNames.Camera).AddComponent<RunCamera>();
+        return new RunWorld(player.GameObject, player);
     }
 
     private static void BuildSky(Scene scene, GameArt art)
@@ -115,7 +116,7 @@ public static class RunWorldBuilder
         Draw(picture, art.GroundSegment(RunTuning.SegmentWidth, RunTuning.SegmentPictureHeight), GroundOrder);
     }
 
-    private static void BuildRunner(Scene scene, GameArt art)
+    private static Player BuildRunner(Scene scene, GameArt art)
     {
         float top = RunTuning.FirstSegmentY + RunTuning.SegmentHeight * 0.5f;
         var runner = scene.CreateObject(ObjectNames.Player);
@@ -158,6 +159,7 @@ public static class RunWorldBuilder
         player.JumpSound = GameSounds.Shared.Jump;
         player.HitSound = GameSounds.Shared.Hit;
         player.DeathSound = GameSounds.Shared.Death;
+        return player;
     }
 
     private static SpriteRenderer Draw(GameObject obj, Sprite sprite, int order)
