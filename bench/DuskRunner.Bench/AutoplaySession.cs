@@ -13,15 +13,15 @@ public sealed class AutoplaySession : IDisposable
 {
     private readonly string folder;
     private readonly HeadlessHost host;
-    private readonly AutoplayBot bot;
+    private readonly AutoplayBot? bot;
 
-    public AutoplaySession(string folderPrefix)
+    public AutoplaySession(string folderPrefix, bool withPlayer = true)
     {
         folder = Directory.CreateTempSubdirectory(folderPrefix).FullName;
         Context = new GameContext(new GameOptions { DataFolder = folder, Seed = 7, LogFile = false, SystemLanguage = "English" });
         DuskRunnerGame.Boot(Context, SceneNames.Run);
         host = new HeadlessHost(Context);
-        bot = new AutoplayBot(Context);
+        if (withPlayer) bot = new AutoplayBot(Context);
     }
 
     public GameContext Context { get; }
@@ -29,9 +29,15 @@ public sealed class AutoplaySession : IDisposable
     /// <summary>One frame: the player's input, then the game's step.</summary>
     public void Frame()
     {
-        bot.BeforeFrame();
+        PlayerInput();
         host.Step();
     }
+
+    /// <summary>The built-in player's input for the coming frame (none in a session without the player).</summary>
+    public void PlayerInput() => bot?.BeforeFrame();
+
+    /// <summary>The game's step alone.</summary>
+    public void Step() => host.Step();
 
     public void Dispose()
     {

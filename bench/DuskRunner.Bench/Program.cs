@@ -81,7 +81,10 @@ public static class Program
         try
         {
             var call = method.CreateDelegate<Action>(instance);
+            Invoke<IterationSetupAttribute>(type, instance);
             call(); // warm-up: the first pass compiles and settles every list at its working size
+            Invoke<IterationCleanupAttribute>(type, instance);
+            Invoke<IterationSetupAttribute>(type, instance);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -89,6 +92,7 @@ public static class Program
             call();
             clock.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            Invoke<IterationCleanupAttribute>(type, instance);
             int ops = Math.Max(1, operations);
             string label = setting.Count == 0 ? "" : "(" + string.Join(", ", setting.ConvertAll(s => $"{s.Member.Name}={s.Value}")) + ")";
             Console.WriteLine($"{type.Name}.{method.Name}{label}: {clock.Elapsed.TotalMicroseconds / ops:F2} µs/frame, {(double)bytes / ops:F1} B/frame over {ops} frames");

@@ -12,11 +12,13 @@ public static class BackgroundPainter
 {
     public const int LayerWidthUnits = 64;
     private const int W = LayerWidthUnits * GameArt.TexelsPerUnit;
+    /// <summary>Heights of the far, middle and near layers in world units.</summary>
+    public const int FarHeightUnits = 20, MidHeightUnits = 14, NearHeightUnits = 10;
     private static readonly Vector2 BottomLeft = new(0f, 0f);
 
     public static Sprite FarMountains()
     {
-        const int h = 20 * GameArt.TexelsPerUnit;
+        const int h = FarHeightUnits * GameArt.TexelsPerUnit;
         var c = new PixelCanvas(W, h);
         Color lit = Color.FromHex(0xe2e5f0), shade = Color.FromHex(0xb3b9d0), deep = Color.FromHex(0x9ea5c2);
         Color snow = Palette.White, haze = Color.FromHex(0xeef0f6);
@@ -60,7 +62,7 @@ public static class BackgroundPainter
 
     public static Sprite MidHills()
     {
-        const int h = 14 * GameArt.TexelsPerUnit;
+        const int h = MidHeightUnits * GameArt.TexelsPerUnit;
         var c = new PixelCanvas(W, h);
         Color rim = Color.FromHex(0xe4eedb), lit = Color.FromHex(0xcbdcbe), mid = Color.FromHex(0xb2c7a6), dark = Color.FromHex(0x96ad8d);
         float Height(float x) => 52f + 20f * MathF.Sin(MathF.Tau * x / W * 2f + 0.6f) + 11f * MathF.Sin(MathF.Tau * x / W * 5f + 1.9f)
@@ -99,7 +101,7 @@ public static class BackgroundPainter
 
     public static Sprite NearTrees()
     {
-        const int h = 10 * GameArt.TexelsPerUnit, margin = 24;
+        const int h = NearHeightUnits * GameArt.TexelsPerUnit, margin = 24;
         var c = new PixelCanvas(W + margin * 2, h);
         Color lit = Color.FromHex(0xb4cca6), mid = Color.FromHex(0x93b089), dark = Color.FromHex(0x74926f);
         Color trunk = Color.FromHex(0x8c8074), ground = Color.FromHex(0x7f9b78), outline = Color.FromHex(0x566e55);
@@ -148,4 +150,8 @@ public static class BackgroundPainter
         if (d < -W / 2f) d += W;
         return d;
     }
+
+    /// <summary>A layer of the given height, painted when it is first drawn.</summary>
+    public static Sprite Deferred(string name, int heightUnits, Func<Sprite> paint) =>
+        DeferredSprite.Of(name, W, heightUnits * GameArt.TexelsPerUnit, GameArt.TexelsPerUnit, BottomLeft, paint);
 }

@@ -18,4 +18,25 @@ public static class DeferredSprite
                 throw new InvalidOperationException($"'{name}' was painted as '{painted.Name}' {painted.Width} × {painted.Height}, not as announced");
             return painted.Pixels;
         }, pixelsPerUnit, pivot);
+
+    /// <summary>
+    /// <paramref name="count"/> frames that <paramref name="paint"/> makes together the first time any of them is
+    /// read; it must make exactly that many.
+    /// </summary>
+    public static Sprite[] Frames(int count, Func<Sprite[]> paint)
+    {
+        var all = new Lazy<Sprite[]>(() =>
+        {
+            var painted = paint();
+            if (painted.Length != count) throw new InvalidOperationException($"{painted.Length} frames were painted, not the {count} announced");
+            return painted;
+        });
+        var frames = new Sprite[count];
+        for (int i = 0; i < count; i++)
+        {
+            int frame = i;
+            frames[i] = Sprite.Later(() => all.Value[frame]);
+        }
+        return frames;
+    }
 }

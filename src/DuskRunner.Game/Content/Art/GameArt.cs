@@ -21,47 +21,47 @@ public sealed class GameArt
     private readonly ConcurrentDictionary<int, Lazy<Sprite>> abilities = new();
     private readonly Lazy<Sprite> unknownAbility = new(() => AbilityIconPainter.Deferred(int.MinValue));
 
-    private readonly Lazy<Sprite[]> walker = new(MonsterPainter.BeetleWalk);
-    private readonly Lazy<Sprite[]> flyer = new(MonsterPainter.BatFlap);
-    private readonly Lazy<Sprite> chocolate = new(PickupPainter.Chocolate);
-    private readonly Lazy<Sprite[]> star = new(PickupPainter.StarTwinkle);
-    private readonly Lazy<Sprite> farMountains = new(BackgroundPainter.FarMountains);
-    private readonly Lazy<Sprite> midHills = new(BackgroundPainter.MidHills);
-    private readonly Lazy<Sprite> nearTrees = new(BackgroundPainter.NearTrees);
-    private readonly Lazy<Sprite> sun = new(SkyPainter.Sun);
-    private readonly Lazy<Sprite> moon = new(SkyPainter.Moon);
-    private readonly Lazy<Sprite> duskSky = new(SkyPainter.DuskGradient);
-    private readonly Lazy<Sprite> groundStrip = new(() => GroundPainter.Strip(64, 8));
-    private readonly Lazy<Sprite[]> dayClouds = new(SkyPainter.DayClouds);
-    private readonly Lazy<Sprite[]> nightClouds = new(SkyPainter.NightClouds);
-    private readonly Lazy<Sprite[]> nightStar = new(SkyPainter.NightStar);
-    private readonly Lazy<Sprite> heartFull = new(HudPainter.HeartFull);
-    private readonly Lazy<Sprite> heartEmpty = new(HudPainter.HeartEmpty);
-    private readonly Lazy<Sprite> shieldIcon = new(HudPainter.Shield);
-    private readonly Lazy<Sprite> coin = new(HudPainter.Coin);
-    private readonly Lazy<Sprite> starParticle = new(HudPainter.StarParticle);
-    private readonly Lazy<Sprite> pause = new(HudPainter.Pause);
-    private readonly Lazy<Sprite> play = new(HudPainter.Play);
-    private readonly Lazy<Sprite> settings = new(HudPainter.Settings);
-    private readonly Lazy<Sprite> trophy = new(HudPainter.Trophy);
-    private readonly Lazy<Sprite> lockIcon = new(HudPainter.Lock);
-    private readonly Lazy<Sprite> check = new(HudPainter.Check);
-    private readonly Lazy<Sprite> arrowLeft = new(() => HudPainter.Arrow(right: false));
-    private readonly Lazy<Sprite> arrowRight = new(() => HudPainter.Arrow(right: true));
-    private readonly Lazy<Sprite> retry = new(HudPainter.Retry);
-    private readonly Lazy<Sprite> home = new(HudPainter.Home);
-    private readonly Lazy<Sprite> video = new(HudPainter.Video);
-    private readonly Lazy<Sprite> music = new(HudPainter.MusicNote);
-    private readonly Lazy<Sprite> speaker = new(HudPainter.Speaker);
-    private readonly Lazy<Sprite> energyShield = new(EffectPainter.EnergyShield);
-    private readonly Lazy<Sprite> witchShield = new(EffectPainter.WitchShield);
-    private readonly Lazy<Sprite[]> slash = new(EffectPainter.Slash);
-    private readonly Lazy<Sprite> crumb = new(EffectPainter.ChocolateCrumb);
-    private readonly Lazy<Sprite> spark = new(EffectPainter.OverspeedSpark);
-    private readonly Lazy<Sprite> feather = new(EffectPainter.FlyFeather);
-    private readonly Lazy<Sprite> sparkle = new(EffectPainter.Sparkle);
-    private readonly Lazy<Sprite> soft = new(EffectPainter.SoftParticle);
-    private readonly Lazy<Sprite> logo = new(LogoPainter.Logo);
+    private readonly Lazy<Sprite[]> walker = new(() => DeferredSprite.Frames(4, MonsterPainter.BeetleWalk));
+    private readonly Lazy<Sprite[]> flyer = new(() => DeferredSprite.Frames(4, MonsterPainter.BatFlap));
+    private readonly Lazy<Sprite> chocolate = new(() => Sprite.Later(PickupPainter.Chocolate));
+    private readonly Lazy<Sprite[]> star = new(() => DeferredSprite.Frames(4, PickupPainter.StarTwinkle));
+    private readonly Lazy<Sprite> farMountains = new(() => BackgroundPainter.Deferred("bg_far_mountains", BackgroundPainter.FarHeightUnits, BackgroundPainter.FarMountains));
+    private readonly Lazy<Sprite> midHills = new(() => BackgroundPainter.Deferred("bg_mid_hills", BackgroundPainter.MidHeightUnits, BackgroundPainter.MidHills));
+    private readonly Lazy<Sprite> nearTrees = new(() => BackgroundPainter.Deferred("bg_near_trees", BackgroundPainter.NearHeightUnits, BackgroundPainter.NearTrees));
+    private readonly Lazy<Sprite> sun = new(() => Sprite.Later(SkyPainter.Sun));
+    private readonly Lazy<Sprite> moon = new(() => Sprite.Later(SkyPainter.Moon));
+    private readonly Lazy<Sprite> duskSky = new(() => Sprite.Later(SkyPainter.DuskGradient));
+    private readonly Lazy<Sprite> groundStrip = new(() => Sprite.Later(() => GroundPainter.Strip(64, 8)));
+    private readonly Lazy<Sprite[]> dayClouds = new(() => DeferredSprite.Frames(3, SkyPainter.DayClouds));
+    private readonly Lazy<Sprite[]> nightClouds = new(() => DeferredSprite.Frames(2, SkyPainter.NightClouds));
+    private readonly Lazy<Sprite[]> nightStar = new(() => DeferredSprite.Frames(2, SkyPainter.NightStar));
+    private readonly Lazy<Sprite> heartFull = new(() => Sprite.Later(HudPainter.HeartFull));
+    private readonly Lazy<Sprite> heartEmpty = new(() => Sprite.Later(HudPainter.HeartEmpty));
+    private readonly Lazy<Sprite> shieldIcon = new(() => Sprite.Later(HudPainter.Shield));
+    private readonly Lazy<Sprite> coin = new(() => Sprite.Later(HudPainter.Coin));
+    private readonly Lazy<Sprite> starParticle = new(() => Sprite.Later(HudPainter.StarParticle));
+    private readonly Lazy<Sprite> pause = new(() => Sprite.Later(HudPainter.Pause));
+    private readonly Lazy<Sprite> play = new(() => Sprite.Later(HudPainter.Play));
+    private readonly Lazy<Sprite> settings = new(() => Sprite.Later(HudPainter.Settings));
+    private readonly Lazy<Sprite> trophy = new(() => Sprite.Later(HudPainter.Trophy));
+    private readonly Lazy<Sprite> lockIcon = new(() => Sprite.Later(HudPainter.Lock));
+    private readonly Lazy<Sprite> check = new(() => Sprite.Later(HudPainter.Check));
+    private readonly Lazy<Sprite> arrowLeft = new(() => Sprite.Later(() => HudPainter.Arrow(right: false)));
+    private readonly Lazy<Sprite> arrowRight = new(() => Sprite.Later(() => HudPainter.Arrow(right: true)));
+    private readonly Lazy<Sprite> retry = new(() => Sprite.Later(HudPainter.Retry));
+    private readonly Lazy<Sprite> home = new(() => Sprite.Later(HudPainter.Home));
+    private readonly Lazy<Sprite> video = new(() => Sprite.Later(HudPainter.Video));
+    private readonly Lazy<Sprite> music = new(() => Sprite.Later(HudPainter.MusicNote));
+    private readonly Lazy<Sprite> speaker = new(() => Sprite.Later(HudPainter.Speaker));
+    private readonly Lazy<Sprite> energyShield = new(() => Sprite.Later(EffectPainter.EnergyShield));
+    private readonly Lazy<Sprite> witchShield = new(() => Sprite.Later(EffectPainter.WitchShield));
+    private readonly Lazy<Sprite[]> slash = new(() => DeferredSprite.Frames(3, EffectPainter.Slash));
+    private readonly Lazy<Sprite> crumb = new(() => Sprite.Later(EffectPainter.ChocolateCrumb));
+    private readonly Lazy<Sprite> spark = new(() => Sprite.Later(EffectPainter.OverspeedSpark));
+    private readonly Lazy<Sprite> feather = new(() => Sprite.Later(EffectPainter.FlyFeather));
+    private readonly Lazy<Sprite> sparkle = new(() => Sprite.Later(EffectPainter.Sparkle));
+    private readonly Lazy<Sprite> soft = new(() => Sprite.Later(EffectPainter.SoftParticle));
+    private readonly Lazy<Sprite> logo = new(() => Sprite.Later(LogoPainter.Logo));
 
     public GameArt()
     {
@@ -83,7 +83,7 @@ public sealed class GameArt
     public Sprite GroundSegment(int widthUnits, int heightUnits)
     {
         if (widthUnits < 1 || heightUnits < 1) throw new ArgumentOutOfRangeException(nameof(widthUnits), "a ground segment is at least 1 × 1 unit");
-        return grounds.GetOrAdd((widthUnits, heightUnits), k => new Lazy<Sprite>(() => GroundPainter.Segment(k.W, k.H))).Value;
+        return grounds.GetOrAdd((widthUnits, heightUnits), k => new Lazy<Sprite>(() => Sprite.Later(() => GroundPainter.Segment(k.W, k.H)))).Value;
     }
 
     /// <summary>The ability's 128 × 128 badge; an id without its own badge gets the generic question-mark badge.</summary>

@@ -1,0 +1,69 @@
+using BenchmarkDotNet.Attributes;
+
+namespace DuskRunner.Bench;
+
+/// <summary>
+/// The run scene in the middle of a run (no death, no scene load), headless: ten minutes of frames after the
+/// first <see cref="WarmUp"/>, either played by the built-in player or fed the player's recorded input, which
+/// plays the same run without the player's cost. One operation is one frame.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+public class SteadyRunBenchmarks
+{
+    /// <summary>Frames played before measuring: the run has started and every list has its working size.</summary>
+    public const int WarmUp = 1_000;
+    public const int Frames = 36_000;
+
+    private RecordedInput? recording;
+    private AutoplaySession? session;
+
+    [Params(false, true)]
+    public bool WithPlayer { get; set; }
+
+    /// <summary>Distance of the runner after the measured frames, for checking that a replay played the same run.</summary>
+    public float DistanceAtEnd { get; private set; }
+
+    [GlobalSetup]
+    public void Record()
+    {
+        using var recorder = new AutoplaySession("duskrunner-steady-record-");
+        recording = RecordedInput.Record(recorder, WarmUp + Frames);
+        RecordedDistance = RunDistance(recorder);
+    }
+
+    /// <summary>Distance of the recorded run after the measured frames.</summary>
+    public float RecordedDistance { get; private set; }
+
+    [IterationSetup]
+    public void FreshGame()
+    {
+        session?.Dispose();
+        session = new AutoplaySession("duskrunner-steady-", withPlayer: WithPlayer);
+        Play(0, WarmUp);
+    }
+
+    [IterationCleanup]
+    public void Measure() => DistanceAtEnd = session is null ? 0 : RunDistance(session);
+
+    [GlobalCleanup]
+    public void Cleanup() => session?.Dispose();
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void SteadyRun() => Play(WarmUp, WarmUp + Frames);
+
+    private void Play(int from, int to)
+    {
+        var game = session!;
+        var input = game.Context.Input;
+        for (int i = from; i < to; i++)
+        {
+            if (WithPlayer) game.PlayerInput();
+            else recording!.Feed(i, input);
+            game.Step();
+        }
+    }
+
+    private static float RunDistance(AutoplaySession game) =>
+        game.Context.Scene.Find("Player")?.GetComponent<Game.Run.Player>()?.distance ?? -1f;
+}
