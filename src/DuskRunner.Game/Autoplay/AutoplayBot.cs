@@ -15,8 +15,9 @@ namespace DuskRunner.Game.Autoplay;
 /// A built-in player: before each frame it looks at the scene and presses or releases inputs through the same
 /// input state a real player feeds (it never writes game fields). It starts runs from the title, jumps over gaps
 /// and monsters by trying the possible holds in a small model of the runner's step, uses the active ability when
-/// it is ready, picks a tier-up offer (an active ability when one is offered), declines the continue offer, and
-/// after the results either retries or, when the gold buys something, goes shopping first (see <see cref="Shopper"/>).
+/// it is ready, picks a tier-up offer (an active ability when one is offered), and after the results either retries
+/// or, when the gold buys something, goes shopping first (see <see cref="Shopper"/>). Advertisements it takes when
+/// offered: the continue, double gold, about every other reroll (see <see cref="AdWatcher"/>).
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -32,6 +33,7 @@ public sealed class AutoplayBot
     private readonly RunnerModel model = new();
     private readonly Shopper shopper;
     private readonly Random choices;
+    private readonly AdWatcher ads;
     private GameObject? pointerTarget;
     private bool pointerDown;
     private bool abilityKeyDown;
@@ -45,6 +47,7 @@ public sealed class AutoplayBot
     {
         Context = context;
         choices = new Random(context.Random.Seed);
+        ads = new AdWatcher(choices);
         shopper = new Shopper(context.Log.Write);
     }
 
@@ -99,16 +102,28 @@ public sealed class AutoplayBot
             currentRunner = runner;
             idleFrames = 0;
             ReleaseJump();
+            ads.NewRun();
+        }
+        if (ads.Holds(scene, runner, out var skip))
+        {
+            ReleaseJump();
+            Press(skip);
+            return;
         }
 
         if (runner.isScoreScreenAppeared)
         {
             ReleaseJump();
+            if (reportedRunner != runner && ads.DoubleGold(scene) is { } doubleGold)
+            {
+                Press(doubleGold);
+                return;
+            }
             if (reportedRunner != runner)
             {
                 reportedRunner = runner;
                 FinishedRuns++;
-                RunFinished?.Invoke("run " + FinishedRuns.ToString(CultureInfo.InvariantCulture) + ": " + Summary(scene, runner));
+                RunFinished?.Invoke("run " + FinishedRuns.ToString(CultureInfo.InvariantCulture) + ": " + Summary(scene, runner, ads));
             }
             if (++idleFrames > 30) Press(scene, shopper.WantsToShop(Profile(scene)) ? "QuitButton" : "RetryButton");
             return;
@@ -116,13 +131,14 @@ public sealed class AutoplayBot
         if (Shown(scene, "AdvertScreen"))
         {
             ReleaseJump();
-            Press(scene, "No Button");
+            Press(scene, ads.Continue());
             return;
         }
         if (runner.isTierUp || runner.isPaused)
         {
             ReleaseJump();
-            if (runner.isTierUp && ++idleFrames > 20) PressChoice(scene);
+            if (runner.isTierUp && ++idleFrames > 10 && ads.WantsReroll(scene, runner)) Press(scene, AdWatcher.RerollButton);
+            else if (runner.isTierUp && idleFrames > 20) PressChoice(scene);
             return;
         }
         idleFrames = 0;
@@ -331,16 +347,19 @@ public sealed class AutoplayBot
 
     // ---- report
 
-    private static string Summary(Scene scene, Player runner)
+    private static string Summary(Scene scene, Player runner, AdWatcher ads)
     {
-        int gold = scene.Find(UIController.ObjectName)?.GetComponent<UIController>()?.Totalgold ?? runner.StarsGained;
+        var ui = scene.Find(UIController.ObjectName)?.GetComponent<UIController>();
         var line = new StringBuilder();
-        line.Append(CultureInfo.InvariantCulture, $"distance {(int)MathF.Floor(runner.distance)} m, tier {runner.Tier}, gold {gold}, abilities ");
+        line.Append(CultureInfo.InvariantCulture, $"distance {(int)MathF.Floor(runner.distance)} m, tier {runner.Tier}, gold ");
+        AdWatcher.AppendGold(line, ui?.Totalgold ?? runner.StarsGained, ui?.BonusGold ?? 0);
+        line.Append(", abilities ");
         for (int i = 0; i < runner.ActiveAbilities.Count; i++)
         {
             if (i > 0) line.Append('|');
             line.Append(runner.ActiveAbilities[i].AbilityNameEN);
         }
+        ads.AppendContinued(line);
         return line.ToString();
     }
 }

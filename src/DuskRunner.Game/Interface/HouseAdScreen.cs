@@ -15,6 +15,8 @@ public sealed class HouseAdScreen : Behaviour
     public const string ItemButtonName = "HouseAdItem";
 
     public HouseAdTexts Texts = HouseAdTexts.English;
+    /// <summary>What the advertisement on screen is for.</summary>
+    public HouseAdKind Kind;
     public Slider? Progress;
     public Text? Countdown;
     public Text? Hint;

@@ -35,6 +35,7 @@ public static class HouseAdScreenBuilder
         var t = root.Transform;
         var screen = root.AddComponent<HouseAdScreen>();
         screen.Texts = texts;
+        screen.Kind = show.Kind;
 
         // Corners: what this is, and the way out.
         var badge = UiKit.Panel(scene, t, "HouseAdBadge", new Vector2(-960 + 130, -540 + 70), new Vector2(200, 64), Palette.Gold, 32, outline: false);

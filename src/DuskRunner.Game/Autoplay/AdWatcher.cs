@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text;
+using DuskRunner.Engine.Scenes;
+using DuskRunner.Engine.UI;
+using DuskRunner.Game.Interface;
+using DuskRunner.Game.Online;
+using DuskRunner.Game.Run;
+
+namespace DuskRunner.Game.Autoplay;
+
+/// <summary>
+/// The bot's side of the advertisements: it watches a rewarded one to its end and skips an interstitial as soon as
+/// it may, takes the continue when offered, watches the double-gold advertisement on the results when it is ready,
+/// and rerolls about every other tier-up offer that can be rerolled. It remembers what the current run took, for
+/// the run line.
+/// </summary>
+internal sealed class AdWatcher(Random choices)
+{
+    public const string ContinueButton = "Yes Button";
+    public const string RerollButton = "Reroll Button";
+    /// <summary>Frames the bot waits after an advertisement, so its answer has reached the game.</summary>
+    private const int SettleFrames = 3;
+
+    private bool pressedContinue;
+    private bool continued;
+    private bool pressedDoubleGold;
+    private int rerollDecidedAt = -1;
+    private int sinceAdvertisement = SettleFrames;
+
+    /// <summary>A new run scene: nothing taken yet.</summary>
+    public void NewRun()
+    {
+        pressedContinue = continued = pressedDoubleGold = false;
+        rerollDecidedAt = -1;
+        sinceAdvertisement = SettleFrames;
+    }
+
+    /// <summary>
+    /// Whether an advertisement holds the game (or has just ended); <paramref name="press"/> is the skip button of
+    /// an interstitial once it shows, otherwise null (the bot watches on).
+    /// </summary>
+    public bool Holds(Scene scene, Player runner, out GameObject? press)
+    {
+        press = null;
+        if (scene.Find(HouseAdScreen.ObjectName)?.GetComponent<HouseAdScreen>() is { } screen)
+        {
+            sinceAdvertisement = 0;
+            if (screen.Kind == HouseAdKind.Interstitial) press = scene.Find(HouseAdScreen.CloseButtonName);
+            return true;
+        }
+        if (sinceAdvertisement < SettleFrames)
+        {
+            sinceAdvertisement++;
+            return true;
+        }
+        if (pressedContinue && !runner.isDead && !runner.isPaused) continued = true;
+        return false;
+    }
+
+    /// <summary>The answer to the continue offer: watch (the game offers it at most once a run).</summary>
+    public string Continue()
+    {
+        pressedContinue = true;
+        return ContinueButton;
+    }
+
+    /// <summary>The double-gold button, the first time it is offered in this run; null otherwise.</summary>
+    public GameObject? DoubleGold(Scene scene)
+    {
+        if (pressedDoubleGold) return null;
+        if (scene.Find(UIController.DoubleGoldButtonName) is not { } button || button.GetComponent<Button>() is not { Interactable: true, IsShown: true })
+            return null;
+        pressedDoubleGold = true;
+        return button;
+    }
+
+    /// <summary>Whether to reroll the offer of this tier-up: decided once per tier-up, about every other time it can.</summary>
+    public bool WantsReroll(Scene scene, Player runner)
+    {
+        if (rerollDecidedAt == runner.Tier) return false;
+        if (scene.Find(RerollButton)?.GetComponent<Button>() is not { Interactable: true, IsShown: true }) return false;
+        rerollDecidedAt = runner.Tier;
+        return choices.Next(2) == 0;
+    }
+
+    /// <summary>The gold of the run line: "G", or "G+B" when the double-gold bonus B was taken.</summary>
+    public static void AppendGold(StringBuilder line, int totalGold, int bonusGold)
+    {
+        line.Append((totalGold - bonusGold).ToString(CultureInfo.InvariantCulture));
+        if (bonusGold > 0) line.Append('+').Append(bonusGold.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Ends the run line with ", continued" when the run was continued.</summary>
+    public void AppendContinued(StringBuilder line)
+    {
+        if (continued) line.Append(", continued");
+    }
+}
