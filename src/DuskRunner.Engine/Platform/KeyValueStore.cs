@@ -4,11 +4,14 @@ namespace DuskRunner.Engine.Platform;
 
 /// <summary>
 /// A small persistent store of texts by key, kept in one file as "key=value" lines (escaped). Every change is
-/// written at once through a temporary file that replaces the old one. A damaged file is moved aside and logged,
-/// and the store starts empty.
+/// written at once through a temporary file that replaces the old one. A damaged file, or one larger than
+/// <see cref="MaxFileBytes"/>, is moved aside and logged, and the store starts empty.
 /// </summary>
 public sealed class KeyValueStore
 {
+    /// <summary>Largest file read: a few settings take a few hundred bytes; a huge file would fill the memory.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly string? path;
@@ -42,9 +45,18 @@ public sealed class KeyValueStore
         if (!File.Exists(file)) return;
         try
         {
-            // A strict decoder: bytes that are not UTF-8 mean a damaged file, not replacement characters.
-            foreach (var line in File.ReadAllLines(file, StrictUtf8))
+            string content;
+            using (var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read))
             {
+                if (stream.Length > MaxFileBytes) throw new FormatException($"{stream.Length} bytes is too large");
+                var bytes = new byte[stream.Length];
+                stream.ReadExactly(bytes);
+                // A strict decoder: bytes that are not UTF-8 mean a damaged file, not replacement characters.
+                content = StrictUtf8.GetString(bytes);
+            }
+            foreach (var raw in content.Split('\n'))
+            {
+                var line = raw.EndsWith('\r') ? raw[..^1] : raw;
                 if (line.Length == 0) continue;
                 int eq = line.IndexOf('=');
                 if (eq <= 0) throw new FormatException("line without a key");
@@ -74,9 +86,8 @@ public sealed class KeyValueStore
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var sb = new StringBuilder();
             foreach (var (k, v) in values) sb.Append(Escape(k)).Append('=').Append(Escape(v)).Append('\n');
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, sb.ToString(), new UTF8Encoding(false));
-            File.Move(tmp, path, overwrite: true);
+            var bytes = new UTF8Encoding(false).GetBytes(sb.ToString());
+            AtomicFile.Write(path, stream => stream.Write(bytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

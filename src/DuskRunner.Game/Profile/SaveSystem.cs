@@ -3,50 +3,52 @@ using DuskRunner.Engine.Platform;
 namespace DuskRunner.Game.Profile;
 
 /// <summary>
-/// Writes and reads the player's progress file "player.data" in the data folder. A save goes to a temporary file
-/// next to it that then replaces the old file in one move, so a crash mid-save never leaves half a file. A file
-/// that cannot be read as a profile is moved aside, never overwritten by the new player that follows.
+/// Writes and reads the player's progress file "player.data" in the data folder. A save replaces the file whole
+/// (<see cref="AtomicFile"/>), so a crash mid-save never leaves half a file. A file that was read and holds no
+/// readable profile is moved aside, never overwritten by the new player that follows; a file that cannot be
+/// opened at all (another program holds it, no permission) is tried again briefly and otherwise left in place.
 /// File errors are logged; nothing here throws.
 /// </summary>
 public static class SaveSystem
 {
     public const string FileName = "player.data";
-    public const string TemporarySuffix = ".saving";
     public const string DamagedSuffix = DamagedFile.Suffix;
 
     /// <summary>A profile is a few hundred bytes; anything far larger is not one.</summary>
     private const long MaxFileBytes = 1 << 20;
 
+    /// <summary>Tries at opening a file that another program holds, and the wait between two tries.</summary>
+    private const int OpenAttempts = 10;
+    private const int OpenRetryMilliseconds = 50;
+
     /// <summary>Writes <paramref name="data"/> to the save file; true when it was written and in place.</summary>
     public static bool SavePlayer(PlayerData data, string folder, Action<string> log)
     {
-        string path = Path.Combine(folder, FileName);
-        string temporary = path + TemporarySuffix;
         try
         {
             Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                NrbfPlayerDataWriter.Write(stream, data);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Write(Path.Combine(folder, FileName), stream => NrbfPlayerDataWriter.Write(stream, data));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             log($"Could not save the player: {e.Message}");
-            TryDelete(temporary);
             return false;
         }
     }
 
+    /// <summary>The saved record, or null; see <see cref="LoadPlayer(string, Action{string}, out bool)"/>.</summary>
+    public static PlayerData? LoadPlayer(string folder, Action<string> log) => LoadPlayer(folder, log, out _);
+
     /// <summary>
     /// The saved record, or null when there is none: no file ("Save file not found"), or a file that holds no
-    /// readable profile, which is then moved aside as "player.data.damaged-&lt;time&gt;" and logged.
+    /// readable profile, which is then moved aside as "player.data.damaged-&lt;time&gt;" and logged. When the file
+    /// exists but cannot be opened or read, <paramref name="unavailable"/> is true and the file stays where it
+    /// is: the caller must not save over it.
     /// </summary>
-    public static PlayerData? LoadPlayer(string folder, Action<string> log)
+    public static PlayerData? LoadPlayer(string folder, Action<string> log, out bool unavailable)
     {
+        unavailable = false;
         string path = Path.Combine(folder, FileName);
         if (!File.Exists(path))
         {
@@ -54,28 +56,47 @@ public static class SaveSystem
             return null;
         }
 
-        NrbfPlayerDataReader.Outcome outcome;
-        PlayerData? data;
-        string problem;
-        try
+        byte[]? content = null;
+        long length = 0;
+        string? openProblem = null;
+        for (int attempt = 1; attempt <= OpenAttempts; attempt++)
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxFileBytes)
+            try
             {
-                outcome = NrbfPlayerDataReader.Outcome.Unreadable;
-                data = null;
-                problem = $"{stream.Length} bytes is too large for a profile";
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+                length = stream.Length;
+                if (length <= MaxFileBytes)
+                {
+                    content = new byte[length];
+                    stream.ReadExactly(content);
+                }
+                openProblem = null;
+                break;
             }
-            else outcome = NrbfPlayerDataReader.Read(stream, out data, out problem);
+            catch (FileNotFoundException)
+            {
+                log("Save file not found");
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                openProblem = e.Message;
+                if (attempt < OpenAttempts) Thread.Sleep(OpenRetryMilliseconds);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (openProblem is not null)
         {
-            // A file that cannot even be opened is kept aside too, so the new player's first save cannot replace it.
-            outcome = NrbfPlayerDataReader.Outcome.Unreadable;
-            data = null;
-            problem = e.Message;
+            unavailable = true;
+            log($"Save file could not be opened ({openProblem}); it is left as it is and this session will not save over it");
+            return null;
         }
 
+        if (content is null)
+        {
+            MoveAside(path, $"{length} bytes is too large for a profile", log);
+            return null;
+        }
+        var outcome = NrbfPlayerDataReader.Read(new MemoryStream(content, writable: false), out var data, out string problem);
         if (outcome == NrbfPlayerDataReader.Outcome.Record) return data;
         MoveAside(path, problem, log);
         return null;
@@ -87,11 +108,5 @@ public static class SaveSystem
         log(target is not null
             ? $"Save file damaged ({problem}), kept as {Path.GetFileName(target)}"
             : $"Save file damaged ({problem}), could not move it aside: {error}");
-    }
-
-    private static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

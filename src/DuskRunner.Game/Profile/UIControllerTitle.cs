@@ -81,6 +81,15 @@ public sealed class UIControllerTitle : Behaviour
     /// <summary>The current language: "English" or "Turkce" (not saved).</summary>
     public string Language = English;
 
+    /// <summary>
+    /// The save file existed but could not be opened at start: it is left as it is, and this profile (a new
+    /// player in memory) never saves over it.
+    /// </summary>
+    public bool SaveFileHeldBack { get; private set; }
+
+    /// <summary>Saves that failed since the application started; the screens show a notice when it grows.</summary>
+    public int FailedSaves { get; private set; }
+
     public override void Awake()
     {
         var scene = LiveScene;
@@ -130,7 +139,8 @@ public sealed class UIControllerTitle : Behaviour
     /// <summary>Fills the profile from the save file.</summary>
     public void LoadPlayer()
     {
-        var data = SaveSystem.LoadPlayer(Context.DataFolder, Log.Write);
+        var data = SaveSystem.LoadPlayer(Context.DataFolder, Log.Write, out bool unavailable);
+        if (unavailable) SaveFileHeldBack = true;
         if (data is null)
         {
             TotalGold = 0;
@@ -142,6 +152,14 @@ public sealed class UIControllerTitle : Behaviour
             Log.Write("Player Loaded");
             TotalGold = data.Gold;
             HighScore = data.HighScore;
+            // A negative gold or a high score that is no distance (NaN, infinite, negative) would stick for good:
+            // a NaN high score is never beaten. Such a value counts as 0.
+            if (TotalGold < 0 || !float.IsFinite(HighScore) || HighScore < 0)
+            {
+                Log.Write($"Save file held gold {data.Gold} and high score {data.HighScore}; impossible values count as 0");
+                if (TotalGold < 0) TotalGold = 0;
+                if (!float.IsFinite(HighScore) || HighScore < 0) HighScore = 0;
+            }
             // The very lists of the record; a damaged record without a list starts that list empty.
             AbilitiesonUseID = data.AbilitiesOnUseID ?? new List<int>();
             UnlockedAbilitiesID = data.UnlockedAbilitiesID ?? new List<int>();
@@ -244,8 +262,21 @@ public sealed class UIControllerTitle : Behaviour
         SavePlayer();
     }
 
-    /// <summary>Writes the save file now.</summary>
-    public void SavePlayer() => SaveSystem.SavePlayer(ToRecord(), Context.DataFolder, Log.Write);
+    /// <summary>Writes the save file now; a failed save is logged and counted in <see cref="FailedSaves"/>.</summary>
+    public void SavePlayer()
+    {
+        bool saved;
+        if (SaveFileHeldBack)
+        {
+            Log.Write("Could not save the player: the save file could not be opened at start and is left as it is");
+            saved = false;
+        }
+        else saved = SaveSystem.SavePlayer(ToRecord(), Context.DataFolder, Log.Write);
+        if (!saved) FailedSaves++;
+    }
+
+    /// <summary>Whether <paramref name="distance"/> beats the high score (any distance beats one that is no number).</summary>
+    public bool IsNewHighScore(float distance) => distance > HighScore || (float.IsNaN(HighScore) && !float.IsNaN(distance));
 
     /// <summary>The saved record of this profile; it shares the profile's identifier lists.</summary>
     public PlayerData ToRecord() =>

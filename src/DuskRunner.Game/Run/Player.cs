@@ -614,7 +614,7 @@ public sealed class Player : Behaviour
         hiz.X = 0;
         hizlanma = 0;
         maxHizlanma = 0;
-        if (UIControllerTitle is { } profile && distance > profile.HighScore) profile.HighScore = distance;
+        if (UIControllerTitle is { } profile && profile.IsNewHighScore(distance)) profile.HighScore = distance;
         SubmitScore(distance);
         // What the run gathered, not the interface's total: that is refreshed once per frame, so a star taken in
         // an earlier step of the frame of death would be shown on the results but not credited.
@@ -628,7 +628,7 @@ public sealed class Player : Behaviour
     /// <summary>Submits the better of this distance and the high score, in whole metres, and saves the profile.</summary>
     public void SubmitScore(float distance)
     {
-        float best = UIControllerTitle is { } profile && distance <= profile.HighScore ? profile.HighScore : distance;
+        float best = UIControllerTitle is { } profile && !profile.IsNewHighScore(distance) ? profile.HighScore : distance;
         int score = (int)MathF.Floor(best);
         if (Leaderboardmanager is not null) StartRoutine(Leaderboardmanager.SubmitScoreRoutine(score));
         UIControllerTitle?.SavePlayer();

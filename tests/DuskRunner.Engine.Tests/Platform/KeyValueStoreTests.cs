@@ -58,6 +58,33 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("a=2\n", File.ReadAllText(FilePath));
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(8 << 20, false)]
+    public void A_file_larger_than_the_cap_is_moved_aside_unread(int bytesOverCap, bool loads)
+    {
+        // Well-formed lines up to the size asked for: only the size can make the store refuse it.
+        using (var file = new StreamWriter(FilePath))
+        {
+            file.Write("kept=yes\n");
+            long size = KeyValueStore.MaxFileBytes + bytesOverCap, written = "kept=yes\n".Length;
+            for (int i = 0; written < size - 24; i++)
+            {
+                string line = "k" + (i % 1000).ToString("D3") + "=" + new string('v', 5) + "\n";
+                file.Write(line);
+                written += line.Length;
+            }
+            file.Write(new string('x', (int)(size - written - 3)) + "=1\n");
+        }
+        Assert.Equal(KeyValueStore.MaxFileBytes + bytesOverCap, new FileInfo(FilePath).Length);
+
+        var store = new KeyValueStore(FilePath, log);
+
+        Assert.True((loads ? "yes" : "") == store.GetString("kept"), string.Join(" | ", log.Lines));
+        Assert.Equal(!loads, Directory.GetFiles(folder, "prefs.txt.damaged-*").Length == 1);
+    }
+
     [Fact]
     public void A_half_written_temporary_file_from_a_crash_does_not_disturb_the_store()
     {

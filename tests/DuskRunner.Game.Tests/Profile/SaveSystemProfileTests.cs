@@ -34,6 +34,60 @@ public sealed class SaveSystemProfileTests
     }
 
     [Fact]
+    public void A_save_file_held_by_another_program_at_start_is_never_saved_over()
+    {
+        byte[] good = SaveBytes(new PlayerData(1234, 85.7f, [0], [], [], 0));
+        FileStream? holder = null;
+        try
+        {
+            using var game = new RunFixture(SceneNames.Menu, prepareDataFolder: d =>
+            {
+                File.WriteAllBytes(Path.Combine(d, "player.data"), good);
+                holder = new FileStream(Path.Combine(d, "player.data"), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            });
+            game.Host.Step();
+            var profile = Profile(game);
+            Assert.True(profile.SaveFileHeldBack);
+            Assert.Equal(0, profile.TotalGold);
+            holder!.Dispose();
+
+            profile.GiveStar();
+            game.Context.NotifyQuit();
+
+            Assert.Equal(good, File.ReadAllBytes(Path.Combine(game.DataFolder, "player.data")));
+            Assert.Empty(Directory.GetFiles(game.DataFolder, "player.data.damaged-*"));
+            Assert.Equal(2, profile.FailedSaves);
+        }
+        finally
+        {
+            holder?.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(-5, 40f, 0, 40f)]
+    [InlineData(25, float.NaN, 25, 0f)]
+    [InlineData(25, float.PositiveInfinity, 25, 0f)]
+    [InlineData(25, float.NegativeInfinity, 25, 0f)]
+    [InlineData(25, -3f, 25, 0f)]
+    public void Impossible_gold_or_high_score_load_as_zero_and_the_next_run_can_beat_it(int gold, float highScore, int goldLoaded, float highScoreLoaded)
+    {
+        using var game = new RunFixture(prepareDataFolder: d =>
+            Assert.True(SaveSystem.SavePlayer(new PlayerData(gold, highScore, [], [], [], 0), d, _ => { })));
+        var profile = Profile(game);
+        Assert.Equal(goldLoaded, profile.TotalGold);
+        Assert.Equal(highScoreLoaded, profile.HighScore);
+        Assert.Single(game.Context.Log.Lines, l => l.Contains("impossible values count as 0"));
+
+        var runner = game.Get<Game.Run.Player>("Player");
+        game.Host.Step();
+        runner.distance = 41.5f;
+        runner.isDead = true;
+        game.Host.RunFrames(3);
+        Assert.Equal(41.5f, profile.HighScore);
+    }
+
+    [Fact]
     public void A_file_written_by_another_program_loads_into_the_title()
     {
         var bytes = SaveSystemTests.ReplaceString(SaveBytes(new PlayerData(1234, 85.7f, [0], [], [], 0)),

@@ -258,13 +258,46 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_cannot_be_opened_is_moved_aside_too()
+    public void A_file_another_program_holds_is_left_in_place_untouched_and_reported_unavailable()
+    {
+        Assert.True(SaveSystem.SavePlayer(new PlayerData(31, 3f, [], [], [], 0), folder, log.Add));
+        var before = File.ReadAllBytes(SavePath);
+
+        PlayerData? loaded;
+        bool unavailable;
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            loaded = SaveSystem.LoadPlayer(folder, log.Add, out unavailable);
+
+        Assert.Null(loaded);
+        Assert.True(unavailable);
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.Empty(DamagedCopies());
+        Assert.StartsWith("Save file could not be opened", Assert.Single(log));
+    }
+
+    [Fact]
+    public async Task A_file_held_for_a_moment_is_tried_again_and_loads()
+    {
+        Assert.True(SaveSystem.SavePlayer(new PlayerData(31, 3f, [], [], [], 0), folder, log.Add));
+        var holder = new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        var release = Task.Delay(120).ContinueWith(_ => holder.Dispose());
+
+        var loaded = SaveSystem.LoadPlayer(folder, log.Add, out bool unavailable);
+        await release;
+
+        Assert.False(unavailable);
+        Assert.Equal(31, loaded!.Gold);
+        Assert.Empty(DamagedCopies());
+    }
+
+    [Fact]
+    public void A_file_without_read_permission_is_left_in_place()
     {
         Assert.True(SaveSystem.SavePlayer(new PlayerData(31, 3f, [], [], [], 0), folder, log.Add));
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(SavePath, UnixFileMode.None);
         bool readable = CanRead(SavePath);
 
-        var loaded = Load();
+        var loaded = SaveSystem.LoadPlayer(folder, log.Add, out bool unavailable);
 
         if (readable)
         {
@@ -273,9 +306,32 @@ public sealed class SaveSystemTests : IDisposable
             return;
         }
         Assert.Null(loaded);
-        Assert.False(File.Exists(SavePath));
-        Assert.Single(DamagedCopies());
-        Assert.StartsWith("Save file damaged", Assert.Single(log));
+        Assert.True(unavailable);
+        Assert.True(File.Exists(SavePath));
+        Assert.Empty(DamagedCopies());
+    }
+
+    [Fact]
+    public async Task Two_writers_at_once_never_leave_a_torn_or_empty_file()
+    {
+        var big = new PlayerData(7, 7f, [.. Enumerable.Range(0, 300)], [.. Enumerable.Range(0, 300)], [1], 2);
+        var writers = Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
+        {
+            for (int i = 0; i < 150; i++) Assert.True(SaveSystem.SavePlayer(big, folder, _ => { }));
+        })).ToArray();
+        int reads = 0;
+        while (!writers.All(w => w.IsCompleted))
+        {
+            if (File.Exists(SavePath) && SaveSystem.LoadPlayer(folder, log.Add) is { } seen)
+            {
+                Assert.Equal(300, seen.UnlockedAbilitiesID!.Count);
+                reads++;
+            }
+        }
+        await Task.WhenAll(writers);
+        Assert.Empty(DamagedCopies());
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp-*"));
+        Assert.True(reads > 0);
     }
 
     private static bool CanRead(string file)
@@ -320,7 +376,7 @@ public sealed class SaveSystemTests : IDisposable
         if (!writable)
         {
             Assert.StartsWith("Could not save the player: ", Assert.Single(log));
-            Assert.Empty(Directory.GetFiles(folder, "*.saving", SearchOption.AllDirectories));
+            Assert.Empty(Directory.GetFiles(folder, "*.tmp-*", SearchOption.AllDirectories));
         }
         if (obstacle == Obstacle.ReadOnlyFolder)
             Assert.Equal(writable ? 99 : 10, SaveSystem.LoadPlayer(target, log.Add)!.Gold);

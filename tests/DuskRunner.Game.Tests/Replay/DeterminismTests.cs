@@ -20,6 +20,8 @@ public sealed class DeterminismTests
         "DuskRunner.Game/Profile/Settings.cs",
         // Names a damaged file aside by its time; no run reads it.
         "DuskRunner.Engine/Platform/DamagedFile.cs",
+        // Gives each temporary file of a save a name of its own; no run reads it.
+        "DuskRunner.Engine/Platform/AtomicFile.cs",
         // The session seed when none is given; every run seed is then drawn from the game's generator.
         "DuskRunner.Engine/Hosting/GameOptions.cs",
     ];

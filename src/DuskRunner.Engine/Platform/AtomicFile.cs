@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace DuskRunner.Engine.Platform;
+
+/// <summary>
+/// Replaces a file whole: the new content goes to a temporary file with a name of its own next to it, is flushed
+/// to disk, moved over the file in one step, and the folder is flushed after the move. A crash never leaves half a
+/// file, and two writers never share (and tear) one temporary file.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>What every temporary file's name carries after the file's own name.</summary>
+    public const string TemporaryMarker = ".tmp-";
+
+    /// <summary>Writes the file through <paramref name="write"/>; I/O failures are thrown, and no temporary file is left.</summary>
+    public static void Write(string path, Action<Stream> write)
+    {
+        string full = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(full)!;
+        string temporary = full + TemporaryMarker
+            + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N");
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+        FlushFolder(folder);
+    }
+
+    // The move is only durable once the folder's own entry list is on disk. Windows has no such call for a folder.
+    private static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            int fd = open(folder, 0);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
+}
