@@ -6,7 +6,7 @@ namespace DuskRunner.Engine.Audio;
 /// A sound player. Playback is modelled here, advanced once per frame with unscaled time × <see cref="Pitch"/>,
 /// so rules that wait for a sound work headless; the desktop plays the same clips when it can.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IFrameTicked
 {
     /// <summary>A clip started by <see cref="PlayOneShot"/>, with its own position.</summary>
     public struct OneShot
@@ -69,11 +69,16 @@ public sealed class AudioSource : Component
         oneShots.Add(new OneShot { Clip = clip, Volume = Math.Clamp(volumeScale, 0f, 1f), Serial = ++serial });
     }
 
-    internal override void OnEnterScene(Scene scene) => scene.AudioSources.Add(this);
+    internal override void OnEnterScene(Scene scene)
+    {
+        scene.Components.Of<AudioSource>().Add(this);
+        scene.Components.AddTicked(this);
+    }
 
     internal override void OnLeaveScene(Scene scene)
     {
-        scene.AudioSources.Remove(this);
+        scene.Components.Of<AudioSource>().Remove(this);
+        scene.Components.RemoveTicked(this);
         IsPlaying = false;
         oneShots.Clear();
     }
@@ -83,6 +88,15 @@ public sealed class AudioSource : Component
         var c = (AudioSource)copy;
         c.Clip = Clip; c.Loop = Loop; c.PlayOnAwake = PlayOnAwake; c.Mixer = Mixer;
         c.volume = volume; c.pitch = pitch;
+    }
+
+    int IFrameTicked.TickOrder => 3;
+
+    void IFrameTicked.FrameTick(in FrameTick tick)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        StartIfPlayOnAwake();
+        Tick(tick.UnscaledDeltaTime);
     }
 
     internal void StartIfPlayOnAwake()

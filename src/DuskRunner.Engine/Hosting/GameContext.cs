@@ -100,25 +100,8 @@ public sealed class GameContext : IDisposable
         Input.EndFrame();
     }
 
-    private void TickEngineParts(Scene scene)
-    {
-        float dt = Time.FrameDeltaTime, raw = Time.UnscaledDeltaTime;
-        var animators = scene.Animators;
-        for (int i = 0; i < animators.Count; i++)
-            if (animators[i].GameObject.ActiveInHierarchy) animators[i].Tick(dt);
-        var emitters = scene.Emitters;
-        for (int i = 0; i < emitters.Count; i++) emitters[i].Tick(dt, Random);
-        var fly = scene.FlyEffects;
-        for (int i = fly.Count - 1; i >= 0; i--) fly[i].Tick(raw, scene);
-        var sources = scene.AudioSources;
-        for (int i = 0; i < sources.Count; i++)
-        {
-            var s = sources[i];
-            if (!s.GameObject.ActiveInHierarchy) continue;
-            s.StartIfPlayOnAwake();
-            s.Tick(raw);
-        }
-    }
+    private void TickEngineParts(Scene scene) =>
+        scene.Components.Tick(new FrameTick(Time.FrameDeltaTime, Time.UnscaledDeltaTime, Random, scene));
 
     /// <summary>Tells every behaviour that the game is ending.</summary>
     public void NotifyQuit() => Scenes.Current?.RunApplicationQuit();

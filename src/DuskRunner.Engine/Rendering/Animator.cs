@@ -6,7 +6,7 @@ namespace DuskRunner.Engine.Rendering;
 /// Plays a <see cref="RuntimeAnimatorController"/> on the object's <see cref="SpriteRenderer"/>. Advanced once per
 /// frame after Update, on scaled time. Triggers stay set until a transition uses them.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IFrameTicked
 {
     private readonly Dictionary<string, float> values = new();
     private RuntimeAnimatorController? controller;
@@ -77,8 +77,15 @@ public sealed class Animator : Component
     }
 
     internal override void OnAttached() => renderer = GameObject.GetComponent<SpriteRenderer>();
-    internal override void OnEnterScene(Scene scene) => scene.Animators.Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Animators.Remove(this);
+    internal override void OnEnterScene(Scene scene) => scene.Components.AddTicked(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Components.RemoveTicked(this);
+
+    int IFrameTicked.TickOrder => 0;
+
+    void IFrameTicked.FrameTick(in FrameTick tick)
+    {
+        if (GameObject.ActiveInHierarchy) Tick(tick.DeltaTime);
+    }
 
     internal override void CopyEngineState(Component copy, ObjectCloner cloner)
     {

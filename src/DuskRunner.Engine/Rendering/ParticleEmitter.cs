@@ -9,7 +9,7 @@ namespace DuskRunner.Engine.Rendering;
 /// per second while playing (or in bursts), move with a random start velocity under <see cref="Gravity"/>,
 /// and fade from <see cref="StartColor"/> to <see cref="EndColor"/> over their lifetime. Runs on scaled time.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IFrameTicked
 {
     /// <summary>One live particle.</summary>
     public struct Particle
@@ -74,8 +74,21 @@ public sealed class ParticleEmitter : Component
     /// <summary>Size in world units of a particle at its age.</summary>
     public float SizeOf(in Particle p) => StartSize + (EndSize - StartSize) * (p.Age / p.Life);
 
-    internal override void OnEnterScene(Scene scene) => scene.Emitters.Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Emitters.Remove(this);
+    internal override void OnEnterScene(Scene scene)
+    {
+        scene.Components.Of<ParticleEmitter>().Add(this);
+        scene.Components.AddTicked(this);
+    }
+
+    internal override void OnLeaveScene(Scene scene)
+    {
+        scene.Components.Of<ParticleEmitter>().Remove(this);
+        scene.Components.RemoveTicked(this);
+    }
+
+    int IFrameTicked.TickOrder => 1;
+
+    void IFrameTicked.FrameTick(in FrameTick tick) => Tick(tick.DeltaTime, tick.Random);
 
     internal override void CopyEngineState(Component copy, ObjectCloner cloner)
     {

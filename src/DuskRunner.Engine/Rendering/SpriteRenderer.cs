@@ -15,8 +15,8 @@ public sealed class SpriteRenderer : Component
     public int SortingOrder { get; set; }
     public bool FlipX { get; set; }
 
-    internal override void OnEnterScene(Scene scene) => scene.SpriteRenderers.Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.SpriteRenderers.Remove(this);
+    internal override void OnEnterScene(Scene scene) => scene.Components.Of<SpriteRenderer>().Add(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Components.Of<SpriteRenderer>().Remove(this);
 
     internal override void CopyEngineState(Component copy, ObjectCloner cloner)
     {

@@ -44,19 +44,15 @@ public sealed class Scene
     /// <summary>Every object of the scene in creation order, active or not.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
 
-    internal List<SpriteRenderer> SpriteRenderers { get; } = new();
-    internal List<Animator> Animators { get; } = new();
-    internal List<ParticleEmitter> Emitters { get; } = new();
-    internal List<AudioSource> AudioSources { get; } = new();
-    internal List<Canvas> Canvases { get; } = new();
-    internal List<UIElement> UIElements { get; } = new();
-    internal List<ParticleFlyEffect> FlyEffects { get; } = new();
+    /// <summary>The scene's engine components by kind (renderers, animators, sounds, canvases, …).</summary>
+    public ComponentRegistry Components { get; } = new();
     internal Routines.RoutineScheduler RoutineScheduler => Context.RoutineScheduler;
 
-    public IReadOnlyList<SpriteRenderer> Renderers => SpriteRenderers;
-    public IReadOnlyList<ParticleEmitter> ParticleEmitters => Emitters;
-    public IReadOnlyList<AudioSource> Sources => AudioSources;
-    public IReadOnlyList<Canvas> CanvasList => Canvases;
+    // Shorthands for the kinds the backend draws and plays.
+    public IReadOnlyList<SpriteRenderer> Renderers => Components.All<SpriteRenderer>();
+    public IReadOnlyList<ParticleEmitter> ParticleEmitters => Components.All<ParticleEmitter>();
+    public IReadOnlyList<AudioSource> Sources => Components.All<AudioSource>();
+    public IReadOnlyList<Canvas> CanvasList => Components.All<Canvas>();
 
     /// <summary>True while a scene builder is filling the scene; lifecycle calls wait until it ends.</summary>
     public bool IsBuilding => building > 0;

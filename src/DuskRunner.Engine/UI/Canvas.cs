@@ -24,7 +24,7 @@ public sealed class Canvas : Component
             sortOrder = value;
             // Builders set the order after adding the canvas: take the new place among the scene's canvases.
             if (liveScene is null) return;
-            liveScene.Canvases.Remove(this);
+            liveScene.Components.Of<Canvas>().Remove(this);
             Insert(liveScene);
         }
     }
@@ -37,7 +37,7 @@ public sealed class Canvas : Component
 
     private void Insert(Scene scene)
     {
-        var list = scene.Canvases;
+        var list = scene.Components.Of<Canvas>();
         int i = list.Count;
         while (i > 0 && (list[i - 1].sortOrder > sortOrder || (list[i - 1].sortOrder == sortOrder && list[i - 1].Id > Id))) i--;
         list.Insert(i, this);
@@ -45,7 +45,7 @@ public sealed class Canvas : Component
 
     internal override void OnLeaveScene(Scene scene)
     {
-        scene.Canvases.Remove(this);
+        scene.Components.Of<Canvas>().Remove(this);
         if (liveScene == scene) liveScene = null;
     }
 

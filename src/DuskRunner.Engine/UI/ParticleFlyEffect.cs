@@ -10,7 +10,7 @@ namespace DuskRunner.Engine.UI;
 /// <see cref="Target"/> object's position; the object removes itself when the last one arrives.
 /// Runs on unscaled time, so it finishes while the game is paused.
 /// </summary>
-public sealed class ParticleFlyEffect : UIElement
+public sealed class ParticleFlyEffect : UIElement, IFrameTicked
 {
     /// <summary>One particle in reference pixels.</summary>
     public struct Particle
@@ -53,14 +53,20 @@ public sealed class ParticleFlyEffect : UIElement
     internal override void OnEnterScene(Scene scene)
     {
         base.OnEnterScene(scene);
-        scene.FlyEffects.Add(this);
+        scene.Components.AddTicked(this);
     }
 
     internal override void OnLeaveScene(Scene scene)
     {
         base.OnLeaveScene(scene);
-        scene.FlyEffects.Remove(this);
+        scene.Components.RemoveTicked(this);
     }
+
+    int IFrameTicked.TickOrder => 2;
+
+    bool IFrameTicked.TicksNewestFirst => true;
+
+    void IFrameTicked.FrameTick(in FrameTick tick) => Tick(tick.UnscaledDeltaTime, tick.Scene);
 
     private void Begin(GameRandom random)
     {

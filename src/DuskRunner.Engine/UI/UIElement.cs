@@ -46,8 +46,8 @@ public abstract class UIElement : Component
     /// <summary>Shown: visible, on an active object.</summary>
     public bool IsShown => Visible && !GameObject.IsDestroyed && GameObject.ActiveInHierarchy;
 
-    internal override void OnEnterScene(Scene scene) => scene.UIElements.Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.UIElements.Remove(this);
+    internal override void OnEnterScene(Scene scene) => scene.Components.Of<UIElement>().Add(this);
+    internal override void OnLeaveScene(Scene scene) => scene.Components.Of<UIElement>().Remove(this);
 
     internal override void CopyEngineState(Component copy, ObjectCloner cloner)
     {

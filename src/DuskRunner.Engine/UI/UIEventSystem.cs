@@ -173,7 +173,7 @@ public sealed class UIEventSystem
     private void Collect(Scene scene)
     {
         candidates.Clear();
-        foreach (var e in scene.UIElements)
+        foreach (var e in scene.Components.Of<UIElement>())
             if (e is Selectable { Navigable: true, Interactable: true } s && s.IsShown && !IsCovered(scene, s)) candidates.Add(s);
         candidates.Sort(static (a, b) =>
         {
@@ -194,7 +194,7 @@ public sealed class UIEventSystem
     public UIElement? TopmostAt(Scene scene, Vector2 point)
     {
         UIElement? best = null;
-        var canvases = scene.Canvases;
+        var canvases = scene.Components.Of<Canvas>();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];

@@ -1,0 +1,52 @@
+namespace DuskRunner.Engine.Scenes;
+
+/// <summary>
+/// A scene's engine components by kind. Each kind keeps a list of its live components, made the first time the
+/// kind asks for it; kinds that tick every frame also join a tick group. A new kind of component is one file: it
+/// adds and removes itself here when it enters and leaves a scene.
+/// </summary>
+public sealed class ComponentRegistry
+{
+    private object?[] lists = new object?[8];
+    private readonly List<TickGroup> groups = new();
+
+    /// <summary>The live components of kind <typeparamref name="T"/> in the order they were added.</summary>
+    public IReadOnlyList<T> All<T>() where T : class => Of<T>();
+
+    /// <summary>The list of kind <typeparamref name="T"/> that the kind itself keeps up to date.</summary>
+    internal List<T> Of<T>() where T : class
+    {
+        int slot = KindSlot<T>.Index;
+        if (slot >= lists.Length) Array.Resize(ref lists, Math.Max(slot + 1, lists.Length * 2));
+        return (List<T>)(lists[slot] ??= new List<T>());
+    }
+
+    internal void AddTicked(IFrameTicked component)
+    {
+        int order = component.TickOrder;
+        int i = 0;
+        while (i < groups.Count && groups[i].Order < order) i++;
+        if (i == groups.Count || groups[i].Order != order) groups.Insert(i, new TickGroup(order, component.TicksNewestFirst));
+        groups[i].Members.Add(component);
+    }
+
+    internal void RemoveTicked(IFrameTicked component)
+    {
+        for (int i = 0; i < groups.Count; i++)
+            if (groups[i].Order == component.TickOrder) groups[i].Members.Remove(component);
+    }
+
+    /// <summary>Advances every ticked component: kinds by their order, each kind in its own direction.</summary>
+    internal void Tick(in FrameTick tick)
+    {
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            var members = group.Members;
+            if (group.NewestFirst)
+                for (int i = members.Count - 1; i >= 0; i--) members[i].FrameTick(tick);
+            else
+                for (int i = 0; i < members.Count; i++) members[i].FrameTick(tick);
+        }
+    }
+}
