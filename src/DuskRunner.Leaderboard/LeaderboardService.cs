@@ -14,6 +14,9 @@ public sealed class LeaderboardService : IAsyncDisposable
     /// <summary>Most entries one page may ask for.</summary>
     public const int MaxPageSize = 100;
 
+    /// <summary>The standing of a player who has no score on a board yet.</summary>
+    public static readonly MemberStanding Unranked = new(0, 0);
+
     private readonly IReadOnlyDictionary<string, int> boards;
     private readonly TimeProvider clock;
 
@@ -89,15 +92,19 @@ public sealed class LeaderboardService : IAsyncDisposable
         return LeaderboardResult<SubmitOutcome>.Success(outcome);
     }
 
-    /// <summary>A member's rank and best score.</summary>
+    /// <summary>
+    /// A member's rank and best score. A player with no score on the board yet stands at <see cref="Unranked"/>
+    /// (rank 0, score 0), so a new player's first look is an answer, not an error; an unknown id is not found.
+    /// </summary>
     public async Task<LeaderboardResult<MemberStanding>> GetStandingAsync(string board, long memberId, CancellationToken cancel = default)
     {
         if (!boards.TryGetValue(board, out int boardId))
             return LeaderboardResult<MemberStanding>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
         var standing = await Store.GetStandingAsync(boardId, memberId, cancel).ConfigureAwait(false);
-        return standing is null
-            ? LeaderboardResult<MemberStanding>.Fail(LeaderboardError.NotFound, "the member has no score on this leaderboard")
-            : LeaderboardResult<MemberStanding>.Success(standing);
+        if (standing is not null) return LeaderboardResult<MemberStanding>.Success(standing);
+        return await Store.HasPlayerAsync(memberId, cancel).ConfigureAwait(false)
+            ? LeaderboardResult<MemberStanding>.Success(Unranked)
+            : LeaderboardResult<MemberStanding>.Fail(LeaderboardError.NotFound, "no such member");
     }
 
     /// <summary><paramref name="count"/> (1 to 100) entries after the first <paramref name="after"/> ranks.</summary>

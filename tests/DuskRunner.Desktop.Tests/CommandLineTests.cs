@@ -19,6 +19,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--scene", "Nowhere")]
     [InlineData("--runs", "3")]
     [InlineData("--ads", "maybe")]
+    [InlineData("--leaderboard", "somewhere")]
     [InlineData("--data-dir", "")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--screenshot", "shot.png", "--screenshot-frame", "20", "--frames", "10")]

@@ -46,12 +46,22 @@ public static class LaunchCommand
         var screenshot = new Option<string>("--screenshot") { Description = "Save a frame as a PNG, then go on", HelpName = "FILE" };
         var screenshotFrame = PositiveNumber("--screenshot-frame", "The frame --screenshot saves (default 30)");
         var runs = PositiveNumber("--runs", "With --autoplay: quit after N finished runs");
+        var leaderboard = new Option<string>("--leaderboard")
+        {
+            Description = "Which leaderboard to use: embedded (default, in the data folder), off, or a server address",
+            HelpName = "embedded|off|URL",
+        };
+        leaderboard.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string>() is { } value && Online.LeaderboardChoice.Problem(value) is { } problem)
+                result.AddError("--leaderboard: " + problem);
+        });
         var ads = new Option<string>("--ads") { Description = "House advertisements (default) or the advertising test mode", HelpName = "house|test" };
         ads.AcceptOnlyFromAmong(AdsHouse, AdsTest);
 
         var root = new RootCommand("Dusk Runner: a one-button endless runner.")
         {
-            dataDir, seed, headless, frames, autoplay, scene, lang, screenshot, screenshotFrame, runs, ads,
+            dataDir, seed, headless, frames, autoplay, scene, lang, screenshot, screenshotFrame, runs, leaderboard, ads,
         };
         root.Validators.Add(result =>
         {
@@ -84,6 +94,7 @@ public static class LaunchCommand
             ScreenshotFile = parsed.GetValue(screenshot),
             ScreenshotFrame = parsed.GetValue(screenshotFrame) ?? 30,
             Runs = parsed.GetValue(runs),
+            Leaderboard = parsed.GetValue(leaderboard),
             Ads = parsed.GetValue(ads),
         };
         try

@@ -27,6 +27,7 @@ public sealed class GameSession : IDisposable
         });
         if (settings.Ads is { } ads)
             Context.Services.Set(OnlineSettings.FromEnvironment() with { AdvertisingTestMode = ads == LaunchCommand.AdsTest });
+        Online.LeaderboardChoice.Install(Context, Online.LeaderboardChoice.Resolve(settings.Leaderboard));
         DuskRunnerGame.Boot(Context, settings.Scene, new LaunchOptions { Language = settings.Language });
         if (settings.Autoplay)
         {

@@ -19,6 +19,9 @@ public interface ILeaderboardStore : IAsyncDisposable
     /// <summary>The player of a session that has not expired at <paramref name="now"/>, or null.</summary>
     Task<long?> FindSessionAsync(byte[] tokenHash, long now, CancellationToken cancel = default);
 
+    /// <summary>True when the player exists.</summary>
+    Task<bool> HasPlayerAsync(long playerId, CancellationToken cancel = default);
+
     /// <summary>Sets a player's display name; false when there is no such player.</summary>
     Task<bool> SetNameAsync(long playerId, string name, CancellationToken cancel = default);
 

@@ -137,6 +137,14 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         return await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) is long id ? id : null;
     }
 
+    public async Task<bool> HasPlayerAsync(long playerId, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var select = Command(connection, "SELECT 1 FROM players WHERE id = @player;");
+        select.Parameters.AddWithValue("player", playerId);
+        return await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) is not null;
+    }
+
     public async Task<bool> SetNameAsync(long playerId, string name, CancellationToken cancel = default)
     {
         await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);

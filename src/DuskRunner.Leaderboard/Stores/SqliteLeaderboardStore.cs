@@ -165,6 +165,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return Task.FromResult(select.ExecuteScalar() is long id ? id : (long?)null);
     }
 
+    public Task<bool> HasPlayerAsync(long playerId, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var select = Command(connection, "SELECT 1 FROM players WHERE id = $player;");
+        select.Parameters.AddWithValue("$player", playerId);
+        return Task.FromResult(select.ExecuteScalar() is not null);
+    }
+
     public Task<bool> SetNameAsync(long playerId, string name, CancellationToken cancel = default)
     {
         using var connection = Open();

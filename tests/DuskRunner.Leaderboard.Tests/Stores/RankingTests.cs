@@ -76,15 +76,14 @@ public sealed class RankingTests
     }
 
     [Theory, MemberData(nameof(Stores))]
-    public async Task A_member_without_a_score_has_no_rank_and_pages_past_the_end_are_empty(string kind)
+    public async Task A_player_without_a_score_stands_unranked_an_unknown_one_is_not_found_and_pages_past_the_end_are_empty(string kind)
     {
         await using var db = TestStore.Create(kind);
         await using var service = await db.ServiceAsync();
         long a = await service.NewPlayerAsync(), b = await service.NewPlayerAsync();
         await service.SubmitAsync(a, 10);
 
-        var missing = await service.GetStandingAsync(LeaderboardOptions.DefaultBoard, b);
-        Assert.Equal(LeaderboardError.NotFound, missing.Error);
+        Assert.Equal(new MemberStanding(0, 0), await service.StandingAsync(b));
         Assert.Empty(await service.PageAsync(10, 1));
         Assert.Equal(LeaderboardError.NotFound, (await service.GetStandingAsync(LeaderboardOptions.DefaultBoard, 999_999)).Error);
     }

@@ -39,6 +39,8 @@ public sealed class ApiTests
         long ada = session.RootElement.GetProperty("playerId").GetInt64();
         string token = session.RootElement.GetProperty("token").GetString()!;
         var (bob, bobToken) = await server.NewGuestAsync();
+        using (var unranked = await server.GetJsonAsync($"{Board}/members/{bob}"))
+            Assert.Equal("{\"rank\":0,\"score\":0}", unranked.RootElement.GetRawText());
 
         Assert.Equal(HttpStatusCode.OK, (await Submit(server, token, ada, 456)).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await Submit(server, bobToken, bob, 900)).StatusCode);

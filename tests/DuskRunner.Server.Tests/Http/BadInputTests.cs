@@ -93,7 +93,7 @@ public sealed class BadInputTests(BadInputTests.Servers servers) : IClassFixture
         ("list: after negative", "GET", Board + "/scores?after=-1", Auth.None, null, null, HttpStatusCode.BadRequest),
         ("list: unknown leaderboard", "GET", "/v1/leaderboards/other/scores", Auth.None, null, null, HttpStatusCode.NotFound),
         ("rank: member id not a number", "GET", Board + "/members/abc", Auth.None, null, null, HttpStatusCode.BadRequest),
-        ("rank: member without a score", "GET", Board + "/members/{B}", Auth.None, null, null, HttpStatusCode.NotFound),
+        ("rank: unknown member", "GET", Board + "/members/987654321", Auth.None, null, null, HttpStatusCode.NotFound),
         ("rank: unknown leaderboard", "GET", "/v1/leaderboards/other/members/{A}", Auth.None, null, null, HttpStatusCode.NotFound),
         ("unknown route", "GET", "/v1/nothing", Auth.None, null, null, HttpStatusCode.NotFound),
     ];

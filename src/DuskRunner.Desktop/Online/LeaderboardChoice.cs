@@ -1,0 +1,49 @@
+using DuskRunner.Engine.Hosting;
+using DuskRunner.Game.Online;
+
+namespace DuskRunner.Desktop.Online;
+
+/// <summary>
+/// Which leaderboard the game talks to: "embedded" (the default: in-process, a SQLite file in the data folder),
+/// "off" (every call fails with "offline"), or a server's http(s) address. From <c>--leaderboard</c>, else the
+/// environment variable <see cref="Variable"/>.
+/// </summary>
+public static class LeaderboardChoice
+{
+    public const string Variable = "DUSKRUNNER_LEADERBOARD";
+    public const string Embedded = "embedded";
+    public const string Off = "off";
+
+    /// <summary>Null when <paramref name="value"/> is a valid choice, otherwise why not.</summary>
+    public static string? Problem(string value) =>
+        value is Embedded or Off || ServerAddress(value) is not null ? null : $"'{value}' is not embedded, off or an http(s) address";
+
+    /// <summary>The choice given, else the environment's, else embedded; an invalid environment value counts as unset.</summary>
+    public static string Resolve(string? given)
+    {
+        if (!string.IsNullOrWhiteSpace(given)) return given.Trim();
+        string? env = Environment.GetEnvironmentVariable(Variable)?.Trim();
+        return env is { Length: > 0 } && Problem(env) is null ? env : Embedded;
+    }
+
+    /// <summary>Registers the chosen client in <paramref name="context"/> (before the game boots).</summary>
+    public static void Install(GameContext context, string choice)
+    {
+        var settings = context.Services.Get<OnlineSettings>() ?? OnlineSettings.FromEnvironment();
+        context.Services.Set(settings);
+        ILeaderboardClient client = choice switch
+        {
+            Off => new OfflineLeaderboardClient(context.MainThread),
+            Embedded => new EmbeddedLeaderboardClient(context.DataFolder, settings.LeaderboardKey, context.MainThread, context.Store),
+            _ => new HttpLeaderboardClient(ServerAddress(choice) ?? throw new ArgumentException(Problem(choice), nameof(choice)), context.MainThread, context.Store),
+        };
+        context.Services.Set(client);
+    }
+
+    private static Uri? ServerAddress(string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return null;
+        // A base address ends with '/', so that relative API paths go below it.
+        return uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
+    }
+}

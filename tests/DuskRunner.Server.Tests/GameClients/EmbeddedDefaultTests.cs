@@ -1,0 +1,54 @@
+using DuskRunner.Desktop.Cli;
+using DuskRunner.Desktop.Hosting;
+using DuskRunner.Desktop.Online;
+using DuskRunner.Server.Tests.Support;
+
+namespace DuskRunner.Server.Tests.GameClients;
+
+/// <summary>The game as shipped: no set-up, the embedded leaderboard in the data folder.</summary>
+public sealed class EmbeddedDefaultTests
+{
+    [Fact]
+    public void Three_autoplay_runs_log_in_store_the_player_id_submit_at_every_death_and_fail_nothing()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "dr-embedded-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var settings = new DesktopSettings { DataDir = folder, Headless = true, Autoplay = true, Runs = 3, Seed = 7 };
+            Assert.Equal(LaunchCommand.Ok, HeadlessRunner.Run(settings));
+
+            var log = File.ReadAllLines(Path.Combine(folder, "duskrunner.log"));
+            Assert.DoesNotContain(log, l => l.Contains("Failed") || l.Contains("failed:") || l.Contains("Couldnt") || l.Contains("Could not"));
+            var prefs = File.ReadAllText(Path.Combine(folder, "prefs.txt"));
+            Assert.Contains("PlayerID=1", prefs);
+            Assert.True(File.Exists(Path.Combine(folder, "leaderboard.db")));
+            int best = log.Where(l => l.StartsWith("run ")).Select(l => int.Parse(l.Split(' ')[3])).Max();
+
+            // The next start shows the player's entry and rank in the title's panel.
+            using var game = new TestGame(LeaderboardChoice.Embedded, folder);
+            game.StepUntil(() => game.Rank.StartsWith("Your rank"), "the rank on the title");
+            Assert.Equal($"Your rank is 1 with {best} score", game.Rank);
+            Assert.Equal("Player Name\n\n1. Player#1\n", game.Names);
+            Assert.Equal($"Score \n\n{best}\n", game.Scores);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("embedded", null)]
+    [InlineData("off", null)]
+    [InlineData("http://127.0.0.1:5080", null)]
+    [InlineData("https://scores.example.org/api/", null)]
+    [InlineData("ftp://127.0.0.1/", "is not embedded, off or an http(s) address")]
+    [InlineData("127.0.0.1:5080", "is not embedded, off or an http(s) address")]
+    [InlineData("Embedded", "is not embedded, off or an http(s) address")]
+    public void The_leaderboard_choice_accepts_embedded_off_or_a_server_address(string value, string? problem)
+    {
+        if (problem is null) Assert.Null(LeaderboardChoice.Problem(value));
+        else Assert.Contains(problem, LeaderboardChoice.Problem(value));
+    }
+}
