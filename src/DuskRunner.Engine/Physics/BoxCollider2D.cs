@@ -26,10 +26,24 @@ public sealed class BoxCollider2D : Component
     }
 
     /// <summary>Takes part in queries and contacts: enabled, on an active object.</summary>
-    public bool IsLive => Enabled && !GameObject.IsDestroyed && GameObject.ActiveInHierarchy;
+    public bool IsLive => Enabled && !Left && !GameObject.IsDestroyed && GameObject.ActiveInHierarchy;
 
-    internal override void OnEnterScene(Scene scene) => scene.Physics.Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Physics.Remove(this);
+    /// <summary>Left its scene; the physics drops it from its list when the scene next compacts.</summary>
+    internal bool Left { get; private set; }
+    /// <summary>The layer the physics filed this collider under.</summary>
+    internal int ListedLayer { get; set; }
+
+    internal override void OnEnterScene(Scene scene)
+    {
+        Left = false;
+        scene.Physics.Add(this);
+    }
+
+    internal override void OnLeaveScene(Scene scene)
+    {
+        Left = true;
+        scene.Physics.Remove(this);
+    }
 
     internal override void CopyEngineState(Component copy, ObjectCloner cloner)
     {

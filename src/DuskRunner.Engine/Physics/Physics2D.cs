@@ -15,6 +15,9 @@ public sealed class Physics2D
     private HashSet<long> touchingNext = new();
     private readonly List<(BoxCollider2D A, BoxCollider2D B)> started = new();
     private CachedBox[] boxes = new CachedBox[64];
+    private bool anyLeft;
+    // The same colliders filed by layer, so a query reads only the layers in its mask.
+    private readonly List<BoxCollider2D>?[] byLayer = new List<BoxCollider2D>?[32];
 
     internal Physics2D(Scene scene) => this.scene = scene;
 
@@ -25,13 +28,41 @@ public sealed class Physics2D
 
     internal void Add(BoxCollider2D c)
     {
-        // Colliders arrive in creation order except when components are added later; keep the list sorted.
-        int i = colliders.Count;
-        while (i > 0 && Before(c, colliders[i - 1])) i--;
-        colliders.Insert(i, c);
+        Insert(colliders, c);
+        c.ListedLayer = c.GameObject.Layer;
+        Insert(LayerList(c.ListedLayer), c);
     }
 
-    internal void Remove(BoxCollider2D c) => colliders.Remove(c);
+    // Colliders arrive in creation order except when components are added later; keep each list sorted.
+    private static void Insert(List<BoxCollider2D> list, BoxCollider2D c)
+    {
+        int i = list.Count;
+        while (i > 0 && Before(c, list[i - 1])) i--;
+        list.Insert(i, c);
+    }
+
+    private List<BoxCollider2D> LayerList(int layer) => byLayer[layer & 31] ??= new List<BoxCollider2D>();
+
+    /// <summary>Files a collider under its object's new layer.</summary>
+    internal void OnLayerChanged(BoxCollider2D c)
+    {
+        if (c.Left || c.ListedLayer == c.GameObject.Layer) return;
+        LayerList(c.ListedLayer).Remove(c);
+        c.ListedLayer = c.GameObject.Layer;
+        Insert(LayerList(c.ListedLayer), c);
+    }
+
+    // Removing one collider from the middle of the list would move every later one; all that left go in one pass.
+    internal void Remove(BoxCollider2D c) => anyLeft = true;
+
+    /// <summary>Drops the colliders that left the scene since the last call.</summary>
+    internal void Compact()
+    {
+        if (!anyLeft) return;
+        anyLeft = false;
+        colliders.RemoveAll(static c => c.Left);
+        foreach (var list in byLayer) list?.RemoveAll(static c => c.Left);
+    }
 
     private static bool Before(BoxCollider2D a, BoxCollider2D b) =>
         a.GameObject.Id != b.GameObject.Id ? a.GameObject.Id < b.GameObject.Id : a.Id < b.Id;
@@ -48,14 +79,20 @@ public sealed class Physics2D
         if (length < 0) { direction = -direction; length = -length; }
         BoxCollider2D? best = null;
         float bestT = float.PositiveInfinity;
-        for (int i = 0; i < colliders.Count; i++)
+        for (uint layers = (uint)layerMask; layers != 0; layers &= layers - 1)
         {
-            var c = colliders[i];
-            if (!c.Enabled || !InMask(c, layerMask)) continue;
-            var (min, max) = c.Bounds;
-            if (!Slab(origin, direction, length, min, max, out float t) || t >= bestT) continue;
-            // Liveness walks the parent chain, so it is asked only of a collider that would be the new best.
-            if (c.IsLive) { bestT = t; best = c; }
+            var list = byLayer[System.Numerics.BitOperations.TrailingZeroCount(layers)];
+            if (list is null) continue;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.Enabled) continue;
+                var (min, max) = c.Bounds;
+                if (!Slab(origin, direction, length, min, max, out float t) || t > bestT) continue;
+                if (t == bestT && (best is null || !Before(c, best))) continue;
+                // Liveness walks the parent chain, so it is asked only of a collider that would be the new best.
+                if (c.IsLive) { bestT = t; best = c; }
+            }
         }
         return best is null ? RaycastHit2D.None : new RaycastHit2D(best, origin + direction * bestT, bestT);
     }

@@ -15,8 +15,24 @@ public sealed class SpriteRenderer : Component
     public int SortingOrder { get; set; }
     public bool FlipX { get; set; }
 
-    internal override void OnEnterScene(Scene scene) => scene.Components.Of<SpriteRenderer>().Add(this);
-    internal override void OnLeaveScene(Scene scene) => scene.Components.Of<SpriteRenderer>().Remove(this);
+    /// <summary>Left its scene; the scene drops it from its list when it next compacts.</summary>
+    internal bool Left { get; private set; }
+
+    internal override void OnEnterScene(Scene scene)
+    {
+        Left = false;
+        scene.Components.Of<SpriteRenderer>().Add(this);
+        scene.RenderersVersion++;
+    }
+
+    internal override void OnLeaveScene(Scene scene)
+    {
+        // Removing one renderer from the middle of the list would move every later one; the scene drops all that
+        // left in one pass at the end of the frame.
+        Left = true;
+        scene.RenderersLeft = true;
+        scene.RenderersVersion++;
+    }
 
     internal override void CopyEngineState(Component copy, ObjectCloner cloner)
     {

@@ -13,6 +13,7 @@ public sealed class GameObject
     private bool activeSelf = true;
     private string name;
     private string tag = "Untagged";
+    private int layer;
 
     private GameObject(string name)
     {
@@ -49,7 +50,18 @@ public sealed class GameObject
         }
     }
     /// <summary>Physics layer 0..31; queries filter on <c>1 &lt;&lt; Layer</c>.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            if (Scene is null || IsDestroyed) return;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Physics.BoxCollider2D box) Scene.Physics.OnLayerChanged(box);
+        }
+    }
     public Transform Transform { get; }
     /// <summary>Game-wide creation order; 0 for prefabs.</summary>
     public long Id { get; internal set; }

@@ -53,6 +53,9 @@ public sealed class Scene
     public IReadOnlyList<ParticleEmitter> ParticleEmitters => Components.All<ParticleEmitter>();
     public IReadOnlyList<AudioSource> Sources => Components.All<AudioSource>();
     public IReadOnlyList<Canvas> CanvasList => Components.All<Canvas>();
+    /// <summary>Changes whenever a sprite renderer joins or leaves the scene.</summary>
+    public int RenderersVersion { get; internal set; }
+    internal bool RenderersLeft { get; set; }
 
     /// <summary>True while a scene builder is filling the scene; lifecycle calls wait until it ends.</summary>
     public bool IsBuilding => building > 0;
@@ -394,6 +397,12 @@ public sealed class Scene
         behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
         inputHandlers.RemoveAll(static b => b.GameObject.IsDestroyed);
         pendingStarts.RemoveAll(static b => b.GameObject.IsDestroyed);
+        if (RenderersLeft)
+        {
+            RenderersLeft = false;
+            Components.Of<SpriteRenderer>().RemoveAll(static r => r.Left);
+        }
+        Physics.Compact();
     }
 
     /// <summary>Hands the persistent objects to the next scene and tears this one down.</summary>

@@ -8,8 +8,45 @@ public sealed class Text : UIElement
 {
     public Text() => RaycastTarget = false;
 
+    private string content = "";
+    private char[] written = [];
+    private int writtenLength;
+    private bool contentStale;
+
     /// <summary>The shown text (named after the usual control property).</summary>
-    public string Content { get; set; } = "";
+    public string Content
+    {
+        get
+        {
+            if (contentStale)
+            {
+                content = new string(written, 0, writtenLength);
+                contentStale = false;
+            }
+            return content;
+        }
+        set
+        {
+            content = value;
+            contentStale = false;
+        }
+    }
+
+    /// <summary>The shown text as characters, without making a string of them.</summary>
+    public ReadOnlySpan<char> ContentSpan => contentStale ? written.AsSpan(0, writtenLength) : content.AsSpan();
+
+    /// <summary>
+    /// Shows these characters. Nothing is allocated when they are the ones shown already, and otherwise only
+    /// when <see cref="Content"/> is next read, so a label refreshed every frame costs no garbage.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(ContentSpan)) return;
+        if (written.Length < text.Length) written = new char[Math.Max(text.Length, written.Length * 2)];
+        text.CopyTo(written);
+        writtenLength = text.Length;
+        contentStale = true;
+    }
     public float FontSize { get; set; } = 40f;
     public Color Color { get; set; } = Color.White;
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;

@@ -1,24 +1,31 @@
 using System.Globalization;
+using DuskRunner.Engine.UI;
 
 namespace DuskRunner.Game.Interface;
 
 /// <summary>
-/// A number written with a fixed prefix or suffix, remade only when the number changes, so that a label
-/// refreshed every frame allocates nothing in steady state (and one string, not two, when it changes).
+/// A number written with a fixed prefix or suffix into a label, written on the stack and compared with what the
+/// label shows, without making a string, so that a label refreshed every frame allocates nothing in steady state.
 /// </summary>
 public sealed class NumberLabel(string affix, bool prefix = false)
 {
-    private int last;
-    private string? text;
-
-    public string For(int value)
+    /// <summary>Writes the number into the label; a label already showing exactly that text is left as it is.</summary>
+    public void Show(Text label, int value)
     {
-        if (text is not null && value == last) return text;
-        last = value;
-        Span<char> digits = stackalloc char[11];
-        value.TryFormat(digits, out int count, provider: CultureInfo.InvariantCulture);
-        digits = digits[..count];
-        text = prefix ? string.Concat(affix, digits) : string.Concat(digits, affix);
-        return text;
+        Span<char> chars = stackalloc char[11 + affix.Length];
+        int at = 0;
+        if (prefix)
+        {
+            affix.CopyTo(chars);
+            at = affix.Length;
+        }
+        value.TryFormat(chars[at..], out int count, provider: CultureInfo.InvariantCulture);
+        at += count;
+        if (!prefix)
+        {
+            affix.CopyTo(chars[at..]);
+            at += affix.Length;
+        }
+        label.SetContent(chars[..at]);
     }
 }

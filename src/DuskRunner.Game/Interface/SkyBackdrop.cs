@@ -26,6 +26,7 @@ public sealed class SkyBackdrop : Behaviour
     private UIController? ui;
     private Color lastSky;
     private bool painted;
+    private int tintedVersion = -1;
     private Color groundTint = Color.White;
     private Color actorTint = Color.White;
 
@@ -48,7 +49,8 @@ public sealed class SkyBackdrop : Behaviour
         if (picture is null) return;
         var sky = picture.Color;
         LiveScene.Camera.Background = sky;
-        if (!painted || sky != lastSky)
+        bool skyChanged = !painted || sky != lastSky;
+        if (skyChanged)
         {
             painted = true;
             lastSky = sky;
@@ -58,9 +60,12 @@ public sealed class SkyBackdrop : Behaviour
             groundTint = Color.Lerp(Color.White, NightGroundTint, night);
             actorTint = Color.Lerp(Color.White, NightActorTint, night);
         }
-        // Segments are made all the time and pooled objects come back, so the world's pictures are checked every
-        // frame; only those whose colour is off are written.
-        var renderers = LiveScene.Renderers;
+        // Only the sky tints the world's pictures, so they are checked when it changes or when pictures come and go
+        // (segments are made all the time); only those whose colour is off are written.
+        var scene = LiveScene;
+        if (!skyChanged && tintedVersion == scene.RenderersVersion) return;
+        tintedVersion = scene.RenderersVersion;
+        var renderers = scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];

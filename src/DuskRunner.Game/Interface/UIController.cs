@@ -161,12 +161,12 @@ public sealed class UIController : Behaviour
     public override void Update()
     {
         int metres = FloorMetres(player.distance);
-        distanceText.Content = distanceLabel.For(metres);
+        distanceLabel.Show(distanceText, metres);
 
         Totalgold = player.StarsGained + BonusGold;
-        starText.Content = goldLabel.For(Totalgold);
+        goldLabel.Show(starText, Totalgold);
 
-        speedText.Content = speedLabel.For(SpeedMetresPerSecond(player.hiz.X));
+        speedLabel.Show(speedText, SpeedMetresPerSecond(player.hiz.X));
 
         if (!player.hasArmor) Armor.GameObject.SetActive(false);
 
@@ -177,7 +177,7 @@ public sealed class UIController : Behaviour
             results.SetActive(true);
             if (Totalgold == 0 || !AdvertManager.CheckReadyAdvert(1))
                 Find(DoubleGoldButtonName)?.SetActive(false);
-            finalDistanceText.Content = finalDistanceLabel.For(metres);
+            finalDistanceLabel.Show(finalDistanceText, metres);
             ShowTotalGold();
         }
 
@@ -214,7 +214,7 @@ public sealed class UIController : Behaviour
         ShowTotalGold();
     }
 
-    public void ShowTotalGold() => finalGoldText.Content = finalGoldLabel.For(Totalgold);
+    public void ShowTotalGold() => finalGoldLabel.Show(finalGoldText, Totalgold);
 
     public void Quit()
     {

@@ -18,6 +18,9 @@ public sealed class ProgressBar : Behaviour
     /// <summary>Metres at which the next level is reached; 0 at the last level.</summary>
     public float targetProgress;
 
+    // The level whose label is shown; -1 before the first.
+    private int shownTier = -1;
+
     public override void Awake()
     {
         LangManager = Require<Language>(ObjectNames.LanguageManager);
@@ -32,13 +35,15 @@ public sealed class ProgressBar : Behaviour
     {
         if (slider is null || player is null) return;
         if (slider.Value < 1f) slider.Value = player.distance / targetProgress;
-        else setTier();
+        // A full bar waits for the runner's next level; the label of the level it shows stays as it is.
+        else if (player.Tier != shownTier) setTier();
     }
 
     /// <summary>Sets the label and the target for the runner's current level, then refreshes the run screen's language.</summary>
     public void setTier()
     {
         if (player is null) return;
+        shownTier = player.Tier;
         switch (player.Tier)
         {
             case 0: Show("LEVEL 1", player.Tier1meter); break;

@@ -30,6 +30,24 @@ public sealed class RaycastTests : IDisposable
     private RaycastHit2D Cast(float ox, float oy, float dx, float dy, float length, int mask = 1 << Ground) =>
         scene.Physics.Raycast(new Vector2(ox, oy), new Vector2(dx, dy), length, mask);
 
+    [Fact]
+    public void A_tie_across_layers_goes_to_the_older_collider_and_a_changed_layer_counts_at_once()
+    {
+        var monster = Box("monster", 0, -2, 10, 0, Monster);
+        var ground = Box("ground", 0, -2, 10, 0, Ground);
+        Assert.Same(monster, Cast(5, 3, 0, -1, 5, (1 << Ground) | (1 << Monster)).Collider);
+
+        monster.GameObject.Layer = Ground;
+        Assert.Same(monster, Cast(5, 3, 0, -1, 5).Collider);
+        Assert.Null(Cast(5, 3, 0, -1, 5, 1 << Monster).Collider);
+        ground.GameObject.Layer = Monster;
+        Assert.Same(ground, Cast(5, 3, 0, -1, 5, 1 << Monster).Collider);
+
+        scene.Destroy(monster.GameObject);
+        game.Step();
+        Assert.Null(Cast(5, 3, 0, -1, 5).Collider);
+    }
+
     // The ground block spans x 0..10, y -2..0.
     [Theory]
     [InlineData(5f, 3f, 0f, -1f, 3f, true, 3f)]      // down onto the top, exactly reaching it
