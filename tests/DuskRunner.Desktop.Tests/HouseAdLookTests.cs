@@ -41,7 +41,7 @@ public sealed class HouseAdLookTests(WindowFixture window)
             host.RunFrames(60);
             Open(kind, context, host);
             Assert.NotNull(context.Scene.Find(HouseAdScreen.ObjectName));
-            host.RunFrames(100);
+            host.RunFrames(kind == HouseAdKind.Interstitial ? 260 : 100);
 
             using var renderer = window.NewRenderer();
             renderer.Render(context.Scene);

@@ -21,7 +21,7 @@ internal sealed class AdWatcher(Random choices)
     /// <summary>Frames the bot waits after an advertisement, so its answer has reached the game.</summary>
     private const int SettleFrames = 3;
 
-    private bool pressedContinue;
+    private bool watchedContinue;
     private bool continued;
     private bool pressedDoubleGold;
     private int rerollDecidedAt = -1;
@@ -30,7 +30,7 @@ internal sealed class AdWatcher(Random choices)
     /// <summary>A new run scene: nothing taken yet.</summary>
     public void NewRun()
     {
-        pressedContinue = continued = pressedDoubleGold = false;
+        watchedContinue = continued = pressedDoubleGold = false;
         rerollDecidedAt = -1;
         sinceAdvertisement = SettleFrames;
     }
@@ -45,6 +45,7 @@ internal sealed class AdWatcher(Random choices)
         if (scene.Find(HouseAdScreen.ObjectName)?.GetComponent<HouseAdScreen>() is { } screen)
         {
             sinceAdvertisement = 0;
+            watchedContinue |= screen.Kind == HouseAdKind.Continue;
             if (screen.Kind == HouseAdKind.Interstitial) press = scene.Find(HouseAdScreen.CloseButtonName);
             return true;
         }
@@ -53,16 +54,13 @@ internal sealed class AdWatcher(Random choices)
             sinceAdvertisement++;
             return true;
         }
-        if (pressedContinue && !runner.isDead && !runner.isPaused) continued = true;
+        // Continued: the continue advertisement played and the runner is running again.
+        if (watchedContinue && !runner.isDead && !runner.isPaused) continued = true;
         return false;
     }
 
     /// <summary>The answer to the continue offer: watch (the game offers it at most once a run).</summary>
-    public string Continue()
-    {
-        pressedContinue = true;
-        return ContinueButton;
-    }
+    public static string Continue() => ContinueButton;
 
     /// <summary>The double-gold button, the first time it is offered in this run; null otherwise.</summary>
     public GameObject? DoubleGold(Scene scene)

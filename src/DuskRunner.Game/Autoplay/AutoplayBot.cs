@@ -131,7 +131,7 @@ public sealed class AutoplayBot
         if (Shown(scene, "AdvertScreen"))
         {
             ReleaseJump();
-            Press(scene, ads.Continue());
+            Press(scene, AdWatcher.Continue());
             return;
         }
         if (runner.isTierUp || runner.isPaused)

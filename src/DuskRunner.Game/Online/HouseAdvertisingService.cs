@@ -202,7 +202,7 @@ public sealed class HouseAdvertisingService : IAdvertisingService
 
     private void Play(HouseAdShow show)
     {
-        if (screen is null || screen.GameObject.IsDestroyed)
+        if (screen is null || screen.GameObject.IsDestroyed || screen.Scene != context.Scenes.Current)
         {
             // The scene went away under the advertisement.
             screen = null;

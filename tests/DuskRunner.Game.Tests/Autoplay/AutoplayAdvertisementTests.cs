@@ -44,6 +44,7 @@ public sealed class AutoplayAdvertisementTests
         Assert.True(Play(run, bot, () => Screen(run) is { Kind: HouseAdKind.Continue }, 10), "the bot did not take the continue");
         Assert.True(Play(run, bot, () => !runner.isPaused && !runner.isDead, 7 * 60), "the run did not go on");
         Assert.Equal(1, runner.Health);
+        Play(run, bot, () => false, 30);
 
         runner.StarsGained = Math.Max(runner.StarsGained, 30);
         run.Host.Step();
@@ -56,6 +57,23 @@ public sealed class AutoplayAdvertisementTests
         int gold = int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(gold, int.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(goldBefore + 2 * gold, run.Profile().TotalGold);
+    }
+
+    [Fact]
+    public void With_nothing_to_show_the_run_line_has_no_bonus_and_no_continue()
+    {
+        using var run = new RunFixture(seed: 5, houseAds: new HouseAdSettings { FillRate = 0f });
+        var bot = new AutoplayBot(run.Context);
+        var lines = new List<string>();
+        bot.RunFinished += lines.Add;
+        Assert.True(Play(run, bot, () => !run.Advert().Ad1ready && run.Context.Time.UnscaledTime > Always.LoadDelayMax, 200));
+        var runner = run.Player();
+        runner.StarsGained = Math.Max(runner.StarsGained, 30);
+        runner.isImmune = false;
+        runner.Health = 1;
+        runner.LoseHealth();
+        Assert.True(Play(run, bot, () => lines.Count == 1, 10 * 60), "no run line");
+        Assert.Matches(new Regex(@"^run 1: distance \d+ m, tier 0, gold \d+, abilities [^,+]+$"), lines[0]);
     }
 
     [Fact]
