@@ -66,6 +66,8 @@ public sealed class SceneManagement : Behaviour
     public void Play() => Context.Scenes.LoadScene(SceneNames.Loading);
     public void CharactersScene() => Context.Scenes.LoadScene(SceneNames.Characters);
     public void UpgradesScene() => Context.Scenes.LoadScene(SceneNames.Upgrades);
+    /// <summary>Ends the game from the title (it saves on the way out).</summary>
+    public void Quit() => Context.Quit();
 
     /// <summary>Shows or hides the leaderboard panel (title only).</summary>
     public void LeaderBoardPressed()

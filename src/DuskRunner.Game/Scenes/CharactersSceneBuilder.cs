@@ -31,7 +31,10 @@ public static class CharactersSceneBuilder
         var shop = scene.CreateObject(ObjectNames.CharactersUIController).AddComponent<CharactersUIController>();
         var catalogue = Catalogue.For(scene.Context);
         var grid = scene.CreateObject("CharacterGrid", c).Transform;
-        var records = catalogue.Characters;
+        // Cheapest first.
+        var records = new List<Character>(catalogue.Characters);
+        records.Sort(static (a, b) => a.price != b.price ? a.price.CompareTo(b.price) : a.CharacterID.CompareTo(b.CharacterID));
+        Button? first = null;
         for (int i = 0; i < records.Count; i++)
         {
             var record = records[i];
@@ -39,6 +42,7 @@ public static class CharactersSceneBuilder
                 UiKit.GridCell(i, Columns, FirstCard, CardPitch), CardSize, record.Image ?? GameArt.Shared.Character(record.CharacterID).Portrait,
                 record.name, record.price, 36f);
             card.GameObject.AddComponent<CharacterButton>().CharacterTemplate = record.GameObject;
+            first ??= card;
             card.GameObject.GetComponent<ShopCard>()!.CharacterShop = shop;
         }
 
@@ -65,12 +69,14 @@ public static class CharactersSceneBuilder
         var choose = UiKit.Button(scene, details, ObjectNames.ChooseButton, new Vector2(185, 340), new Vector2(340, 116), UiKit.Style.Secondary, "Choose", "ChooseText", GameArt.Shared.CheckIcon, 42f);
         var reveal = details.GameObject.AddComponent<ShowWhenChosen>();
         reveal.CharacterShop = shop;
+        reveal.Price = price;
         reveal.Targets.AddRange([coin.GameObject, price.GameObject, box]);
         buy.Interactable = false;
         choose.Interactable = false;
         shop.AbilityNameText = abilityName;
 
         UiKit.FocusRing(scene);
+        if (first is not null) ScreenFocus.On(scene, first);
         UiKit.MenuAudio(scene, canvas);
         scene.CreateObject("ShopKeys").AddComponent<MenuKeys>().Back = shop.BackOnClick;
     }

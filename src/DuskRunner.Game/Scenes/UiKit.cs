@@ -256,11 +256,16 @@ public static class UiKit
         var row = scene.CreateObject(name + " Price", t);
         row.Transform.LocalPosition = new Vector3(0, size.Y / 2f - 26f, 0);
         Picture(scene, row.Transform, name + " Coin", GameArt.Shared.CoinIcon, new Vector2(-40, 0), new Vector2(30, 30));
-        Label(scene, row.Transform, name + " Cost", price.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(32, 0),
+        var cost = Label(scene, row.Transform, name + " Cost", price.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(32, 0),
             new Vector2(100, 36), 28f, Palette.Gold, TextAlignment.Left, bold: true);
+        var owned = Label(scene, t, name + " Owned", "", new Vector2(0, size.Y / 2f - 26f), new Vector2(size.X - 16f, 36), 26f, Palette.LeafLight, bold: true);
+        MenuCaption.Add(owned, "Owned", "Sende");
         var card = obj.AddComponent<ShopCard>();
         card.Mark = mark;
         card.PriceRow = row;
+        card.Price = cost;
+        card.Cost = price;
+        card.OwnedLabel = owned.GameObject;
         card.Icon = picture;
         return button;
     }

@@ -32,7 +32,11 @@ public static class UpgradesSceneBuilder
         var shop = scene.CreateObject(ObjectNames.UpgradesUIController).AddComponent<UpgradesUIController>();
         var catalogue = Catalogue.For(scene.Context);
         var grid = scene.CreateObject("AbilityGrid", c).Transform;
-        var records = catalogue.NonDefaultAbilities;
+        // Cheapest first within each level, levels in order.
+        var records = new List<Ability>(catalogue.NonDefaultAbilities);
+        records.Sort(static (a, b) => a.AbilityTier != b.AbilityTier ? a.AbilityTier.CompareTo(b.AbilityTier)
+            : a.price != b.price ? a.price.CompareTo(b.price) : a.AbilityID.CompareTo(b.AbilityID));
+        Button? first = null;
         for (int i = 0; i < records.Count; i++)
         {
             var record = records[i];
@@ -40,6 +44,7 @@ public static class UpgradesSceneBuilder
                 UiKit.GridCell(i, Columns, FirstCard, CardPitch), CardSize, record.AbilityImage ?? GameArt.Shared.AbilityIcon(record.AbilityID),
                 record.AbilityNameEN, record.price);
             card.GameObject.AddComponent<AbilityButton>().AbilityTemplate = record.GameObject;
+            first ??= card;
             card.GameObject.GetComponent<ShopCard>()!.AbilityShop = shop;
         }
 
@@ -59,6 +64,7 @@ public static class UpgradesSceneBuilder
         var activate = UiKit.Button(scene, details, ObjectNames.ActivateButton, new Vector2(165, 345), new Vector2(310, 110), UiKit.Style.Secondary, "Activate", "ActivateText", GameArt.Shared.CheckIcon, 32f);
         var reveal = details.GameObject.AddComponent<ShowWhenChosen>();
         reveal.AbilityShop = shop;
+        reveal.Price = price;
         reveal.Targets.AddRange([coin.GameObject, price.GameObject]);
         buy.Interactable = false;
         activate.Interactable = false;
@@ -67,6 +73,7 @@ public static class UpgradesSceneBuilder
         shop.AbilityDescText = desc;
         shop.TierText = tier;
         UiKit.FocusRing(scene);
+        if (first is not null) ScreenFocus.On(scene, first);
         UiKit.MenuAudio(scene, canvas);
         scene.CreateObject("ShopKeys").AddComponent<MenuKeys>().Back = shop.BackOnClick;
     }

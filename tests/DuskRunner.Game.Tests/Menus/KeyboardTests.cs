@@ -13,6 +13,7 @@ public sealed class KeyboardTests
     [InlineData("LeaderboardButton")]
     [InlineData("SettingsButton")]
     [InlineData("CreditsButton")]
+    [InlineData("QuitButton")]
     public void EveryTitleButtonIsReachedWithTab(string button)
     {
         using var game = new MenuGame();
@@ -23,7 +24,6 @@ public sealed class KeyboardTests
     public void ArrowsWalkDownTheTitleColumn()
     {
         using var game = new MenuGame();
-        game.TapKey(Key.Down);
         Assert.Equal("PlayButton", game.Context.UI.Focused?.GameObject.Name);
         game.TapKey(Key.Down);
         Assert.Equal("CharactersButton", game.Context.UI.Focused?.GameObject.Name);
@@ -112,7 +112,6 @@ public sealed class KeyboardTests
     public void TheGamepadPadAAndBWorkTheTitle()
     {
         using var game = new MenuGame();
-        game.TapKey(Key.GamepadDown);
         for (int i = 0; i < 4; i++) game.TapKey(Key.GamepadDown);
         Assert.Equal("SettingsButton", game.Context.UI.Focused?.GameObject.Name);
         game.TapKey(Key.GamepadA);
@@ -122,5 +121,45 @@ public sealed class KeyboardTests
         game.TapKey(Key.GamepadRight);
         game.TapKey(Key.GamepadA);
         Assert.NotNull(game.Scene.Find("Credits"));
+    }
+
+    [Fact]
+    public void TheFocusShowsFromTheFirstFrameAndComesBackWhenAPanelCloses()
+    {
+        using var game = new MenuGame();
+        Assert.Equal("PlayButton", game.Context.UI.Focused?.GameObject.Name);
+        Assert.True(game.Get<Image>("FocusRing").Visible);
+
+        game.Click("CreditsButton");
+        Assert.Equal("CreditsCloseButton", game.Context.UI.Focused?.GameObject.Name);
+        game.TapKey(Key.Enter);
+        Assert.Null(game.Scene.Find("Credits"));
+        Assert.NotNull(game.Context.UI.Focused);
+        Assert.True(game.Get<Image>("FocusRing").Visible);
+        Assert.True(game.TabTo("PlayButton"));
+        game.TapKey(Key.Enter);
+        Assert.True(game.WaitForScene("LoadingScene", 5));
+    }
+
+    [Theory]
+    [InlineData("Upgrades")]
+    [InlineData("Characters")]
+    public void A_shop_opens_with_its_first_card_focused(string shop)
+    {
+        using var game = ShopTestKit.ShopWithGold(shop, 0);
+        var focused = game.Context.UI.Focused;
+        Assert.NotNull(focused);
+        Assert.Equal(shop == "Upgrades" ? UpgradesUIController.OptionTag : CharactersUIController.OptionTag, focused!.GameObject.Tag);
+    }
+
+    [Theory]
+    [InlineData("English", "QUIT")]
+    [InlineData("Turkce", "ÇIKIŞ")]
+    public void QuitOnTheTitleEndsTheGame(string language, string caption)
+    {
+        using var game = new MenuGame(language: language);
+        Assert.Equal(caption, game.TextOf("QuitText"));
+        game.Click("QuitButton");
+        Assert.True(game.Context.QuitRequested);
     }
 }

@@ -4,8 +4,9 @@ using DuskRunner.Engine.UI;
 namespace DuskRunner.Game.Interface.Menu;
 
 /// <summary>
-/// On a panel that opens over a screen: while the player steers with keys, opening the panel moves the focus to
-/// its <see cref="Default"/> control, and closing it gives the focus back to the control that had it.
+/// On a panel that opens over a screen: while a control has the focus (always on a screen with a
+/// <see cref="ScreenFocus"/>), opening the panel moves it to the panel's <see cref="Default"/> control, and closing
+/// the panel gives it back to the control that had it.
 /// </summary>
 public sealed class MenuFocus : Behaviour
 {
