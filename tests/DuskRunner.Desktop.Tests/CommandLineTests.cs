@@ -66,7 +66,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("test", true)]
     public void The_game_ships_with_house_advertisements_and_ads_test_turns_test_mode_on(string? ads, bool testMode)
     {
-        using var session = new Hosting.GameSession(new Cli.DesktopSettings { Headless = true, DataDir = folder, Seed = 1, Scene = "SampleScene", Ads = ads });
+        using var session = new Hosting.GameSession(new Hosting.DesktopSettings { Headless = true, DataDir = folder, Seed = 1, Scene = "SampleScene", Ads = ads });
         session.RunFrame(new Engine.Hosting.HeadlessHost(session.Context));
         var advert = session.Context.Scene.Find(Game.Online.Advert.ObjectName)!.GetComponent<Game.Online.Advert>()!;
         Assert.Equal(testMode, advert.testMode);

@@ -1,28 +1,27 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using DuskRunner.Desktop.Hosting;
-using DuskRunner.Desktop.Window;
 using DuskRunner.Game;
 using DuskRunner.Game.Profile;
 
 namespace DuskRunner.Desktop.Cli;
 
 /// <summary>
-/// The command line: parses the options, then runs the game headless or in a window. Exit codes: 0 done,
-/// 1 the game could not run (no display, crash), 2 bad command line.
+/// The command line: parses the options and reads the environment into the settings of one game. It runs
+/// nothing itself; the program hands the settings to a host.
 /// </summary>
 public static class LaunchCommand
 {
-    public const int Ok = 0;
-    public const int Failed = 1;
-    public const int Usage = 2;
-    public const string AdsHouse = "house";
-    public const string AdsTest = "test";
 
     private static readonly string[] Languages = [UIControllerTitle.English, UIControllerTitle.Turkish];
 
-    public static int Run(string[] args)
+    /// <summary>
+    /// The settings the command line and the environment ask for, or null when there is nothing to run: help was
+    /// shown (<paramref name="exitCode"/> <see cref="ExitCodes.Ok"/>) or the command line was wrong (<see cref="ExitCodes.Usage"/>).
+    /// </summary>
+    public static DesktopSettings? Parse(string[] args, out int exitCode)
     {
+        exitCode = ExitCodes.Usage;
         var dataDir = new Option<string>("--data-dir") { Description = "Persistent data folder (default: the user's application-data folder)", HelpName = "DIR" };
         var seed = new Option<int?>("--seed")
         {
@@ -57,7 +56,7 @@ public static class LaunchCommand
                 result.AddError("--leaderboard: " + problem);
         });
         var ads = new Option<string>("--ads") { Description = "House advertisements (default) or the advertising test mode", HelpName = "house|test" };
-        ads.AcceptOnlyFromAmong(AdsHouse, AdsTest);
+        ads.AcceptOnlyFromAmong(DesktopSettings.AdsHouse, DesktopSettings.AdsTest);
 
         var root = new RootCommand("Dusk Runner: a one-button endless runner.")
         {
@@ -76,13 +75,18 @@ public static class LaunchCommand
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0) return UsageError(root, parsed.Errors[0].Message);
-        if (parsed.Action is not null) return parsed.Invoke();
+        if (parsed.Action is not null)
+        {
+            exitCode = parsed.Invoke();
+            return null;
+        }
         if (parsed.GetValue(frames) is int last && parsed.GetValue(screenshotFrame) is int shotFrame && shotFrame > last)
             return UsageError(root, $"--screenshot-frame {shotFrame} comes after the last frame (--frames {last})");
         if (parsed.GetValue(dataDir) is { } folder && DataDirProblem(folder) is { } problem)
             return UsageError(root, $"--data-dir '{folder}' cannot be used: {problem}");
 
-        var settings = new DesktopSettings
+        exitCode = ExitCodes.Ok;
+        return new DesktopSettings
         {
             DataDir = parsed.GetValue(dataDir),
             Seed = parsed.GetValue(seed),
@@ -96,16 +100,9 @@ public static class LaunchCommand
             Runs = parsed.GetValue(runs),
             Leaderboard = parsed.GetValue(leaderboard),
             Ads = parsed.GetValue(ads),
+            Online = EnvironmentSettings.Online(Environment.GetEnvironmentVariable),
+            HouseAds = EnvironmentSettings.HouseAds(Environment.GetEnvironmentVariable),
         };
-        try
-        {
-            return settings.Headless ? HeadlessRunner.Run(settings) : WindowHost.Run(settings);
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine("dusk-runner: the game stopped with an error: " + e);
-            return Failed;
-        }
     }
 
     private static Option<int?> PositiveNumber(string name, string description) => new(name)
@@ -136,11 +133,11 @@ public static class LaunchCommand
         }
     }
 
-    private static int UsageError(RootCommand root, string message)
+    private static DesktopSettings? UsageError(RootCommand root, string message)
     {
         Console.Error.WriteLine("dusk-runner: " + OneLine(message));
         root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = Console.Error });
-        return Usage;
+        return null;
     }
 
     private static string OneLine(string message) =>

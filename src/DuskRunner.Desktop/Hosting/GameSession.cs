@@ -1,4 +1,3 @@
-using DuskRunner.Desktop.Cli;
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Game;
 using DuskRunner.Game.Autoplay;
@@ -25,8 +24,10 @@ public sealed class GameSession : IDisposable
             Seed = settings.Seed ?? Environment.TickCount,
             EchoLog = settings.Headless,
         });
-        if (settings.Ads is { } ads)
-            Context.Services.Set(OnlineSettings.FromEnvironment() with { AdvertisingTestMode = ads == LaunchCommand.AdsTest });
+        var online = settings.Online;
+        if (settings.Ads is { } ads) online = online with { AdvertisingTestMode = ads == DesktopSettings.AdsTest };
+        Context.Services.Set(online);
+        Context.Services.Set(settings.HouseAds);
         Online.LeaderboardChoice.Install(Context, Online.LeaderboardChoice.Resolve(settings.Leaderboard));
         DuskRunnerGame.Boot(Context, settings.Scene, new LaunchOptions { Language = settings.Language });
         if (settings.Autoplay)

@@ -1,4 +1,3 @@
-using DuskRunner.Desktop.Cli;
 using DuskRunner.Engine.Hosting;
 
 namespace DuskRunner.Desktop.Hosting;
@@ -11,6 +10,6 @@ public static class HeadlessRunner
         using var session = new GameSession(settings);
         var host = new HeadlessHost(session.Context);
         while (!session.Finished) session.RunFrame(host);
-        return LaunchCommand.Ok;
+        return ExitCodes.Ok;
     }
 }

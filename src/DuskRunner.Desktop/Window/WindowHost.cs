@@ -1,5 +1,4 @@
 using DuskRunner.Desktop.Audio;
-using DuskRunner.Desktop.Cli;
 using DuskRunner.Desktop.Hosting;
 using DuskRunner.Desktop.Input;
 using DuskRunner.Desktop.Rendering;
@@ -38,12 +37,12 @@ public sealed class WindowHost : IDisposable
         if (!DesktopDisplay.IsAvailable)
         {
             Console.Error.WriteLine("dusk-runner: no display to open a window on (run under xvfb-run, or use --headless)");
-            return LaunchCommand.Failed;
+            return ExitCodes.Failed;
         }
         if (!OpenWindow(DefaultWidth, DefaultHeight, "Dusk Runner"))
         {
             Console.Error.WriteLine("dusk-runner: could not open a window with OpenGL 3.3 (use --headless to run without one)");
-            return LaunchCommand.Failed;
+            return ExitCodes.Failed;
         }
         try
         {
@@ -53,9 +52,9 @@ public sealed class WindowHost : IDisposable
             if (settings.ScreenshotFile is not null && !host.ScreenshotTaken)
             {
                 Console.Error.WriteLine($"dusk-runner: the game ended before frame {settings.ScreenshotFrame}; no screenshot was saved");
-                return LaunchCommand.Failed;
+                return ExitCodes.Failed;
             }
-            return host.ScreenshotFailed ? LaunchCommand.Failed : LaunchCommand.Ok;
+            return host.ScreenshotFailed ? ExitCodes.Failed : ExitCodes.Ok;
         }
         finally
         {

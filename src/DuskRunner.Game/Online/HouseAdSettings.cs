@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace DuskRunner.Game.Online;
 
 /// <summary>
@@ -8,8 +6,6 @@ namespace DuskRunner.Game.Online;
 /// </summary>
 public sealed record HouseAdSettings
 {
-    public const string FillRateVariable = "DUSKRUNNER_ADS_FILL_RATE";
-
     /// <summary>Share of loads, from 0 to 1, that find an advertisement; the others report no fill.</summary>
     public float FillRate { get; init; } = 0.9f;
 
@@ -27,14 +23,4 @@ public sealed record HouseAdSettings
 
     /// <summary>Real seconds after which an interstitial can be skipped.</summary>
     public float InterstitialSkipAfter { get; init; } = 3f;
-
-    /// <summary>The defaults, with a fill rate from the environment (a number from 0 to 1) taking their place.</summary>
-    public static HouseAdSettings FromEnvironment()
-    {
-        var settings = new HouseAdSettings();
-        var fill = Environment.GetEnvironmentVariable(FillRateVariable);
-        if (float.TryParse(fill?.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float rate) && rate >= 0f && rate <= 1f)
-            settings = settings with { FillRate = rate };
-        return settings;
-    }
 }

@@ -10,7 +10,7 @@ public static class OnlineServices
 {
     public static void Install(GameContext context)
     {
-        if (context.Services.Get<OnlineSettings>() is null) context.Services.Set(OnlineSettings.FromEnvironment());
+        if (context.Services.Get<OnlineSettings>() is null) context.Services.Set(new OnlineSettings());
         if (context.Services.Get<ILeaderboardClient>() is null)
             context.Services.Set<ILeaderboardClient>(new OfflineLeaderboardClient(context.MainThread));
         if (context.Services.Get<IAdvertisingService>() is null)

@@ -34,7 +34,7 @@ public static class DuskRunnerGame
         context.Audio.AddMixer(new AudioMixer(MusicMixer, MixerNames.MusicVolume));
         context.Audio.AddMixer(new AudioMixer(SoundFXMixer, MixerNames.SoundFXVolume));
         if (context.Services.Get<IAdvertisingService>() is null)
-            context.Services.Set<IAdvertisingService>(HouseAdScreenBuilder.Service(context, HouseAdSettings.FromEnvironment()));
+            context.Services.Set<IAdvertisingService>(HouseAdScreenBuilder.Service(context, context.Services.Get<HouseAdSettings>() ?? new HouseAdSettings()));
         OnlineServices.Install(context);
         RunSeeds.For(context);
         context.Scenes.Register(SceneNames.Menu, MenuSceneBuilder.Build);

@@ -1,8 +1,13 @@
-namespace DuskRunner.Desktop.Cli;
+using DuskRunner.Game.Online;
 
-/// <summary>What the command line asked for.</summary>
+namespace DuskRunner.Desktop.Hosting;
+
+/// <summary>What the command line and the environment asked for: everything a host needs to run one game.</summary>
 public sealed record DesktopSettings
 {
+    public const string AdsHouse = "house";
+    public const string AdsTest = "test";
+
     /// <summary>Persistent data folder; null for the user's application-data folder.</summary>
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
@@ -22,4 +27,8 @@ public sealed record DesktopSettings
     public string? Leaderboard { get; init; }
     /// <summary>"house" (house advertisements) or "test" (advertising test mode); null for the environment's choice.</summary>
     public string? Ads { get; init; }
+    /// <summary>Deployment settings of the online services (from the environment).</summary>
+    public OnlineSettings Online { get; init; } = new();
+    /// <summary>How the house advertisements behave (from the environment).</summary>
+    public HouseAdSettings HouseAds { get; init; } = new();
 }
