@@ -12,6 +12,13 @@ namespace DuskRunner.Desktop.Cli;
 /// </summary>
 public static class LaunchCommand
 {
+    // The exit codes and --ads values by their command-line names (they live with the hosts that use them).
+    public const int Ok = ExitCodes.Ok;
+    public const int Failed = ExitCodes.Failed;
+    public const int Usage = ExitCodes.Usage;
+    public const string AdsHouse = DesktopSettings.AdsHouse;
+    public const string AdsTest = DesktopSettings.AdsTest;
+
 
     private static readonly string[] Languages = [UIControllerTitle.English, UIControllerTitle.Turkish];
 

@@ -29,7 +29,7 @@ public static class LeaderboardChoice
     /// <summary>Registers the chosen client in <paramref name="context"/> (before the game boots).</summary>
     public static void Install(GameContext context, string choice)
     {
-        var settings = context.Services.Get<OnlineSettings>() ?? OnlineSettings.FromEnvironment();
+        var settings = context.Services.Get<OnlineSettings>() ?? new OnlineSettings();
         context.Services.Set(settings);
         ILeaderboardClient client = choice switch
         {
