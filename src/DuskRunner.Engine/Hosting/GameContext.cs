@@ -62,11 +62,43 @@ public sealed class GameContext : IDisposable
     /// <summary>Asks the host to end the game after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds; <paramref name="draw"/> runs at the drawing point.</summary>
-    public void Frame(float unscaledDelta, Action? draw = null)
+    /// <summary>
+    /// Frame lengths are whole ticks of 1/6000 s, so a recorded frame time replays to the same bits (a 1/60 s frame is
+    /// exactly 100 ticks). What rounding leaves over is carried into the next frame, so game time keeps up with real time.
+    /// </summary>
+    public const int TicksPerSecond = 6000;
+
+    /// <summary>The longest frame in ticks; a longer one (a stall, a suspended machine) is cut to it.</summary>
+    public const int MaxFrameTicks = 10 * TicksPerSecond;
+
+    private double tickCarry;
+
+    /// <summary>Raised at the start of every frame, before anything runs, with the frame's length in ticks.</summary>
+    public event Action<int>? FrameStarting;
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds (in whole ticks); <paramref name="draw"/> runs at the drawing point.</summary>
+    public void Frame(float unscaledDelta, Action? draw = null) => FrameOfTicks(NextTicks(unscaledDelta), draw);
+
+    // A length that is a whole number of ticks but for float rounding (1/60 s) is taken as it is, carrying nothing.
+    private int NextTicks(float seconds)
     {
+        if (!(seconds > 0)) return 0;
+        double exact = Math.Min((double)seconds, MaxFrameTicks / (double)TicksPerSecond) * TicksPerSecond;
+        double rounded = Math.Round(exact);
+        if (Math.Abs(exact - rounded) < 1e-3) return (int)rounded;
+        exact += tickCarry;
+        rounded = Math.Max(0, Math.Round(exact));
+        tickCarry = exact - rounded;
+        return (int)rounded;
+    }
+
+    /// <summary>Runs one frame of <paramref name="ticks"/> ticks of 1/60000 s.</summary>
+    public void FrameOfTicks(int ticks, Action? draw = null)
+    {
+        ticks = Math.Clamp(ticks, 0, MaxFrameTicks);
+        FrameStarting?.Invoke(ticks);
         var scene = Scene;
-        Time.BeginFrame(unscaledDelta);
+        Time.BeginFrame(ticks / (float)TicksPerSecond);
         MainThread.Drain();
         scene.RunPendingStarts();
 

@@ -11,9 +11,20 @@ public sealed class MainThreadQueue
 
     public int Pending => queue.Count;
 
+    /// <summary>Posted callbacks are running (the start of a frame).</summary>
+    public bool IsDraining { get; private set; }
+
     internal void Drain()
     {
         int budget = queue.Count;
-        while (budget-- > 0 && queue.TryDequeue(out var action)) action();
+        IsDraining = true;
+        try
+        {
+            while (budget-- > 0 && queue.TryDequeue(out var action)) action();
+        }
+        finally
+        {
+            IsDraining = false;
+        }
     }
 }

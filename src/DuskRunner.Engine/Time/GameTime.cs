@@ -61,6 +61,21 @@ public sealed class GameTime
 
     internal float Accumulator;
 
+    /// <summary>Everything the clock carries from one frame to the next.</summary>
+    public ClockState Capture() => new(timeScale, fixedDeltaTime, MaximumDeltaTime, Accumulator, Clock, unscaledClock, FrameCount);
+
+    /// <summary>Puts the clock back where <see cref="Capture"/> found it (a replay starts from the recorded clock).</summary>
+    public void Restore(in ClockState state)
+    {
+        TimeScale = state.TimeScale;
+        FixedDeltaTime = state.FixedDeltaTime;
+        MaximumDeltaTime = state.MaximumDeltaTime;
+        Accumulator = state.Accumulator;
+        Clock = state.Clock;
+        unscaledClock = state.UnscaledClock;
+        FrameCount = state.FrameCount;
+    }
+
     internal void BeginFrame(float unscaledDelta)
     {
         if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;

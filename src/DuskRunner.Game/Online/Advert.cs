@@ -1,6 +1,7 @@
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Interface;
+using DuskRunner.Game.Replay;
 using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Online;
@@ -35,7 +36,7 @@ public sealed class Advert : Behaviour, IAdsInitializationListener, IAdsLoadList
 
     public override void Awake()
     {
-        service = Context.Services.Get<IAdvertisingService>() ?? new TestModeAdvertisingService(Context.MainThread);
+        service = RunRecorder.Observe(Context, Context.Services.Get<IAdvertisingService>() ?? new TestModeAdvertisingService(Context.MainThread));
         if (service.IsInitialized) LoadAll();
         else service.Initialize(OnlineServices.Settings(Context).AdvertisingGameId, testMode, this);
         player = Require<Player>(ObjectNames.Player);

@@ -37,6 +37,7 @@ public static class DuskRunnerGame
             context.Services.Set<IAdvertisingService>(HouseAdScreenBuilder.Service(context, context.Services.Get<HouseAdSettings>() ?? new HouseAdSettings()));
         OnlineServices.Install(context);
         RunSeeds.For(context);
+        RunRecorder.For(context);
         context.Scenes.Register(SceneNames.Menu, MenuSceneBuilder.Build);
         context.Scenes.Register(SceneNames.Run, RunSceneBuilder.Build);
         context.Scenes.Register(SceneNames.Loading, LoadingSceneBuilder.Build);

@@ -1,0 +1,9 @@
+using DuskRunner.Engine.Input;
+
+namespace DuskRunner.Game.Replay;
+
+/// <summary>
+/// A frame of a run in which something changed: its length in ticks (the same as the frame before unless it
+/// changed), the input events that reached the scene, and the answers from outside delivered in it.
+/// </summary>
+public sealed record RunFrameChange(int Frame, int Ticks, InputChange[] Events, AdvertAnswer[] Answers);

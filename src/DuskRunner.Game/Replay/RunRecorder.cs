@@ -1,0 +1,173 @@
+using DuskRunner.Engine.Hosting;
+using DuskRunner.Engine.Input;
+using DuskRunner.Engine.Scenes;
+using DuskRunner.Game.Interface;
+using DuskRunner.Game.Online;
+using DuskRunner.Game.Profile;
+using DuskRunner.Game.Run;
+using DuskRunner.Game.Scenes;
+
+namespace DuskRunner.Game.Replay;
+
+/// <summary>
+/// Records every run of a game, from the moment the run scene starts to build until another scene replaces it or
+/// the game ends: the header when it starts, then per frame the frame length, the input events that reached the
+/// scene and the advertising answers delivered, keeping only frames in which something changed, and a state hash
+/// every <see cref="RunRecord.DefaultHashInterval"/> frames. A finished record goes to <see cref="RunRecorded"/>.
+/// Nothing is allocated in a frame in which nothing changed.
+/// </summary>
+public sealed class RunRecorder
+{
+    private readonly GameContext context;
+    private readonly List<InputChange> frameChanges = new();
+    private readonly List<AdvertAnswer> frameAnswers = new();
+    private readonly List<Key> heldKeys = new();
+    private RunRecord? record;
+    private Player? player;
+    private UIController? ui;
+    private int frame = -1;
+    private int frameTicks;
+    private int lastTicks = -1;
+    private string nextToken = "";
+
+    private RunRecorder(GameContext context) => this.context = context;
+
+    /// <summary>Whether runs are recorded (a replay does not record itself).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Number of the run being recorded, from 1; 0 while none is.</summary>
+    public int RecordingRun { get; private set; }
+
+    /// <summary>The record being written, if a run is on.</summary>
+    public RunRecord? Current => record;
+
+    /// <summary>The last finished record.</summary>
+    public RunRecord? LastRecorded { get; private set; }
+
+    /// <summary>Raised with every finished record.</summary>
+    public event Action<RunRecord>? RunRecorded;
+
+    /// <summary>The game's recorder, set up on first use.</summary>
+    public static RunRecorder For(GameContext context)
+    {
+        if (context.Services.Get<RunRecorder>() is { } recorder) return recorder;
+        // The run's seed is drawn first, so the header records it.
+        RunSeeds.For(context);
+        recorder = new RunRecorder(context);
+        context.Services.Set(recorder);
+        context.Scenes.SceneBuilding += recorder.OnSceneBuilding;
+        context.Scenes.SceneLoaded += recorder.OnSceneLoaded;
+        context.FrameStarting += recorder.OnFrameStarting;
+        return recorder;
+    }
+
+    /// <summary>The advertising service as a run should use it: through the recorder while runs are recorded.</summary>
+    public static IAdvertisingService Observe(GameContext context, IAdvertisingService service)
+    {
+        var recorder = For(context);
+        return recorder.Enabled && service is not RecordingAdvertisingService ? new RecordingAdvertisingService(service, recorder, context.MainThread) : service;
+    }
+
+    /// <summary>The next run is played under this leaderboard run token (recorded in its header).</summary>
+    public void UseToken(string token) => nextToken = token;
+
+    /// <summary>Ends the run being recorded, if any (the game is closing).</summary>
+    public void Finish()
+    {
+        if (record is null) return;
+        FlushFrame();
+        if (frame < 0)
+        {
+            // A run scene left before its first frame decided nothing.
+            record = null;
+            RecordingRun = 0;
+            return;
+        }
+        record.FrameCount = frame + 1;
+        if (player is not null) record.Outcome = RunSummary.Outcome(player, ui, DeathsOf(player));
+        var done = record;
+        record = null;
+        player = null;
+        ui = null;
+        RecordingRun = 0;
+        LastRecorded = done;
+        RunRecorded?.Invoke(done);
+    }
+
+    /// <summary>Deaths a run counts: the continue offer (health ran out once) and the end of the run.</summary>
+    public static int DeathsOf(Player runner) => (runner.isDead4firsttime ? 0 : 1) + (runner.isScoreScreenAppeared ? 1 : 0);
+
+    internal void RecordAnswer(int run, in AdvertAnswer answer)
+    {
+        if (record is null || run != RecordingRun) return;
+        frameAnswers.Add(answer);
+    }
+
+    private void OnSceneBuilding(Scene scene)
+    {
+        Finish();
+        if (!Enabled || scene.Name != SceneNames.Run) return;
+        var seeds = RunSeeds.For(context);
+        var profile = scene.Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
+        context.Input.CopyHeldKeys(heldKeys);
+        var advertising = context.Services.Get<IAdvertisingService>();
+        record = new RunRecord
+        {
+            GameVersion = SimulationVersion.GameVersion,
+            SimulationHash = SimulationVersion.Hash.ToArray(),
+            Seed = seeds.Current,
+            RunNumber = seeds.RunsStarted,
+            Token = nextToken,
+            Profile = ProfileOf(profile),
+            Clock = context.Time.Capture(),
+            PointerAtStart = context.Input.PointerPosition,
+            PointerHeldAtStart = context.Input.PointerHeld,
+            KeysHeldAtStart = heldKeys.ToArray(),
+            AdvertisingInitialized = advertising?.IsInitialized ?? false,
+        };
+        nextToken = "";
+        RecordingRun = seeds.RunsStarted;
+        frame = -1;
+        lastTicks = -1;
+        frameChanges.Clear();
+        frameAnswers.Clear();
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (record is null) return;
+        player = scene.Find("Player")?.GetComponent<Player>();
+        ui = scene.Find(UIController.ObjectName)?.GetComponent<UIController>();
+        record.AdvertisingTestMode = scene.Find(Advert.ObjectName)?.GetComponent<Advert>()?.testMode ?? true;
+    }
+
+    private void OnFrameStarting(int ticks)
+    {
+        if (record is null) return;
+        FlushFrame();
+        frame++;
+        if (frame > 0 && frame % record.HashInterval == 0) record.Hashes.Add(RunStateHash.Of(context, player, ui));
+        frameTicks = ticks;
+        var events = context.Input.Changes;
+        for (int i = 0; i < events.Count; i++) frameChanges.Add(events[i]);
+    }
+
+    private void FlushFrame()
+    {
+        if (record is null || frame < 0) return;
+        if (frameTicks != lastTicks || frameChanges.Count > 0 || frameAnswers.Count > 0)
+        {
+            record.Changes.Add(new RunFrameChange(frame, frameTicks,
+                frameChanges.Count > 0 ? frameChanges.ToArray() : Array.Empty<InputChange>(),
+                frameAnswers.Count > 0 ? frameAnswers.ToArray() : Array.Empty<AdvertAnswer>()));
+            lastTicks = frameTicks;
+            frameChanges.Clear();
+            frameAnswers.Clear();
+        }
+    }
+
+    private static RunProfile ProfileOf(UIControllerTitle? p) => p is null
+        ? new RunProfile(0, 0, [], [], [], 0, 0, UIControllerTitle.English)
+        : new RunProfile(p.TotalGold, p.HighScore, p.CharactersUnlockedID.ToArray(), p.UnlockedAbilitiesID.ToArray(),
+            p.AbilitiesonUseID.ToArray(), p.SelecterCharacterID, p.DeathCount, p.Language);
+}

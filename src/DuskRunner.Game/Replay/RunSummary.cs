@@ -1,0 +1,37 @@
+using System.Globalization;
+using System.Text;
+using DuskRunner.Game.Autoplay;
+using DuskRunner.Game.Interface;
+using DuskRunner.Game.Run;
+
+namespace DuskRunner.Game.Replay;
+
+/// <summary>
+/// The line a finished run prints, as the built-in player prints it: "distance D m, tier T, gold G[+B], abilities
+/// A|B|C[, continued]".
+/// </summary>
+public static class RunSummary
+{
+    public static string Of(Player runner, UIController? ui, bool continued)
+    {
+        var line = new StringBuilder();
+        line.Append(CultureInfo.InvariantCulture, $"distance {(int)MathF.Floor(runner.distance)} m, tier {runner.Tier}, gold ");
+        AdWatcher.AppendGold(line, ui?.Totalgold ?? runner.StarsGained, ui?.BonusGold ?? 0);
+        line.Append(", abilities ");
+        for (int i = 0; i < runner.ActiveAbilities.Count; i++)
+        {
+            if (i > 0) line.Append('|');
+            line.Append(runner.ActiveAbilities[i].AbilityNameEN);
+        }
+        if (continued) line.Append(", continued");
+        return line.ToString();
+    }
+
+    /// <summary>The numbers of the run as a replay compares them.</summary>
+    public static RunOutcome Outcome(Player runner, UIController? ui, int deaths)
+    {
+        var ids = new int[runner.ActiveAbilities.Count];
+        for (int i = 0; i < ids.Length; i++) ids[i] = runner.ActiveAbilities[i].AbilityID;
+        return new RunOutcome(runner.distance, ui?.Totalgold ?? runner.StarsGained, runner.Tier, ids, deaths);
+    }
+}
