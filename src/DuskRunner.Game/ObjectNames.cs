@@ -60,6 +60,9 @@ public static class ObjectNames
     public const string Health3 = "Health3";
     public const string HighScoreNumberText = "HighScoreNumberText";
     public const string HighScoreText = "HighScoreText";
+    public const string HouseAdClose = "HouseAdClose";
+    public const string HouseAdItem = "HouseAdItem";
+    public const string HouseAdScreen = "HouseAdScreen";
     public const string InputFieldPlayerName = "InputFieldPlayerName";
     public const string LanguageManager = "LanguageManager";
     public const string LanguageOptionText = "LanguageOptionText";

@@ -17,7 +17,7 @@ namespace DuskRunner.Game.Autoplay;
 internal sealed class AdWatcher(Random choices)
 {
     public const string ContinueButton = "Yes Button";
-    public const string RerollButton = "Reroll Button";
+    public const string RerollButton = ObjectNames.RerollButton;
     /// <summary>Frames the bot waits after an advertisement, so its answer has reached the game.</summary>
     private const int SettleFrames = 3;
 

@@ -10,9 +10,9 @@ namespace DuskRunner.Game.Interface;
 /// </summary>
 public sealed class HouseAdScreen : Behaviour
 {
-    public const string ObjectName = "HouseAdScreen";
-    public const string CloseButtonName = "HouseAdClose";
-    public const string ItemButtonName = "HouseAdItem";
+    public const string ObjectName = ObjectNames.HouseAdScreen;
+    public const string CloseButtonName = ObjectNames.HouseAdClose;
+    public const string ItemButtonName = ObjectNames.HouseAdItem;
 
     public HouseAdTexts Texts = HouseAdTexts.English;
     /// <summary>What the advertisement on screen is for.</summary>
