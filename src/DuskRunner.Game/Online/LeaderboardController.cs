@@ -36,6 +36,12 @@ public sealed class LeaderboardController : Behaviour
     /// <summary>The player's own rank.</summary>
     public Text? yourRank;
 
+    /// <summary>The list has been answered at least once since the panel's scene started.</summary>
+    public bool ListAnswered { get; private set; }
+
+    /// <summary>The last load of the list failed: the leaderboard could not be reached (not the same as no scores).</summary>
+    public bool ListUnreachable { get; private set; }
+
     private ILeaderboardClient client = null!;
 
     public override void Awake()
@@ -79,6 +85,8 @@ public sealed class LeaderboardController : Behaviour
         bool done = false;
         client.GetScoreList(leaderboardKey, ListLength, 0, response =>
         {
+            ListAnswered = true;
+            ListUnreachable = !response.Success;
             if (response.Success)
             {
                 var (names, scores) = FormatList(response.Entries);

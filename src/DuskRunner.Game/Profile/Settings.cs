@@ -86,6 +86,8 @@ public sealed class Settings : Engine.Scenes.Behaviour
         int next = (i + direction + Languages.Count) % Languages.Count;
         if (uIControllerTitle is not null) uIControllerTitle.Language = Languages[next];
         Language.Content = Languages[next];
+        // The panel reads in the language picked at once; the screen behind follows when the panel closes.
+        DilDegistiAyarlar(Languages[next]);
     }
 
     /// <summary>Writes the panel's captions for <paramref name="dil"/> (language).</summary>

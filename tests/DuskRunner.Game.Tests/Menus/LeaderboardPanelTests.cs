@@ -36,6 +36,37 @@ public sealed class LeaderboardPanelTests
         Assert.False(game.Get<Text>("LeaderBoard Empty").Visible);
     }
 
+    [Fact]
+    public void In_Turkish_the_list_headings_are_Turkish()
+    {
+        RecordingLeaderboardClient? client = null;
+        using var game = new MenuGame(language: "Turkce", setup: c => client = RecordingLeaderboardClient.Install(c));
+        game.Host.RunFrames(5);
+        client!.Entries = [new LeaderboardEntry(1, 1234, 7, "Ada")];
+        game.Click("LeaderboardButton");
+        game.Host.RunFrames(5);
+        Assert.Equal("Oyuncu Adı\n\n1. Ada\n", game.TextOf("PlayerNames"));
+        Assert.Equal("Skor \n\n1234\n", game.TextOf("PlayerScores"));
+    }
+
+    // An empty list and an unreachable leaderboard say different things to the player.
+    [Theory]
+    [InlineData("English", true, "Cannot reach the leaderboard right now. Try again later.")]
+    [InlineData("English", false, "No scores to show yet. Go for a run!")]
+    [InlineData("Turkce", true, "Sıralamaya şu anda ulaşılamıyor. Daha sonra yeniden dene.")]
+    [InlineData("Turkce", false, "Henüz gösterilecek skor yok. Hadi koşmaya!")]
+    public void An_empty_list_tells_an_unreachable_leaderboard_from_no_scores(string language, bool unreachable, string hint)
+    {
+        RecordingLeaderboardClient? client = null;
+        using var game = new MenuGame(language: language, setup: c => client = RecordingLeaderboardClient.Install(c));
+        if (!unreachable) client!.Entries = [];
+        game.Click("LeaderboardButton");
+        game.Host.RunFrames(5);
+        var label = game.Get<Text>("LeaderBoard Empty");
+        Assert.True(label.Visible);
+        Assert.Equal(hint, label.Content);
+    }
+
     [Theory]
     [InlineData("", 0)]
     [InlineData("Ada", 1)]

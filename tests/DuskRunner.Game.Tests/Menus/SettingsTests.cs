@@ -87,6 +87,21 @@ public sealed class SettingsTests
         Assert.Equal("Oyuncu Adı", game.TextOf("PlayerNameText"));
     }
 
+    [Theory]
+    [InlineData("English", "Tamam", "Sesler", "Diller", "Oyuncu Adı")]
+    [InlineData("Turkce", "Okay", "Sounds", "Languages", "Player Name")]
+    public void ThePanelsCaptionsFollowTheLanguageArrowAtOnce(string start, string okay, string sounds, string languages, string name)
+    {
+        using var game = new MenuGame(language: start);
+        game.Click("SettingsButton");
+        game.Click("NextLanguageButton");
+        Assert.NotNull(game.Scene.Find("Settings"));
+        Assert.Equal(okay, game.TextOf("OkayText"));
+        Assert.Equal(sounds, game.TextOf("SoundText"));
+        Assert.Equal(languages, game.TextOf("LanguageText"));
+        Assert.Equal(name, game.TextOf("PlayerNameText"));
+    }
+
     [Fact]
     public void EscapeEndsTypingFirstAndClosesThePanelAfter()
     {
