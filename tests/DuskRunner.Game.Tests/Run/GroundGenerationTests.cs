@@ -103,29 +103,86 @@ public class GroundGenerationTests
     [InlineData(15f)]
     [InlineData(30f)]
     [InlineData(40f)]
-    public void A_new_segment_starts_beyond_the_view_or_within_reach_and_its_top_stays_in_the_band(float speed)
+    public void A_new_segment_starts_at_or_beyond_the_view_and_its_top_stays_in_the_band(float speed)
     {
         using var world = new RunWorld(seed: 9);
         world.Freeze();
-        var p = world.Player;
-        p.hiz.X = speed;
+        world.Player.hiz.X = speed;
         float groundRight = world.Ground.Transform.Position.X + world.Ground.Transform.LossyScale.X / 2;
         world.Ground.groundRight = groundRight;
         float viewEnd = world.Ground.screenRight + 5;
-        // The widest gap the generator allows: 70 % of a fully held jump from this top down to height 1.
-        float tUp = p.ziplamaHizi / -p.gravity;
-        float height = p.ziplamaHizi * p.maxJumpTime + p.ziplamaHizi * tUp + p.gravity * tUp * tUp / 2;
-        float maxY = world.Ground.groundHeight + 0.7f * height;
-        float longest = 0.7f * (tUp * p.maxJumpTime + MathF.Sqrt(2 * (maxY - 1) / -p.gravity)) * speed;
 
         for (int i = 0; i < 60; i++)
         {
             var g = Generate(world);
             float left = g.Segment.Transform.Position.X - g.Segment.Transform.LossyScale.X / 2;
-            Assert.InRange(left, MathF.Min(viewEnd, groundRight) - 1e-3f, MathF.Max(viewEnd, groundRight + longest) + 1e-3f);
+            Assert.True(left >= MathF.Min(viewEnd, groundRight) - 1e-3f, $"segment {i} starts at {left}, before the view's end");
             Assert.InRange(g.Segment.groundHeight, 1.6f - 1e-4f, 9f + 1e-4f);
             Assert.Equal(g.Segment.Transform.Position.Y + 5, g.Segment.groundHeight, 4);
         }
+    }
+
+    [Theory]
+    [InlineData(0, 7)]
+    [InlineData(1, 8)]
+    [InlineData(2, 9)]
+    [InlineData(3, 10)]
+    public void A_fully_held_jump_from_the_last_step_of_each_segment_lands_on_the_next(int tier, int seed)
+    {
+        // A player who presses at the very edge and holds to the end of the hold time: every generated gap and
+        // step up must be cleared that way, at each level's speed. Monsters are kept out of the runner's way.
+        const int Gaps = 12;
+        using var world = new RunWorld(seed);
+        var p = world.Player;
+        p.Tier = tier;
+        p.SetMaxSpeed();
+        p.hiz.X = p.maxXHiz;
+        p.monsterLayerMask = 0;
+        int health = p.Health;
+        var scene = world.Run.Scene;
+        int cleared = 0;
+        bool airborne = false;
+        GameObject? from = null;
+
+        for (int frame = 0; frame < 60 * 60 && cleared < Gaps; frame++)
+        {
+            float x = p.Transform.Position.X;
+            var under = SegmentUnder(scene, x);
+            if (p.isGrounded && under is not null && !airborne)
+            {
+                float right = under.Transform.Position.X + under.Transform.LossyScale.X / 2;
+                // The last frame on which the runner still stands on this segment.
+                if (right - x < p.hiz.X * 2.5f / 60f)
+                {
+                    from = under;
+                    p.ClickDown();
+                    airborne = true;
+                }
+            }
+            world.Step();
+            if (airborne && p.isGrounded && !p.isHoldingJump)
+            {
+                p.ClickUp();
+                airborne = false;
+                var landed = SegmentUnder(scene, p.Transform.Position.X);
+                Assert.True(landed is not null && landed != from, $"jump {cleared + 1} at level {tier} landed back on its own segment or nowhere");
+                cleared++;
+            }
+            Assert.True(p.Health == health && p.Transform.Position.Y > -10,
+                $"the runner fell into gap {cleared + 1} at level {tier} (speed {p.hiz.X})");
+        }
+        Assert.Equal(Gaps, cleared);
+    }
+
+    /// <summary>The segment whose top spans <paramref name="x"/>, if any.</summary>
+    private static GameObject? SegmentUnder(Scene scene, float x)
+    {
+        foreach (var g in scene.FindGameObjectsWithTag("Grounds"))
+        {
+            float half = g.Transform.LossyScale.X / 2, cx = g.Transform.Position.X;
+            if (x >= cx - half && x <= cx + half) return g;
+        }
+        return null;
     }
 
     [Fact]
