@@ -83,6 +83,74 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void An_unreachable_display_is_found_out_before_the_window_opens_and_exits_with_1()
+    {
+        var result = DesktopExe.Run(new Dictionary<string, string> { ["DISPLAY"] = ":555", ["WAYLAND_DISPLAY"] = "" },
+            "--data-dir", folder, "--frames", "5");
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.StartsWith("dusk-runner: could not open a window: ", Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void A_second_game_on_a_data_folder_in_use_says_so_in_one_line_exits_with_1_and_touches_nothing()
+    {
+        File.WriteAllText(Path.Combine(folder, "prefs.txt"), "kept=1\n");
+        Assert.Equal(Engine.Platform.DataFolderLock.Outcome.Taken, Engine.Platform.DataFolderLock.TryTake(folder, out var held, out _));
+        var before = Directory.GetFiles(folder).Order().Select(f => (f, File.GetLastWriteTimeUtc(f))).ToList();
+        DesktopExe.Result result;
+        using (held)
+            result = DesktopExe.Run("--headless", "--frames", "5", "--data-dir", folder);
+
+        Assert.Equal(1, result.ExitCode);
+        var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("dusk-runner: another Dusk Runner is already using the data folder", line);
+        Assert.Equal(before, Directory.GetFiles(folder).Order().Select(f => (f, File.GetLastWriteTimeUtc(f))).ToList());
+        Assert.False(File.Exists(Path.Combine(folder, "player.data")));
+
+        // Once the first game has gone, the folder is free again.
+        Assert.Equal(0, DesktopExe.Run("--headless", "--frames", "5", "--data-dir", folder).ExitCode);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_refused_in_one_line_with_2()
+    {
+        string target = Path.Combine(folder, "read-only");
+        Directory.CreateDirectory(target);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        // An administrator writes into any folder; a read-only file system refuses everyone.
+        if (Engine.Platform.DataFolder.WriteProblem(target) is null) target = "/proc";
+        if (!Directory.Exists(target)) return;
+        try
+        {
+            var result = DesktopExe.Run("--headless", "--frames", "5", "--data-dir", target);
+
+            Assert.Equal(2, result.ExitCode);
+            var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("dusk-runner: the data folder ", line);
+            Assert.Contains("cannot be written", line);
+        }
+        finally
+        {
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(folder, "read-only"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_written_is_one_line_and_exits_with_1()
+    {
+        var blocker = Path.Combine(folder, "a-file");
+        File.WriteAllText(blocker, "");
+
+        var result = DesktopExe.Run("--data-dir", folder, "--screenshot", Path.Combine(blocker, "sub", "shot.png"), "--screenshot-frame", "3", "--frames", "5");
+
+        Assert.Equal(1, result.ExitCode);
+        var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("dusk-runner: could not write the screenshot", line);
+        Assert.DoesNotContain("   at ", result.Error);
+    }
+
+    [Fact]
     public void Help_lists_every_option_and_exits_with_0()
     {
         var result = DesktopExe.Run("--help");

@@ -66,11 +66,24 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>Saves the virtual screen as a PNG; false when it could not be written.</summary>
-    public bool SaveScreenshot(string path)
+    public bool SaveScreenshot(string path) => SaveScreenshot(path, out _);
+
+    /// <summary>Saves the virtual screen as a PNG; false, with the reason in <paramref name="problem"/>, when it could not be written.</summary>
+    public bool SaveScreenshot(string path, out string problem)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
+        problem = "the picture could not be written there";
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);

@@ -1,11 +1,45 @@
+using System.Runtime.InteropServices;
+
 namespace DuskRunner.Desktop.Window;
 
-/// <summary>Whether a window can be opened at all.</summary>
+/// <summary>Whether a window can be opened at all, asked before the window library is touched.</summary>
 public static class DesktopDisplay
 {
     /// <summary>False on a Linux machine without an X11 or Wayland display (run under xvfb-run there).</summary>
-    public static bool IsAvailable =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool IsAvailable => Problem() is null;
+
+    // Asked once per process: the answer does not change, and the X11 library must not be entered from several
+    // threads at once (or while the window library uses it).
+    private static readonly Lazy<string?> problem = new(FindProblem);
+
+    /// <summary>
+    /// Why no window can be opened, or null when one can. On Linux an X11 display that is named but cannot be
+    /// reached is found out by connecting to it first: the window library would crash the process on it.
+    /// </summary>
+    public static string? Problem() => problem.Value;
+
+    private static string? FindProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (string.IsNullOrEmpty(x11)) return wayland ? null : "there is no display";
+        try
+        {
+            var display = XOpenDisplay(x11);
+            if (display == IntPtr.Zero) return $"the display {x11} cannot be reached";
+            XCloseDisplay(display);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 client library (libX11) is missing";
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 }

@@ -34,9 +34,9 @@ public sealed class WindowHost : IDisposable
 
     public static int Run(DesktopSettings settings)
     {
-        if (!DesktopDisplay.IsAvailable)
+        if (DesktopDisplay.Problem() is { } problem)
         {
-            Console.Error.WriteLine("dusk-runner: no display to open a window on (run under xvfb-run, or use --headless)");
+            Console.Error.WriteLine($"dusk-runner: could not open a window: {problem} (run under xvfb-run, or use --headless)");
             return ExitCodes.Failed;
         }
         if (!OpenWindow(DefaultWidth, DefaultHeight, "Dusk Runner"))
@@ -102,10 +102,10 @@ public sealed class WindowHost : IDisposable
         if (settings.ScreenshotFile is { } file && session.Frame + 1 == settings.ScreenshotFrame)
         {
             ScreenshotTaken = true;
-            if (renderer.SaveScreenshot(file)) Console.Out.WriteLine($"Saved frame {settings.ScreenshotFrame} to {file}");
+            if (renderer.SaveScreenshot(file, out string problem)) Console.Out.WriteLine($"Saved frame {settings.ScreenshotFrame} to {file}");
             else
             {
-                Console.Error.WriteLine($"dusk-runner: could not write the screenshot {file}");
+                Console.Error.WriteLine($"dusk-runner: could not write the screenshot {file}: {problem}");
                 ScreenshotFailed = true;
             }
         }

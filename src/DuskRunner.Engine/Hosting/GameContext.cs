@@ -25,7 +25,7 @@ public sealed class GameContext : IDisposable
         options ??= new GameOptions();
         Options = options;
         DataFolder = Platform.DataFolder.Resolve(options.DataFolder);
-        Log = new GameLog(options.LogFile ? Path.Combine(DataFolder, "duskrunner.log") : null, options.EchoLog);
+        Log = new GameLog(options.LogFile ? Path.Combine(DataFolder, GameLog.FileName) : null, options.EchoLog);
         Store = new KeyValueStore(Path.Combine(DataFolder, "prefs.txt"), Log);
         Random = new GameRandom(options.Seed);
         SystemLanguageName = options.SystemLanguage ?? Platform.SystemLanguage.Detect();

@@ -23,6 +23,29 @@ public static class DataFolder
         return Path.Combine(root, ApplicationName);
     }
 
+    /// <summary>
+    /// Why the game cannot write into <paramref name="folder"/> (a probe file is created and removed), or null
+    /// when it can. A folder that exists but is read-only would otherwise lose every save silently.
+    /// </summary>
+    public static string? WriteProblem(string folder)
+    {
+        string probe = Path.Combine(folder, ".write-probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+        finally
+        {
+            try { File.Delete(probe); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
     /// <summary>The folder to use: <paramref name="overrideFolder"/> when given, else <see cref="Default"/>; created if missing.</summary>
     public static string Resolve(string? overrideFolder)
     {

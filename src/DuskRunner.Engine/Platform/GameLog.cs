@@ -10,6 +10,20 @@ public sealed class GameLog : IDisposable
     private readonly List<string> lines = new();
     private StreamWriter? file;
 
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string FileName = "duskrunner.log";
+
+    /// <summary>Appends <paramref name="text"/> to a log file without opening a log; false when it could not.</summary>
+    public static bool Append(string filePath, string text)
+    {
+        try
+        {
+            File.AppendAllText(filePath, text + Environment.NewLine);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     public GameLog(string? filePath = null, bool echoToConsole = false)
     {
         EchoToConsole = echoToConsole;

@@ -77,6 +77,7 @@ public static class CharactersSceneBuilder
 
         UiKit.FocusRing(scene);
         if (first is not null) ScreenFocus.On(scene, first);
+        UiKit.SaveNotice(scene);
         UiKit.MenuAudio(scene, canvas);
         scene.CreateObject("ShopKeys").AddComponent<MenuKeys>().Back = shop.BackOnClick;
     }

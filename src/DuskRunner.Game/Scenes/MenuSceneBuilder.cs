@@ -38,6 +38,7 @@ public static class MenuSceneBuilder
         BuildCredits(scene, canvas, menu);
         SettingsPanelBuilder.Build(scene, canvas, inRun: false);
         UiKit.FocusRing(scene);
+        UiKit.SaveNotice(scene);
         UiKit.MenuAudio(scene, canvas, scene.RequireObject(ObjectNames.SettingsCanvas));
 
         var keys = menu.GameObject.AddComponent<MenuKeys>();

@@ -14,5 +14,6 @@ public static class RunSceneBuilder
         var world = RunWorldBuilder.Build(scene);
         RunAbilityObjectsBuilder.Build(scene, world);
         RunInterfaceBuilder.Build(scene, world);
+        UiKit.SaveNotice(scene);
     }
 }

@@ -217,6 +217,19 @@ public static class UiKit
         drift.Speed = speed;
         drift.Width = spacing;
     }
+    /// <summary>The notice of a failed save: a pill at the foot of the screen, on its own canvas above the others.</summary>
+    public static void SaveNotice(Scene scene)
+    {
+        var canvas = Canvas(scene, "SaveNoticeCanvas", 900);
+        var panel = Panel(scene, canvas.Transform, "SaveNoticePanel",
+            new Vector2(Engine.UI.Canvas.ReferenceWidth / 2, Engine.UI.Canvas.ReferenceHeight - 40), new Vector2(1120, 66), ModalColor, 33f);
+        panel.GetComponent<Image>()!.RaycastTarget = false;
+        var label = Label(scene, panel.Transform, "SaveNoticeText", "", Vector2.Zero, new Vector2(1080, 56), 34f, Palette.GoldLight, bold: true);
+        var notice = scene.CreateObject(Interface.SaveNotice.ObjectName, canvas.Transform).AddComponent<Interface.SaveNotice>();
+        notice.Panel = panel;
+        notice.Label = label;
+    }
+
     /// <summary>
     /// A bold frame around the keyboard focus, on its own canvas above every other one; it lies just outside the
     /// desktop's thin focus outline, so the two read as one strong ring.

@@ -74,6 +74,7 @@ public static class UpgradesSceneBuilder
         shop.TierText = tier;
         UiKit.FocusRing(scene);
         if (first is not null) ScreenFocus.On(scene, first);
+        UiKit.SaveNotice(scene);
         UiKit.MenuAudio(scene, canvas);
         scene.CreateObject("ShopKeys").AddComponent<MenuKeys>().Back = shop.BackOnClick;
     }

@@ -49,6 +49,8 @@ public sealed class SaveSystemProfileTests
             var profile = Profile(game);
             Assert.True(profile.SaveFileHeldBack);
             Assert.Equal(0, profile.TotalGold);
+            Assert.True(game.Get<Game.Interface.SaveNotice>(Game.Interface.SaveNotice.ObjectName).IsShown);
+            Assert.Equal(Game.Interface.SaveNotice.HeldBackEnglish, TextOf(game, "SaveNoticeText"));
             holder!.Dispose();
 
             profile.GiveStar();

@@ -1,0 +1,64 @@
+using DuskRunner.Engine.Platform;
+
+namespace DuskRunner.Desktop.Hosting;
+
+/// <summary>
+/// The data folder, checked and held before anything is read or written in it: a second game on the same folder
+/// (which would overwrite the first one's saves) and a folder that cannot be written (every save would be lost)
+/// are refused in one line.
+/// </summary>
+public static class DataFolderClaim
+{
+    /// <summary>
+    /// The lock on the folder the settings name (the settings then name the resolved folder), or null with the
+    /// process's exit code: <see cref="ExitCodes.Failed"/> when another game holds the folder,
+    /// <see cref="ExitCodes.Usage"/> when it cannot be written.
+    /// </summary>
+    public static DataFolderLock? Take(ref DesktopSettings settings, out int exitCode)
+    {
+        exitCode = ExitCodes.Usage;
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(settings.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Refuse($"the data folder cannot be used: {OneLine(e.Message)}");
+        }
+        var outcome = DataFolderLock.TryTake(folder, out var taken, out string problem);
+        if (outcome == DataFolderLock.Outcome.HeldByAnother)
+        {
+            exitCode = ExitCodes.Failed;
+            return Refuse($"another Dusk Runner is already using the data folder {folder}");
+        }
+        string? notWritable = outcome == DataFolderLock.Outcome.NotWritable ? problem : DataFolder.WriteProblem(folder);
+        if (notWritable is not null)
+        {
+            taken?.Dispose();
+            return Refuse($"the data folder {folder} cannot be written ({OneLine(notWritable)}); progress could not be saved");
+        }
+        settings = settings with { DataDir = folder };
+        exitCode = ExitCodes.Ok;
+        return taken;
+    }
+
+    /// <summary>A failure while the game runs: one line for the player, the whole trace in the log file.</summary>
+    public static int ReportCrash(Exception e, string? folder)
+    {
+        string? log = folder is null ? null : Path.Combine(folder, GameLog.FileName);
+        bool kept = log is not null && GameLog.Append(log, "The game stopped with an error: " + e);
+        Console.Error.WriteLine($"dusk-runner: the game stopped with an error: {OneLine(e.Message)} ({e.GetType().Name})"
+            + (kept ? $"; details in {log}" : ""));
+        return ExitCodes.Failed;
+    }
+
+    private static DataFolderLock? Refuse(string message)
+    {
+        Console.Error.WriteLine("dusk-runner: " + message);
+        return null;
+    }
+
+    private static string OneLine(string message) =>
+        string.Join(' ', message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+}
