@@ -3,34 +3,31 @@ using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Scenes;
+using DuskRunner.Game.Tests.Support;
 
 namespace DuskRunner.Game.Tests.Menus;
 
-/// <summary>A whole game booted headless on a fresh data folder, for the menu screens' tests.</summary>
+/// <summary>The menu screens' view of a booted game (<see cref="RunFixture"/>, with the services as the game ships them).</summary>
 internal sealed class MenuGame : IDisposable
 {
+    private readonly RunFixture game;
+
     public MenuGame(string firstScene = "Menu", string? language = null, string? folder = null, string systemLanguage = "English",
         Action<GameContext>? setup = null)
     {
-        Folder = folder ?? Path.Combine(Path.GetTempPath(), "duskrunner-menus-" + Guid.NewGuid().ToString("N"));
-        OwnsFolder = folder is null;
-        Directory.CreateDirectory(Folder);
-        Context = new GameContext(new GameOptions { DataFolder = Folder, Seed = 7, LogFile = false, SystemLanguage = systemLanguage });
-        setup?.Invoke(Context);
-        DuskRunnerGame.Boot(Context, firstScene, new LaunchOptions { Language = language });
-        Host = new HeadlessHost(Context);
+        game = new RunFixture(firstScene, seed: 7, systemLanguage, new LaunchOptions { Language = language }, dataFolder: folder,
+            setup: setup, asShipped: true);
         Host.Step();
     }
 
-    public string Folder { get; }
-    private bool OwnsFolder { get; }
-    public GameContext Context { get; }
-    public HeadlessHost Host { get; }
+    public string Folder => game.DataFolder;
+    public GameContext Context => game.Context;
+    public HeadlessHost Host => game.Host;
     public Scene Scene => Context.Scene;
     public string SaveFile => Path.Combine(Folder, "player.data");
 
-    public GameObject Object(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no active object '{name}' in {Scene.Name}");
-    public T Get<T>(string name) where T : class => Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}");
+    public GameObject Object(string name) => game.Object(name);
+    public T Get<T>(string name) where T : class => game.Get<T>(name);
     public string TextOf(string name) => Get<Text>(name).Content;
 
     /// <summary>Clicks a control through the pointer path and lets a requested scene load finish.</summary>
@@ -56,11 +53,7 @@ internal sealed class MenuGame : IDisposable
 
     public UIControllerTitle Profile => Get<UIControllerTitle>(UIControllerTitle.ObjectName);
 
-    public void Dispose()
-    {
-        Context.Dispose();
-        if (OwnsFolder) try { Directory.Delete(Folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>Deletes a folder made for a test that outlives one game.</summary>
     public static void DeleteFolder(string folder)

@@ -6,25 +6,36 @@ using DuskRunner.Game.Scenes;
 namespace DuskRunner.Game.Tests.Support;
 
 /// <summary>
-/// A whole game booted headless on a fresh temporary data folder: the way the game really starts, with a fixed
-/// seed so runs replay. Advertising is a development build's: in test mode, with the scripted
-/// <see cref="TestModeAdvertisingService"/> so tests can play its answers; give <c>houseAds</c> to run the game's
-/// own house advertisements out of test mode instead, as the game ships. Dispose removes the folder.
+/// The one way the tests boot a whole game: headless, on a fresh temporary data folder (or a given one that
+/// outlives the game), with a fixed seed so runs replay, the way the game really starts. Advertising is a
+/// development build's: in test mode, with the scripted <see cref="TestModeAdvertisingService"/> so tests can play
+/// its answers; give <c>houseAds</c> to run the game's own house advertisements out of test mode instead, or
+/// <c>asShipped</c> to leave the services exactly as the game sets them up. <c>setup</c> runs on the context
+/// before the boot. A missing object fails the test with the scene's and the object's name. Dispose removes a
+/// folder the fixture made.
 /// </summary>
 public sealed class RunFixture : IDisposable
 {
+    private readonly bool ownsFolder;
+
     public RunFixture(string sceneName = SceneNames.Run, int seed = 7, string? systemLanguage = "English", LaunchOptions? launch = null,
-        Action<string>? prepareDataFolder = null, HouseAdSettings? houseAds = null)
+        Action<string>? prepareDataFolder = null, HouseAdSettings? houseAds = null, string? dataFolder = null,
+        Action<GameContext>? setup = null, bool asShipped = false)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "duskrunner-tests-" + Guid.NewGuid().ToString("N"));
+        ownsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "duskrunner-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         prepareDataFolder?.Invoke(DataFolder);
         Context = new GameContext(new GameOptions { DataFolder = DataFolder, Seed = seed, SystemLanguage = systemLanguage, LogFile = false });
         Host = new HeadlessHost(Context);
-        Context.Services.Set(new OnlineSettings { AdvertisingTestMode = houseAds is null });
-        Context.Services.Set<IAdvertisingService>(houseAds is null
-            ? new TestModeAdvertisingService(Context.MainThread)
-            : HouseAdScreenBuilder.Service(Context, houseAds));
+        if (!asShipped)
+        {
+            Context.Services.Set(new OnlineSettings { AdvertisingTestMode = houseAds is null });
+            Context.Services.Set<IAdvertisingService>(houseAds is null
+                ? new TestModeAdvertisingService(Context.MainThread)
+                : HouseAdScreenBuilder.Service(Context, houseAds));
+        }
+        setup?.Invoke(Context);
         DuskRunnerGame.Boot(Context, sceneName, launch);
     }
 
@@ -44,6 +55,7 @@ public sealed class RunFixture : IDisposable
     public void Dispose()
     {
         Context.Dispose();
+        if (!ownsFolder) return;
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
