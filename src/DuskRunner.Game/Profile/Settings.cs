@@ -6,10 +6,20 @@ namespace DuskRunner.Game.Profile;
 
 /// <summary>
 /// The settings panel on the object "Settings": music and effect volumes through the two mixers, the language row
-/// and (on the title screen) the player's name for the leaderboard.
+/// and (on the title screen) the player's name for the leaderboard. What the player chose is kept in the settings
+/// store when the panel closes, and comes back at the next start.
 /// </summary>
 public sealed class Settings : Engine.Scenes.Behaviour
 {
+    /// <summary>Keys of the choices in the settings store; the volumes are mixer levels in decibels.</summary>
+    public const string MusicVolumeKey = "MusicVolume";
+    public const string SoundFXVolumeKey = "SoundFXVolume";
+    public const string LanguageKey = "Language";
+    public const string PlayerNameKey = "PlayerName";
+
+    /// <summary>Quietest level kept; a slider at 0 gives minus infinity, which is silence as well.</summary>
+    private const float QuietestLevel = -80f;
+
     public AudioMixer? MusicMixer;
     public AudioMixer? SoundFXMixer;
     public Slider? musicSlider;
@@ -31,6 +41,8 @@ public sealed class Settings : Engine.Scenes.Behaviour
     /// <summary>The profile.</summary>
     public UIControllerTitle? uIControllerTitle;
 
+    private bool shown;
+
     public override void Awake()
     {
         Languages.Add(UIControllerTitle.English);
@@ -46,6 +58,7 @@ public sealed class Settings : Engine.Scenes.Behaviour
             musicSlider.Value = TransformToSlider(music);
         if (SoundFXMixer is not null && SoundFXMixer.GetFloat(MixerNames.SoundFXVolume, out float fx) && soundFXSlider is not null)
             soundFXSlider.Value = TransformToSlider(fx);
+        shown = true;
         SoundText = Find(ObjectNames.SoundText)?.GetComponent<Text>();
         OkayText = Find(ObjectNames.OkayText)?.GetComponent<Text>();
         if (Find(ObjectNames.TierText) is not null) return;
@@ -53,9 +66,60 @@ public sealed class Settings : Engine.Scenes.Behaviour
         Language = Find(ObjectNames.LanguageOptionText)?.GetComponent<Text>();
         LanguageText = Find(ObjectNames.LanguageText)?.GetComponent<Text>();
         PlayerNameInput = Find(ObjectNames.InputFieldPlayerName)?.GetComponent<InputField>();
+        if (PlayerNameInput is not null && PlayerNameInput.Text == "") PlayerNameInput.Text = Context.Store.GetString(PlayerNameKey);
         if (uIControllerTitle is null) return;
         DilDegistiAyarlar(uIControllerTitle.Language);
         if (Language is not null) Language.Content = uIControllerTitle.Language;
+    }
+
+    // Closing the panel (or leaving its scene) keeps what was chosen in it.
+    public override void OnDisable()
+    {
+        if (shown) SaveChoices();
+    }
+
+    /// <summary>Keeps both volumes, the language and (on the title) the player's name in the settings store.</summary>
+    public void SaveChoices()
+    {
+        if (MusicMixer is not null && MusicMixer.GetFloat(MixerNames.MusicVolume, out float music)) Keep(MusicVolumeKey, Level(music));
+        if (SoundFXMixer is not null && SoundFXMixer.GetFloat(MixerNames.SoundFXVolume, out float fx)) Keep(SoundFXVolumeKey, Level(fx));
+        if (uIControllerTitle is not null) Keep(LanguageKey, uIControllerTitle.Language);
+        if (PlayerNameInput is not null) Keep(PlayerNameKey, PlayerNameInput.Text);
+    }
+
+    // The store rewrites its file on every change, so only what differs is written.
+    private void Keep(string key, string value)
+    {
+        if (Context.Store.GetString(key, "\0") != value) Context.Store.SetString(key, value);
+    }
+
+    private static string Level(float decibels) =>
+        MathF.Max(decibels, QuietestLevel).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Puts the kept volumes back into the two mixers (at start, before any scene); unreadable values are ignored.</summary>
+    public static void RestoreVolumes(Engine.Hosting.GameContext context)
+    {
+        Restore(context, MixerNames.Music, MixerNames.MusicVolume, MusicVolumeKey);
+        Restore(context, MixerNames.SoundFX, MixerNames.SoundFXVolume, SoundFXVolumeKey);
+    }
+
+    private static void Restore(Engine.Hosting.GameContext context, string mixer, string parameter, string key)
+    {
+        if (!context.Store.HasKey(key)) return;
+        if (!float.TryParse(context.Store.GetString(key), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float level)
+            || !(level >= QuietestLevel && level <= 0f))
+        {
+            context.Log.Write($"Settings store: the kept {key} is no level; the default stays");
+            return;
+        }
+        context.Audio.GetMixer(mixer)?.SetFloat(parameter, level);
+    }
+
+    /// <summary>The language the player chose last time, or null when none (or no language the game has) was kept.</summary>
+    public static string? SavedLanguage(Engine.Hosting.GameContext context)
+    {
+        string language = context.Store.GetString(LanguageKey);
+        return language is UIControllerTitle.English or UIControllerTitle.Turkish ? language : null;
     }
 
     /// <summary>Value-changed handler of the music slider.</summary>

@@ -78,7 +78,7 @@ public sealed class UIControllerTitle : Behaviour
     /// <summary>Deaths since the application started (not saved).</summary>
     public int DeathCount;
 
-    /// <summary>The current language: "English" or "Turkce" (not saved).</summary>
+    /// <summary>The current language: "English" or "Turkce" (kept in the settings store by the settings panel).</summary>
     public string Language = English;
 
     /// <summary>
@@ -94,6 +94,8 @@ public sealed class UIControllerTitle : Behaviour
     {
         var scene = LiveScene;
         if (Context.SystemLanguageName == SystemLanguage.Turkish) Language = Turkish;
+        // The player's own choice, kept from an earlier start, wins over the device's.
+        if (Settings.SavedLanguage(Context) is { } chosen) Language = chosen;
         // A language asked for on the command line wins over the device's.
         var asked = Context.Services.Get<LaunchOptions>()?.Language;
         if (asked is English or Turkish) Language = asked;

@@ -115,4 +115,60 @@ public sealed class SettingsTests
         game.TapKey(Key.Escape);
         Assert.Null(game.Scene.Find("Settings"));
     }
+
+    [Fact]
+    public void Volumes_language_and_player_name_chosen_in_the_panel_are_there_at_the_next_start()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "duskrunner-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new MenuGame(folder: folder))
+            {
+                first.Click("SettingsButton");
+                first.Get<Slider>("MusicSlider").Value = 0.25f;
+                first.Get<Slider>("SoundSlider").Value = 0.5f;
+                first.Click("NextLanguageButton");
+                first.Get<InputField>("InputFieldPlayerName").Text = "Ayşe";
+                first.Click("OkayButton");
+                Assert.Null(first.Scene.Find("Settings"));
+            }
+
+            using var second = new MenuGame(folder: folder);
+            Assert.True(second.Context.Audio.GetMixer(DuskRunnerGame.MusicMixer)!.GetFloat("MusicVol", out float music));
+            Assert.True(second.Context.Audio.GetMixer(DuskRunnerGame.SoundFXMixer)!.GetFloat("SoundFXVol", out float fx));
+            Assert.Equal(20f * MathF.Log10(0.25f), music, 3);
+            Assert.Equal(20f * MathF.Log10(0.5f), fx, 3);
+            Assert.Equal("Turkce", second.Profile.Language);
+            Assert.Equal("BASLAT", second.TextOf("PlayText"));
+            second.Click("SettingsButton");
+            Assert.Equal("Ayşe", second.Get<InputField>("InputFieldPlayerName").Text);
+            Assert.Equal("Turkce", second.TextOf("LanguageOptionText"));
+            Assert.Equal(0.25f, second.Get<Slider>("MusicSlider").Value);
+        }
+        finally
+        {
+            MenuGame.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void The_language_asked_for_on_the_command_line_wins_over_the_kept_one_and_bad_kept_levels_are_ignored()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "duskrunner-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "prefs.txt"), "Language=Turkce\nMusicVolume=NaN\nSoundFXVolume=45\n");
+        try
+        {
+            using var game = new MenuGame(language: "English", folder: folder);
+            Assert.Equal("English", game.Profile.Language);
+            Assert.True(game.Context.Audio.GetMixer(DuskRunnerGame.MusicMixer)!.GetFloat("MusicVol", out float music));
+            Assert.True(game.Context.Audio.GetMixer(DuskRunnerGame.SoundFXMixer)!.GetFloat("SoundFXVol", out float fx));
+            Assert.Equal(0f, music);
+            Assert.Equal(0f, fx);
+        }
+        finally
+        {
+            MenuGame.DeleteFolder(folder);
+        }
+    }
 }
