@@ -24,10 +24,14 @@ public sealed class ReplayAdvertisingService(bool initialized) : IAdvertisingSer
         lastLoad = listener;
     }
 
+    /// <summary>Raised when the run asks for an advertisement to show.</summary>
+    public event Action<string>? ShowRequested;
+
     public void Show(string placementId, IAdsShowListener listener)
     {
         shows[placementId] = listener;
         lastShow = listener;
+        ShowRequested?.Invoke(placementId);
     }
 
     /// <summary>Hands a recorded answer to the listener it was given to.</summary>

@@ -69,6 +69,7 @@ public static class ReplayFormat
         for (int i = 0; i < record.KeysHeldAtStart.Count; i++) w.UInt((ulong)record.KeysHeldAtStart[i]);
         w.Bool(record.AdvertisingInitialized);
         w.Bool(record.AdvertisingTestMode);
+        w.Byte((byte)record.Advertising);
 
         w.UInt((ulong)record.FrameCount);
         w.UInt((ulong)record.HashInterval);
@@ -271,6 +272,8 @@ public static class ReplayFormat
         for (int i = 0; i < keyCount && !r.Failed; i++) keys.Add(ReadKey(ref r));
         bool advertising = r.Bool();
         bool advertisingTestMode = r.Bool();
+        byte advertisingKind = r.Byte();
+        if (advertisingKind > (byte)RecordedAdvertising.House) r.Fail("an unknown advertising service");
 
         int frames = r.Count(MaxFrames, "the number of frames");
         int interval = r.Count(MaxFrames, "the hash interval");
@@ -292,6 +295,7 @@ public static class ReplayFormat
             KeysHeldAtStart = keys,
             AdvertisingInitialized = advertising,
             AdvertisingTestMode = advertisingTestMode,
+            Advertising = (RecordedAdvertising)advertisingKind,
             HashInterval = interval,
             FrameCount = frames,
         };

@@ -29,6 +29,8 @@ public sealed class RunRecord
     public IReadOnlyList<Key> KeysHeldAtStart { get; init; } = Array.Empty<Key>();
     /// <summary>The advertising service had been initialised before the run began.</summary>
     public bool AdvertisingInitialized { get; init; }
+    /// <summary>The kind of advertising service the run was played with.</summary>
+    public RecordedAdvertising Advertising { get; init; }
     /// <summary>Advertising ran in test mode (nothing offered) in this run.</summary>
     public bool AdvertisingTestMode { get; set; } = true;
     public int HashInterval { get; init; } = DefaultHashInterval;

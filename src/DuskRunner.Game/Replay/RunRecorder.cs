@@ -124,6 +124,7 @@ public sealed class RunRecorder
             PointerHeldAtStart = context.Input.PointerHeld,
             KeysHeldAtStart = heldKeys.ToArray(),
             AdvertisingInitialized = advertising?.IsInitialized ?? false,
+            Advertising = advertising is HouseAdvertisingService ? RecordedAdvertising.House : RecordedAdvertising.Plain,
         };
         nextToken = "";
         RecordingRun = seeds.RunsStarted;

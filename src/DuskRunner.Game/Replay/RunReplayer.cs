@@ -1,4 +1,5 @@
 using DuskRunner.Engine.Hosting;
+using DuskRunner.Engine.Mathematics;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Game.Interface;
 using DuskRunner.Game.Online;
@@ -23,6 +24,9 @@ public sealed class RunReplayer : IDisposable
     private int ticks;
     private Player? player;
     private UIController? ui;
+    private HouseAdScreen? adScreen;
+    private int adFrom;
+    private int adUntil;
 
     /// <param name="echoLog">Echo the replayed game's log lines to standard output.</param>
     public RunReplayer(RunRecord record, bool echoLog = false)
@@ -41,6 +45,7 @@ public sealed class RunReplayer : IDisposable
             SystemLanguage = "English",
         });
         advertising = new ReplayAdvertisingService(record.AdvertisingInitialized);
+        advertising.ShowRequested += OnShowRequested;
         Context.Services.Set<IAdvertisingService>(advertising);
         Context.Services.Set(new OnlineSettings { AdvertisingTestMode = record.AdvertisingTestMode });
         RunRecorder.For(Context).Enabled = false;
@@ -91,6 +96,11 @@ public sealed class RunReplayer : IDisposable
             int index = Frame / record.HashInterval - 1;
             if (index < record.Hashes.Count && record.Hashes[index] != RunStateHash.Of(Context, player, ui)) Diverge(Frame);
         }
+        if (adScreen is not null && Frame > adFrom)
+        {
+            int frame = Frame;
+            Context.MainThread.Post(() => HoldAdvertisement(frame));
+        }
         if (nextChange < record.Changes.Count && record.Changes[nextChange].Frame == Frame)
         {
             var change = record.Changes[nextChange++];
@@ -124,6 +134,48 @@ public sealed class RunReplayer : IDisposable
         }
         Outcome = RunSummary.Outcome(player, ui, RunRecorder.DeathsOf(player));
         if (record.Outcome is null || !record.Outcome.Matches(Outcome)) Diverge(record.FrameCount);
+    }
+
+    // A house advertisement went up over the run: the same screen goes up in the replay (it takes the pointer), and
+    // while it plays it takes every key press at the start of each frame, until the frame before its end is reported.
+    private void OnShowRequested(string placement)
+    {
+        if (record.Advertising != RecordedAdvertising.House) return;
+        int started = -1, ended = -1;
+        for (int i = nextChange; i < record.Changes.Count && ended < 0; i++)
+        {
+            foreach (var a in record.Changes[i].Answers)
+            {
+                if (a.Placement != placement) continue;
+                if (started < 0 && a.Kind == AdvertAnswerKind.ShowFailure) return;
+                if (started < 0 && a.Kind == AdvertAnswerKind.ShowStart) started = record.Changes[i].Frame;
+                else if (started >= 0 && a.Kind == AdvertAnswerKind.ShowComplete) { ended = record.Changes[i].Frame; break; }
+            }
+        }
+        if (started < 0) return;
+        var settings = Context.Services.Get<HouseAdSettings>() ?? new HouseAdSettings();
+        var kind = placement switch
+        {
+            Advert.ContinuePlacement => HouseAdKind.Continue,
+            Advert.DoubleGoldPlacement => HouseAdKind.DoubleGold,
+            Advert.RerollPlacement => HouseAdKind.Reroll,
+            _ => HouseAdKind.Interstitial,
+        };
+        bool rewarded = kind != HouseAdKind.Interstitial;
+        var show = new HouseAdShow(placement, kind, rewarded ? settings.RewardedLength : settings.InterstitialLength,
+            rewarded ? 0f : settings.InterstitialSkipAfter, HouseAdPromotion.Pick(null, new GameRandom(1)));
+        adScreen = HouseAdScreenBuilder.Build(Context.Scene, show, HouseAdTexts.For(record.Profile.Language));
+        adFrom = Frame;
+        adUntil = ended < 0 ? int.MaxValue : ended - 1;
+    }
+
+    private void HoldAdvertisement(int frame)
+    {
+        if (adScreen is null) return;
+        Context.Input.ConsumePresses();
+        if (frame < adUntil) return;
+        if (!adScreen.GameObject.IsDestroyed && adScreen.Scene is { } scene) scene.Destroy(adScreen.Transform.Parent?.GameObject ?? adScreen.GameObject);
+        adScreen = null;
     }
 
     private void Diverge(int frame) => DivergedAt ??= frame;

@@ -19,9 +19,9 @@ public sealed class RecordAndReplayTests
     }
 
     /// <summary>Plays the bot from the title for a number of finished runs; returns every record made.</summary>
-    internal static List<RunRecord> PlayWithBot(int seed, int runs, bool variableFrames, int maxFrames = 60 * 60 * 12)
+    internal static List<RunRecord> PlayWithBot(int seed, int runs, bool variableFrames, int maxFrames = 60 * 60 * 12, bool liveAds = false)
     {
-        using var game = new RunFixture(SceneNames.Menu, seed: seed);
+        using var game = new RunFixture(SceneNames.Menu, seed: seed, houseAds: liveAds ? new DuskRunner.Game.Online.HouseAdSettings() : null);
         var records = new List<RunRecord>();
         RunRecorder.For(game.Context).RunRecorded += records.Add;
         var bot = new AutoplayBot(game.Context);
@@ -70,5 +70,22 @@ public sealed class RecordAndReplayTests
             Assert.True(replay.Outcome!.Matches(record.Outcome!));
         }
         Assert.Contains(records, r => r.Outcome!.Distance > 50);
+    }
+
+    [Fact]
+    public void House_advertisements_shown_in_a_run_go_up_again_in_its_replay()
+    {
+        var records = new[] { 2, 3, 17 }.SelectMany(seed => PlayWithBot(seed, runs: 2, variableFrames: true, maxFrames: 60 * 60 * 4, liveAds: true)).ToList();
+        var withShows = records.Where(r => r.Advertising == RecordedAdvertising.House && !r.AdvertisingTestMode
+            && r.Changes.Any(c => c.Answers.Any(a => a.Kind == AdvertAnswerKind.ShowStart))).ToList();
+        Assert.NotEmpty(withShows);
+        foreach (var record in withShows)
+        {
+            using var replay = new RunReplayer(record);
+            bool screenSeen = false;
+            while (replay.Step()) screenSeen |= replay.Context.Scene.Find(DuskRunner.Game.Interface.HouseAdScreen.ObjectName) is not null;
+            Assert.True(screenSeen);
+            Assert.True(replay.DivergedAt is null, $"diverged at frame {replay.DivergedAt}");
+        }
     }
 }
