@@ -65,9 +65,11 @@ public static class LaunchCommand
         var ads = new Option<string>("--ads") { Description = "House advertisements (default) or the advertising test mode", HelpName = "house|test" };
         ads.AcceptOnlyFromAmong(DesktopSettings.AdsHouse, DesktopSettings.AdsTest);
 
+        var replay = new Option<string>("--replay") { Description = "Watch a recorded run (headless: replay it, print its run line and check it)", HelpName = "FILE" };
+
         var root = new RootCommand("Dusk Runner: a one-button endless runner.")
         {
-            dataDir, seed, headless, frames, autoplay, scene, lang, screenshot, screenshotFrame, runs, leaderboard, ads,
+            dataDir, seed, headless, frames, autoplay, scene, lang, screenshot, screenshotFrame, runs, leaderboard, ads, replay,
         };
         root.Validators.Add(result =>
         {
@@ -75,6 +77,8 @@ public static class LaunchCommand
             if (Has(runs) && !result.GetValue(autoplay)) result.AddError("--runs needs --autoplay");
             if (Has(screenshot) && result.GetValue(headless)) result.AddError("--screenshot needs a window; leave out --headless");
             if (Has(screenshotFrame) && !Has(screenshot)) result.AddError("--screenshot-frame needs --screenshot");
+            if (Has(replay) && result.GetValue(autoplay)) result.AddError("--replay plays a recorded run; leave out --autoplay");
+            if (Has(replay) && string.IsNullOrWhiteSpace(result.GetValue(replay))) result.AddError("--replay needs a file");
             var file = result.GetValue(screenshot);
             if (file is not null && (file.Length == 0 || file.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
                 result.AddError($"--screenshot: '{file}' is not a file path");
@@ -107,6 +111,7 @@ public static class LaunchCommand
             Runs = parsed.GetValue(runs),
             Leaderboard = parsed.GetValue(leaderboard),
             Ads = parsed.GetValue(ads),
+            Replay = parsed.GetValue(replay),
             Online = EnvironmentSettings.Online(Environment.GetEnvironmentVariable),
             HouseAds = EnvironmentSettings.HouseAds(Environment.GetEnvironmentVariable),
         };

@@ -27,6 +27,8 @@ public sealed record DesktopSettings
     public string? Leaderboard { get; init; }
     /// <summary>"house" (house advertisements) or "test" (advertising test mode); null for the environment's choice.</summary>
     public string? Ads { get; init; }
+    /// <summary>A replay file to watch (or, headless, to play through and check) instead of playing.</summary>
+    public string? Replay { get; init; }
     /// <summary>Deployment settings of the online services (from the environment).</summary>
     public OnlineSettings Online { get; init; } = new();
     /// <summary>How the house advertisements behave (from the environment).</summary>

@@ -9,4 +9,6 @@ public static class ExitCodes
     public const int Failed = 1;
     /// <summary>The command line was wrong.</summary>
     public const int Usage = 2;
+    /// <summary>A replay did not come out as it was recorded.</summary>
+    public const int Diverged = 3;
 }

@@ -3,6 +3,7 @@ using DuskRunner.Game;
 using DuskRunner.Game.Autoplay;
 using DuskRunner.Game.Scenes;
 using DuskRunner.Game.Online;
+using DuskRunner.Game.Replay;
 
 namespace DuskRunner.Desktop.Hosting;
 
@@ -86,6 +87,8 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Console.CancelKeyPress -= OnCancelKey;
+        // A run cut short by closing the game is kept too.
+        RunRecorder.For(Context).Finish();
         Context.NotifyQuit();
         Context.Dispose();
     }

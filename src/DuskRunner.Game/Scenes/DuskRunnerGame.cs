@@ -39,6 +39,7 @@ public static class DuskRunnerGame
         OnlineServices.Install(context);
         RunSeeds.For(context);
         RunRecorder.For(context);
+        ReplayLibrary.For(context);
         context.Scenes.Register(SceneNames.Menu, MenuSceneBuilder.Build);
         context.Scenes.Register(SceneNames.Run, RunSceneBuilder.Build);
         context.Scenes.Register(SceneNames.Loading, LoadingSceneBuilder.Build);

@@ -1,0 +1,116 @@
+using System.Globalization;
+using DuskRunner.Engine.Hosting;
+
+namespace DuskRunner.Game.Replay;
+
+/// <summary>
+/// The replays kept in the data folder's "replays" folder: the last <see cref="KeptRuns"/> runs as
+/// "run-NNNNNN.drr" (numbered on), and the longest run ever as "best.drr". Every finished record is kept as it
+/// comes; a file is written whole beside its place and then moved in. File errors are logged, never thrown.
+/// </summary>
+public sealed class ReplayLibrary
+{
+    public const string FolderName = "replays";
+    public const string BestFileName = "best" + ReplayFormat.Extension;
+    public const int KeptRuns = 20;
+    private const string RunPrefix = "run-";
+
+    private readonly Action<string> log;
+    private float? bestDistance;
+
+    public ReplayLibrary(string dataFolder, Action<string> log)
+    {
+        Folder = Path.Combine(dataFolder, FolderName);
+        this.log = log;
+    }
+
+    public string Folder { get; }
+
+    public string BestPath => Path.Combine(Folder, BestFileName);
+
+    /// <summary>Whether a best run is kept.</summary>
+    public bool HasBest => File.Exists(BestPath);
+
+    /// <summary>The game's library, keeping every run its recorder finishes.</summary>
+    public static ReplayLibrary For(GameContext context)
+    {
+        if (context.Services.Get<ReplayLibrary>() is { } library) return library;
+        library = new ReplayLibrary(context.DataFolder, context.Log.Write);
+        context.Services.Set(library);
+        RunRecorder.For(context).RunRecorded += record => library.Keep(record);
+        return library;
+    }
+
+    /// <summary>The kept runs, oldest first.</summary>
+    public IReadOnlyList<string> RunFiles()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return [];
+            var files = new List<(long Number, string Path)>();
+            foreach (var path in Directory.EnumerateFiles(Folder, RunPrefix + "*" + ReplayFormat.Extension))
+                if (NumberOf(path) is long n) files.Add((n, path));
+            files.Sort((a, b) => a.Number.CompareTo(b.Number));
+            return files.ConvertAll(f => f.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log("Could not list the replays: " + e.Message);
+            return [];
+        }
+    }
+
+    /// <summary>Keeps a finished run: as the newest of the last runs, and as the best when it went further than the best so far.</summary>
+    public void Keep(RunRecord record)
+    {
+        byte[] bytes = ReplayFormat.Write(record);
+        var runs = RunFiles();
+        long next = runs.Count == 0 ? 1 : (NumberOf(runs[^1]) ?? 0) + 1;
+        if (!WriteWhole(Path.Combine(Folder, RunPrefix + next.ToString("D6", CultureInfo.InvariantCulture) + ReplayFormat.Extension), bytes)) return;
+        runs = RunFiles();
+        for (int i = 0; i < runs.Count - KeptRuns; i++) TryDelete(runs[i]);
+
+        if (record.Outcome is { } outcome && outcome.Distance > BestDistance() && WriteWhole(BestPath, bytes)) bestDistance = outcome.Distance;
+    }
+
+    /// <summary>The distance of the kept best run; below any run when there is none (or it cannot be read).</summary>
+    public float BestDistance()
+    {
+        if (bestDistance is float known) return known;
+        float best = float.NegativeInfinity;
+        if (File.Exists(BestPath) && ReplayFormat.TryRead(BestPath, out var record, out _) && record!.Outcome is { } o) best = o.Distance;
+        bestDistance = best;
+        return best;
+    }
+
+    private bool WriteWhole(string path, byte[] bytes)
+    {
+        string temporary = path + ".writing";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            File.WriteAllBytes(temporary, bytes);
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log("Could not keep a replay: " + e.Message);
+            TryDelete(temporary);
+            return false;
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log("Could not remove an old replay: " + e.Message); }
+    }
+
+    private static long? NumberOf(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        return name.StartsWith(RunPrefix, StringComparison.Ordinal)
+            && long.TryParse(name.AsSpan(RunPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out long n) ? n : null;
+    }
+}

@@ -1,0 +1,56 @@
+using DuskRunner.Desktop.Tests.Support;
+using DuskRunner.Game.Replay;
+
+namespace DuskRunner.Desktop.Tests;
+
+public sealed class ReplayCommandTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("duskrunner-replay-cli-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Every_run_is_kept_and_a_headless_replay_prints_the_same_run_line_and_exits_with_0()
+    {
+        var played = DesktopExe.Run("--headless", "--autoplay", "--runs", "2", "--seed", "5", "--data-dir", folder, "--leaderboard", "off");
+        Assert.True(played.ExitCode == 0, played.Error);
+        var lines = played.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => l.StartsWith("run ")).ToList();
+        Assert.Equal(2, lines.Count);
+
+        var replays = Path.Combine(folder, ReplayLibrary.FolderName);
+        var runs = Directory.GetFiles(replays, "run-*.drr").Order().ToList();
+        Assert.True(runs.Count >= 2);
+        Assert.True(File.Exists(Path.Combine(replays, ReplayLibrary.BestFileName)));
+        for (int i = 0; i < 2; i++)
+        {
+            var replay = DesktopExe.Run("--headless", "--replay", runs[i]);
+            Assert.True(replay.ExitCode == 0, replay.Output + replay.Error);
+            Assert.Equal(lines[i], replay.Output.Trim());
+        }
+    }
+
+    [Fact]
+    public void A_replay_that_does_not_play_out_as_recorded_says_where_and_exits_non_zero_and_a_damaged_one_says_why()
+    {
+        var played = DesktopExe.Run("--headless", "--autoplay", "--runs", "1", "--seed", "9", "--data-dir", folder, "--leaderboard", "off");
+        Assert.True(played.ExitCode == 0, played.Error);
+        var file = Directory.GetFiles(Path.Combine(folder, ReplayLibrary.FolderName), "run-*.drr").Order().First();
+        Assert.True(ReplayFormat.TryRead(file, out var record, out var problem), problem);
+        record!.Outcome = record.Outcome! with { Distance = record.Outcome.Distance + 1 };
+        var forged = Path.Combine(folder, "forged.drr");
+        File.WriteAllBytes(forged, ReplayFormat.Write(record));
+
+        var replay = DesktopExe.Run("--headless", "--replay", forged);
+        Assert.Equal(3, replay.ExitCode);
+        Assert.Matches(@"replay diverged at frame \d+", replay.Output);
+
+        var damaged = Path.Combine(folder, "damaged.drr");
+        File.WriteAllBytes(damaged, File.ReadAllBytes(file)[..40]);
+        var refused = DesktopExe.Run("--headless", "--replay", damaged);
+        Assert.Equal(1, refused.ExitCode);
+        Assert.StartsWith("dusk-runner: the replay", refused.Error.Trim());
+    }
+}
