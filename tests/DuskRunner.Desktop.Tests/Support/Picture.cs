@@ -56,4 +56,17 @@ public sealed class Picture
             }
         return ink;
     }
+
+    /// <summary>Pixels in a box within <paramref name="tolerance"/> of <paramref name="colour"/> in every channel.</summary>
+    public int CountNear(int left, int top, int right, int bottom, (byte R, byte G, byte B) colour, int tolerance = 40)
+    {
+        int near = 0;
+        for (int y = Math.Max(0, top); y < Math.Min(Height, bottom); y++)
+            for (int x = Math.Max(0, left); x < Math.Min(Width, right); x++)
+            {
+                var c = At(x, y);
+                if (Math.Abs(c.R - colour.R) <= tolerance && Math.Abs(c.G - colour.G) <= tolerance && Math.Abs(c.B - colour.B) <= tolerance) near++;
+            }
+        return near;
+    }
 }
