@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using DuskRunner.Desktop.Online;
+using DuskRunner.Desktop.Tests.Support;
+using DuskRunner.Engine.Hosting;
+using DuskRunner.Game;
+using DuskRunner.Game.Online;
+using DuskRunner.Game.Profile;
+using DuskRunner.Game.Scenes;
+
+namespace DuskRunner.Desktop.Tests;
+
+/// <summary>The title's leaderboard panel over the embedded leaderboard, drawn in a real window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class LeaderboardPanelTests(WindowFixture window)
+{
+    private static void StepUntil(HeadlessHost host, Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "timed out waiting for " + what);
+            host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    [DisplayFact]
+    public void The_panel_shows_the_players_entry_and_rank_from_the_embedded_leaderboard()
+    {
+        var folder = Directory.CreateTempSubdirectory("duskrunner-board-").FullName;
+        try
+        {
+            using var context = new GameContext(new GameOptions { DataFolder = folder, Seed = 7, LogFile = false, SystemLanguage = "English" });
+            var host = new HeadlessHost(context);
+            LeaderboardChoice.Install(context, LeaderboardChoice.Embedded);
+            DuskRunnerGame.Boot(context, SceneNames.Menu);
+            var board = context.Scene.Find(LeaderboardController.ObjectName)!.GetComponent<LeaderboardController>()!;
+            StepUntil(host, () => board.yourRank!.Content.Length > 0, "the first rank");
+            bool submitted = false;
+            board.StartRoutine(Submit(board, 1234, () => submitted = true));
+            StepUntil(host, () => submitted, "the submission");
+            board.SetName("Ada");
+            StepUntil(host, () => board.playerNames!.Content.Contains("Ada"), "the name in the list");
+
+            context.Scene.Find(ObjectNames.SceneManagement)!.GetComponent<SceneManagement>()!.LeaderBoardPressed();
+            StepUntil(host, () => board.yourRank!.Content == "Your rank is 1 with 1234 score", "the rank line");
+            Assert.Equal("Player Name\n\n1. Ada\n", board.playerNames!.Content);
+            Assert.Equal("Score \n\n1234\n", board.playerScores!.Content);
+            host.RunFrames(30);
+
+            using var renderer = window.NewRenderer();
+            renderer.Render(context.Scene);
+            var shot = Path.Combine(Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "shots")).FullName, "leaderboard-panel.png");
+            Assert.True(renderer.SaveScreenshot(shot));
+            Assert.True(Picture.Load(shot).Width > 0);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    private static System.Collections.IEnumerator Submit(LeaderboardController board, int score, Action done)
+    {
+        yield return board.SubmitScoreRoutine(score);
+        done();
+    }
+}
