@@ -10,7 +10,8 @@ namespace DuskRunner.Bench;
 /// or with <c>--quick [name ...]</c> a plain stopwatch pass over every benchmark whose class or method name
 /// contains one of the names. The benchmarks here count one operation per frame, so the quick pass reports
 /// microseconds and bytes allocated per frame. <c>--soak</c> plays many runs from the title and reports the runs
-/// that do not end (see <see cref="Soak"/>).
+/// that do not end (see <see cref="Soak"/>). <c>--leaderboard-store</c> times the leaderboard stores at a million
+/// members, <c>--leaderboard-load</c> drives a leaderboard server on loopback (see those classes).
 /// </summary>
 public static class Program
 {
@@ -19,6 +20,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "--quick") return Quick(args[1..]);
         if (args.Length > 0 && args[0] == "--content-hashes") return ContentHashes.Print(eachItem: args.Length > 1 && args[1] == "--each");
         if (args.Length > 0 && args[0] == "--soak") return Soak.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--leaderboard-store") return Leaderboard.StoreBenchmark.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--leaderboard-load") return Leaderboard.LoadTest.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -14,6 +14,9 @@ public sealed record LeaderboardOptions
     /// <summary>How long a session token stays valid after the login that made it.</summary>
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
 
+    /// <summary>Pages that skip at least this many ranks are found through the score counts, not by stepping over every row above.</summary>
+    public int DeepPageFrom { get; init; } = 1000;
+
     /// <summary>Sessions a player keeps; a new login drops the oldest beyond this many.</summary>
     public int SessionsPerPlayer { get; init; } = 8;
 }

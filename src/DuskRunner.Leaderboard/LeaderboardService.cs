@@ -1,6 +1,6 @@
 using DuskRunner.Leaderboard.Rules;
-using DuskRunner.Leaderboard.Sessions;
 using DuskRunner.Leaderboard.Stores;
+using DuskRunner.Leaderboard.Sessions;
 
 namespace DuskRunner.Leaderboard;
 
@@ -116,8 +116,35 @@ public sealed class LeaderboardService : IAsyncDisposable
             return LeaderboardResult<IReadOnlyList<RankedEntry>>.Fail(LeaderboardError.BadInput, $"count must be from 1 to {MaxPageSize}");
         if (after < 0)
             return LeaderboardResult<IReadOnlyList<RankedEntry>>.Fail(LeaderboardError.BadInput, "after must not be negative");
-        var page = await Store.GetPageAsync(boardId, count, after, cancel).ConfigureAwait(false);
+        var page = after < Options.DeepPageFrom
+            ? await Store.GetPageAsync(boardId, count, after, cancel).ConfigureAwait(false)
+            : await DeepPageAsync(boardId, count, after, cancel).ConfigureAwait(false);
         return LeaderboardResult<IReadOnlyList<RankedEntry>>.Success(page);
+    }
+
+    /// <summary>
+    /// A page far down the list: the counts say at which score rank <paramref name="after"/> + 1 stands and how many
+    /// members at that score come before it; the store then reads from there. (The three reads are not one snapshot:
+    /// while scores change, a deep page may be off by the members that moved meanwhile.)
+    /// </summary>
+    private async Task<IReadOnlyList<RankedEntry>> DeepPageAsync(int boardId, int count, long after, CancellationToken cancel)
+    {
+        long remaining = after;
+        int? block = null;
+        foreach (var (slot, members) in await Store.GetCountsAsync(boardId, 1, 0, int.MaxValue, cancel).ConfigureAwait(false))
+        {
+            if (remaining < members) { block = slot; break; }
+            remaining -= members;
+        }
+        if (block is not int b) return [];
+        int? score = null;
+        foreach (var (slot, members) in await Store.GetCountsAsync(boardId, 0, b * ScoreBuckets.Width, (b + 1) * ScoreBuckets.Width - 1, cancel).ConfigureAwait(false))
+        {
+            if (remaining < members) { score = slot; break; }
+            remaining -= members;
+        }
+        if (score is not int s) return [];
+        return await Store.GetPageFromAsync(boardId, s, remaining, count, after + 1, cancel).ConfigureAwait(false);
     }
 
     public ValueTask DisposeAsync() => Store.DisposeAsync();

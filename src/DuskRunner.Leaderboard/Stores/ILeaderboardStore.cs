@@ -31,6 +31,15 @@ public interface ILeaderboardStore : IAsyncDisposable
     /// <summary>The member's rank and best score, or null when the member has none on that board.</summary>
     Task<MemberStanding?> GetStandingAsync(int board, long playerId, CancellationToken cancel = default);
 
-    /// <summary>Up to <paramref name="count"/> entries after the first <paramref name="after"/> ranks.</summary>
+    /// <summary>Up to <paramref name="count"/> entries after the first <paramref name="after"/> ranks (cost grows with <paramref name="after"/>).</summary>
     Task<IReadOnlyList<RankedEntry>> GetPageAsync(int board, int count, long after, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Up to <paramref name="count"/> entries at <paramref name="score"/> or below, skipping the first <paramref name="skip"/>
+    /// of them, ranked from <paramref name="firstRank"/> on (the caller worked out where they stand).
+    /// </summary>
+    Task<IReadOnlyList<RankedEntry>> GetPageFromAsync(int board, int score, long skip, int count, long firstRank, CancellationToken cancel = default);
+
+    /// <summary>The counted slots of one level (see <see cref="ScoreBuckets"/>) from <paramref name="fromSlot"/> to <paramref name="toSlot"/>, highest first.</summary>
+    Task<IReadOnlyList<(int Slot, long Members)>> GetCountsAsync(int board, int level, int fromSlot, int toSlot, CancellationToken cancel = default);
 }

@@ -240,5 +240,40 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         return entries;
     }
 
+    public async Task<IReadOnlyList<RankedEntry>> GetPageFromAsync(int board, int score, long skip, int count, long firstRank, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var select = Command(connection, """
+            SELECT s.score, s.player_id, p.name FROM scores AS s JOIN players AS p ON p.id = s.player_id
+            WHERE s.board_id = @board AND s.score <= @score ORDER BY s.score DESC, s.reached ASC LIMIT @count OFFSET @skip;
+            """);
+        select.Parameters.AddWithValue("board", board);
+        select.Parameters.AddWithValue("score", score);
+        select.Parameters.AddWithValue("count", count);
+        select.Parameters.AddWithValue("skip", skip);
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        var entries = new List<RankedEntry>(count);
+        long rank = firstRank;
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+            entries.Add(new RankedEntry(rank++, reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2)));
+        return entries;
+    }
+
+    public async Task<IReadOnlyList<(int Slot, long Members)>> GetCountsAsync(int board, int level, int fromSlot, int toSlot, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var select = Command(connection, """
+            SELECT slot, n FROM score_counts WHERE board_id = @board AND level = @level AND slot BETWEEN @from AND @to AND n > 0 ORDER BY slot DESC;
+            """);
+        select.Parameters.AddWithValue("board", board);
+        select.Parameters.AddWithValue("level", level);
+        select.Parameters.AddWithValue("from", fromSlot);
+        select.Parameters.AddWithValue("to", toSlot);
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        var counts = new List<(int, long)>();
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false)) counts.Add((reader.GetInt32(0), reader.GetInt64(1)));
+        return counts;
+    }
+
     public ValueTask DisposeAsync() => source.DisposeAsync();
 }

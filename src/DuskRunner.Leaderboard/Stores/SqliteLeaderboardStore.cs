@@ -271,6 +271,40 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return Task.FromResult<IReadOnlyList<RankedEntry>>(entries);
     }
 
+    public Task<IReadOnlyList<RankedEntry>> GetPageFromAsync(int board, int score, long skip, int count, long firstRank, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var select = Command(connection, """
+            SELECT s.score, s.player_id, p.name FROM scores AS s JOIN players AS p ON p.id = s.player_id
+            WHERE s.board_id = $board AND s.score <= $score ORDER BY s.score DESC, s.reached ASC LIMIT $count OFFSET $skip;
+            """);
+        select.Parameters.AddWithValue("$board", board);
+        select.Parameters.AddWithValue("$score", score);
+        select.Parameters.AddWithValue("$count", count);
+        select.Parameters.AddWithValue("$skip", skip);
+        using var reader = select.ExecuteReader();
+        var entries = new List<RankedEntry>(count);
+        long rank = firstRank;
+        while (reader.Read()) entries.Add(new RankedEntry(rank++, reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2)));
+        return Task.FromResult<IReadOnlyList<RankedEntry>>(entries);
+    }
+
+    public Task<IReadOnlyList<(int Slot, long Members)>> GetCountsAsync(int board, int level, int fromSlot, int toSlot, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var select = Command(connection, """
+            SELECT slot, n FROM score_counts WHERE board_id = $board AND level = $level AND slot BETWEEN $from AND $to AND n > 0 ORDER BY slot DESC;
+            """);
+        select.Parameters.AddWithValue("$board", board);
+        select.Parameters.AddWithValue("$level", level);
+        select.Parameters.AddWithValue("$from", fromSlot);
+        select.Parameters.AddWithValue("$to", toSlot);
+        using var reader = select.ExecuteReader();
+        var counts = new List<(int, long)>();
+        while (reader.Read()) counts.Add((reader.GetInt32(0), reader.GetInt64(1)));
+        return Task.FromResult<IReadOnlyList<(int, long)>>(counts);
+    }
+
     public ValueTask DisposeAsync()
     {
         SqliteConnection.ClearPool(new SqliteConnection(connectionString));

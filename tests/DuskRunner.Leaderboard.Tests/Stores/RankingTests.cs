@@ -76,6 +76,25 @@ public sealed class RankingTests
     }
 
     [Theory, MemberData(nameof(Stores))]
+    public async Task Deep_pages_found_through_the_counts_match_the_full_order(string kind)
+    {
+        await using var db = TestStore.Create(kind);
+        await using var plain = await db.ServiceAsync(new LeaderboardOptions { DeepPageFrom = int.MaxValue });
+        await using var deep = await db.ServiceAsync(new LeaderboardOptions { DeepPageFrom = 1 });
+        var random = new Random(3);
+        for (int i = 0; i < 60; i++)
+        {
+            long p = await plain.NewPlayerAsync();
+            await plain.SubmitAsync(p, random.Next(3) == 0 ? 1024 * random.Next(4) : random.Next(0, 4500));
+        }
+        var all = await plain.PageAsync(100);
+        Assert.Equal(60, all.Count);
+        foreach (int after in new[] { 1, 2, 7, 13, 29, 45, 55, 59, 60, 75 })
+            foreach (int count in new[] { 1, 4, 10 })
+                Assert.Equal(all.Skip(after).Take(count), await deep.PageAsync(count, after));
+    }
+
+    [Theory, MemberData(nameof(Stores))]
     public async Task A_player_without_a_score_stands_unranked_an_unknown_one_is_not_found_and_pages_past_the_end_are_empty(string kind)
     {
         await using var db = TestStore.Create(kind);
