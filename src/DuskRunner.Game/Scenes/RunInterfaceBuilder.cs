@@ -44,6 +44,8 @@ public static class RunInterfaceBuilder
     private const float HeartStep = 84f;
     private const float TopRowY = 72f;
     private const float RoundButton = 112f;
+    /// <summary>Outline width of the run's framed panels.</summary>
+    private const float RimWidth = 3f;
     private const float AbilitySlotStep = 172f;
     private const float AbilityIconSize = 104f;
     private const float AbilityBarY = 940f;
@@ -109,7 +111,7 @@ public static class RunInterfaceBuilder
     private static void BuildBackground(Scene scene, Transform root)
     {
         // The sky colour lives on a picture so it can fade; the world camera's clear colour follows it.
-        var background = Element<Image>(scene, root, ObjectNames.Background, new Vector2(960, 540), new Vector2(1920, 1080));
+        var background = UiKit.Element<Image>(scene, root, ObjectNames.Background, new Vector2(960, 540), new Vector2(1920, 1080));
         background.Color = MorningSky;
         background.Visible = false;
         background.RaycastTarget = false;
@@ -119,7 +121,7 @@ public static class RunInterfaceBuilder
 
     private static void BuildTouchArea(Scene scene, Transform root, Player player)
     {
-        var area = Element<PointerArea>(scene, root, "TouchArea", new Vector2(960, 540), new Vector2(1920, 1080));
+        var area = UiKit.Element<PointerArea>(scene, root, "TouchArea", new Vector2(960, 540), new Vector2(1920, 1080));
         area.OnPointerDown.AddPersistentListener(player.ClickDown);
         area.OnPointerUp.AddPersistentListener(player.ClickUp);
     }
@@ -136,11 +138,11 @@ public static class RunInterfaceBuilder
         Image? health0 = null;
         for (int i = 0; i < 4; i++)
         {
-            var heart = Picture(scene, hud, "Health" + i, new Vector2(Margin + HeartStep * i, TopRowY), HeartSize, art.HeartFull);
+            var heart = UiKit.Picture(scene, hud, "Health" + i, art.HeartFull, new Vector2(Margin + HeartStep * i, TopRowY), new Vector2(HeartSize, HeartSize));
             hearts[i] = heart.GameObject;
             if (i == 0) health0 = heart;
         }
-        var armor = Picture(scene, hud, ObjectNames.Armor, new Vector2(Margin + HeartStep * 4 + 10, TopRowY), HeartSize, art.ShieldIcon);
+        var armor = UiKit.Picture(scene, hud, ObjectNames.Armor, art.ShieldIcon, new Vector2(Margin + HeartStep * 4 + 10, TopRowY), new Vector2(HeartSize, HeartSize));
         var row = hud.GameObject.AddComponent<HeartRow>();
         row.Hearts = hearts;
         row.Armor = armor.GameObject;
@@ -148,17 +150,17 @@ public static class RunInterfaceBuilder
         row.Step = HeartStep;
 
         // Gold of the run under the hearts; "StarsUI" is where the star bursts fly to.
-        var goldPill = Panel(scene, hud, "GoldPanel", new Vector2(Margin + 134, TopRowY + 96), new Vector2(300, 78), Glass, 39);
+        var goldPill = UiKit.Panel(scene, hud, "GoldPanel", new Vector2(Margin + 134, TopRowY + 96), new Vector2(300, 78), Glass, 39, outline: false);
         goldPill.GetComponent<Image>()!.RaycastTarget = false;
-        Picture(scene, goldPill.Transform, ObjectNames.StarsUI, new Vector2(-111, 0), 60, art.CoinIcon);
-        var stars = Label(scene, goldPill.Transform, ObjectNames.StarText, new Vector2(24, 0), new Vector2(200, 70), "+0", 46, GoldText, TextAlignment.Left, bold: true);
+        UiKit.Picture(scene, goldPill.Transform, ObjectNames.StarsUI, art.CoinIcon, new Vector2(-111, 0), new Vector2(60, 60));
+        var stars = UiKit.Label(scene, goldPill.Transform, ObjectNames.StarText, "+0", new Vector2(24, 0), new Vector2(200, 70), 46, GoldText, TextAlignment.Left, bold: true);
         stars.Pivot = new Vector2(0.5f, 0.5f);
-        Label(scene, goldPill.Transform, ObjectNames.GoldText, new Vector2(24, 0), new Vector2(200, 70), "", 46, GoldText, TextAlignment.Left);
+        UiKit.Label(scene, goldPill.Transform, ObjectNames.GoldText, "", new Vector2(24, 0), new Vector2(200, 70), 46, GoldText, TextAlignment.Left);
 
         // Level progress, distance and speed at the top centre.
-        var levelCard = Panel(scene, hud, "LevelPanel", new Vector2(960, 58), new Vector2(700, 92), Glass, 30);
+        var levelCard = UiKit.Panel(scene, hud, "LevelPanel", new Vector2(960, 58), new Vector2(700, 92), Glass, 30, outline: false);
         levelCard.GetComponent<Image>()!.RaycastTarget = false;
-        Label(scene, levelCard.Transform, ObjectNames.TierText, new Vector2(0, -20), new Vector2(600, 44), "LEVEL 1", 32, GoldText, TextAlignment.Center, bold: true);
+        UiKit.Label(scene, levelCard.Transform, ObjectNames.TierText, "LEVEL 1", new Vector2(0, -20), new Vector2(600, 44), 32, GoldText, TextAlignment.Center, bold: true);
         var barObject = scene.CreateObject("ProgressBar", levelCard.Transform);
         barObject.Transform.LocalPosition = new Vector3(0, 22, 0);
         var bar = barObject.AddComponent<Slider>();
@@ -171,16 +173,16 @@ public static class RunInterfaceBuilder
         bar.FillColor = Palette.Gold;
         barObject.AddComponent<ProgressBar>();
         // A soft pill behind the distance keeps the white figures readable when the sun or a cloud passes behind.
-        Panel(scene, hud, "DistancePanel", new Vector2(960, 156), new Vector2(360, 92), Palette.Ink.WithAlpha(0.32f), 46)
+        UiKit.Panel(scene, hud, "DistancePanel", new Vector2(960, 156), new Vector2(360, 92), Palette.Ink.WithAlpha(0.32f), 46, outline: false)
             .GetComponent<Image>()!.RaycastTarget = false;
-        Label(scene, hud, ObjectNames.DistanceText, new Vector2(960, 162), new Vector2(600, 100), "0 m", 88, TextMain, TextAlignment.Center, bold: true);
-        var speedPill = Panel(scene, hud, "SpeedPanel", new Vector2(960, 232), new Vector2(190, 50), Glass, 25);
+        UiKit.Label(scene, hud, ObjectNames.DistanceText, "0 m", new Vector2(960, 162), new Vector2(600, 100), 88, TextMain, TextAlignment.Center, bold: true);
+        var speedPill = UiKit.Panel(scene, hud, "SpeedPanel", new Vector2(960, 232), new Vector2(190, 50), Glass, 25, outline: false);
         speedPill.GetComponent<Image>()!.RaycastTarget = false;
-        Label(scene, speedPill.Transform, ObjectNames.SpeedText, Vector2.Zero, new Vector2(180, 46), "0 M/S", 30, TextMain, TextAlignment.Center, bold: true);
+        UiKit.Label(scene, speedPill.Transform, ObjectNames.SpeedText, "0 M/S", Vector2.Zero, new Vector2(180, 46), 30, TextMain, TextAlignment.Center, bold: true);
 
         // Pause and settings at the top right, in thumb reach.
-        var pauseButton = RoundIconButton(scene, hud, ObjectNames.PauseButton, new Vector2(1920 - Margin - 20, TopRowY + 6), art.PauseIcon);
-        RoundIconButton(scene, hud, ObjectNames.SettingsButton, new Vector2(1920 - Margin - 20 - RoundButton - 24, TopRowY + 6), art.SettingsIcon);
+        var pauseButton = UiKit.RoundIconButton(scene, hud, ObjectNames.PauseButton, new Vector2(1920 - Margin - 20, TopRowY + 6), RoundButton, art.PauseIcon, Glass, Rim);
+        UiKit.RoundIconButton(scene, hud, ObjectNames.SettingsButton, new Vector2(1920 - Margin - 20 - RoundButton - 24, TopRowY + 6), RoundButton, art.SettingsIcon, Glass, Rim);
 
         // The ability bar at the bottom left: pictures under "ActiveAbilities" in slot order, nothing else there.
         var bar0 = scene.CreateObject("ActiveAbilities", hud).Transform;
@@ -188,8 +190,8 @@ public static class RunInterfaceBuilder
         {
             var slot = scene.CreateObject("Ability" + i, bar0);
             slot.Transform.LocalPosition = new Vector3(Margin + 40 + AbilitySlotStep * i, AbilityBarY, 0);
-            Picture(scene, slot.Transform, "Ability" + i + "Image", Vector2.Zero, AbilityIconSize, art.AbilityIcon(int.MinValue));
-            Label(scene, slot.Transform, "Ability" + i + "Text", new Vector2(0, 78), new Vector2(AbilitySlotStep - 6, 40), "", 24, TextMain, TextAlignment.Center, bold: true);
+            UiKit.Picture(scene, slot.Transform, "Ability" + i + "Image", art.AbilityIcon(int.MinValue), Vector2.Zero, new Vector2(AbilityIconSize, AbilityIconSize));
+            UiKit.Label(scene, slot.Transform, "Ability" + i + "Text", "", new Vector2(0, 78), new Vector2(AbilitySlotStep - 6, 40), 24, TextMain, TextAlignment.Center, bold: true);
         }
         var layout = bar0.GameObject.AddComponent<AbilityBarLayout>();
         layout.FirstX = Margin + 40;
@@ -207,17 +209,17 @@ public static class RunInterfaceBuilder
         activeBack.OutlineColor = Palette.GoldLight.WithAlpha(0.85f);
         var activeButton = activeObject.AddComponent<Button>();
         activeButton.Size = activeBack.Size;
-        Picture(scene, activeObject.Transform, ObjectNames.AbilityActiveImage, Vector2.Zero, ActiveButtonSize * 0.66f, art.AbilityIcon(int.MinValue));
-        Label(scene, activeObject.Transform, ObjectNames.AbilityActiveText, new Vector2(0, ActiveButtonSize / 2 + 8), new Vector2(300, 40), "", 26, TextMain, TextAlignment.Center, bold: true);
-        var veil = Panel(scene, activeObject.Transform, "CooldownVeil", Vector2.Zero, new Vector2(ActiveButtonSize - 12, ActiveButtonSize - 12), Palette.Ink.WithAlpha(0.6f), (ActiveButtonSize - 12) / 2)
+        UiKit.Picture(scene, activeObject.Transform, ObjectNames.AbilityActiveImage, art.AbilityIcon(int.MinValue), Vector2.Zero, new Vector2(ActiveButtonSize * 0.66f, ActiveButtonSize * 0.66f));
+        UiKit.Label(scene, activeObject.Transform, ObjectNames.AbilityActiveText, "", new Vector2(0, ActiveButtonSize / 2 + 8), new Vector2(300, 40), 26, TextMain, TextAlignment.Center, bold: true);
+        var veil = UiKit.Panel(scene, activeObject.Transform, "CooldownVeil", Vector2.Zero, new Vector2(ActiveButtonSize - 12, ActiveButtonSize - 12), Palette.Ink.WithAlpha(0.6f), (ActiveButtonSize - 12) / 2, outline: false)
             .GetComponent<Image>()!;
         veil.RaycastTarget = false;
         veil.Visible = false;
-        var countdown = Label(scene, activeObject.Transform, ObjectNames.CooldownText, Vector2.Zero, new Vector2(ActiveButtonSize, ActiveButtonSize), "", 84, TextMain, TextAlignment.Center, bold: true);
+        var countdown = UiKit.Label(scene, activeObject.Transform, ObjectNames.CooldownText, "", Vector2.Zero, new Vector2(ActiveButtonSize, ActiveButtonSize), 84, TextMain, TextAlignment.Center, bold: true);
         // The keyboard's ability key, for players at a desk.
-        var keyBadge = Panel(scene, activeObject.Transform, "AbilityKeyBadge", new Vector2(-ActiveButtonSize * 0.36f, -ActiveButtonSize * 0.36f), new Vector2(52, 52), Palette.GoldLight, 26);
+        var keyBadge = UiKit.Panel(scene, activeObject.Transform, "AbilityKeyBadge", new Vector2(-ActiveButtonSize * 0.36f, -ActiveButtonSize * 0.36f), new Vector2(52, 52), Palette.GoldLight, 26, outline: false);
         keyBadge.GetComponent<Image>()!.RaycastTarget = false;
-        var keyLabel = Label(scene, keyBadge.Transform, "AbilityKeyText", Vector2.Zero, new Vector2(52, 52), "E", 32, Palette.Ink, TextAlignment.Center, bold: true);
+        var keyLabel = UiKit.Label(scene, keyBadge.Transform, "AbilityKeyText", "E", Vector2.Zero, new Vector2(52, 52), 32, Palette.Ink, TextAlignment.Center, bold: true);
         keyLabel.Shadow = false;
         var veilControl = activeObject.AddComponent<CooldownVeil>();
         veilControl.Countdown = countdown;
@@ -230,10 +232,10 @@ public static class RunInterfaceBuilder
     private static GameObject BuildPauseOverlay(Scene scene, Transform root)
     {
         var art = GameArt.Shared;
-        var overlay = Panel(scene, root, "PausedOverlay", new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0);
-        var card = Panel(scene, overlay.Transform, "PausedCard", Vector2.Zero, new Vector2(720, 420), CardColour, 36, Rim);
-        var title = Label(scene, card.Transform, "PausedText", new Vector2(0, -110), new Vector2(660, 100), "PAUSED", 80, TextMain, TextAlignment.Center, bold: true);
-        var resume = ActionButton(scene, card.Transform, "ResumeButton", new Vector2(0, 80), new Vector2(420, 120), Primary, art.PlayIcon, "ResumeText", "Resume");
+        var overlay = UiKit.Panel(scene, root, "PausedOverlay", new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0, outline: false);
+        var card = UiKit.Panel(scene, overlay.Transform, "PausedCard", Vector2.Zero, new Vector2(720, 420), CardColour, 36, outlineColor: Rim, outlineWidth: RimWidth);
+        var title = UiKit.Label(scene, card.Transform, "PausedText", "PAUSED", new Vector2(0, -110), new Vector2(660, 100), 80, TextMain, TextAlignment.Center, bold: true);
+        var resume = UiKit.PillButton(scene, card.Transform, "ResumeButton", new Vector2(0, 80), new Vector2(420, 120), Primary, art.PlayIcon, "ResumeText", "Resume");
 
         var control = scene.RequireObject(PauseControl.ObjectName).AddComponent<PauseControl>();
         control.PausedOverlay = overlay;
@@ -247,14 +249,14 @@ public static class RunInterfaceBuilder
     private static GameObject BuildTierUpScreen(Scene scene, Transform root)
     {
         var art = GameArt.Shared;
-        var screen = Panel(scene, root, TierUpSceneManager.ObjectName, new Vector2(960, 540), new Vector2(1920, 1080), Palette.Ink.WithAlpha(0.86f), 0);
+        var screen = UiKit.Panel(scene, root, TierUpSceneManager.ObjectName, new Vector2(960, 540), new Vector2(1920, 1080), Palette.Ink.WithAlpha(0.86f), 0, outline: false);
         var t = screen.Transform;
-        Label(scene, t, ObjectNames.TierUpText, new Vector2(0, -440), new Vector2(1700, 84), "Level up! Choose your new ability", 62, GoldText, TextAlignment.Center, bold: true);
-        var speed = Label(scene, t, "NewSpeedText", new Vector2(0, -368), new Vector2(900, 50), "", 38, TextMain, TextAlignment.Center, bold: true);
+        UiKit.Label(scene, t, ObjectNames.TierUpText, "Level up! Choose your new ability", new Vector2(0, -440), new Vector2(1700, 84), 62, GoldText, TextAlignment.Center, bold: true);
+        var speed = UiKit.Label(scene, t, "NewSpeedText", "", new Vector2(0, -368), new Vector2(900, 50), 38, TextMain, TextAlignment.Center, bold: true);
 
-        var news = Panel(scene, t, "MonsterNews", new Vector2(0, -290), new Vector2(1160, 92), CardColour, 46, Rim);
-        var monster = Picture(scene, news.Transform, ObjectNames.NextEnemyImage, new Vector2(-520, 0), 76, art.FlyingMonsterFlap[0]);
-        var newsText = Label(scene, news.Transform, "NewMonsterText", new Vector2(50, 0), new Vector2(1020, 84), "", 30, TextMain, TextAlignment.Left);
+        var news = UiKit.Panel(scene, t, "MonsterNews", new Vector2(0, -290), new Vector2(1160, 92), CardColour, 46, outlineColor: Rim, outlineWidth: RimWidth);
+        var monster = UiKit.Picture(scene, news.Transform, ObjectNames.NextEnemyImage, art.FlyingMonsterFlap[0], new Vector2(-520, 0), new Vector2(76, 76));
+        var newsText = UiKit.Label(scene, news.Transform, "NewMonsterText", "", new Vector2(50, 0), new Vector2(1020, 84), 30, TextMain, TextAlignment.Left);
         newsText.Wrap = true;
 
         var cards = new GameObject[4];
@@ -265,18 +267,18 @@ public static class RunInterfaceBuilder
         for (int i = 0; i < 4; i++)
         {
             int n = i + 1;
-            var card = Panel(scene, t, "Ability Card " + n, new Vector2((i - 1.5f) * CardStep, CardsY - 540), new Vector2(CardWidth, CardHeight), CardColour, 34, Rim);
+            var card = UiKit.Panel(scene, t, "Ability Card " + n, new Vector2((i - 1.5f) * CardStep, CardsY - 540), new Vector2(CardWidth, CardHeight), CardColour, 34, outlineColor: Rim, outlineWidth: RimWidth);
             cards[i] = card;
             var c = card.Transform;
-            Panel(scene, c, "Card " + n + " Glow", new Vector2(0, -160), new Vector2(200, 200), Palette.White.WithAlpha(0.06f), 100);
-            icons[i] = Picture(scene, c, "Ability" + n + "Image", new Vector2(0, -160), 168, art.AbilityIcon(int.MinValue));
-            names[i] = Label(scene, c, "Ability" + n + "Name", new Vector2(0, -40), new Vector2(CardWidth - 30, 56), "", 38, GoldText, TextAlignment.Center, bold: true);
-            descs[i] = Label(scene, c, "Ability" + n + "Desc", new Vector2(0, 70), new Vector2(CardWidth - 48, 150), "", 27, TextSoft, TextAlignment.Center);
+            UiKit.Panel(scene, c, "Card " + n + " Glow", new Vector2(0, -160), new Vector2(200, 200), Palette.White.WithAlpha(0.06f), 100, outline: false);
+            icons[i] = UiKit.Picture(scene, c, "Ability" + n + "Image", art.AbilityIcon(int.MinValue), new Vector2(0, -160), new Vector2(168, 168));
+            names[i] = UiKit.Label(scene, c, "Ability" + n + "Name", "", new Vector2(0, -40), new Vector2(CardWidth - 30, 56), 38, GoldText, TextAlignment.Center, bold: true);
+            descs[i] = UiKit.Label(scene, c, "Ability" + n + "Desc", "", new Vector2(0, 70), new Vector2(CardWidth - 48, 150), 27, TextSoft, TextAlignment.Center);
             descs[i].Wrap = true;
-            buttons[i] = ActionButton(scene, c, "Choose " + n + " Button", new Vector2(0, 212), new Vector2(CardWidth - 60, 96), Primary, null, "Choose " + n + " Text", "Choose").Button;
+            buttons[i] = UiKit.PillButton(scene, c, "Choose " + n + " Button", new Vector2(0, 212), new Vector2(CardWidth - 60, 96), Primary, null, "Choose " + n + " Text", "Choose").Button;
         }
 
-        var reroll = ActionButton(scene, t, ObjectNames.RerollButton, new Vector2(0, 440), new Vector2(560, 96), Reward, art.VideoIcon, "Reroll Text", "Reroll abilities");
+        var reroll = UiKit.PillButton(scene, t, ObjectNames.RerollButton, new Vector2(0, 440), new Vector2(560, 96), Reward, art.VideoIcon, "Reroll Text", "Reroll abilities");
 
         var manager = screen.AddComponent<TierUpSceneManager>();
         manager.Ability1Name = names[0]; manager.Ability2Name = names[1]; manager.Ability3Name = names[2]; manager.Ability4Name = names[3];
@@ -301,12 +303,12 @@ public static class RunInterfaceBuilder
     private static GameObject BuildContinueScreen(Scene scene, Transform root)
     {
         var art = GameArt.Shared;
-        var screen = Panel(scene, root, ObjectNames.AdvertScreen, new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0);
-        var card = Panel(scene, screen.Transform, "ContinueCard", Vector2.Zero, new Vector2(860, 480), CardColour, 40, Rim);
-        Picture(scene, card.Transform, "ContinueHeart", new Vector2(0, -150), 96, art.HeartFull);
-        Label(scene, card.Transform, ObjectNames.ContinueText, new Vector2(0, -50), new Vector2(800, 90), "Continue?", 64, TextMain, TextAlignment.Center, bold: true);
-        var yes = ActionButton(scene, card.Transform, "Yes Button", new Vector2(180, 120), new Vector2(320, 116), Reward, art.VideoIcon, "Yes Text", "Yes");
-        var no = ActionButton(scene, card.Transform, "No Button", new Vector2(-180, 120), new Vector2(320, 116), Secondary, null, "No Text", "No");
+        var screen = UiKit.Panel(scene, root, ObjectNames.AdvertScreen, new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0, outline: false);
+        var card = UiKit.Panel(scene, screen.Transform, "ContinueCard", Vector2.Zero, new Vector2(860, 480), CardColour, 40, outlineColor: Rim, outlineWidth: RimWidth);
+        UiKit.Picture(scene, card.Transform, "ContinueHeart", art.HeartFull, new Vector2(0, -150), new Vector2(96, 96));
+        UiKit.Label(scene, card.Transform, ObjectNames.ContinueText, "Continue?", new Vector2(0, -50), new Vector2(800, 90), 64, TextMain, TextAlignment.Center, bold: true);
+        var yes = UiKit.PillButton(scene, card.Transform, "Yes Button", new Vector2(180, 120), new Vector2(320, 116), Reward, art.VideoIcon, "Yes Text", "Yes");
+        var no = UiKit.PillButton(scene, card.Transform, "No Button", new Vector2(-180, 120), new Vector2(320, 116), Secondary, null, "No Text", "No");
         var control = screen.AddComponent<ContinueScreen>();
         yes.Button.OnClick.AddPersistentListener(control.Yes);
         no.Button.OnClick.AddPersistentListener(control.No);
@@ -316,19 +318,19 @@ public static class RunInterfaceBuilder
     private static GameObject BuildResults(Scene scene, Transform root)
     {
         var art = GameArt.Shared;
-        var screen = Panel(scene, root, ObjectNames.Results, new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0);
-        var card = Panel(scene, screen.Transform, "ResultsCard", new Vector2(0, -40), new Vector2(920, 580), CardColour, 44, Rim);
+        var screen = UiKit.Panel(scene, root, ObjectNames.Results, new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0, outline: false);
+        var card = UiKit.Panel(scene, screen.Transform, "ResultsCard", new Vector2(0, -40), new Vector2(920, 580), CardColour, 44, outlineColor: Rim, outlineWidth: RimWidth);
         var c = card.Transform;
-        Label(scene, c, ObjectNames.ResultText, new Vector2(0, -210), new Vector2(860, 70), "You ran", 50, TextSoft, TextAlignment.Center, bold: true);
-        Label(scene, c, ObjectNames.FinalDistanceText, new Vector2(0, -110), new Vector2(860, 140), "0 m", 128, TextMain, TextAlignment.Center, bold: true);
-        var goldRow = Panel(scene, c, "FinalGoldPanel", new Vector2(0, 15), new Vector2(360, 92), Glass, 46);
-        Picture(scene, goldRow.Transform, "FinalGoldIcon", new Vector2(-120, 0), 68, art.CoinIcon);
-        Label(scene, goldRow.Transform, ObjectNames.FinalGoldText, new Vector2(30, 0), new Vector2(240, 86), "+0", 60, GoldText, TextAlignment.Left, bold: true);
+        UiKit.Label(scene, c, ObjectNames.ResultText, "You ran", new Vector2(0, -210), new Vector2(860, 70), 50, TextSoft, TextAlignment.Center, bold: true);
+        UiKit.Label(scene, c, ObjectNames.FinalDistanceText, "0 m", new Vector2(0, -110), new Vector2(860, 140), 128, TextMain, TextAlignment.Center, bold: true);
+        var goldRow = UiKit.Panel(scene, c, "FinalGoldPanel", new Vector2(0, 15), new Vector2(360, 92), Glass, 46, outline: false);
+        UiKit.Picture(scene, goldRow.Transform, "FinalGoldIcon", art.CoinIcon, new Vector2(-120, 0), new Vector2(68, 68));
+        UiKit.Label(scene, goldRow.Transform, ObjectNames.FinalGoldText, "+0", new Vector2(30, 0), new Vector2(240, 86), 60, GoldText, TextAlignment.Left, bold: true);
 
-        var retry = ActionButton(scene, c, "RetryButton", new Vector2(190, 170), new Vector2(340, 118), Primary, art.RetryIcon, ObjectNames.RetryText, "Retry");
-        var quit = ActionButton(scene, c, "QuitButton", new Vector2(-190, 170), new Vector2(340, 118), Secondary, art.HomeIcon, "Quit Text", "Back");
+        var retry = UiKit.PillButton(scene, c, "RetryButton", new Vector2(190, 170), new Vector2(340, 118), Primary, art.RetryIcon, ObjectNames.RetryText, "Retry");
+        var quit = UiKit.PillButton(scene, c, "QuitButton", new Vector2(-190, 170), new Vector2(340, 118), Secondary, art.HomeIcon, "Quit Text", "Back");
         // The double-gold offer hangs under the card, so the card keeps its shape when the offer is gone.
-        var doubleGold = ActionButton(scene, screen.Transform, UIController.DoubleGoldButtonName, new Vector2(0, 340), new Vector2(460, 100), Reward, art.VideoIcon, "2X Text", "Get 2x");
+        var doubleGold = UiKit.PillButton(scene, screen.Transform, UIController.DoubleGoldButtonName, new Vector2(0, 340), new Vector2(460, 100), Reward, art.VideoIcon, "2X Text", "Get 2x");
 
         var ui = () => scene.Find(UIController.ObjectName)!.GetComponent<UIController>()!;
         retry.Button.OnClick.AddPersistentListener(() => ui().Retry());
@@ -352,84 +354,5 @@ public static class RunInterfaceBuilder
         effect.Target = scene.Find(ObjectNames.StarsUI);
         template.AddComponent<CanvasFromWorld>();
         return template;
-    }
-
-    // ------------------------------------------------------------------ widgets
-
-    private static T Element<T>(Scene scene, Transform parent, string name, Vector2 position, Vector2 size) where T : UIElement, new()
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.Transform.LocalPosition = new Vector3(position, 0);
-        var element = obj.AddComponent<T>();
-        element.Size = size;
-        return element;
-    }
-
-    private static GameObject Panel(Scene scene, Transform parent, string name, Vector2 position, Vector2 size, Color colour, float radius, Color? outline = null)
-    {
-        var image = Element<Image>(scene, parent, name, position, size);
-        image.Color = colour;
-        image.CornerRadius = radius;
-        if (outline is { } o)
-        {
-            image.OutlineWidth = 3;
-            image.OutlineColor = o;
-        }
-        return image.GameObject;
-    }
-
-    private static Image Picture(Scene scene, Transform parent, string name, Vector2 position, float size, Sprite? sprite)
-    {
-        var image = Element<Image>(scene, parent, name, position, new Vector2(size, size));
-        image.Sprite = sprite;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static Text Label(Scene scene, Transform parent, string name, Vector2 position, Vector2 size, string content, float fontSize, Color colour, TextAlignment alignment, bool bold = false)
-    {
-        var text = Element<Text>(scene, parent, name, position, size);
-        text.Content = content;
-        text.FontSize = fontSize;
-        text.Color = colour;
-        text.Alignment = alignment;
-        text.Bold = bold;
-        return text;
-    }
-
-    private sealed record ActionParts(Button Button, Text Caption);
-
-    private static ActionParts ActionButton(Scene scene, Transform parent, string name, Vector2 position, Vector2 size, Color colour, Sprite? icon, string captionName, string caption)
-    {
-        var back = Element<Image>(scene, parent, name, position, size);
-        back.Color = colour;
-        back.CornerRadius = size.Y / 2;
-        back.OutlineWidth = 3;
-        back.OutlineColor = Palette.Ink.WithAlpha(0.7f);
-        var button = back.GameObject.AddComponent<Button>();
-        button.Size = size;
-        var t = back.Transform;
-        float textX = 0;
-        if (icon is not null)
-        {
-            float iconSize = size.Y * 0.58f;
-            Picture(scene, t, name + " Icon", new Vector2(-size.X / 2 + size.Y * 0.55f, 0), iconSize, icon);
-            textX = size.Y * 0.25f;
-        }
-        var label = Label(scene, t, captionName, new Vector2(textX, 0), new Vector2(size.X - size.Y * 0.6f, size.Y), caption, size.Y * 0.42f, TextMain, TextAlignment.Center, bold: true);
-        return new ActionParts(button, label);
-    }
-
-    private static GameObject RoundIconButton(Scene scene, Transform parent, string name, Vector2 position, Sprite icon)
-    {
-        var back = Element<Image>(scene, parent, name, position, new Vector2(RoundButton, RoundButton));
-        back.Color = Glass;
-        back.CornerRadius = RoundButton / 2;
-        back.OutlineWidth = 3;
-        back.OutlineColor = Rim;
-        var button = back.GameObject.AddComponent<Button>();
-        button.Size = back.Size;
-        Picture(scene, back.Transform, name + " Icon", Vector2.Zero, RoundButton * 0.56f, icon);
-        return back.GameObject;
     }
 }

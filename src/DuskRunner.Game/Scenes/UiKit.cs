@@ -25,6 +25,11 @@ public static class UiKit
     public static readonly Color DimText = Palette.Mist;
     public static readonly Color Accent = Palette.Gold;
 
+    // Pill and round buttons: outline, and the icon's and the caption's size as shares of the button's height.
+    private static readonly Color PillOutline = Palette.Ink.WithAlpha(0.7f);
+    private const float PillOutlineWidth = 3f;
+    private const float PillIconShare = 0.58f, PillCaptionShare = 0.42f, RoundIconShare = 0.56f;
+
     /// <summary>How a button is painted.</summary>
     public enum Style { Primary, Secondary, Quiet, Danger }
 
@@ -36,22 +41,29 @@ public static class UiKit
         return obj;
     }
 
-    /// <summary>A plain rounded panel (an <see cref="Image"/> without sprite).</summary>
-    public static GameObject Panel(Scene scene, Transform parent, string name, Vector2 centre, Vector2 size,
-        Color? color = null, float radius = 28f, bool outline = true)
+    /// <summary>An interface element of kind <typeparamref name="T"/> centred at <paramref name="centre"/> of its parent.</summary>
+    public static T Element<T>(Scene scene, Transform parent, string name, Vector2 centre, Vector2 size) where T : UIElement, new()
     {
         var obj = scene.CreateObject(name, parent);
         obj.Transform.LocalPosition = new Vector3(centre, 0);
-        var img = obj.AddComponent<Image>();
-        img.Size = size;
+        var element = obj.AddComponent<T>();
+        element.Size = size;
+        return element;
+    }
+
+    /// <summary>A plain rounded panel (an <see cref="Image"/> without sprite), outlined in the card outline unless told otherwise.</summary>
+    public static GameObject Panel(Scene scene, Transform parent, string name, Vector2 centre, Vector2 size,
+        Color? color = null, float radius = 28f, bool outline = true, Color? outlineColor = null, float outlineWidth = 4f)
+    {
+        var img = Element<Image>(scene, parent, name, centre, size);
         img.Color = color ?? CardColor;
         img.CornerRadius = radius;
         if (outline)
         {
-            img.OutlineWidth = 4f;
-            img.OutlineColor = CardOutline;
+            img.OutlineWidth = outlineWidth;
+            img.OutlineColor = outlineColor ?? CardOutline;
         }
-        return obj;
+        return img.GameObject;
     }
 
     /// <summary>
@@ -120,6 +132,49 @@ public static class UiKit
             Label(scene, obj.Transform, labelName ?? name + " Label", caption, new Vector2(textLeft / 2f, 0),
                 new Vector2(size.X - textLeft - 24f, size.Y), fontSize, textColor, bold: true);
         return button;
+    }
+
+    /// <summary>
+    /// A pill-shaped button in any fill colour, with an optional icon on its left and a white caption label named
+    /// <paramref name="captionName"/> (the run's screens use these over the world).
+    /// </summary>
+    public static CaptionedButton PillButton(Scene scene, Transform parent, string name, Vector2 centre, Vector2 size, Color fill,
+        Sprite? icon, string captionName, string caption)
+    {
+        var back = Element<Image>(scene, parent, name, centre, size);
+        back.Color = fill;
+        back.CornerRadius = size.Y / 2;
+        back.OutlineWidth = PillOutlineWidth;
+        back.OutlineColor = PillOutline;
+        var button = back.GameObject.AddComponent<Button>();
+        button.Size = size;
+        var t = back.Transform;
+        float textX = 0;
+        if (icon is not null)
+        {
+            float iconSize = size.Y * PillIconShare;
+            Picture(scene, t, name + " Icon", icon, new Vector2(-size.X / 2 + size.Y * 0.55f, 0), new Vector2(iconSize, iconSize));
+            textX = size.Y * 0.25f;
+        }
+        var label = Label(scene, t, captionName, caption, new Vector2(textX, 0), new Vector2(size.X - size.Y * 0.6f, size.Y),
+            size.Y * PillCaptionShare, Palette.White, TextAlignment.Center, bold: true);
+        return new CaptionedButton(button, label);
+    }
+
+    /// <summary>A round button of <paramref name="diameter"/> that shows only an icon.</summary>
+    public static GameObject RoundIconButton(Scene scene, Transform parent, string name, Vector2 centre, float diameter, Sprite icon,
+        Color fill, Color rim)
+    {
+        var back = Element<Image>(scene, parent, name, centre, new Vector2(diameter, diameter));
+        back.Color = fill;
+        back.CornerRadius = diameter / 2;
+        back.OutlineWidth = PillOutlineWidth;
+        back.OutlineColor = rim;
+        var button = back.GameObject.AddComponent<Button>();
+        button.Size = back.Size;
+        float iconSize = diameter * RoundIconShare;
+        Picture(scene, back.Transform, name + " Icon", icon, Vector2.Zero, new Vector2(iconSize, iconSize));
+        return back.GameObject;
     }
 
     private static (Color Fill, Color Text, Color Edge) Colours(Style style) => style switch
