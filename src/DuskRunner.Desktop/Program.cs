@@ -6,6 +6,8 @@ using DuskRunner.Desktop.Window;
 // checked and held, the settings pick a host, the host runs the game.
 var settings = LaunchCommand.Parse(args, out int exitCode);
 if (settings is null) return exitCode;
+// A headless replay plays in a game of its own on a temporary folder: it needs no data folder.
+if (settings is { Headless: true, Replay: { } replay }) return HeadlessRunner.Replay(replay);
 using var folder = DataFolderClaim.Take(ref settings, out exitCode);
 if (folder is null) return exitCode;
 try

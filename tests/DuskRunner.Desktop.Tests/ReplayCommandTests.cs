@@ -44,7 +44,7 @@ public sealed class ReplayCommandTests : IDisposable
         File.WriteAllBytes(forged, ReplayFormat.Write(record));
 
         var replay = DesktopExe.Run("--headless", "--replay", forged);
-        Assert.Equal(3, replay.ExitCode);
+        Assert.True(replay.ExitCode == 3, replay.Output + replay.Error);
         Assert.Matches(@"replay diverged at frame \d+", replay.Output);
 
         var damaged = Path.Combine(folder, "damaged.drr");

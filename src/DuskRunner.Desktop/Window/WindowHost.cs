@@ -2,6 +2,7 @@ using DuskRunner.Desktop.Audio;
 using DuskRunner.Desktop.Hosting;
 using DuskRunner.Desktop.Input;
 using DuskRunner.Desktop.Rendering;
+using DuskRunner.Game.Replay;
 using Raylib_cs;
 
 namespace DuskRunner.Desktop.Window;
@@ -82,9 +83,16 @@ public sealed class WindowHost : IDisposable
     {
         var context = session.Context;
         Raylib.SetTargetFPS(context.Time.TargetFrameRate);
+        if (settings.Replay is { } file)
+        {
+            Watch(file);
+            // A replay watched for a set number of frames (a screenshot) ends the game with it.
+            if (settings.Frames is not null) return;
+        }
         bool first = true;
         while (!session.Finished && !Raylib.WindowShouldClose())
         {
+            if (ReplayRequests.For(context).Take() is { } requested) Watch(requested);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FrameRenderer.VirtualWidth, FrameRenderer.VirtualHeight);
             input.Feed(context.Input, box);
@@ -92,6 +100,43 @@ public sealed class WindowHost : IDisposable
             first = false;
             session.RunFrame(dt, draw);
             audio.Update(context.Scene, context.Audio);
+        }
+    }
+
+    /// <summary>
+    /// Shows a replay in place of the game until it is left with Esc (or the window closes): P or Space pauses, F or
+    /// the right arrow plays four times as fast. The game waits meanwhile and goes on where it was.
+    /// </summary>
+    private void Watch(string file)
+    {
+        if (!ReplayFormat.TryRead(file, out var record, out var problem))
+        {
+            session.Context.Log.Write("Could not watch the replay: " + problem);
+            Console.Error.WriteLine("dusk-runner: " + problem);
+            return;
+        }
+        using var watch = new ReplayWatch(new RunReplayer(record!));
+        int shown = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsKeyPressed(KeyboardKey.Space)) watch.TogglePause();
+            if (Raylib.IsKeyPressed(KeyboardKey.F) || Raylib.IsKeyPressed(KeyboardKey.Right)) watch.ToggleFast();
+            box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FrameRenderer.VirtualWidth, FrameRenderer.VirtualHeight);
+            watch.Advance(shown == 0 ? 1f / 60f : Raylib.GetFrameTime());
+            var scene = watch.Context.Scene;
+            renderer.Render(scene);
+            shown++;
+            if (settings.ScreenshotFile is { } shot && settings.Replay is not null && shown == settings.ScreenshotFrame)
+            {
+                ScreenshotTaken = true;
+                if (renderer.SaveScreenshot(shot)) Console.Out.WriteLine($"Saved frame {settings.ScreenshotFrame} of the replay to {shot}");
+                else ScreenshotFailed = true;
+            }
+            renderer.Present(box);
+            audio.Update(scene, watch.Context.Audio);
+            if (settings.Frames is int frames && settings.Replay is not null && shown >= frames) break;
         }
     }
 

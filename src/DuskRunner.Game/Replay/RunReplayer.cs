@@ -70,6 +70,9 @@ public sealed class RunReplayer : IDisposable
 
     public bool Finished => Frame >= record.FrameCount;
 
+    /// <summary>The length in ticks of the next frame to play.</summary>
+    public int NextFrameTicks => nextChange < record.Changes.Count && record.Changes[nextChange].Frame == Frame ? record.Changes[nextChange].Ticks : ticks;
+
     /// <summary>The first frame at which the replay left the recorded run; null while it agrees.</summary>
     public int? DivergedAt { get; private set; }
 

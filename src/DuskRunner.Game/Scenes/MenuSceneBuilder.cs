@@ -6,6 +6,7 @@ using DuskRunner.Game.Content.Art;
 using DuskRunner.Game.Interface.Menu;
 using DuskRunner.Game.Online;
 using DuskRunner.Game.Profile;
+using DuskRunner.Game.Replay;
 
 namespace DuskRunner.Game.Scenes;
 
@@ -99,8 +100,24 @@ public static class MenuSceneBuilder
         var quit = UiKit.Button(scene, c, "QuitButton", new Vector2(1790, 1010), new Vector2(210, 80), UiKit.Style.Quiet, "QUIT", "QuitText", GameArt.Shared.HomeIcon, 27f);
         MenuCaption.Add(quit.GameObject.GetComponentInChildren<Text>()!, "QUIT", "ÇIKIŞ");
         quit.OnClick.AddPersistentListener(menu.Quit);
+        BuildWatchBest(scene, c);
         ScreenFocus.On(scene, play);
     }
+
+    // Shown once a run has been kept as the best; the window host plays the replay when asked.
+    private static void BuildWatchBest(Scene scene, Transform c)
+    {
+        var library = ReplayLibrary.For(scene.Context);
+        var watch = UiKit.Button(scene, c, WatchBestButton, new Vector2(1600, 290), new Vector2(460, 84), UiKit.Style.Quiet, "Watch best run", "WatchBestText",
+            GameArt.Shared.PlayIcon, 32f);
+        MenuCaption.Add(watch.GameObject.GetComponentInChildren<Text>()!, "Watch best run", "En iyi koşuyu izle");
+        var context = scene.Context;
+        watch.OnClick.AddPersistentListener(() => ReplayRequests.For(context).Watch(library.BestPath));
+        watch.GameObject.SetActive(library.HasBest);
+    }
+
+    /// <summary>The title's button that plays the replay of the best run.</summary>
+    public const string WatchBestButton = "WatchBestButton";
 
     private static void BuildLeaderboard(Scene scene, GameObject canvas, SceneManagement menu)
     {

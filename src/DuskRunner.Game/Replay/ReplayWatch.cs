@@ -1,0 +1,95 @@
+using System.Numerics;
+using DuskRunner.Engine.Hosting;
+using DuskRunner.Engine.UI;
+using DuskRunner.Game.Profile;
+using DuskRunner.Game.Scenes;
+
+namespace DuskRunner.Game.Replay;
+
+/// <summary>
+/// Watching a replay: it plays at the speed it was recorded (by real time, frame lengths as recorded), can be
+/// paused and run four times as fast, and stops on the run's last frame, so the results stay on screen (that frame
+/// only leaves the run). A banner at the top says it is a replay and how it plays.
+/// </summary>
+public sealed class ReplayWatch : IDisposable
+{
+    public const int FastSpeed = 4;
+    /// <summary>Most recorded frames played for one shown frame (a long stall of the window does not race ahead).</summary>
+    private const int MaxFramesPerShow = 8;
+
+    private readonly RunReplayer replayer;
+    private readonly Text banner;
+    private readonly bool turkish;
+    private double owed;
+    private (bool Ended, bool Paused, int Speed)? shown;
+
+    public ReplayWatch(RunReplayer replayer)
+    {
+        this.replayer = replayer;
+        turkish = replayer.Record.Profile.Language == UIControllerTitle.Turkish;
+        var scene = replayer.Context.Scene;
+        var canvas = UiKit.Canvas(scene, "ReplayCanvas", HouseAdScreenBuilder.SortOrder + 10);
+        banner = UiKit.Label(scene, canvas.Transform, "ReplayBanner", "", new Vector2(Canvas.ReferenceWidth / 2, 1040), new Vector2(1400, 56),
+            34f, Content.Art.Palette.GoldLight, bold: true);
+        banner.RaycastTarget = false;
+        Refresh();
+    }
+
+    public GameContext Context => replayer.Context;
+
+    public RunReplayer Replayer => replayer;
+
+    public bool Paused { get; private set; }
+
+    public int Speed { get; private set; } = 1;
+
+    /// <summary>Every frame of the run has been shown.</summary>
+    public bool Ended => replayer.Frame >= replayer.Record.FrameCount - 1;
+
+    public void TogglePause()
+    {
+        Paused = !Paused;
+        Refresh();
+    }
+
+    public void ToggleFast()
+    {
+        Speed = Speed == 1 ? FastSpeed : 1;
+        Refresh();
+    }
+
+    /// <summary>Plays the recorded frames due after <paramref name="realSeconds"/> of watching; the last one draws.</summary>
+    public void Advance(float realSeconds, Action? draw = null)
+    {
+        if (Paused || Ended)
+        {
+            owed = 0;
+            return;
+        }
+        owed += Math.Clamp(realSeconds, 0f, 0.25f) * Speed;
+        for (int n = 0; n < MaxFramesPerShow && !Ended; n++)
+        {
+            double due = replayer.NextFrameTicks / (double)GameContext.TicksPerSecond;
+            // The first frame of a show always plays, so a window a little faster than the record keeps moving.
+            if (n > 0 && owed < due) break;
+            owed -= due;
+            replayer.Step();
+        }
+        if (owed > 0.25) owed = 0.25;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var now = (Ended, Paused, Speed);
+        if (shown == now) return;
+        shown = now;
+        string state = Ended ? (turkish ? "bitti · Esc: çık" : "over · Esc: leave")
+            : Paused ? (turkish ? "duraklatıldı · P: devam" : "paused · P: play")
+            : Speed > 1 ? "×" + Speed + (turkish ? " · F: normal hız" : " · F: normal speed")
+            : turkish ? "P: duraklat · F: ×4 · Esc: çık" : "P: pause · F: ×4 · Esc: leave";
+        banner.Content = (turkish ? "TEKRAR" : "REPLAY") + " · " + state;
+    }
+
+    public void Dispose() => replayer.Dispose();
+}
