@@ -7,7 +7,9 @@ namespace DuskRunner.Game.Run;
 /// <summary>
 /// Keeps a high runner in sight: while its feet are above <see cref="LiftFrom"/> (a jump off a high segment, or
 /// the fly ability's cruise at height 22) the view eases up with it, at most by <see cref="MaxLift"/>, and eases
-/// back down once it is low again. Only what is drawn moves: the sky (sun or moon, clouds, night stars) keeps its
+/// back down once it is low again. The view also rises with high ground, so the ground never fills more than
+/// the bottom 40 % of the screen, and a runner dropping back in from high above after a fall is followed down from
+/// where it appears instead of falling through an empty screen. Only what is drawn moves: the sky (sun or moon, clouds, night stars) keeps its
 /// place on the screen, while the background layers stay put in the world (they overlap each other as laid out);
 /// the runner, the ground and everything the rules look at stay where they are.
 /// </summary>
@@ -23,10 +25,15 @@ public sealed class RunCamera : Behaviour
     public float EaseDownSeconds = 0.4f;
     /// <summary>Most a rising view may lag behind where it should be, in world units, so the runner never slips under the display.</summary>
     public float MaxLag = 1.5f;
+    /// <summary>Highest top of the ground the resting view shows: 40 % of the view's height above its bottom.</summary>
+    public float GroundLine = 2.4f;
+    /// <summary>Most the view rises to follow a runner falling back in from above.</summary>
+    public float MaxFallLift = 120f;
 
     private readonly List<Transform> followers = new();
     private readonly List<float> baseHeights = new();
     private Transform? runner;
+    private Player? player;
     private float restY;
 
     /// <summary>How far the view is above its resting place now, in world units.</summary>
@@ -34,7 +41,9 @@ public sealed class RunCamera : Behaviour
 
     public override void Awake()
     {
-        runner = RequireObject(ObjectNames.Player).Transform;
+        var obj = RequireObject(ObjectNames.Player);
+        runner = obj.Transform;
+        player = obj.GetComponent<Player>();
         restY = LiveScene.Camera.Min.Y;
     }
 
@@ -54,10 +63,22 @@ public sealed class RunCamera : Behaviour
     /// <summary>The lift the view heads for when the runner's feet are at <paramref name="feet"/>.</summary>
     public float TargetLift(float feet) => Math.Clamp(feet - LiftFrom, 0f, MaxLift);
 
+    /// <summary>
+    /// The lift the view heads for with the runner's feet at <paramref name="feet"/> over ground whose top is at
+    /// <paramref name="ground"/>; a runner falling from above the highest view is followed.
+    /// </summary>
+    public float TargetLift(float feet, float ground, bool fallingFromAbove)
+    {
+        float wanted = MathF.Max(feet - LiftFrom, ground - GroundLine);
+        return Math.Clamp(wanted, 0f, fallingFromAbove ? MaxFallLift : MaxLift);
+    }
+
     public override void Update()
     {
         if (runner is null) return;
-        float target = TargetLift(runner.Position.Y);
+        float feet = runner.Position.Y;
+        float target = player is null ? TargetLift(feet)
+            : TargetLift(feet, player.groundHeight, !player.isGrounded && player.hiz.Y < 0 && feet - LiftFrom > MaxLift);
         float dt = Time.DeltaTime;
         if (dt <= 0f || Lift == target) return;
         float ease = target > Lift ? EaseUpSeconds : EaseDownSeconds;

@@ -191,6 +191,9 @@ public static class RunInterfaceBuilder
             var slot = scene.CreateObject("Ability" + i, bar0);
             slot.Transform.LocalPosition = new Vector3(Margin + 40 + AbilitySlotStep * i, AbilityBarY, 0);
             UiKit.Picture(scene, slot.Transform, "Ability" + i + "Image", art.AbilityIcon(int.MinValue), Vector2.Zero, new Vector2(AbilityIconSize, AbilityIconSize));
+            // A plate under the name keeps it readable over busy ground.
+            UiKit.Panel(scene, slot.Transform, "Ability" + i + "Plate", new Vector2(0, 78), new Vector2(AbilitySlotStep - 12, 38), Palette.Ink.WithAlpha(0.72f), 19, outline: false)
+                .GetComponent<Image>()!.RaycastTarget = false;
             UiKit.Label(scene, slot.Transform, "Ability" + i + "Text", "", new Vector2(0, 78), new Vector2(AbilitySlotStep - 6, 40), 24, TextMain, TextAlignment.Center, bold: true);
         }
         var layout = bar0.GameObject.AddComponent<AbilityBarLayout>();

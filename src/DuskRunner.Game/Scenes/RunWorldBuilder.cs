@@ -40,10 +40,16 @@ public static class RunWorldBuilder
         return new RunWorld(player.GameObject, player);
     }
 
+    /// <summary>
+    /// World height of the heads-up display's lower edge when the view rests: the sun, the moon and the night stars
+    /// stay below it, so they never pass behind the hearts, the gold counter or the distance.
+    /// </summary>
+    public const float HudBandBottom = 15f;
+
     private static void BuildSky(Scene scene, GameArt art)
     {
         var sun = scene.CreateObject(ObjectNames.Sun);
-        sun.Transform.Position = new Vector3(48f, 17f, 0);
+        sun.Transform.Position = new Vector3(48f, HudBandBottom - 3.2f, 0);
         Draw(sun, art.Sun, SkyOrder + 2);
         sun.AddComponent<Paralox>().depth = RunTuning.SunDepth;
 
@@ -62,18 +68,11 @@ public static class RunWorldBuilder
         {
             var star = scene.CreateObject("Night Star " + (i + 1));
             star.Tag = ObjectNames.StarsTag;
-            Vector2 at;
-            do at = new Vector2(random.Range(0f, 64f), random.Range(4f, 23f));
-            while (UnderHud(at));
+            var at = new Vector2(random.Range(0f, 64f), random.Range(4f, HudBandBottom - 0.5f));
             star.Transform.Position = new Vector3(at, 0);
             Draw(star, art.NightStar[i % art.NightStar.Length], SkyOrder + 1);
         }
     }
-
-    // Night stars keep clear of the heads-up display's panels at the top (hearts and gold, level and distance,
-    // settings and pause), where they would twinkle through the glass behind the numbers.
-    private static bool UnderHud(Vector2 at) =>
-        at.Y > 16f && (at.X < 10f || (at.X > 18f && at.X < 46f) || at.X > 52f);
 
     // Each layer is drawn as three pieces that wrap on their own once they have left the view on the left.
     private static void BuildLayers(Scene scene, GameArt art)

@@ -43,7 +43,8 @@ public class RunCameraTests
         var controller = run.Controller;
         Assert.True(run.Fixture.Host.RunUntil(() => !controller.FlyGravity, 60 * 60));
         Assert.True(run.Fixture.Host.RunUntil(() => run.Player.isGrounded && run.Player.Transform.Position.Y < 9f, 60 * 60));
-        Assert.True(run.Fixture.Host.RunUntil(() => camera.Min.Y == -12f, 60 * 3));
+        // Back on the ground the view settles where the ground puts it: at rest unless the ground is high.
+        Assert.True(run.Fixture.Host.RunUntil(() => camera.Min.Y == -12f + MathF.Max(0f, run.Player.groundHeight - view.GroundLine), 60 * 6), $"view at {camera.Min.Y}, ground {run.Player.groundHeight}, feet {run.Player.Transform.Position.Y}");
         Assert.Equal(sunOnScreen, camera.WorldToCanvas(new Vector2(sun.Position.X, sun.Position.Y)).Y, 1);
     }
 
@@ -60,6 +61,40 @@ public class RunCameraTests
         var held = camera.Min;
         run.Seconds(1);
         Assert.Equal(held, camera.Min);
+    }
+
+    [Theory]
+    [InlineData(2f, 2f, 0f)]
+    [InlineData(2f, 8f, 5.6f)]
+    [InlineData(12f, 8f, 5.6f)]
+    [InlineData(15f, 2f, 6f)]
+    public void High_ground_lifts_the_view_so_it_keeps_below_two_fifths_of_the_screen(float feet, float ground, float lift)
+    {
+        using var run = new AbilityRun();
+        var camera = run.Scene.Find(RunWorldBuilder.CameraName)!.GetComponent<RunCamera>()!;
+        Assert.Equal(lift, camera.TargetLift(feet, ground, fallingFromAbove: false), 3);
+        float bottom = -12f + lift, height = run.Scene.Camera.Height;
+        Assert.True(ground - bottom <= 0.4f * height + 0.01f);
+    }
+
+    // A fall out of the world drops the runner back in from high above: it is in view from its first frame there.
+    [Fact]
+    public void A_runner_dropping_back_in_after_a_fall_is_in_view_all_the_way_down()
+    {
+        using var run = new AbilityRun();
+        run.Seconds(1);
+        var player = run.Player;
+        var camera = run.Scene.Camera;
+        player.Respawn();
+        int seen = 0, frames = 0;
+        Assert.True(run.Fixture.Host.RunUntil(() =>
+        {
+            float y = player.Transform.Position.Y;
+            frames++;
+            if (y >= camera.Min.Y && y + 5f <= camera.Max.Y) seen++;
+            return player.isGrounded;
+        }, 60 * 10));
+        Assert.True(seen >= frames - 2, $"in view in {seen} of {frames} frames");
     }
 
     [Theory]
