@@ -51,6 +51,21 @@ public static class RunInterfaceBuilder
     private const float AbilityBarY = 940f;
     private const float ActiveButtonSize = 210f;
 
+    // The whole reference screen, for backgrounds and the screens that cover the run.
+    private static readonly Vector2 ScreenCentre = new(960, 540);
+    private static readonly Vector2 ScreenSize = new(1920, 1080);
+
+    // Cards of the screens over the run, and their buttons.
+    private static readonly Vector2 PauseCardSize = new(720, 420);
+    private static readonly Vector2 ContinueCardSize = new(860, 480);
+    private static readonly Vector2 ResultsCardSize = new(920, 580);
+    private static readonly Vector2 ResultsCardOffset = new(0, -40);
+    private static readonly Vector2 CardButtonSize = new(340, 118);
+    private static readonly Vector2 ContinueButtonSize = new(320, 116);
+    private static readonly Vector2 OfferButtonSize = new(560, 96);
+    private const float CardButtonGap = 190f;
+    private const float TitleFont = 64f;
+
     // Tier-up cards.
     private const float CardWidth = 390f;
     private const float CardHeight = 560f;
@@ -111,7 +126,7 @@ public static class RunInterfaceBuilder
     private static void BuildBackground(Scene scene, Transform root)
     {
         // The sky colour lives on a picture so it can fade; the world camera's clear colour follows it.
-        var background = UiKit.Element<Image>(scene, root, ObjectNames.Background, new Vector2(960, 540), new Vector2(1920, 1080));
+        var background = UiKit.Element<Image>(scene, root, ObjectNames.Background, ScreenCentre, ScreenSize);
         background.Color = MorningSky;
         background.Visible = false;
         background.RaycastTarget = false;
@@ -121,7 +136,7 @@ public static class RunInterfaceBuilder
 
     private static void BuildTouchArea(Scene scene, Transform root, Player player)
     {
-        var area = UiKit.Element<PointerArea>(scene, root, "TouchArea", new Vector2(960, 540), new Vector2(1920, 1080));
+        var area = UiKit.Element<PointerArea>(scene, root, "TouchArea", ScreenCentre, ScreenSize);
         area.OnPointerDown.AddPersistentListener(player.ClickDown);
         area.OnPointerUp.AddPersistentListener(player.ClickUp);
     }
@@ -235,8 +250,8 @@ public static class RunInterfaceBuilder
     private static GameObject BuildPauseOverlay(Scene scene, Transform root)
     {
         var art = GameArt.Shared;
-        var overlay = UiKit.Panel(scene, root, "PausedOverlay", new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0, outline: false);
-        var card = UiKit.Panel(scene, overlay.Transform, "PausedCard", Vector2.Zero, new Vector2(720, 420), CardColour, 36, outlineColor: Rim, outlineWidth: RimWidth);
+        var overlay = UiKit.Panel(scene, root, "PausedOverlay", ScreenCentre, ScreenSize, Dim, 0, outline: false);
+        var card = UiKit.Panel(scene, overlay.Transform, "PausedCard", Vector2.Zero, PauseCardSize, CardColour, 36, outlineColor: Rim, outlineWidth: RimWidth);
         var title = UiKit.Label(scene, card.Transform, "PausedText", "PAUSED", new Vector2(0, -110), new Vector2(660, 100), 80, TextMain, TextAlignment.Center, bold: true);
         var resume = UiKit.PillButton(scene, card.Transform, "ResumeButton", new Vector2(0, 80), new Vector2(420, 120), Primary, art.PlayIcon, "ResumeText", "Resume");
 
@@ -252,7 +267,7 @@ public static class RunInterfaceBuilder
     private static GameObject BuildTierUpScreen(Scene scene, Transform root)
     {
         var art = GameArt.Shared;
-        var screen = UiKit.Panel(scene, root, TierUpSceneManager.ObjectName, new Vector2(960, 540), new Vector2(1920, 1080), Palette.Ink.WithAlpha(0.86f), 0, outline: false);
+        var screen = UiKit.Panel(scene, root, TierUpSceneManager.ObjectName, ScreenCentre, ScreenSize, Palette.Ink.WithAlpha(0.86f), 0, outline: false);
         var t = screen.Transform;
         UiKit.Label(scene, t, ObjectNames.TierUpText, "Level up! Choose your new ability", new Vector2(0, -440), new Vector2(1700, 84), 62, GoldText, TextAlignment.Center, bold: true);
         var speed = UiKit.Label(scene, t, "NewSpeedText", "", new Vector2(0, -368), new Vector2(900, 50), 38, TextMain, TextAlignment.Center, bold: true);
@@ -281,7 +296,7 @@ public static class RunInterfaceBuilder
             buttons[i] = UiKit.PillButton(scene, c, "Choose " + n + " Button", new Vector2(0, 212), new Vector2(CardWidth - 60, 96), Primary, null, "Choose " + n + " Text", "Choose").Button;
         }
 
-        var reroll = UiKit.PillButton(scene, t, ObjectNames.RerollButton, new Vector2(0, 440), new Vector2(560, 96), Reward, art.VideoIcon, "Reroll Text", "Reroll abilities");
+        var reroll = UiKit.PillButton(scene, t, ObjectNames.RerollButton, new Vector2(0, 440), OfferButtonSize, Reward, art.VideoIcon, "Reroll Text", "Reroll abilities");
 
         var manager = screen.AddComponent<TierUpSceneManager>();
         manager.Ability1Name = names[0]; manager.Ability2Name = names[1]; manager.Ability3Name = names[2]; manager.Ability4Name = names[3];
@@ -306,12 +321,12 @@ public static class RunInterfaceBuilder
     private static GameObject BuildContinueScreen(Scene scene, Transform root)
     {
         var art = GameArt.Shared;
-        var screen = UiKit.Panel(scene, root, ObjectNames.AdvertScreen, new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0, outline: false);
-        var card = UiKit.Panel(scene, screen.Transform, "ContinueCard", Vector2.Zero, new Vector2(860, 480), CardColour, 40, outlineColor: Rim, outlineWidth: RimWidth);
+        var screen = UiKit.Panel(scene, root, ObjectNames.AdvertScreen, ScreenCentre, ScreenSize, Dim, 0, outline: false);
+        var card = UiKit.Panel(scene, screen.Transform, "ContinueCard", Vector2.Zero, ContinueCardSize, CardColour, 40, outlineColor: Rim, outlineWidth: RimWidth);
         UiKit.Picture(scene, card.Transform, "ContinueHeart", art.HeartFull, new Vector2(0, -150), new Vector2(96, 96));
-        UiKit.Label(scene, card.Transform, ObjectNames.ContinueText, "Continue?", new Vector2(0, -50), new Vector2(800, 90), 64, TextMain, TextAlignment.Center, bold: true);
-        var yes = UiKit.PillButton(scene, card.Transform, "Yes Button", new Vector2(180, 120), new Vector2(320, 116), Reward, art.VideoIcon, "Yes Text", "Yes");
-        var no = UiKit.PillButton(scene, card.Transform, "No Button", new Vector2(-180, 120), new Vector2(320, 116), Secondary, null, "No Text", "No");
+        UiKit.Label(scene, card.Transform, ObjectNames.ContinueText, "Continue?", new Vector2(0, -50), new Vector2(800, 90), TitleFont, TextMain, TextAlignment.Center, bold: true);
+        var yes = UiKit.PillButton(scene, card.Transform, "Yes Button", new Vector2(ContinueButtonSize.X / 2 + 20, 120), ContinueButtonSize, Reward, art.VideoIcon, "Yes Text", "Yes");
+        var no = UiKit.PillButton(scene, card.Transform, "No Button", new Vector2(-(ContinueButtonSize.X / 2 + 20), 120), ContinueButtonSize, Secondary, null, "No Text", "No");
         var control = screen.AddComponent<ContinueScreen>();
         yes.Button.OnClick.AddPersistentListener(control.Yes);
         no.Button.OnClick.AddPersistentListener(control.No);
@@ -321,8 +336,8 @@ public static class RunInterfaceBuilder
     private static GameObject BuildResults(Scene scene, Transform root)
     {
         var art = GameArt.Shared;
-        var screen = UiKit.Panel(scene, root, ObjectNames.Results, new Vector2(960, 540), new Vector2(1920, 1080), Dim, 0, outline: false);
-        var card = UiKit.Panel(scene, screen.Transform, "ResultsCard", new Vector2(0, -40), new Vector2(920, 580), CardColour, 44, outlineColor: Rim, outlineWidth: RimWidth);
+        var screen = UiKit.Panel(scene, root, ObjectNames.Results, ScreenCentre, ScreenSize, Dim, 0, outline: false);
+        var card = UiKit.Panel(scene, screen.Transform, "ResultsCard", ResultsCardOffset, ResultsCardSize, CardColour, 44, outlineColor: Rim, outlineWidth: RimWidth);
         var c = card.Transform;
         UiKit.Label(scene, c, ObjectNames.ResultText, "You ran", new Vector2(0, -210), new Vector2(860, 70), 50, TextSoft, TextAlignment.Center, bold: true);
         UiKit.Label(scene, c, ObjectNames.FinalDistanceText, "0 m", new Vector2(0, -110), new Vector2(860, 140), 128, TextMain, TextAlignment.Center, bold: true);
@@ -330,8 +345,8 @@ public static class RunInterfaceBuilder
         UiKit.Picture(scene, goldRow.Transform, "FinalGoldIcon", art.CoinIcon, new Vector2(-120, 0), new Vector2(68, 68));
         UiKit.Label(scene, goldRow.Transform, ObjectNames.FinalGoldText, "+0", new Vector2(30, 0), new Vector2(240, 86), 60, GoldText, TextAlignment.Left, bold: true);
 
-        var retry = UiKit.PillButton(scene, c, "RetryButton", new Vector2(190, 170), new Vector2(340, 118), Primary, art.RetryIcon, ObjectNames.RetryText, "Retry");
-        var quit = UiKit.PillButton(scene, c, "QuitButton", new Vector2(-190, 170), new Vector2(340, 118), Secondary, art.HomeIcon, "Quit Text", "Back");
+        var retry = UiKit.PillButton(scene, c, "RetryButton", new Vector2(CardButtonGap, 170), CardButtonSize, Primary, art.RetryIcon, ObjectNames.RetryText, "Retry");
+        var quit = UiKit.PillButton(scene, c, "QuitButton", new Vector2(-CardButtonGap, 170), CardButtonSize, Secondary, art.HomeIcon, "Quit Text", "Back");
         // The double-gold offer hangs under the card, so the card keeps its shape when the offer is gone.
         var doubleGold = UiKit.PillButton(scene, screen.Transform, UIController.DoubleGoldButtonName, new Vector2(0, 340), new Vector2(460, 100), Reward, art.VideoIcon, "2X Text", "Get 2x");
 
