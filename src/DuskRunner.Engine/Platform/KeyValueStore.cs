@@ -40,20 +40,51 @@ public sealed class KeyValueStore
         if (values.Remove(key)) Save();
     }
 
+    /// <summary>
+    /// The file existed but could not be opened (another program holds it, no permission): it is left as it is,
+    /// and this store keeps its changes in memory rather than replace it.
+    /// </summary>
+    public bool HeldBack { get; private set; }
+
     private void Load(string file)
     {
         if (!File.Exists(file)) return;
+        byte[]? bytes = null;
+        string? openProblem = null;
+        for (int attempt = 1; attempt <= 10; attempt++)
+        {
+            try
+            {
+                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+                if (stream.Length <= MaxFileBytes)
+                {
+                    bytes = new byte[stream.Length];
+                    stream.ReadExactly(bytes);
+                }
+                openProblem = null;
+                break;
+            }
+            catch (FileNotFoundException)
+            {
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                openProblem = e.Message;
+                if (attempt < 10) Thread.Sleep(50);
+            }
+        }
+        if (openProblem is not null)
+        {
+            HeldBack = true;
+            log.Write($"Settings store could not be opened ({openProblem}); it is left as it is and changes stay in memory");
+            return;
+        }
         try
         {
-            string content;
-            using (var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read))
-            {
-                if (stream.Length > MaxFileBytes) throw new FormatException($"{stream.Length} bytes is too large");
-                var bytes = new byte[stream.Length];
-                stream.ReadExactly(bytes);
-                // A strict decoder: bytes that are not UTF-8 mean a damaged file, not replacement characters.
-                content = StrictUtf8.GetString(bytes);
-            }
+            if (bytes is null) throw new FormatException("too large");
+            // A strict decoder: bytes that are not UTF-8 mean a damaged file, not replacement characters.
+            string content = StrictUtf8.GetString(bytes);
             foreach (var raw in content.Split('\n'))
             {
                 var line = raw.EndsWith('\r') ? raw[..^1] : raw;
@@ -63,7 +94,7 @@ public sealed class KeyValueStore
                 values[Unescape(line[..eq])] = Unescape(line[(eq + 1)..]);
             }
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is FormatException or DecoderFallbackException)
         {
             values.Clear();
             MoveAside(file);
@@ -80,7 +111,7 @@ public sealed class KeyValueStore
 
     private void Save()
     {
-        if (path is null) return;
+        if (path is null || HeldBack) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);

@@ -86,6 +86,24 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_another_program_holds_is_left_in_place_and_never_replaced()
+    {
+        new KeyValueStore(FilePath, log).SetString("PlayerID", "kept");
+        var before = File.ReadAllBytes(FilePath);
+
+        KeyValueStore store;
+        using (new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            store = new KeyValueStore(FilePath, log);
+        store.SetString("PlayerID", "other");
+
+        Assert.True(store.HeldBack);
+        Assert.Equal("other", store.GetString("PlayerID"));
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Empty(Directory.GetFiles(folder, "prefs.txt.damaged-*"));
+        Assert.Equal("kept", new KeyValueStore(FilePath, log).GetString("PlayerID"));
+    }
+
+    [Fact]
     public void A_half_written_temporary_file_from_a_crash_does_not_disturb_the_store()
     {
         new KeyValueStore(FilePath, log).SetString("PlayerID", "kept");
