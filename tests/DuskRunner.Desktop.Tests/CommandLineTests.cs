@@ -112,6 +112,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, DesktopExe.Run("--headless", "--frames", "5", "--data-dir", folder).ExitCode);
     }
 
+    [DisplayFact]
+    public void A_second_windowed_game_on_a_folder_in_use_shows_why_and_exits_with_1()
+    {
+        Assert.Equal(Engine.Platform.DataFolderLock.Outcome.Taken, Engine.Platform.DataFolderLock.TryTake(folder, out var held, out _));
+        DesktopExe.Result result;
+        using (held)
+            result = DesktopExe.Run("--data-dir", folder, "--frames", "3");
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.StartsWith("dusk-runner: another Dusk Runner is already using the data folder", result.Error);
+        Assert.Equal([Engine.Platform.DataFolderLock.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void A_data_folder_that_cannot_be_written_is_refused_in_one_line_with_2()
     {

@@ -30,7 +30,11 @@ public static class DataFolderClaim
         if (outcome == DataFolderLock.Outcome.HeldByAnother)
         {
             exitCode = ExitCodes.Failed;
-            return Refuse($"another Dusk Runner is already using the data folder {folder}");
+            Refuse($"another Dusk Runner is already using the data folder {folder}");
+            if (!settings.Headless) Window.MessageWindow.Show(
+                ["Dusk Runner is already running.", "Another game is using the data folder " + folder, "Close it first, or start this one with another --data-dir."],
+                settings.Frames);
+            return null;
         }
         string? notWritable = outcome == DataFolderLock.Outcome.NotWritable ? problem : DataFolder.WriteProblem(folder);
         if (notWritable is not null)
