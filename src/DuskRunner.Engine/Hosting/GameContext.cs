@@ -54,6 +54,9 @@ public sealed class GameContext : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>When set, every frame is measured phase by phase and behaviour by behaviour.</summary>
+    public FrameProfiler? Profiler { get; set; }
+
     /// <summary>Physics steps run in the last frame.</summary>
     public int StepsLastFrame { get; private set; }
 
@@ -97,6 +100,11 @@ public sealed class GameContext : IDisposable
     {
         ticks = Math.Clamp(ticks, 0, MaxFrameTicks);
         FrameStarting?.Invoke(ticks);
+        if (Profiler is { } profiler)
+        {
+            ProfiledFrame(ticks, draw, profiler);
+            return;
+        }
         var scene = Scene;
         Time.BeginFrame(ticks / (float)TicksPerSecond);
         MainThread.Drain();
@@ -130,6 +138,63 @@ public sealed class GameContext : IDisposable
         Scenes.AdvanceBackground();
         Scenes.ApplyPending();
         Input.EndFrame();
+    }
+
+    // The same frame as FrameOfTicks, phase by phase under the profiler.
+    private void ProfiledFrame(int ticks, Action? draw, FrameProfiler profiler)
+    {
+        profiler.BeginFrame();
+        var scene = Scene;
+        var mark = profiler.Mark();
+        Time.BeginFrame(ticks / (float)TicksPerSecond);
+        MainThread.Drain();
+        scene.RunPendingStarts();
+        profiler.EndPhase("queued calls and starts", mark);
+
+        mark = profiler.Mark();
+        UI.Process(scene, Input);
+        scene.RunInputHandlers(Input);
+        profiler.EndPhase("input and interface events", mark);
+
+        int steps = 0;
+        while (Time.TimeScale > 0 && Time.TryBeginStep())
+        {
+            mark = profiler.Mark();
+            scene.RunPendingStarts();
+            scene.RunFixedUpdate(profiler);
+            profiler.EndPhase("physics steps: behaviours", mark);
+            mark = profiler.Mark();
+            scene.Physics.DetectContacts();
+            profiler.EndPhase("physics steps: contacts", mark);
+            Time.EndStep();
+            steps++;
+            if (Time.TimeScale == 0) Time.Accumulator = 0;
+        }
+        StepsLastFrame = steps;
+
+        mark = profiler.Mark();
+        scene.RunPendingStarts();
+        scene.RunUpdate(profiler);
+        profiler.EndPhase("update: behaviours", mark);
+        mark = profiler.Mark();
+        TickEngineParts(scene);
+        profiler.EndPhase("animation, particles, sound", mark);
+        mark = profiler.Mark();
+        RoutineScheduler.ResumeFrameWaits();
+        profiler.EndPhase("routines", mark);
+
+        mark = profiler.Mark();
+        draw?.Invoke();
+        profiler.EndPhase("drawing", mark);
+
+        mark = profiler.Mark();
+        RoutineScheduler.ResumeEndOfFrame();
+        scene.ApplyDestroys();
+        Scenes.AdvanceBackground();
+        Scenes.ApplyPending();
+        Input.EndFrame();
+        profiler.EndPhase("end of frame: destroys, scene loads", mark);
+        profiler.EndFrame();
     }
 
     private void TickEngineParts(Scene scene) =>

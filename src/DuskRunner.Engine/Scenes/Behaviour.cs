@@ -83,6 +83,17 @@ public abstract class Behaviour : Component
 
     internal void ForgetRoutine(Routine routine) => Routines.Remove(routine);
 
+    /// <summary>Back to the state of a behaviour that was never woken, for a reused copy.</summary>
+    internal void ResetLifecycle()
+    {
+        enabled = true;
+        Awoken = false;
+        Started = false;
+        StartQueued = false;
+        EnabledCalled = false;
+        Routines.Clear();
+    }
+
     /// <summary>The first active object in the scene with exactly this name, or null.</summary>
     public GameObject? Find(string name) => LiveScene.Find(name);
 

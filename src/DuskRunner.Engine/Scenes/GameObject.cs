@@ -68,6 +68,28 @@ public sealed class GameObject
     public Scene? Scene { get; internal set; }
     public bool IsPrefab => Scene is null && !IsDestroyed;
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>
+    /// Copies of this template (and copies of those copies) are kept when they are destroyed and handed out again,
+    /// refilled as new, by the next <see cref="Scene.Instantiate(GameObject)"/> of the same original, so that making
+    /// them again and again allocates nothing. Set it only where nothing holds on to a destroyed copy.
+    /// </summary>
+    public bool ReuseCopies { get; set; }
+
+    /// <summary>The template a copy was first made from (through any chain of copies of copies); null for originals.</summary>
+    internal GameObject? Origin { get; set; }
+
+    /// <summary>Counts the lives of a reused copy, so that what was meant for an earlier life does not reach a later one.</summary>
+    internal int Incarnation { get; private set; }
+
+    /// <summary>Brings a destroyed copy back as a detached object, ready to be registered in its scene again.</summary>
+    internal void Revive(bool active)
+    {
+        IsDestroyed = false;
+        Scene = null;
+        activeSelf = active;
+        Incarnation++;
+    }
     /// <summary>Place in its scene's order of objects (creation order, carried-over objects after).</summary>
     internal long SceneOrder { get; set; }
     public IReadOnlyList<Component> Components => components;

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace DuskRunner.Engine.Scenes;
 
@@ -9,45 +7,125 @@ namespace DuskRunner.Engine.Scenes;
 /// local transform, children and components. Behaviours get their public fields and <see cref="SceneDataAttribute"/>
 /// fields copied, other fields keep their construction defaults. References to objects or components inside the
 /// copied hierarchy point to their copies; lists and arrays are copied element by element in the same way.
+/// Fields are copied by compiled copiers (<see cref="ComponentCopier"/>). A cloner can also refill a destroyed copy
+/// of the same shape instead of making a new one (<see cref="GameObject.ReuseCopies"/>); one cloner serves a scene,
+/// so copying allocates nothing of its own once its lists have grown.
 /// </summary>
 public sealed class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
     private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component From, Component To)> pairs = new();
 
-    private ObjectCloner() { }
+    internal ObjectCloner() { }
 
-    public static GameObject Clone(GameObject template)
+    /// <summary>A new detached copy of <paramref name="template"/>.</summary>
+    public static GameObject Clone(GameObject template) => new ObjectCloner().Copy(template);
+
+    internal GameObject Copy(GameObject template)
     {
-        var cloner = new ObjectCloner();
-        var pairs = new List<(Component From, Component To)>();
-        var copy = cloner.CloneHierarchy(template, pairs);
-        foreach (var (from, to) in pairs) cloner.CopyState(from, to);
+        var copy = CloneHierarchy(template);
+        copy.Origin = template.Origin ?? template;
+        CopyPairs();
         return copy;
     }
 
-    private GameObject CloneHierarchy(GameObject source, List<(Component, Component)> pairs)
+    /// <summary>
+    /// Makes <paramref name="spare"/>, a destroyed copy of the same shape, a fresh copy of <paramref name="template"/>:
+    /// every component back at its construction defaults, then filled as <see cref="Copy"/> fills a new one.
+    /// </summary>
+    internal void Refill(GameObject template, GameObject spare)
+    {
+        RefillHierarchy(template, spare);
+        CopyPairs();
+    }
+
+    /// <summary>True when both hierarchies have the same components, by kind and order, and the same children.</summary>
+    internal static bool SameShape(GameObject a, GameObject b)
+    {
+        var ac = a.Components;
+        var bc = b.Components;
+        if (ac.Count != bc.Count || a.Transform.Children.Count != b.Transform.Children.Count) return false;
+        for (int i = 0; i < ac.Count; i++)
+            if (ac[i].GetType() != bc[i].GetType()) return false;
+        for (int i = 0; i < a.Transform.Children.Count; i++)
+            if (!SameShape(a.Transform.Children[i].GameObject, b.Transform.Children[i].GameObject)) return false;
+        return true;
+    }
+
+    /// <summary>True when every component of the hierarchy can be put back to its construction defaults.</summary>
+    internal static bool CanRefill(GameObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (!ComponentCopier.For(comps[i].GetType()).CanReset) return false;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!CanRefill(children[i].GameObject)) return false;
+        return true;
+    }
+
+    private GameObject CloneHierarchy(GameObject source)
     {
         var copy = GameObject.CreateDetached(source.Name, source.ActiveSelf);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
+        copy.ReuseCopies = source.ReuseCopies;
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
         copy.Transform.LocalScale = source.Transform.LocalScale;
         map[source] = copy;
         map[source.Transform] = copy.Transform;
-        foreach (var component in source.Components)
+        var comps = source.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var component = comps[i];
             var fresh = (Component)Activator.CreateInstance(component.GetType())!;
             copy.AddComponent(fresh);
             map[component] = fresh;
             pairs.Add((component, fresh));
         }
-        foreach (var child in source.Transform.Children)
+        var children = source.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var childCopy = CloneHierarchy(child.GameObject, pairs);
+            var childCopy = CloneHierarchy(children[i].GameObject);
             childCopy.Transform.SetParent(copy.Transform, false);
         }
         return copy;
+    }
+
+    private void RefillHierarchy(GameObject source, GameObject copy)
+    {
+        // Names, tags and layers are set while the copy still counts as destroyed, so no index or list sees it
+        // before the scene registers it again.
+        copy.Name = source.Name;
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
+        copy.ReuseCopies = source.ReuseCopies;
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        var from = source.Components;
+        var to = copy.Components;
+        for (int i = 0; i < to.Count; i++)
+        {
+            var component = to[i];
+            if (component is Behaviour b) b.ResetLifecycle();
+            ComponentCopier.For(component.GetType()).Reset(component);
+            map[from[i]] = component;
+            pairs.Add((from[i], component));
+        }
+        for (int i = 0; i < to.Count; i++) to[i].OnAttached();
+        var sourceChildren = source.Transform.Children;
+        var copyChildren = copy.Transform.Children;
+        for (int i = 0; i < copyChildren.Count; i++) RefillHierarchy(sourceChildren[i].GameObject, copyChildren[i].GameObject);
+        copy.Revive(source.ActiveSelf);
+    }
+
+    private void CopyPairs()
+    {
+        for (int i = 0; i < pairs.Count; i++) CopyState(pairs[i].From, pairs[i].To);
+        pairs.Clear();
+        map.Clear();
     }
 
     /// <summary>Maps a reference into the copied hierarchy; anything outside it stays shared.</summary>
@@ -62,11 +140,11 @@ public sealed class ObjectCloner
     {
         if (from is Behaviour fb && to is Behaviour tb) tb.Enabled = fb.Enabled;
         from.CopyEngineState(to, this);
-        foreach (var field in FieldsOf(from.GetType()))
-            field.SetValue(to, CopyValue(field.GetValue(from)));
+        ComponentCopier.For(from.GetType()).Copy(from, to, this);
     }
 
-    private object? CopyValue(object? value)
+    /// <summary>The value a copy gets for a reference field: texts shared, arrays and lists copied with their items remapped, anything else remapped.</summary>
+    internal object? CopyValue(object? value)
     {
         switch (value)
         {
@@ -90,18 +168,4 @@ public sealed class ObjectCloner
                 return Remap(value);
         }
     }
-
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
-    {
-        var fields = new List<FieldInfo>();
-        for (var k = t; k is not null && k != typeof(Behaviour) && k != typeof(Component); k = k.BaseType)
-        {
-            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsLiteral) continue;
-                if (f.IsPublic || f.IsDefined(typeof(SceneDataAttribute), false)) fields.Add(f);
-            }
-        }
-        return fields.ToArray();
-    });
 }

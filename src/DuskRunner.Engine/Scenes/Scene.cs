@@ -19,7 +19,11 @@ public sealed class Scene
     private readonly List<Behaviour> inputHandlers = new();
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<GameObject> destroyQueue = new();
-    private readonly List<(GameObject Target, double At)> delayedDestroys = new();
+    private readonly List<(GameObject Target, double At, int Incarnation)> delayedDestroys = new();
+    private readonly ObjectCloner cloner = new();
+    // Destroyed copies kept for reuse, by the original they were copied from.
+    private readonly Dictionary<GameObject, Stack<GameObject>> spares = new(ReferenceEqualityComparer.Instance);
+    private const int SparesPerOriginal = 32;
     private readonly HashSet<GameObject> persistent = new();
     private readonly Stack<List<Behaviour>> listPool = new();
     private readonly ObjectIndex byName = new();
@@ -82,12 +86,34 @@ public sealed class Scene
 
     private GameObject InstantiateCore(GameObject template, Vector3? position, Transform? parent)
     {
-        var copy = ObjectCloner.Clone(template);
+        var copy = TakeSpare(template) ?? cloner.Copy(template);
         if (parent is not null) copy.Transform.SetParent(parent, false);
         else if (position is { } p) copy.Transform.LocalPosition = p;
         else copy.Transform.LocalPosition = template.Transform.Position;
         AddHierarchy(copy);
         return copy;
+    }
+
+    private GameObject? TakeSpare(GameObject template)
+    {
+        var origin = template.Origin ?? template;
+        if (!origin.ReuseCopies || !spares.TryGetValue(origin, out var kept)) return null;
+        while (kept.Count > 0)
+        {
+            var spare = kept.Pop();
+            if (!ObjectCloner.SameShape(template, spare)) continue;
+            cloner.Refill(template, spare);
+            return spare;
+        }
+        return null;
+    }
+
+    private void KeepForReuse(GameObject destroyed)
+    {
+        if (destroyed.Origin is not { ReuseCopies: true } origin || destroyed.Transform.Parent is not null) return;
+        if (!ObjectCloner.CanRefill(destroyed)) return;
+        if (!spares.TryGetValue(origin, out var kept)) spares.Add(origin, kept = new Stack<GameObject>());
+        if (kept.Count < SparesPerOriginal) kept.Push(destroyed);
     }
 
     private void AddHierarchy(GameObject root)
@@ -342,7 +368,7 @@ public sealed class Scene
     public void Destroy(GameObject target, float delaySeconds)
     {
         if (delaySeconds <= 0) { Destroy(target); return; }
-        delayedDestroys.Add((target, Context.Time.Clock + delaySeconds));
+        delayedDestroys.Add((target, Context.Time.Clock + delaySeconds, target.Incarnation));
     }
 
     /// <summary>Keeps a top-level object (and its children) alive across scene loads.</summary>
@@ -357,21 +383,24 @@ public sealed class Scene
         var time = Context.Time;
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (!time.HasReached(delayedDestroys[i].At)) continue;
-            Destroy(delayedDestroys[i].Target);
+            var (target, at, incarnation) = delayedDestroys[i];
+            if (!time.HasReached(at)) continue;
+            // A reused copy is a new object: a destruction asked of its earlier life does not apply.
+            if (target.Incarnation == incarnation) Destroy(target);
             delayedDestroys.RemoveAt(i);
         }
         if (destroyQueue.Count == 0) return;
         for (int i = 0; i < destroyQueue.Count; i++) Remove(destroyQueue[i], callDestroy: true);
+        for (int i = 0; i < destroyQueue.Count; i++) KeepForReuse(destroyQueue[i]);
         destroyQueue.Clear();
         Compact();
     }
 
-    private void Remove(GameObject obj, bool callDestroy)
+    private void Remove(GameObject obj, bool callDestroy, bool withParent = false)
     {
         if (obj.IsDestroyed) return;
         var children = obj.Transform.Children;
-        for (int i = children.Count - 1; i >= 0; i--) Remove(children[i].GameObject, callDestroy);
+        for (int i = children.Count - 1; i >= 0; i--) Remove(children[i].GameObject, callDestroy, withParent: true);
         bool wasActive = obj.ActiveInHierarchy;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -388,7 +417,8 @@ public sealed class Scene
         byName.Remove(obj.Name, obj);
         byTag.Remove(obj.Tag, obj);
         persistent.Remove(obj);
-        if (obj.Transform.Parent is { } parent && !parent.GameObject.IsDestroyed) obj.Transform.SetParent(null, false);
+        // A hierarchy destroyed together stays together; an object destroyed alone leaves its living parent.
+        if (!withParent && obj.Transform.Parent is { } parent && !parent.GameObject.IsDestroyed) obj.Transform.SetParent(null, false);
     }
 
     private void Compact()
@@ -478,6 +508,19 @@ public sealed class Scene
         }
     }
 
+    internal void RunFixedUpdate(Hosting.FrameProfiler profiler)
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count && i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Started || b.GameObject.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            var mark = profiler.Mark();
+            b.FixedUpdate();
+            profiler.EndBehaviour(true, b.GetType(), mark);
+        }
+    }
+
     /// <summary>Hands the frame's input to the started, active input handlers, in creation order.</summary>
     internal void RunInputHandlers(InputState input)
     {
@@ -496,6 +539,19 @@ public sealed class Scene
         {
             var b = behaviours[i];
             if (b.Started && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled) b.Update();
+        }
+    }
+
+    internal void RunUpdate(Hosting.FrameProfiler profiler)
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count && i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Started || b.GameObject.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            var mark = profiler.Mark();
+            b.Update();
+            profiler.EndBehaviour(false, b.GetType(), mark);
         }
     }
 

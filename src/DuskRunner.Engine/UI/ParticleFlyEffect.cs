@@ -22,7 +22,8 @@ public sealed class ParticleFlyEffect : UIElement, IFrameTicked
         public bool Arrived;
     }
 
-    private Particle[] particles = Array.Empty<Particle>();
+    // A list, not an array, so that a reused effect keeps its storage and a new burst allocates nothing.
+    private readonly List<Particle> particles = new();
     private float age;
     private bool begun;
 
@@ -40,7 +41,7 @@ public sealed class ParticleFlyEffect : UIElement, IFrameTicked
     public bool DestroyWhenDone { get; set; } = true;
     /// <summary>How many particles have reached the target.</summary>
     public int Arrivals { get; private set; }
-    public ReadOnlySpan<Particle> Particles => particles;
+    public ReadOnlySpan<Particle> Particles => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(particles);
 
     private protected override void CopyControlState(UIElement copy, ObjectCloner cloner)
     {
@@ -72,18 +73,19 @@ public sealed class ParticleFlyEffect : UIElement, IFrameTicked
     {
         begun = true;
         var origin = new Vector2(Transform.Position.X, Transform.Position.Y);
-        particles = new Particle[Math.Max(1, Count)];
-        for (int i = 0; i < particles.Length; i++)
+        int count = Math.Max(1, Count);
+        particles.Clear();
+        for (int i = 0; i < count; i++)
         {
             float angle = random.Range(0f, MathF.Tau);
             float r = random.Range(ScatterRadius * 0.4f, ScatterRadius);
-            particles[i] = new Particle
+            particles.Add(new Particle
             {
                 Start = origin,
                 Scatter = origin + new Vector2(ExactMath.Cos(angle), ExactMath.Sin(angle)) * r,
                 Position = origin,
                 Delay = i * 0.04f,
-            };
+            });
         }
     }
 
@@ -92,11 +94,12 @@ public sealed class ParticleFlyEffect : UIElement, IFrameTicked
         if (!GameObject.ActiveInHierarchy) return;
         if (!begun) Begin(scene.Context.Random);
         age += unscaledDt;
-        var target = Target is { IsDestroyed: false } t ? TargetPoint(t) : particles[0].Start;
+        var burst = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(particles);
+        var target = Target is { IsDestroyed: false } t ? TargetPoint(t) : burst[0].Start;
         int arrived = 0;
-        for (int i = 0; i < particles.Length; i++)
+        for (int i = 0; i < burst.Length; i++)
         {
-            ref var p = ref particles[i];
+            ref var p = ref burst[i];
             float local = age - p.Delay;
             if (local <= 0) continue;
             if (local < ScatterTime)
@@ -113,7 +116,7 @@ public sealed class ParticleFlyEffect : UIElement, IFrameTicked
             if (p.Arrived) arrived++;
         }
         Arrivals = arrived;
-        if (arrived == particles.Length && DestroyWhenDone) scene.Destroy(GameObject);
+        if (arrived == burst.Length && DestroyWhenDone) scene.Destroy(GameObject);
     }
 
     private static Vector2 Blend(Vector2 a, Vector2 b, float t) => new(ExactMath.Lerp(a.X, b.X, t), ExactMath.Lerp(a.Y, b.Y, t));

@@ -42,7 +42,7 @@ public sealed class Text : UIElement
     public void SetContent(ReadOnlySpan<char> text)
     {
         if (text.SequenceEqual(ContentSpan)) return;
-        if (written.Length < text.Length) written = new char[Math.Max(text.Length, written.Length * 2)];
+        if (written.Length < text.Length) written = new char[Math.Max(Math.Max(text.Length, 24), written.Length * 2)];
         text.CopyTo(written);
         writtenLength = text.Length;
         contentStale = true;

@@ -61,7 +61,9 @@ public sealed class ObjectPool : Behaviour
     /// <summary>Makes <paramref name="count"/> inactive copies of <paramref name="template"/> under a new pool name.</summary>
     public void CreatePool(string poolName, GameObject template, int count)
     {
-        var queue = new Queue<GameObject>(Math.Max(count, 0));
+        // Flying monsters come back to the ground monsters' pool and a slash strike queues its monster in both, so a
+        // pool can hold more objects than it made: room for that from the start keeps a run from growing the queue.
+        var queue = new Queue<GameObject>(Math.Max(count, 0) * 4);
         for (int i = 0; i < count; i++)
         {
             var copy = Instantiate(template);

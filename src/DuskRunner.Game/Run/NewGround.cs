@@ -25,7 +25,8 @@ public sealed class NewGround : Behaviour
 
     private Player? player;
     private bool didGenerateGround;
-    private readonly HashSet<float> TransformsofObjects = new();
+    // Sized for a busy segment up front, so that a reused segment seldom has to grow it.
+    private readonly HashSet<float> TransformsofObjects = new(64);
 
     public override void Awake()
     {

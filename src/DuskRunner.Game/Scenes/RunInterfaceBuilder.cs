@@ -362,6 +362,8 @@ public static class RunInterfaceBuilder
     private static GameObject StarCollectEffect(Scene scene)
     {
         var template = GameObject.CreatePrefab("StarCollectEffect");
+        // One burst per collected star, gone when it arrives: the bursts are reused.
+        template.ReuseCopies = true;
         var effect = template.AddComponent<ParticleFlyEffect>();
         effect.Sprite = GameArt.Shared.StarParticle;
         effect.Count = 6;

@@ -100,6 +100,9 @@ public static class RunWorldBuilder
         var segment = scene.CreateObject("Ground");
         segment.Tag = ObjectNames.GroundsTag;
         segment.Layer = GameLayers.Ground;
+        // Every segment is copied from the one before and destroyed once it has scrolled away; nothing keeps a
+        // destroyed segment, so their copies are reused.
+        segment.ReuseCopies = true;
         segment.Transform.Position = new Vector3(RunTuning.FirstSegmentX, RunTuning.FirstSegmentY, 0);
         segment.Transform.LocalScale = new Vector3(RunTuning.SegmentWidth, RunTuning.SegmentHeight, 1);
         segment.AddComponent<BoxCollider2D>();

@@ -24,6 +24,8 @@ public sealed class DeterminismTests
         "DuskRunner.Engine/Platform/AtomicFile.cs",
         // The session seed when none is given; every run seed is then drawn from the game's generator.
         "DuskRunner.Engine/Hosting/GameOptions.cs",
+        // Times the frames for --profile; nothing in a run reads what it measures.
+        "DuskRunner.Engine/Hosting/FrameProfiler.cs",
     ];
 
     private static readonly (string Pattern, string Why)[] Forbidden =

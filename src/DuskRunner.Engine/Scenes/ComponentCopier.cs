@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace DuskRunner.Engine.Scenes;
+
+/// <summary>
+/// The field copier of one behaviour type, compiled once per type: <see cref="Copy"/> copies the public and
+/// <see cref="SceneDataAttribute"/> fields into a copy (values directly, references through the cloner's map),
+/// and <see cref="Reset"/> puts the other fields back to their construction defaults, so that a destroyed copy can
+/// be handed out again as if new. Neither reads fields by reflection nor boxes values while a game runs.
+/// </summary>
+internal sealed class ComponentCopier
+{
+    private static readonly ConcurrentDictionary<Type, ComponentCopier> Copiers = new();
+    private static readonly MethodInfo CopyValueMethod = typeof(ObjectCloner).GetMethod(nameof(ObjectCloner.CopyValue), BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly Type[] ClearedCollections = [typeof(List<>), typeof(HashSet<>), typeof(Dictionary<,>), typeof(Queue<>), typeof(Stack<>)];
+
+    private readonly Action<Component, Component, ObjectCloner> copy;
+    private readonly Action<Component>? reset;
+    private readonly List<FieldInfo> readOnlyCopies = new();
+
+    private ComponentCopier(Type type)
+    {
+        var from = Expression.Parameter(typeof(Component), "from");
+        var to = Expression.Parameter(typeof(Component), "to");
+        var cloner = Expression.Parameter(typeof(ObjectCloner), "cloner");
+        var target = Expression.Parameter(typeof(Component), "target");
+        var typedFrom = Expression.Convert(from, type);
+        var typedTo = Expression.Convert(to, type);
+        var typedTarget = Expression.Convert(target, type);
+        var copies = new List<Expression>();
+        var resets = new List<Expression>();
+        bool resettable = true;
+        object? pristine = null;
+
+        for (var k = type; k is not null && k != typeof(Behaviour) && k != typeof(Component); k = k.BaseType)
+        {
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsLiteral) continue;
+                if (f.IsPublic || f.IsDefined(typeof(SceneDataAttribute), false))
+                {
+                    if (f.IsInitOnly)
+                    {
+                        // A compiled assignment cannot write a read-only field; such fields are rare.
+                        readOnlyCopies.Add(f);
+                        continue;
+                    }
+                    Expression value = Expression.Field(typedFrom, f);
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+                        value = Expression.Convert(Expression.Call(cloner, CopyValueMethod, Expression.Convert(value, typeof(object))), f.FieldType);
+                    copies.Add(Expression.Assign(Expression.Field(typedTo, f), value));
+                    continue;
+                }
+                if (!resettable) continue;
+                pristine ??= Activator.CreateInstance(type);
+                var start = f.GetValue(pristine);
+                var field = Expression.Field(typedTarget, f);
+                if (IsClearedCollection(f.FieldType) && start is not null && IsEmpty(start))
+                    resets.Add(Expression.Call(field, f.FieldType.GetMethod("Clear", Type.EmptyTypes)!));
+                else if (f.IsInitOnly)
+                    // Set only by the constructor: a value or a text is still the constructor's, an object may have changed.
+                    resettable &= f.FieldType.IsValueType || f.FieldType == typeof(string) || start is null;
+                else if (f.FieldType.IsValueType || f.FieldType == typeof(string) || start is null)
+                    resets.Add(Expression.Assign(field, Expression.Field(Expression.Constant(pristine, type), f)));
+                else
+                    resettable = false; // a fresh object of its own per instance: only a new instance has it
+            }
+        }
+        copy = copies.Count == 0
+            ? static (_, _, _) => { }
+            : Expression.Lambda<Action<Component, Component, ObjectCloner>>(Expression.Block(copies), from, to, cloner).Compile();
+        if (resettable)
+            reset = resets.Count == 0 ? static _ => { } : Expression.Lambda<Action<Component>>(Expression.Block(resets), target).Compile();
+    }
+
+    public static ComponentCopier For(Type type) => Copiers.GetOrAdd(type, static t => new ComponentCopier(t));
+
+    /// <summary>True when <see cref="Reset"/> can give an instance of this type its construction defaults back.</summary>
+    public bool CanReset => reset is not null;
+
+    public void Copy(Component from, Component to, ObjectCloner cloner)
+    {
+        copy(from, to, cloner);
+        for (int i = 0; i < readOnlyCopies.Count; i++)
+            readOnlyCopies[i].SetValue(to, cloner.CopyValue(readOnlyCopies[i].GetValue(from)));
+    }
+
+    public void Reset(Component target) => reset!(target);
+
+    private static bool IsClearedCollection(Type type) =>
+        type.IsGenericType && Array.IndexOf(ClearedCollections, type.GetGenericTypeDefinition()) >= 0;
+
+    private static bool IsEmpty(object collection) => collection is System.Collections.ICollection { Count: 0 }
+        || (collection.GetType().GetProperty("Count")?.GetValue(collection) is 0);
+}
