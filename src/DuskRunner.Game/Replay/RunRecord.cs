@@ -38,9 +38,10 @@ public sealed class RunRecord
     /// <summary>Frames the run lasted.</summary>
     public int FrameCount { get; set; }
     /// <summary>The frames in which something changed, in frame order.</summary>
-    public List<RunFrameChange> Changes { get; } = new();
+    // Room for the presses of a long run up front, so that recording seldom has to grow the list.
+    public List<RunFrameChange> Changes { get; } = new(1024);
     /// <summary>State hash before frame (i + 1) × <see cref="HashInterval"/>.</summary>
-    public List<uint> Hashes { get; } = new();
+    public List<uint> Hashes { get; } = new(1024);
     /// <summary>How the run came out; null while it is still being recorded.</summary>
     public RunOutcome? Outcome { get; set; }
 

@@ -23,6 +23,8 @@ public sealed class RunRecorder
     private readonly List<AdvertAnswer> frameAnswers = new();
     private readonly List<Key> heldKeys = new();
     private RunRecord? record;
+    private readonly Dictionary<InputChange, InputChange[]> singleEvents = SingleKeyEvents();
+    private readonly Dictionary<AdvertAnswer, AdvertAnswer[]> singleAnswers = new(64);
     private Player? player;
     private UIController? ui;
     private int frame = -1;
@@ -159,12 +161,37 @@ public sealed class RunRecorder
         if (frameTicks != lastTicks || frameChanges.Count > 0 || frameAnswers.Count > 0)
         {
             record.Changes.Add(new RunFrameChange(frame, frameTicks,
-                frameChanges.Count > 0 ? frameChanges.ToArray() : Array.Empty<InputChange>(),
-                frameAnswers.Count > 0 ? frameAnswers.ToArray() : Array.Empty<AdvertAnswer>()));
+                ArrayOf(frameChanges, singleEvents),
+                ArrayOf(frameAnswers, singleAnswers)));
             lastTicks = frameTicks;
             frameChanges.Clear();
             frameAnswers.Clear();
         }
+    }
+
+    // Most frames that change anything carry one press, one release or one answer, and a run repeats the same few:
+    // those share one array each (records only read them), so recording them allocates nothing.
+    private static T[] ArrayOf<T>(List<T> items, Dictionary<T, T[]> singles) where T : notnull
+    {
+        if (items.Count == 0) return Array.Empty<T>();
+        if (items.Count > 1) return items.ToArray();
+        if (!singles.TryGetValue(items[0], out var one))
+        {
+            one = [items[0]];
+            if (singles.Count < 512) singles.Add(items[0], one);
+        }
+        return one;
+    }
+
+    private static Dictionary<InputChange, InputChange[]> SingleKeyEvents()
+    {
+        var singles = new Dictionary<InputChange, InputChange[]>(256);
+        for (var key = (Key)0; key < Key.Count; key++)
+        {
+            singles.Add(InputChange.Press(key), [InputChange.Press(key)]);
+            singles.Add(InputChange.Release(key), [InputChange.Release(key)]);
+        }
+        return singles;
     }
 
     private static RunProfile ProfileOf(UIControllerTitle? p) => p is null

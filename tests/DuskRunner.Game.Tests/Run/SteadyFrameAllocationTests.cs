@@ -8,7 +8,8 @@ namespace DuskRunner.Game.Tests.Run;
 /// <summary>
 /// A run frame in its steady state (running on, making ground, taking and scoring pickups, meeting monsters)
 /// allocates nothing: every byte a frame allocates is counted (not timed) over thousands of frames of a run played
-/// by the built-in player. Frames of a level change, a pause or the end of the run are left out; so is the player.
+/// by the built-in player. Frames of a level change, a pause or the end of the run (and the frame after each) are
+/// left out; so is the player.
 /// </summary>
 public sealed class SteadyFrameAllocationTests
 {
@@ -31,11 +32,15 @@ public sealed class SteadyFrameAllocationTests
         long bytes = 0;
         int counted = 0;
         var allocating = new List<string>();
+        bool steadyBefore = false;
         for (int frame = 0; frame < 6_000 && game.Context.Scene == scene && !runner.isDead; frame++)
         {
             bot.BeforeFrame();
             int tier = runner.Tier;
-            bool steady = !runner.isTierUp && !runner.isPaused;
+            bool steadyAtStart = !runner.isTierUp && !runner.isPaused;
+            // The frame after a level change or a pause is not counted either: the click that ended it lands then.
+            bool steady = steadyBefore && steadyAtStart;
+            steadyBefore = steadyAtStart;
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Host.Step();
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
