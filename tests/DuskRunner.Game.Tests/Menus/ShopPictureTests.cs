@@ -8,15 +8,19 @@ public sealed class ShopPictureTests
 {
     private const int Nova = 1;
 
-    [Fact]
-    public void A_chosen_ability_without_a_picture_shows_the_placeholder_badge_not_a_plain_box()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_chosen_ability_shows_its_picture_or_without_one_the_placeholder_badge_not_a_plain_box(bool hasPicture)
     {
-        using var game = ShopTestKit.ShopWithGold("Upgrades", 0);
+        using var game = ShopTestKit.ShopWithGold(SceneNames.Upgrades, 0);
         var record = Catalogue.For(game.Context).NonDefaultAbilities[0];
         var card = game.AbilityCard(record.AbilityID);
-        record.AbilityImage = null;
+        Assert.NotNull(record.AbilityImage);
+        if (!hasPicture) record.AbilityImage = null;
         game.Click(card);
-        Assert.Same(GameArt.Shared.AbilityIcon(int.MinValue), game.Get<Image>("ChoosenAbilityImage").Sprite);
+        var expected = hasPicture ? record.AbilityImage : GameArt.Shared.AbilityIcon(int.MinValue);
+        Assert.Same(expected, game.Get<Image>(ObjectNames.ChoosenAbilityImage).Sprite);
     }
 
     [Fact]
@@ -30,15 +34,5 @@ public sealed class ShopPictureTests
         var unknown = GameArt.Shared.AbilityIcon(int.MinValue);
         Assert.Same(unknown, game.Get<Image>("AbilityIcon").Sprite);
         Assert.Same(unknown, game.Get<Image>("Character Image").Sprite);
-    }
-
-    [Fact]
-    public void A_chosen_ability_with_a_picture_shows_it()
-    {
-        using var game = ShopTestKit.ShopWithGold("Upgrades", 0);
-        var record = Catalogue.For(game.Context).NonDefaultAbilities[0];
-        game.Click(game.AbilityCard(record.AbilityID));
-        Assert.NotNull(record.AbilityImage);
-        Assert.Same(record.AbilityImage, game.Get<Image>("ChoosenAbilityImage").Sprite);
     }
 }

@@ -41,25 +41,21 @@ public sealed class ProfileLifecycleTests
         Assert.Equal("UIControllerTitle", profile.GameObject.Tag);
     }
 
-    [Fact]
-    public void The_title_shows_the_saved_gold_and_the_high_score_rounded_down()
+    [Theory]
+    [InlineData(null, 0f, "0", "0 m")]
+    [InlineData(1234, 85.7f, "1234", "85 m")]
+    [InlineData(7, 99.99f, "7", "99 m")]
+    [InlineData(0, 0f, "0", "0 m")]
+    public void The_title_shows_the_saved_gold_and_the_high_score_rounded_down_and_a_new_player_zero(int? savedGold, float highScore,
+        string gold, string high)
     {
-        using var game = new RunFixture(SceneNames.Menu, prepareDataFolder: f => WriteSave(f, 1234, 85.7f, [], [], [], 0));
+        using var game = new RunFixture(SceneNames.Menu,
+            prepareDataFolder: savedGold is int g ? f => WriteSave(f, g, highScore, [], [], [], 0) : null);
         game.Host.Step();
 
-        Assert.Contains("Player Loaded", game.Context.Log.Lines);
-        Assert.Equal("1234", game.Get<Text>("TotalGoldText").Content);
-        Assert.Equal("85 m", game.Get<Text>("HighScoreNumberText").Content);
-    }
-
-    [Fact]
-    public void A_new_player_sees_zero_gold_and_zero_metres_on_the_title()
-    {
-        using var game = new RunFixture(SceneNames.Menu);
-        game.Host.Step();
-
-        Assert.Equal("0", game.Get<Text>("TotalGoldText").Content);
-        Assert.Equal("0 m", game.Get<Text>("HighScoreNumberText").Content);
+        Assert.Contains(savedGold is null ? "New Player" : "Player Loaded", game.Context.Log.Lines);
+        Assert.Equal(gold, game.Get<Text>(ObjectNames.TotalGoldText).Content);
+        Assert.Equal(high, game.Get<Text>(ObjectNames.HighScoreNumberText).Content);
     }
 
     [Fact]
