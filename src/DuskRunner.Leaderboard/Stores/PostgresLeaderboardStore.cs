@@ -100,7 +100,11 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             """);
         upsert.Parameters.AddWithValue("hash", deviceHash);
         upsert.Parameters.AddWithValue("now", now);
-        return (long)(await upsert.ExecuteScalarAsync(cancel).ConfigureAwait(false))!;
+        if (await upsert.ExecuteScalarAsync(cancel).ConfigureAwait(false) is long id) return id;
+        // The same device's login in another transaction made the row after this statement's snapshot: read it now.
+        await using var select = Command(connection, "SELECT id FROM players WHERE device_hash = @hash;");
+        select.Parameters.AddWithValue("hash", deviceHash);
+        return (long)(await select.ExecuteScalarAsync(cancel).ConfigureAwait(false))!;
     }
 
     public async Task AddSessionAsync(byte[] tokenHash, long playerId, long now, long expiresAt, int keep, CancellationToken cancel = default)

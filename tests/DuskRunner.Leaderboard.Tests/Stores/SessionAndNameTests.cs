@@ -34,6 +34,17 @@ public sealed class SessionAndNameTests
     }
 
     [Theory, MemberData(nameof(Stores))]
+    public async Task One_device_logging_in_many_times_at_once_is_one_player(string kind)
+    {
+        await using var db = TestStore.Create(kind);
+        await using var service = await db.ServiceAsync();
+        string device = Secrets.NewDeviceId();
+        var logins = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => Task.Run(() => service.StartGuestSessionAsync(device))));
+        Assert.All(logins, l => Assert.True(l.Ok, l.Detail));
+        Assert.Single(logins.Select(l => l.Value!.PlayerId).Distinct());
+    }
+
+    [Theory, MemberData(nameof(Stores))]
     public async Task A_player_keeps_only_its_newest_sessions(string kind)
     {
         await using var db = TestStore.Create(kind);
