@@ -93,6 +93,19 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Profile_prints_the_start_up_the_peak_memory_and_the_frame_phases_and_behaviours_when_the_game_ends()
+    {
+        var result = DesktopExe.Run(NoDisplay, "--headless", "--autoplay", "--frames", "300", "--scene", "SampleScene", "--data-dir", folder, "--seed", "1", "--profile");
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Matches(@"profile: start-up \d+ ms to the end of the first frame, peak memory \d+ MB", result.Output);
+        Assert.Contains("profile: 300 frames", result.Output);
+        Assert.Contains("physics steps: behaviours", result.Output);
+        Assert.Contains("outside the frame: built-in player", result.Output);
+        Assert.Contains("Player.FixedUpdate", result.Output);
+    }
+
+    [Fact]
     public void A_second_game_on_a_data_folder_in_use_says_so_in_one_line_exits_with_1_and_touches_nothing()
     {
         File.WriteAllText(Path.Combine(folder, "prefs.txt"), "kept=1\n");

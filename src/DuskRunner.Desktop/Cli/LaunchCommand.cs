@@ -67,9 +67,11 @@ public static class LaunchCommand
 
         var replay = new Option<string>("--replay") { Description = "Watch a recorded run (headless: replay it, print its run line and check it)", HelpName = "FILE" };
 
+        var profile = new Option<bool>("--profile") { Description = "When the game ends, print the start-up time, the peak memory and where the frames spent their time" };
+
         var root = new RootCommand("Dusk Runner: a one-button endless runner.")
         {
-            dataDir, seed, headless, frames, autoplay, scene, lang, screenshot, screenshotFrame, runs, leaderboard, ads, replay,
+            dataDir, seed, headless, frames, autoplay, scene, lang, screenshot, screenshotFrame, runs, leaderboard, ads, replay, profile,
         };
         root.Validators.Add(result =>
         {
@@ -112,6 +114,7 @@ public static class LaunchCommand
             Leaderboard = parsed.GetValue(leaderboard),
             Ads = parsed.GetValue(ads),
             Replay = parsed.GetValue(replay),
+            Profile = parsed.GetValue(profile),
             Online = EnvironmentSettings.Online(Environment.GetEnvironmentVariable),
             HouseAds = EnvironmentSettings.HouseAds(Environment.GetEnvironmentVariable),
         };

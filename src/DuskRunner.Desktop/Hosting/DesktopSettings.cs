@@ -23,6 +23,8 @@ public sealed record DesktopSettings
     public int ScreenshotFrame { get; init; } = 30;
     /// <summary>Quit after this many finished autoplay runs.</summary>
     public int? Runs { get; init; }
+    /// <summary>When the game ends, print the start-up time, the peak memory and where the frames spent their time.</summary>
+    public bool Profile { get; init; }
     /// <summary>"embedded", "off" or a server address; null to follow the environment (default embedded).</summary>
     public string? Leaderboard { get; init; }
     /// <summary>"house" (house advertisements) or "test" (advertising test mode); null for the environment's choice.</summary>

@@ -37,6 +37,7 @@ public sealed class GameSession : IDisposable
             Bot.RunFinished += ReportRun;
         }
         Console.CancelKeyPress += OnCancelKey;
+        if (settings.Profile) Context.Profiler = new FrameProfiler();
     }
 
     public GameContext Context { get; }
@@ -54,17 +55,38 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs one frame of <paramref name="delta"/> seconds; <paramref name="draw"/> runs at the drawing point.</summary>
     public void RunFrame(float delta, Action? draw = null)
     {
-        Bot?.BeforeFrame();
+        PlayerInput();
         Context.Frame(delta, draw);
-        Frame++;
+        FrameDone();
     }
 
     /// <summary>Runs one fixed 1/60 s frame of the headless host.</summary>
     public void RunFrame(HeadlessHost host)
     {
-        Bot?.BeforeFrame();
+        PlayerInput();
         host.Step();
-        Frame++;
+        FrameDone();
+    }
+
+    /// <summary>Milliseconds from the start of the process to the end of the first frame (drawn, in a window).</summary>
+    public double? StartupMilliseconds { get; private set; }
+
+    private void PlayerInput()
+    {
+        if (Bot is null) return;
+        if (Context.Profiler is not { } profiler)
+        {
+            Bot.BeforeFrame();
+            return;
+        }
+        var mark = profiler.Mark();
+        Bot.BeforeFrame();
+        profiler.EndPhase(FrameProfiler.OutsidePrefix + "built-in player", mark);
+    }
+
+    private void FrameDone()
+    {
+        if (Frame++ == 0 && Context.Profiler is not null) StartupMilliseconds = ProcessFacts.MillisecondsSinceStart();
     }
 
     // Ctrl+C ends the game the normal way (it saves); a second Ctrl+C ends the process at once.
@@ -86,6 +108,12 @@ public sealed class GameSession : IDisposable
     /// <summary>Tells the game it is ending (it saves), then closes the log.</summary>
     public void Dispose()
     {
+        if (Context.Profiler is { } profiler)
+        {
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"profile: start-up {StartupMilliseconds:F0} ms to the end of the first frame, peak memory {ProcessFacts.PeakMegabytes():F0} MB"));
+            profiler.Write(Console.Out);
+        }
         Console.CancelKeyPress -= OnCancelKey;
         // A run cut short by closing the game is kept too.
         RunRecorder.For(Context).Finish();

@@ -44,10 +44,14 @@ public sealed class FrameProfiler
         Frames++;
     }
 
-    /// <summary>A mark for <see cref="EndPhase"/>: the time and the bytes allocated so far.</summary>
-    internal (long Ticks, long Bytes) Mark() => (Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
+    /// <summary>Phases whose name starts with this run outside the game's frames (the host's own work).</summary>
+    public const string OutsidePrefix = "outside the frame: ";
 
-    internal void EndPhase(string name, (long Ticks, long Bytes) since)
+    /// <summary>A mark for <see cref="EndPhase"/>: the time and the bytes allocated so far.</summary>
+    public (long Ticks, long Bytes) Mark() => (Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
+
+    /// <summary>Adds the time and bytes since <paramref name="since"/> to the phase called <paramref name="name"/>.</summary>
+    public void EndPhase(string name, (long Ticks, long Bytes) since)
     {
         if (!phases.TryGetValue(name, out var entry)) phases.Add(name, entry = new Entry(name));
         Add(entry, since);
