@@ -96,7 +96,19 @@ public static class LeaderboardEndpoints
         return TypedResults.Ok(new PageBody(entries));
     }
 
-    private static IResult Health() => TypedResults.Ok(new { status = "ok" });
+    /// <summary>200 when the store answers a query, 503 when it does not.</summary>
+    private static async Task<IResult> Health(LeaderboardService service, HttpContext context)
+    {
+        try
+        {
+            await service.Store.HasPlayerAsync(0, context.RequestAborted);
+            return TypedResults.Ok(new { status = "ok" });
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            return TypedResults.Problem("the leaderboard store does not answer", statusCode: StatusCodes.Status503ServiceUnavailable, title: "Unavailable");
+        }
+    }
 
     /// <summary>The player of the request's bearer token, or null when it has none that is valid.</summary>
     private static Task<long?> PlayerOf(HttpRequest request, LeaderboardService service) =>

@@ -93,6 +93,19 @@ public sealed class ApiTests
     }
 
     [Fact]
+    public async Task Health_answers_503_once_the_database_is_gone()
+    {
+        if (StoreKinds.PostgresConnection is null) return; // needs the test PostgreSQL (CI starts one)
+        var database = PostgresTestDatabase.Create();
+        await using var server = await RunningServer.StartAsync(StoreKinds.Postgres, connectionString: database.ConnectionString);
+        Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/health")).StatusCode);
+        database.Drop();
+        var gone = await server.Client.GetAsync("/health");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, gone.StatusCode);
+        Assert.Equal("application/problem+json", gone.Content.Headers.ContentType?.MediaType);
+    }
+
+    [Fact]
     public async Task Two_servers_on_one_postgresql_database_answer_the_same_ranks()
     {
         if (StoreKinds.PostgresConnection is null) return; // needs the test PostgreSQL (CI starts one)
