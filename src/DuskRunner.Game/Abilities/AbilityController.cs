@@ -374,8 +374,8 @@ public sealed class AbilityController : Behaviour
         for (int i = 0; i < slashHits.Count; i++)
         {
             var struck = slashHits[i].GameObject;
-            pool?.ReturnObjectToPool("Monster", struck);
-            pool?.ReturnObjectToPool("FlyingMonster", struck);
+            pool?.ReturnObjectToPool(Pool.MonsterPool, struck);
+            pool?.ReturnObjectToPool(Pool.FlyingMonsterPool, struck);
         }
         slashHits.Clear();
     }
@@ -416,7 +416,7 @@ public sealed class AbilityController : Behaviour
         lightningTargets.Clear();
         LiveScene.FindGameObjectsWithTag(ObjectNames.MonsterTag, lightningTargets);
         var pool = Pools();
-        for (int i = 0; i < lightningTargets.Count; i++) pool?.ReturnObjectToPool("Monster", lightningTargets[i]);
+        for (int i = 0; i < lightningTargets.Count; i++) pool?.ReturnObjectToPool(Pool.MonsterPool, lightningTargets[i]);
         lightningTargets.Clear();
         player?.Effects?.PlayOneShot(Thundersound);
     }

@@ -30,7 +30,7 @@ public sealed class SaveNotice : Behaviour
         profile = Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
         failuresSeen = profile?.FailedSaves ?? 0;
         Panel?.SetActive(false);
-        if (profile is { SaveFileHeldBack: true } && Find("HighScoreText") is not null) Show(HeldBackEnglish, HeldBackTurkish);
+        if (profile is { SaveFileHeldBack: true } && Find(ObjectNames.HighScoreText) is not null) Show(HeldBackEnglish, HeldBackTurkish);
     }
 
     public override void Update()

@@ -139,7 +139,7 @@ public sealed class RunRecorder
     private void OnSceneLoaded(Scene scene)
     {
         if (record is null) return;
-        player = scene.Find("Player")?.GetComponent<Player>();
+        player = scene.Find(ObjectNames.Player)?.GetComponent<Player>();
         ui = scene.Find(UIController.ObjectName)?.GetComponent<UIController>();
         record.AdvertisingTestMode = scene.Find(Advert.ObjectName)?.GetComponent<Advert>()?.testMode ?? true;
     }

@@ -55,7 +55,7 @@ public sealed class RunReplayer : IDisposable
         Context.Scenes.SceneBuilding -= RestoreStart;
         var scene = Context.Scene;
         if (scene.Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>() is { } profile) profile.DeathCount = p.DeathCount;
-        player = scene.Find("Player")?.GetComponent<Player>();
+        player = scene.Find(ObjectNames.Player)?.GetComponent<Player>();
         ui = scene.Find(UIController.ObjectName)?.GetComponent<UIController>();
         // A test or a tool may have switched test mode on the scene itself; the record knows what was in force.
         if (scene.Find(Advert.ObjectName)?.GetComponent<Advert>() is { } advert) advert.testMode = record.AdvertisingTestMode;
