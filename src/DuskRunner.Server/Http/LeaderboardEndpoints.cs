@@ -48,8 +48,13 @@ public static class LeaderboardEndpoints
         if (problem is not null) return problem;
         using (document)
         {
-            string? name = JsonBody.String(document!.RootElement, "name");
+            var root = document!.RootElement;
+            string? name = JsonBody.String(root, "name");
             if (name is null) return Problems.BadRequest("'name' must be a string");
+            // The name is always the token's player's; a body that names another player is refused.
+            foreach (var field in (ReadOnlySpan<string>)["memberId", "playerId"])
+                if (root.TryGetProperty(field, out _) && JsonBody.MemberId(root, field) != player)
+                    return Problems.From(LeaderboardError.Forbidden, "a player renames only itself");
             var kept = await service.SetNameAsync(player, name, request.HttpContext.RequestAborted);
             return kept.Ok ? TypedResults.Ok(new NameBody(kept.Value!)) : Problems.From(kept.Error, kept.Detail);
         }

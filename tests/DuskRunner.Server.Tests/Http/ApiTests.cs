@@ -46,6 +46,8 @@ public sealed class ApiTests
         Assert.Equal(HttpStatusCode.OK, (await Submit(server, bobToken, bob, 900)).StatusCode);
         var lower = await Submit(server, token, ada, 10);
         Assert.Equal("{\"improved\":false,\"score\":456}", await lower.Content.ReadAsStringAsync());
+        var own = await server.SendAsync(HttpMethod.Put, "/v1/players/me/name", token, JsonContent.Create(new { name = "Ada", memberId = ada.ToString() }));
+        Assert.Equal(HttpStatusCode.OK, own.StatusCode);
         var renamed = await Rename(server, token, "  Ada ");
         Assert.Equal("{\"name\":\"Ada\"}", await renamed.Content.ReadAsStringAsync());
         Assert.Equal("{\"name\":\"Player\"}", await (await Rename(server, bobToken, "PİÇ")).Content.ReadAsStringAsync());

@@ -71,6 +71,8 @@ public sealed class BadInputTests(BadInputTests.Servers servers) : IClassFixture
         ("name: 21 characters", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"" + new string('x', 21) + "\"}", null, HttpStatusCode.BadRequest),
         ("name: blank", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"   \"}", null, HttpStatusCode.BadRequest),
         ("name: a number", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": 42}", null, HttpStatusCode.BadRequest),
+        ("name: for another member", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"Eve\", \"memberId\": \"{B}\"}", null, HttpStatusCode.Forbidden),
+        ("name: for another player id", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"Eve\", \"playerId\": {B}}", null, HttpStatusCode.Forbidden),
         ("name: malformed JSON", "PUT", "/v1/players/me/name", Auth.A, "{name: Ada}", null, HttpStatusCode.BadRequest),
         ("score: no token", "POST", Board + "/scores", Auth.None, "{\"memberId\": \"{A}\", \"score\": 10}", null, HttpStatusCode.Unauthorized),
         ("score: made-up token", "POST", Board + "/scores", Auth.Bogus, "{\"memberId\": \"{A}\", \"score\": 10}", null, HttpStatusCode.Unauthorized),
