@@ -58,8 +58,8 @@ public static class RunInterfaceBuilder
     // Cards of the screens over the run, and their buttons.
     private static readonly Vector2 PauseCardSize = new(720, 420);
     private static readonly Vector2 ContinueCardSize = new(860, 480);
-    private static readonly Vector2 ResultsCardSize = new(920, 580);
-    private static readonly Vector2 ResultsCardOffset = new(0, -40);
+    private static readonly Vector2 ResultsCardSize = new(920, 760);
+    private static readonly Vector2 ResultsCardOffset = new(0, -10);
     private static readonly Vector2 CardButtonSize = new(340, 118);
     private static readonly Vector2 ContinueButtonSize = new(320, 116);
     private static readonly Vector2 OfferButtonSize = new(560, 96);
@@ -339,16 +339,25 @@ public static class RunInterfaceBuilder
         var screen = UiKit.Panel(scene, root, ObjectNames.Results, ScreenCentre, ScreenSize, Dim, 0, outline: false);
         var card = UiKit.Panel(scene, screen.Transform, "ResultsCard", ResultsCardOffset, ResultsCardSize, CardColour, 44, outlineColor: Rim, outlineWidth: RimWidth);
         var c = card.Transform;
-        UiKit.Label(scene, c, ObjectNames.ResultText, "You ran", new Vector2(0, -210), new Vector2(860, 70), 50, TextSoft, TextAlignment.Center, bold: true);
-        UiKit.Label(scene, c, ObjectNames.FinalDistanceText, "0 m", new Vector2(0, -110), new Vector2(860, 140), 128, TextMain, TextAlignment.Center, bold: true);
-        var goldRow = UiKit.Panel(scene, c, "FinalGoldPanel", new Vector2(0, 15), new Vector2(360, 92), Glass, 46, outline: false);
+        UiKit.Label(scene, c, ObjectNames.ResultText, "You ran", new Vector2(0, -305), new Vector2(860, 70), 50, TextSoft, TextAlignment.Center, bold: true);
+        UiKit.Label(scene, c, ObjectNames.FinalDistanceText, "0 m", new Vector2(0, -205), new Vector2(860, 140), 128, TextMain, TextAlignment.Center, bold: true);
+        var best = UiKit.Label(scene, c, "ResultsBest", "", new Vector2(0, -108), new Vector2(860, 56), 40, TextSoft, TextAlignment.Center, bold: true);
+        var goldRow = UiKit.Panel(scene, c, "FinalGoldPanel", new Vector2(0, -10), new Vector2(360, 92), Glass, 46, outline: false);
         UiKit.Picture(scene, goldRow.Transform, "FinalGoldIcon", art.CoinIcon, new Vector2(-120, 0), new Vector2(68, 68));
-        UiKit.Label(scene, goldRow.Transform, ObjectNames.FinalGoldText, "+0", new Vector2(30, 0), new Vector2(240, 86), 60, GoldText, TextAlignment.Left, bold: true);
+        var gold = UiKit.Label(scene, goldRow.Transform, ObjectNames.FinalGoldText, "+0", new Vector2(30, 0), new Vector2(240, 86), 60, GoldText, TextAlignment.Left, bold: true);
+        var goldCount = UiKit.Label(scene, goldRow.Transform, "FinalGoldCount", "+0", new Vector2(30, 0), new Vector2(240, 86), 60, GoldText, TextAlignment.Left, bold: true);
 
-        var retry = UiKit.PillButton(scene, c, "RetryButton", new Vector2(CardButtonGap, 170), CardButtonSize, Primary, art.RetryIcon, ObjectNames.RetryText, "Retry");
-        var quit = UiKit.PillButton(scene, c, "QuitButton", new Vector2(-CardButtonGap, 170), CardButtonSize, Secondary, art.HomeIcon, "Quit Text", "Back");
-        // The double-gold offer hangs under the card, so the card keeps its shape when the offer is gone.
-        var doubleGold = UiKit.PillButton(scene, screen.Transform, UIController.DoubleGoldButtonName, new Vector2(0, 340), new Vector2(460, 100), Reward, art.VideoIcon, "2X Text", "Get 2x");
+        var retry = UiKit.PillButton(scene, c, "RetryButton", new Vector2(CardButtonGap, 135), CardButtonSize, Primary, art.RetryIcon, ObjectNames.RetryText, "Retry");
+        var quit = UiKit.PillButton(scene, c, "QuitButton", new Vector2(-CardButtonGap, 135), CardButtonSize, Secondary, art.HomeIcon, "Quit Text", "Back");
+        // The double-gold offer sits in the card, under the buttons.
+        var doubleGold = UiKit.PillButton(scene, c, UIController.DoubleGoldButtonName, new Vector2(0, 285), new Vector2(460, 100), Reward, art.VideoIcon, "2X Text", "Get 2x");
+
+        var show = screen.AddComponent<ResultsShow>();
+        show.Backdrop = screen.GetComponent<Image>();
+        show.Card = c;
+        show.Gold = gold;
+        show.GoldCount = goldCount;
+        show.Best = best;
 
         var ui = () => scene.Find(UIController.ObjectName)!.GetComponent<UIController>()!;
         retry.Button.OnClick.AddPersistentListener(() => ui().Retry());

@@ -78,6 +78,54 @@ public sealed class ResultsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("English", 500f, 314.9f, "Best: 500 m")]
+    [InlineData("English", 200f, 314.9f, "New best!")]
+    [InlineData("Turkce", 500f, 314.9f, "En iyi: 500 m")]
+    [InlineData("Turkce", 200f, 314.9f, "Yeni rekor!")]
+    public void The_results_say_new_best_or_show_the_best(string language, float best, float distance, string line)
+    {
+        run.Host.Step();
+        run.Profile().Language = language;
+        run.Profile().HighScore = best;
+        Die(distance, 0);
+        run.Host.RunFrames(3);
+        Assert.Equal(line, run.Get<Text>("ResultsBest").Content);
+    }
+
+    [Fact]
+    public void The_gold_counts_up_on_the_results_while_the_exact_gold_is_written_at_once()
+    {
+        run.StartFrozen();
+        Die(40, 200);
+        var count = run.Get<Text>("FinalGoldCount");
+        Assert.Equal("+200", run.Get<Text>("FinalGoldText").Content);
+        Assert.False(run.Get<Text>("FinalGoldText").Visible);
+        Assert.NotEqual("+200", count.Content);
+        var seen = new HashSet<string> { count.Content };
+        for (int i = 0; i < 90; i++)
+        {
+            run.Host.Step();
+            seen.Add(count.Content);
+        }
+        Assert.Equal("+200", count.Content);
+        Assert.True(seen.Count > 10, "the count shows the numbers on the way");
+    }
+
+    [Fact]
+    public void The_double_gold_offer_lies_inside_the_results_card()
+    {
+        run.GoLive();
+        run.StartFrozen();
+        Die(40, 50);
+        run.Host.RunFrames(60);
+        var offer = run.Get<Button>("2X Button");
+        var (cardMin, cardSize) = run.Get<Image>("ResultsCard").Rect;
+        var (offerMin, offerSize) = offer.Rect;
+        Assert.True(offerMin.X >= cardMin.X && offerMin.Y >= cardMin.Y, "offer starts inside the card");
+        Assert.True(offerMin.X + offerSize.X <= cardMin.X + cardSize.X && offerMin.Y + offerSize.Y <= cardMin.Y + cardSize.Y, "offer ends inside the card");
+    }
+
+    [Theory]
     [InlineData("RetryButton", SceneNames.Run)]
     [InlineData("QuitButton", SceneNames.Menu)]
     public void Retry_starts_a_fresh_run_and_quit_goes_to_the_title(string button, string scene)

@@ -1,0 +1,104 @@
+using System.Numerics;
+using DuskRunner.Engine.Mathematics;
+using DuskRunner.Engine.Scenes;
+using DuskRunner.Engine.UI;
+using DuskRunner.Game.Profile;
+using DuskRunner.Game.Run;
+
+namespace DuskRunner.Game.Interface;
+
+/// <summary>
+/// How the results screen comes in and what it adds to the numbers: the dimmed screen and the card ease in over a
+/// short beat after the death (on real time; the buttons work from the first frame), the gold counts up to the
+/// run's gold, and a line says "New best!" when the run beat the best distance, or shows the best otherwise.
+/// </summary>
+public sealed class ResultsShow : Behaviour
+{
+    public const string NewBestEnglish = "New best!";
+    public const string NewBestTurkish = "Yeni rekor!";
+    public const string BestEnglish = "Best: ";
+    public const string BestTurkish = "En iyi: ";
+
+    /// <summary>The dimmed full-screen backdrop of the results.</summary>
+    public Image? Backdrop;
+    /// <summary>The results card, eased in.</summary>
+    public Transform? Card;
+    /// <summary>The label the gold counts up in.</summary>
+    public Text? GoldCount;
+    /// <summary>The label with the run's exact gold, kept for the rules and hidden behind the count.</summary>
+    public Text? Gold;
+    /// <summary>The "New best!" or best-distance line.</summary>
+    public Text? Best;
+    /// <summary>Seconds of the entrance.</summary>
+    public float EntranceSeconds = 0.45f;
+    /// <summary>Seconds the gold takes to count up.</summary>
+    public float CountSeconds = 0.9f;
+
+    private readonly NumberLabel count = new("+", prefix: true);
+    private Player? player;
+    private UIController? ui;
+    private UIControllerTitle? profile;
+    private float shownGold;
+    private float elapsed;
+    private Color backdropColour;
+    private Vector3 cardAt;
+    private bool bestWritten;
+
+    public override void Awake()
+    {
+        player = Find(ObjectNames.Player)?.GetComponent<Player>();
+        ui = Find(UIController.ObjectName)?.GetComponent<UIController>();
+        profile = Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
+        if (Backdrop is not null) backdropColour = Backdrop.Color;
+        if (Card is not null) cardAt = Card.LocalPosition;
+    }
+
+    public override void OnEnable()
+    {
+        elapsed = 0;
+        shownGold = 0;
+        bestWritten = false;
+        if (Gold is not null) Gold.Visible = false;
+        Step(0f);
+    }
+
+    public override void Update() => Step(Time.UnscaledDeltaTime);
+
+    private void Step(float dt)
+    {
+        elapsed += dt;
+        float t = EntranceSeconds > 0 ? Math.Clamp(elapsed / EntranceSeconds, 0f, 1f) : 1f;
+        float eased = 1f - (1f - t) * (1f - t);
+        if (Backdrop is not null) Backdrop.Color = backdropColour.WithAlpha(backdropColour.A * eased);
+        if (Card is not null) Card.LocalPosition = cardAt + new Vector3(0, (1f - eased) * 80f, 0);
+
+        ui ??= Find(UIController.ObjectName)?.GetComponent<UIController>();
+        int target = ui?.Totalgold ?? 0;
+        if (shownGold < target)
+        {
+            float rate = MathF.Max(target, 30) / MathF.Max(CountSeconds, 0.01f);
+            shownGold = MathF.Min(target, shownGold + rate * dt);
+        }
+        else shownGold = target;
+        if (GoldCount is not null) count.Show(GoldCount, (int)shownGold);
+
+        // The best is settled at the end of the run's step (it may come a frame after the screen).
+        if (!bestWritten && Best is not null && player is { isScoreScreenAppeared: true }) WriteBest(player.distance);
+    }
+
+    private void WriteBest(float distance)
+    {
+        bestWritten = true;
+        bool turkish = profile?.Language == UIControllerTitle.Turkish;
+        // The end of the run raised the best to this distance when it beat it.
+        bool newBest = distance > 0 && profile is not null && profile.HighScore <= distance;
+        if (newBest)
+        {
+            Best!.Content = turkish ? NewBestTurkish : NewBestEnglish;
+            Best.Color = Content.Art.Palette.GoldLight;
+            return;
+        }
+        int best = UIController.FloorMetres(profile?.HighScore ?? 0f);
+        Best!.Content = (turkish ? BestTurkish : BestEnglish) + best.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
+    }
+}
