@@ -120,6 +120,7 @@ public static class ReplayFormat
             w.Int(o.Tier);
             w.Ints(o.Abilities);
             w.Int(o.Deaths);
+            w.UInt32(record.FinalHash);
         }
 
         var payload = w.ToArray();
@@ -347,6 +348,7 @@ public static class ReplayFormat
             var abilities = r.Ints(MaxListCount, "the outcome's abilities");
             int outcomeDeaths = r.IntIn(0, int.MaxValue, "the outcome's deaths");
             record.Outcome = new RunOutcome(distance, outcomeGold, tier, abilities, outcomeDeaths);
+            record.FinalHash = r.UInt32();
         }
         return r.Failed ? null : record;
     }

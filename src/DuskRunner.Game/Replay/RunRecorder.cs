@@ -87,6 +87,7 @@ public sealed class RunRecorder
         }
         record.FrameCount = frame + 1;
         if (player is not null) record.Outcome = RunSummary.Outcome(player, ui, DeathsOf(player));
+        record.FinalHash = RunStateHash.Of(context, player, ui, withGenerator: false);
         var done = record;
         record = null;
         player = null;

@@ -136,7 +136,8 @@ public sealed class RunReplayer : IDisposable
             return;
         }
         Outcome = RunSummary.Outcome(player, ui, RunRecorder.DeathsOf(player));
-        if (record.Outcome is null || !record.Outcome.Matches(Outcome)) Diverge(record.FrameCount);
+        if (record.Outcome is null || !record.Outcome.Matches(Outcome) || record.FinalHash != RunStateHash.Of(Context, player, ui, withGenerator: false))
+            Diverge(record.FrameCount);
     }
 
     // A house advertisement went up over the run: the same screen goes up in the replay (it takes the pointer), and

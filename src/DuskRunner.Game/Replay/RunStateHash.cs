@@ -13,10 +13,11 @@ public static class RunStateHash
 {
     private const ulong Offset = 14695981039346656037UL, Prime = 1099511628211UL;
 
-    public static uint Of(GameContext context, Player? player, UIController? ui)
+    /// <param name="withGenerator">Whether the generator's state counts (not at the end of a run: the next scene may already have drawn from it).</param>
+    public static uint Of(GameContext context, Player? player, UIController? ui, bool withGenerator = true)
     {
         ulong h = Offset;
-        Mix(ref h, context.Random.State);
+        if (withGenerator) Mix(ref h, context.Random.State);
         Mix(ref h, Bits(context.Time.TimeScale));
         Mix(ref h, Bits(context.Time.FixedDeltaTime));
         Mix(ref h, BitConverter.DoubleToInt64Bits(context.Time.Capture().Clock));

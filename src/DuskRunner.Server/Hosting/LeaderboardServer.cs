@@ -31,6 +31,9 @@ public static class LeaderboardServer
 
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(service);
+        builder.Services.AddSingleton(new DuskRunner.Leaderboard.Runs.RunTokens());
+        builder.Services.AddSingleton(new Verification.VerificationPool(settings));
+        builder.Services.AddSingleton(new Verification.ReplayStore(settings.DataDir));
         builder.Services.AddProblemDetails();
         builder.Services.AddRateLimiter(options => RateLimits.Configure(options, settings));
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -45,6 +48,7 @@ public static class LeaderboardServer
         app.UseStatusCodePages();
         app.UseRateLimiter();
         LeaderboardEndpoints.Map(app);
+        RunEndpoints.Map(app);
         app.Lifetime.ApplicationStopped.Register(() => service.DisposeAsync().AsTask().GetAwaiter().GetResult());
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DuskRunner.Server");
         log.LogInformation("leaderboard store: {Store}", settings.Database is null ? "SQLite in " + settings.DataDir : "PostgreSQL");

@@ -30,6 +30,21 @@ public sealed record ServerSettings
     /// <summary>Largest request body read, in bytes; a larger one is refused with 413.</summary>
     public int MaxBodyBytes { get; init; } = 4096;
 
+    /// <summary>Replays checked at the same time (each takes one core while it runs).</summary>
+    public int VerifyWorkers { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>Replays that may wait for a worker; past that a submission is refused with 503.</summary>
+    public int VerifyQueue { get; init; } = 32;
+
+    /// <summary>Longest a replay may take to check; past it the submission is refused with 503.</summary>
+    public TimeSpan VerifyTimeLimit { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>What a submitted replay must keep to.</summary>
+    public DuskRunner.Game.Replay.ReplayLimits Replays { get; init; } = new();
+
+    /// <summary>Whether a score counts only with the replay of its run (the plain score route is then refused).</summary>
+    public bool RequireReplays { get; init; }
+
     public static ServerSettings From(IConfiguration config)
     {
         var defaults = new LeaderboardOptions();
@@ -51,6 +66,15 @@ public sealed record ServerSettings
             RequestsPerAddress = config.GetValue("RateLimits:PerAddress", 50),
             RequestsPerToken = config.GetValue("RateLimits:PerToken", 10),
             MaxBodyBytes = config.GetValue("Limits:MaxBodyBytes", 4096),
+            VerifyWorkers = Math.Max(1, config.GetValue("Verification:Workers", Math.Max(1, Environment.ProcessorCount / 2))),
+            VerifyQueue = Math.Max(0, config.GetValue("Verification:Queue", 32)),
+            VerifyTimeLimit = config.GetValue("Verification:TimeLimit", TimeSpan.FromSeconds(10)),
+            Replays = new DuskRunner.Game.Replay.ReplayLimits
+            {
+                MaxBytes = config.GetValue("Verification:MaxReplayBytes", 256 * 1024),
+                MaxFrames = config.GetValue("Verification:MaxFrames", 60 * 60 * 60),
+            },
+            RequireReplays = config.GetValue("Verification:RequireReplays", false),
         };
     }
 }

@@ -68,6 +68,9 @@ public static class LeaderboardEndpoints
     {
         if (await PlayerOf(request, service) is not long player) return Problems.Unauthorized();
         if (!service.HasBoard(key)) return Problems.From(LeaderboardError.UnknownBoard, "no leaderboard has that key");
+        if (settings.RequireReplays)
+            return TypedResults.Problem("this leaderboard takes a score only with the replay of its run: PUT /v1/leaderboards/{key}/runs/{token}",
+                statusCode: StatusCodes.Status422UnprocessableEntity, title: "A replay is needed");
         var (document, problem) = await JsonBody.ReadObjectAsync(request, settings.MaxBodyBytes);
         if (problem is not null) return problem;
         using (document)

@@ -47,6 +47,8 @@ public sealed class ReplayFileTests
         }
         Assert.True(record.Outcome!.Matches(read.Outcome!));
         Assert.Equal(record.TotalTicks(), read.TotalTicks());
+        Assert.Equal(record.FinalHash, read.FinalHash);
+        Assert.Equal(record.Advertising, read.Advertising);
     }
 
     public enum Tamper { Input, FrameTime, ClaimedDistance, Seed }
