@@ -51,14 +51,17 @@ postgres_start() {
   printf '%s\n' "$password" > "$DUSKRUNNER_PG_DIR/pw"
   chown "$user" "$DUSKRUNNER_PG_DIR/pw"
   chmod 600 "$DUSKRUNNER_PG_DIR/pw"
+  # The server's user may not be allowed into the caller's folder (a clone under /root): work from the data folder.
+  pushd "$DUSKRUNNER_PG_DIR" >/dev/null
   "${run[@]}" "$bin/initdb" -D "$DUSKRUNNER_PG_DIR/data" -U duskrunner --pwfile="$DUSKRUNNER_PG_DIR/pw" \
     -A scram-sha-256 -E UTF8 --locale=C.UTF-8 --no-sync >"$DUSKRUNNER_PG_DIR/initdb.log" 2>&1 \
-    || { cat "$DUSKRUNNER_PG_DIR/initdb.log"; return 1; }
+    || { cat "$DUSKRUNNER_PG_DIR/initdb.log"; popd >/dev/null; return 1; }
   rm -f "$DUSKRUNNER_PG_DIR/pw"
   port=$(postgres_free_port)
   "${run[@]}" "$bin/pg_ctl" -D "$DUSKRUNNER_PG_DIR/data" -l "$DUSKRUNNER_PG_DIR/server.log" -w -t 60 \
     -o "-c listen_addresses=127.0.0.1 -p $port -k $DUSKRUNNER_PG_DIR -c max_connections=300 -c fsync=off" start >/dev/null \
-    || { cat "$DUSKRUNNER_PG_DIR/server.log"; return 1; }
+    || { cat "$DUSKRUNNER_PG_DIR/server.log"; popd >/dev/null; return 1; }
+  popd >/dev/null
   export DUSKRUNNER_PG_DIR DUSKRUNNER_PG_BIN="$bin" DUSKRUNNER_PG_USER="$user"
   export DUSKRUNNER_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=duskrunner;Password=$password;Database=postgres;Timeout=15"
   echo "postgresql: started on 127.0.0.1:$port (data in $DUSKRUNNER_PG_DIR)"
@@ -67,9 +70,9 @@ postgres_start() {
 postgres_stop() {
   [ -n "${DUSKRUNNER_PG_DIR:-}" ] && [ -d "$DUSKRUNNER_PG_DIR" ] || return 0
   if [ "$(id -u)" -eq 0 ]; then
-    runuser -u "$DUSKRUNNER_PG_USER" -- "$DUSKRUNNER_PG_BIN/pg_ctl" -D "$DUSKRUNNER_PG_DIR/data" -m fast -w stop >/dev/null 2>&1 || true
+    (cd / && runuser -u "$DUSKRUNNER_PG_USER" -- "$DUSKRUNNER_PG_BIN/pg_ctl" -D "$DUSKRUNNER_PG_DIR/data" -m fast -w stop >/dev/null 2>&1) || true
   else
-    "$DUSKRUNNER_PG_BIN/pg_ctl" -D "$DUSKRUNNER_PG_DIR/data" -m fast -w stop >/dev/null 2>&1 || true
+    (cd / && "$DUSKRUNNER_PG_BIN/pg_ctl" -D "$DUSKRUNNER_PG_DIR/data" -m fast -w stop >/dev/null 2>&1) || true
   fi
   rm -rf "$DUSKRUNNER_PG_DIR"
   echo "postgresql: stopped"
