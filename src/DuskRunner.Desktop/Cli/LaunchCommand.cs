@@ -111,7 +111,7 @@ public static class LaunchCommand
             ScreenshotFile = parsed.GetValue(screenshot),
             ScreenshotFrame = parsed.GetValue(screenshotFrame) ?? 30,
             Runs = parsed.GetValue(runs),
-            Leaderboard = parsed.GetValue(leaderboard),
+            Leaderboard = Online.LeaderboardChoice.Resolve(parsed.GetValue(leaderboard), Environment.GetEnvironmentVariable),
             Ads = parsed.GetValue(ads),
             Replay = parsed.GetValue(replay),
             Profile = parsed.GetValue(profile),

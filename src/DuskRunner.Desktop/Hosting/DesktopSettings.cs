@@ -25,7 +25,7 @@ public sealed record DesktopSettings
     public int? Runs { get; init; }
     /// <summary>When the game ends, print the start-up time, the peak memory and where the frames spent their time.</summary>
     public bool Profile { get; init; }
-    /// <summary>"embedded", "off" or a server address; null to follow the environment (default embedded).</summary>
+    /// <summary>"embedded", "off" or a server address (from the option or the environment); null for embedded.</summary>
     public string? Leaderboard { get; init; }
     /// <summary>"house" (house advertisements) or "test" (advertising test mode); null for the environment's choice.</summary>
     public string? Ads { get; init; }

@@ -29,7 +29,7 @@ public sealed class GameSession : IDisposable
         if (settings.Ads is { } ads) online = online with { AdvertisingTestMode = ads == DesktopSettings.AdsTest };
         Context.Services.Set(online);
         Context.Services.Set(settings.HouseAds);
-        Online.LeaderboardChoice.Install(Context, Online.LeaderboardChoice.Resolve(settings.Leaderboard));
+        Online.LeaderboardChoice.Install(Context, settings.Leaderboard ?? Online.LeaderboardChoice.Embedded);
         DuskRunnerGame.Boot(Context, settings.Scene, new LaunchOptions { Language = settings.Language });
         if (settings.Autoplay)
         {

@@ -6,7 +6,7 @@ namespace DuskRunner.Desktop.Online;
 /// <summary>
 /// Which leaderboard the game talks to: "embedded" (the default: in-process, a SQLite file in the data folder),
 /// "off" (every call fails with "offline"), or a server's http(s) address. From <c>--leaderboard</c>, else the
-/// environment variable <see cref="Variable"/>.
+/// environment variable <see cref="Variable"/> (both read by the command line).
 /// </summary>
 public static class LeaderboardChoice
 {
@@ -18,11 +18,11 @@ public static class LeaderboardChoice
     public static string? Problem(string value) =>
         value is Embedded or Off || ServerAddress(value) is not null ? null : $"'{value}' is not embedded, off or an http(s) address";
 
-    /// <summary>The choice given, else the environment's, else embedded; an invalid environment value counts as unset.</summary>
-    public static string Resolve(string? given)
+    /// <summary>The choice given, else the environment's (read through <paramref name="read"/>), else embedded; an invalid environment value counts as unset.</summary>
+    public static string Resolve(string? given, Func<string, string?> read)
     {
         if (!string.IsNullOrWhiteSpace(given)) return given.Trim();
-        string? env = Environment.GetEnvironmentVariable(Variable)?.Trim();
+        string? env = read(Variable)?.Trim();
         return env is { Length: > 0 } && Problem(env) is null ? env : Embedded;
     }
 

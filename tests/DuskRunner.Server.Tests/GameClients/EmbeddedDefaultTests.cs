@@ -39,6 +39,16 @@ public sealed class EmbeddedDefaultTests
     }
 
     [Theory]
+    [InlineData(null, null, "embedded")]
+    [InlineData(null, "off", "off")]
+    [InlineData(null, " http://127.0.0.1:5080 ", "http://127.0.0.1:5080")]
+    [InlineData(null, "nonsense", "embedded")]
+    [InlineData("off", "http://127.0.0.1:5080", "off")]
+    [InlineData("http://10.0.0.2:80/", "off", "http://10.0.0.2:80/")]
+    public void The_option_wins_over_the_environment_and_an_unusable_environment_value_means_embedded(string? option, string? environment, string chosen) =>
+        Assert.Equal(chosen, LeaderboardChoice.Resolve(option, name => name == LeaderboardChoice.Variable ? environment : null));
+
+    [Theory]
     [InlineData("embedded", null)]
     [InlineData("off", null)]
     [InlineData("http://127.0.0.1:5080", null)]
