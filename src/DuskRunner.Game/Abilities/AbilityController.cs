@@ -415,6 +415,7 @@ public sealed class AbilityController : Behaviour
         UIController?.FlashScreen();
         lightningTargets.Clear();
         LiveScene.FindGameObjectsWithTag(ObjectNames.MonsterTag, lightningTargets);
+        Find(ScreenEffects.ObjectName)?.GetComponent<ScreenEffects>()?.Strike(lightningTargets);
         var pool = Pools();
         for (int i = 0; i < lightningTargets.Count; i++) pool?.ReturnObjectToPool(Pool.MonsterPool, lightningTargets[i]);
         lightningTargets.Clear();

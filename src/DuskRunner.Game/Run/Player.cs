@@ -477,6 +477,7 @@ public sealed class Player : Behaviour
             abilities?.OverSpeedInterrupt();
             Health -= 1;
             Effects?.PlayOneShot(HitSound);
+            Find(Interface.ScreenEffects.ObjectName)?.GetComponent<Interface.ScreenEffects>()?.Hit();
             if (Health > 0)
             {
                 StartRoutine(Flash(0.2f));

@@ -34,7 +34,8 @@ public sealed class RunCamera : Behaviour
     private readonly List<float> baseHeights = new();
     private Transform? runner;
     private Player? player;
-    private float restY;
+    private float restX, restY;
+    private float shakeLeft, shakeSeconds, shakeUnits, shakeClock;
 
     /// <summary>How far the view is above its resting place now, in world units.</summary>
     public float Lift { get; private set; }
@@ -44,6 +45,7 @@ public sealed class RunCamera : Behaviour
         var obj = RequireObject(ObjectNames.Player);
         runner = obj.Transform;
         player = obj.GetComponent<Player>();
+        restX = LiveScene.Camera.Min.X;
         restY = LiveScene.Camera.Min.Y;
     }
 
@@ -73,6 +75,14 @@ public sealed class RunCamera : Behaviour
         return Math.Clamp(wanted, 0f, fallingFromAbove ? MaxFallLift : MaxLift);
     }
 
+    /// <summary>Shakes the picture by up to <paramref name="units"/> world units, dying away over <paramref name="seconds"/> of real time.</summary>
+    public void Shake(float units, float seconds)
+    {
+        shakeUnits = units;
+        shakeSeconds = MathF.Max(seconds, 0.01f);
+        shakeLeft = shakeSeconds;
+    }
+
     public override void Update()
     {
         if (runner is null) return;
@@ -80,16 +90,29 @@ public sealed class RunCamera : Behaviour
         float target = player is null ? TargetLift(feet)
             : TargetLift(feet, player.groundHeight, !player.isGrounded && player.hiz.Y < 0 && feet - LiftFrom > MaxLift);
         float dt = Time.DeltaTime;
-        if (dt <= 0f || Lift == target) return;
+        if (dt > 0f && Lift != target) Ease(target, dt);
+        var camera = LiveScene.Camera;
+        var offset = Vector2.Zero;
+        if (shakeLeft > 0f)
+        {
+            float raw = Time.UnscaledDeltaTime;
+            shakeLeft = MathF.Max(0f, shakeLeft - raw);
+            shakeClock += raw;
+            float k = shakeUnits * shakeLeft / shakeSeconds;
+            offset = new Vector2(k * ExactMath.Sin(shakeClock * 61f), k * ExactMath.Sin(shakeClock * 47f + 1.3f));
+        }
+        var min = new Vector2(restX + offset.X, restY + Lift + offset.Y);
+        if (camera.Min != min) camera.Min = min;
+    }
+
+    private void Ease(float target, float dt)
+    {
         float ease = target > Lift ? EaseUpSeconds : EaseDownSeconds;
         float k = ease > 0f ? 1f - ExactMath.Exp(-dt / ease) : 1f;
         float lift = Lift + (target - Lift) * k;
         if (lift < target - MaxLag) lift = target - MaxLag;
         if (MathF.Abs(target - lift) < 0.01f) lift = target;
         Lift = lift;
-
-        var camera = LiveScene.Camera;
-        camera.Min = new Vector2(camera.Min.X, restY + lift);
         for (int i = 0; i < followers.Count; i++)
         {
             var t = followers[i];

@@ -85,6 +85,7 @@ public static class RunInterfaceBuilder
 
         BuildBackground(scene, root);
         BuildTouchArea(scene, root, player);
+        BuildScreenEffects(scene, root);
         var hud = BuildHud(scene, root);
         var pause = BuildPauseOverlay(scene, root);
         var tierUp = BuildTierUpScreen(scene, root);
@@ -132,6 +133,24 @@ public static class RunInterfaceBuilder
         background.RaycastTarget = false;
         background.GameObject.AddComponent<SkyBackdrop>();
         scene.Camera.Background = MorningSky;
+    }
+
+    // Over the world and under the display: the hit flash, the lightning's bolts and darkness.
+    private static void BuildScreenEffects(Scene scene, Transform root)
+    {
+        var effects = scene.CreateObject(ScreenEffects.ObjectName, root).AddComponent<ScreenEffects>();
+        var veil = UiKit.Element<Image>(scene, root, "ScreenVeil", ScreenCentre, ScreenSize);
+        veil.RaycastTarget = false;
+        veil.Visible = false;
+        effects.Veil = veil;
+        for (int i = 0; i < 6; i++)
+        {
+            var bolt = UiKit.Element<Image>(scene, root, "LightningBolt " + (i + 1), ScreenCentre, new Vector2(100, 400));
+            bolt.Sprite = GameArt.Shared.LightningBolt;
+            bolt.RaycastTarget = false;
+            bolt.Visible = false;
+            effects.Bolts.Add(bolt);
+        }
     }
 
     private static void BuildTouchArea(Scene scene, Transform root, Player player)

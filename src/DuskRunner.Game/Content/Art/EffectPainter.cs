@@ -68,6 +68,17 @@ public static class EffectPainter
         return frames;
     }
 
+    /// <summary>A jagged lightning bolt from the top of the picture down to its bottom, white core in a blue glow.</summary>
+    public static Sprite LightningBolt()
+    {
+        var c = PixelCanvas.Smooth(32, 128);
+        ReadOnlySpan<Vector2> points = [new(19, 0), new(11, 34), new(20, 40), new(9, 78), new(18, 84), new(14, 128)];
+        for (int i = 1; i < points.Length; i++) c.Line(points[i - 1], points[i], 6f, Palette.BlueLight.WithAlpha(0.55f));
+        for (int i = 1; i < points.Length; i++) c.Line(points[i - 1], points[i], 2.6f, Palette.White);
+        c.Glow(Palette.Cyan.WithAlpha(0.35f), 2f);
+        return c.ToSprite("fx_lightning_bolt", Tpu, Centre);
+    }
+
     public static Sprite ChocolateCrumb()
     {
         var c = new PixelCanvas(8, 8);

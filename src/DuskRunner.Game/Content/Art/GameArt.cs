@@ -57,6 +57,7 @@ public sealed class GameArt
     private readonly Lazy<Sprite> witchShield = new(() => Sprite.Later(EffectPainter.WitchShield));
     private readonly Lazy<Sprite[]> slash = new(() => DeferredSprite.Frames(3, EffectPainter.Slash));
     private readonly Lazy<Sprite> crumb = new(() => Sprite.Later(EffectPainter.ChocolateCrumb));
+    private readonly Lazy<Sprite> bolt = new(() => Sprite.Later(EffectPainter.LightningBolt));
     private readonly Lazy<Sprite> spark = new(() => Sprite.Later(EffectPainter.OverspeedSpark));
     private readonly Lazy<Sprite> feather = new(() => Sprite.Later(EffectPainter.FlyFeather));
     private readonly Lazy<Sprite> sparkle = new(() => Sprite.Later(EffectPainter.Sparkle));
@@ -100,6 +101,8 @@ public sealed class GameArt
     /// <summary>Flying monster, four wing-beat frames, pivot at the bottom-centre.</summary>
     public Sprite[] FlyingMonsterFlap => flyer.Value;
     public Sprite Chocolate => chocolate.Value;
+    /// <summary>The lightning ability's bolt, drawn from the top of the screen down to a struck monster.</summary>
+    public Sprite LightningBolt => bolt.Value;
     /// <summary>Star pickup in four twinkle frames.</summary>
     public Sprite[] StarTwinkle => star.Value;
     public Sprite Star => star.Value[0];
@@ -195,7 +198,7 @@ public sealed class GameArt
         all.Add(AbilityIcon(int.MinValue));
         all.AddRange([EnergyShieldBubble, WitchShield]);
         all.AddRange(Slash);
-        all.AddRange([ChocolateCrumb, OverspeedSpark, FlyFeather, Sparkle, SoftParticle, Logo]);
+        all.AddRange([ChocolateCrumb, OverspeedSpark, FlyFeather, Sparkle, SoftParticle, Logo, LightningBolt]);
         return all;
     }
 
