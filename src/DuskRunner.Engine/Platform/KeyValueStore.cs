@@ -82,7 +82,7 @@ public sealed class KeyValueStore
         }
         try
         {
-            if (bytes is null) throw new FormatException("too large");
+            if (bytes is null) throw new FormatException($"larger than {MaxFileBytes} bytes");
             // A strict decoder: bytes that are not UTF-8 mean a damaged file, not replacement characters.
             string content = StrictUtf8.GetString(bytes);
             foreach (var raw in content.Split('\n'))
@@ -97,16 +97,16 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is FormatException or DecoderFallbackException)
         {
             values.Clear();
-            MoveAside(file);
+            MoveAside(file, e is FormatException ? e.Message : "not UTF-8");
         }
     }
 
-    private void MoveAside(string file)
+    private void MoveAside(string file, string why)
     {
         var aside = DamagedFile.MoveAside(file, out string problem);
         log.Write(aside is not null
-            ? $"Settings store was damaged and has been moved to {Path.GetFileName(aside)}"
-            : $"Settings store was damaged and could not be moved aside: {problem}");
+            ? $"Settings store was damaged ({why}) and has been moved to {Path.GetFileName(aside)}"
+            : $"Settings store was damaged ({why}) and could not be moved aside: {problem}");
     }
 
     private void Save()
