@@ -86,7 +86,8 @@ public sealed class Physics2D
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                if (!c.Enabled) continue;
+                // Resting pool objects are switched off themselves: they are passed over before any arithmetic.
+                if (!c.Enabled || !c.GameObject.ActiveSelf) continue;
                 var (min, max) = c.Bounds;
                 if (!Slab(origin, direction, length, min, max, out float t) || t > bestT) continue;
                 if (t == bestT && (best is null || !Before(c, best))) continue;

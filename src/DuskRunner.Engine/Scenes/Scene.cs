@@ -17,6 +17,9 @@ public sealed class Scene
     private readonly List<GameObject> objects = new();
     private readonly List<Behaviour> behaviours = new();
     private readonly List<Behaviour> inputHandlers = new();
+    // The behaviours with an Update or a FixedUpdate of their own, in the same order.
+    private readonly List<Behaviour> updaters = new();
+    private readonly List<Behaviour> fixedUpdaters = new();
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<(GameObject Target, double At, int Incarnation)> delayedDestroys = new();
@@ -177,12 +180,18 @@ public sealed class Scene
             if (Compare(behaviours[mid], b) < 0) lo = mid + 1; else hi = mid;
         }
         behaviours.Insert(lo, b);
-        if (b is IInputHandler)
-        {
-            int at = 0;
-            while (at < inputHandlers.Count && Compare(inputHandlers[at], b) < 0) at++;
-            inputHandlers.Insert(at, b);
-        }
+        if (b is IInputHandler) InsertSorted(inputHandlers, b);
+        var (update, fixedUpdate) = BehaviourHooks.Of(b.GetType());
+        if (update) InsertSorted(updaters, b);
+        if (fixedUpdate) InsertSorted(fixedUpdaters, b);
+    }
+
+    // Behaviours mostly join at the end, so the place is looked for from the end.
+    private static void InsertSorted(List<Behaviour> list, Behaviour b)
+    {
+        int at = list.Count;
+        while (at > 0 && Compare(list[at - 1], b) > 0) at--;
+        list.Insert(at, b);
     }
 
     private static readonly Comparison<Behaviour> CompareDelegate = Compare;
@@ -426,6 +435,8 @@ public sealed class Scene
         objects.RemoveAll(static o => o.IsDestroyed);
         behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
         inputHandlers.RemoveAll(static b => b.GameObject.IsDestroyed);
+        updaters.RemoveAll(static b => b.GameObject.IsDestroyed);
+        fixedUpdaters.RemoveAll(static b => b.GameObject.IsDestroyed);
         pendingStarts.RemoveAll(static b => b.GameObject.IsDestroyed);
         if (RenderersLeft)
         {
@@ -453,6 +464,8 @@ public sealed class Scene
         byTag.Clear();
         behaviours.Clear();
         inputHandlers.Clear();
+        updaters.Clear();
+        fixedUpdaters.Clear();
         pendingStarts.Clear();
     }
 
@@ -500,20 +513,20 @@ public sealed class Scene
 
     internal void RunFixedUpdate()
     {
-        int count = behaviours.Count;
-        for (int i = 0; i < count && i < behaviours.Count; i++)
+        int count = fixedUpdaters.Count;
+        for (int i = 0; i < count && i < fixedUpdaters.Count; i++)
         {
-            var b = behaviours[i];
+            var b = fixedUpdaters[i];
             if (b.Started && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled) b.FixedUpdate();
         }
     }
 
     internal void RunFixedUpdate(Hosting.FrameProfiler profiler)
     {
-        int count = behaviours.Count;
-        for (int i = 0; i < count && i < behaviours.Count; i++)
+        int count = fixedUpdaters.Count;
+        for (int i = 0; i < count && i < fixedUpdaters.Count; i++)
         {
-            var b = behaviours[i];
+            var b = fixedUpdaters[i];
             if (!b.Started || b.GameObject.IsDestroyed || !b.IsActiveAndEnabled) continue;
             var mark = profiler.Mark();
             b.FixedUpdate();
@@ -534,20 +547,20 @@ public sealed class Scene
 
     internal void RunUpdate()
     {
-        int count = behaviours.Count;
-        for (int i = 0; i < count && i < behaviours.Count; i++)
+        int count = updaters.Count;
+        for (int i = 0; i < count && i < updaters.Count; i++)
         {
-            var b = behaviours[i];
+            var b = updaters[i];
             if (b.Started && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled) b.Update();
         }
     }
 
     internal void RunUpdate(Hosting.FrameProfiler profiler)
     {
-        int count = behaviours.Count;
-        for (int i = 0; i < count && i < behaviours.Count; i++)
+        int count = updaters.Count;
+        for (int i = 0; i < count && i < updaters.Count; i++)
         {
-            var b = behaviours[i];
+            var b = updaters[i];
             if (!b.Started || b.GameObject.IsDestroyed || !b.IsActiveAndEnabled) continue;
             var mark = profiler.Mark();
             b.Update();
