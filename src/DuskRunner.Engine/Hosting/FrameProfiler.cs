@@ -30,6 +30,8 @@ public sealed class FrameProfiler
     public long FrameBytes { get; private set; }
 
     public IEnumerable<Entry> Phases => phases.Values;
+    /// <summary>The behaviour kinds, each with its physics-step and its update calls apart.</summary>
+    public IEnumerable<Entry> Behaviours => fixedUpdates.Values.Concat(updates.Values);
 
     internal void BeginFrame()
     {

@@ -11,6 +11,9 @@ public sealed class MainThreadQueue
 
     public int Pending => queue.Count;
 
+    /// <summary>Calls run on the game thread so far.</summary>
+    public long Delivered { get; private set; }
+
     /// <summary>Posted callbacks are running (the start of a frame).</summary>
     public bool IsDraining { get; private set; }
 
@@ -20,7 +23,11 @@ public sealed class MainThreadQueue
         IsDraining = true;
         try
         {
-            while (budget-- > 0 && queue.TryDequeue(out var action)) action();
+            while (budget-- > 0 && queue.TryDequeue(out var action))
+            {
+                Delivered++;
+                action();
+            }
         }
         finally
         {
