@@ -177,6 +177,24 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_failure_while_the_game_runs_is_one_line_on_the_console_and_the_whole_trace_in_the_log()
+    {
+        Exception thrown;
+        try { throw new InvalidOperationException("the scene has no runner\nsecond line"); }
+        catch (InvalidOperationException e) { thrown = e; }
+        var console = new StringWriter();
+
+        int code = Hosting.DataFolderClaim.ReportCrash(thrown, folder, console);
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("dusk-runner: the game stopped with an error: the scene has no runner second line (InvalidOperationException)", line);
+        Assert.Contains("duskrunner.log", line);
+        var log = File.ReadAllText(Path.Combine(folder, "duskrunner.log"));
+        Assert.Contains(nameof(A_failure_while_the_game_runs_is_one_line_on_the_console_and_the_whole_trace_in_the_log), log);
+    }
+
+    [Fact]
     public void Help_lists_every_option_and_exits_with_0()
     {
         var result = DesktopExe.Run("--help");

@@ -48,11 +48,11 @@ public static class DataFolderClaim
     }
 
     /// <summary>A failure while the game runs: one line for the player, the whole trace in the log file.</summary>
-    public static int ReportCrash(Exception e, string? folder)
+    public static int ReportCrash(Exception e, string? folder, TextWriter? console = null)
     {
         string? log = folder is null ? null : Path.Combine(folder, GameLog.FileName);
         bool kept = log is not null && GameLog.Append(log, "The game stopped with an error: " + e);
-        Console.Error.WriteLine($"dusk-runner: the game stopped with an error: {OneLine(e.Message)} ({e.GetType().Name})"
+        (console ?? Console.Error).WriteLine($"dusk-runner: the game stopped with an error: {OneLine(e.Message)} ({e.GetType().Name})"
             + (kept ? $"; details in {log}" : ""));
         return ExitCodes.Failed;
     }
