@@ -523,7 +523,8 @@ public sealed class AbilityController : Behaviour
         if (runner is null) return;
         if (runner.hasArmor)
         {
-            if (EnergyShield is not null) EnergyShield.Visible = true;
+            // The bubble blinks with the runner after a hit, so it is never drawn empty.
+            if (EnergyShield is not null) EnergyShield.Visible = runner.spRndrer is not { Visible: false };
             return;
         }
         if (EnergyShield is not null) EnergyShield.Visible = false;

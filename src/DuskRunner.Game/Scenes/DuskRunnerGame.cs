@@ -1,6 +1,7 @@
 using DuskRunner.Engine.Audio;
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Scenes;
+using DuskRunner.Game.Interface;
 using DuskRunner.Game.Online;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Replay;
@@ -27,6 +28,14 @@ public static class DuskRunnerGame
         context.Scenes.LoadImmediately(firstScene, prelude);
     }
 
+    // The menu screens open with a short fade from dark (the loading screen, itself the passage, shows at once; the
+    // run opens on its own moving world).
+    private static Action<Scene> FadingIn(Action<Scene> build) => scene =>
+    {
+        build(scene);
+        ScreenFade.Add(scene);
+    };
+
     /// <summary>Registers scenes, mixers and services without loading anything.</summary>
     public static void Install(GameContext context, LaunchOptions launch)
     {
@@ -40,10 +49,10 @@ public static class DuskRunnerGame
         RunSeeds.For(context);
         RunRecorder.For(context);
         ReplayLibrary.For(context);
-        context.Scenes.Register(SceneNames.Menu, MenuSceneBuilder.Build);
+        context.Scenes.Register(SceneNames.Menu, FadingIn(MenuSceneBuilder.Build));
         context.Scenes.Register(SceneNames.Run, RunSceneBuilder.Build);
         context.Scenes.Register(SceneNames.Loading, LoadingSceneBuilder.Build);
-        context.Scenes.Register(SceneNames.Characters, CharactersSceneBuilder.Build);
-        context.Scenes.Register(SceneNames.Upgrades, UpgradesSceneBuilder.Build);
+        context.Scenes.Register(SceneNames.Characters, FadingIn(CharactersSceneBuilder.Build));
+        context.Scenes.Register(SceneNames.Upgrades, FadingIn(UpgradesSceneBuilder.Build));
     }
 }

@@ -183,6 +183,26 @@ public class PassiveAbilityTests
         Assert.True(run.Player.hasArmor);
     }
 
+    [Fact]
+    public void The_shield_bubble_blinks_with_the_runner_after_a_hit()
+    {
+        using var run = new AbilityRun();
+        run.Give(AbilityIds.EnergyShield);
+        run.Frames(2);
+        var bubble = run.Controller.EnergyShield!;
+        var runner = run.Player.spRndrer!;
+        run.Player.StartRoutine(run.Player.Flash(0.2f));
+        int together = 0, frames = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            run.Frames(1);
+            frames++;
+            if (bubble.Visible == runner.Visible) together++;
+        }
+        Assert.True(together >= frames - 12, $"the bubble showed without the runner in {frames - together} of {frames} frames");
+        Assert.True(run.Player.hasArmor);
+    }
+
     [Theory]
     [InlineData(100, 1.0, 1.0)]
     [InlineData(-1, 0.0, 0.0)]
