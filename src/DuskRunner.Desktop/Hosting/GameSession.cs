@@ -105,6 +105,25 @@ public sealed class GameSession : IDisposable
         if (!Context.Log.EchoToConsole) Console.Out.WriteLine(line);
     }
 
+    /// <summary>Longest the game waits, when it ends, for the leaderboard to answer the last run's score.</summary>
+    public static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Closes the record of the run being played (a run cut short by closing the game is kept too) and gives the
+    /// score of a run that has just ended, sent with its replay, time to be answered.
+    /// </summary>
+    public void Settle()
+    {
+        RunRecorder.For(Context).Finish();
+        if (RunTokenSupply.For(Context) is not { } supply) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (supply.Pending > 0 && clock.Elapsed < SettleTime)
+        {
+            Context.Frame(1f / 60f);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Tells the game it is ending (it saves), then closes the log.</summary>
     public void Dispose()
     {
@@ -115,8 +134,7 @@ public sealed class GameSession : IDisposable
             profiler.Write(Console.Out);
         }
         Console.CancelKeyPress -= OnCancelKey;
-        // A run cut short by closing the game is kept too.
-        RunRecorder.For(Context).Finish();
+        Settle();
         Context.NotifyQuit();
         Context.Dispose();
     }

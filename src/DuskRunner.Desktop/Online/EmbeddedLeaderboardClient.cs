@@ -1,7 +1,10 @@
 using System.Globalization;
 using DuskRunner.Engine.Platform;
 using DuskRunner.Game.Online;
+using System.Security.Cryptography;
+using DuskRunner.Game.Replay;
 using DuskRunner.Leaderboard;
+using DuskRunner.Leaderboard.Runs;
 using DuskRunner.Leaderboard.Stores;
 
 namespace DuskRunner.Desktop.Online;
@@ -11,8 +14,13 @@ namespace DuskRunner.Desktop.Online;
 /// data folder. It behaves as a server would (guest login with this device's secret, a session token for the
 /// writes, the same rules and refusals); calls run on the thread pool and answer once, on the game thread.
 /// </summary>
-public sealed class EmbeddedLeaderboardClient : ILeaderboardClient
+public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLeaderboardClient
 {
+    /// <summary>Folder, in the data folder, of the replays of the stored best scores.</summary>
+    public const string ReplayFolderName = "leaderboard-replays";
+
+    private readonly RunTokens runTokens = new();
+    private readonly string replayFolder;
     private readonly MainThreadQueue mainThread;
     private readonly KeyValueStore store;
     private readonly Task<LeaderboardService> service;
@@ -23,6 +31,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient
         this.mainThread = mainThread;
         this.store = store;
         DatabaseFile = Path.Combine(dataFolder, SqliteLeaderboardStore.FileName);
+        replayFolder = Path.Combine(dataFolder, ReplayFolderName);
         var options = new LeaderboardOptions { Boards = [leaderboardKey] };
         // Opening migrates the schema; it runs beside the first frames, and every call waits for it.
         service = Task.Run(() => LeaderboardService.OpenAsync(new SqliteLeaderboardStore(DatabaseFile), options));
@@ -88,6 +97,76 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient
             foreach (var e in page.Value) entries.Add(new LeaderboardEntry((int)e.Rank, e.Score, (int)e.PlayerId, e.Name));
             return new ScoreListResponse(true, "", entries);
         }, error => new ScoreListResponse(false, error, []), onResponse);
+    }
+
+    public bool HasSession => token is not null;
+
+    public void RequestRunToken(string leaderboardKey, Action<RunTokenResponse> onResponse)
+    {
+        LeaderboardCall.Run(mainThread, async () =>
+        {
+            var leaderboard = await service;
+            if (await leaderboard.AuthenticateAsync(token) is not long player) return new RunTokenResponse(false, "", 0, "no session");
+            if (!leaderboard.HasBoard(leaderboardKey)) return new RunTokenResponse(false, "", 0, "no such leaderboard");
+            var issued = runTokens.Issue(player);
+            return new RunTokenResponse(true, issued.Token, issued.Seed, "");
+        }, error => new RunTokenResponse(false, "", 0, error), onResponse);
+    }
+
+    /// <summary>
+    /// A score with the replay of its run: the replay is played out here as the server would, and the score stored
+    /// only when it reaches exactly that distance under the run token's seed. (The token's age is not held against
+    /// the run's game time here: a local board is played headless faster than real time, and it proves nothing to
+    /// anyone else.)
+    /// </summary>
+    public void SubmitVerifiedScore(string memberId, int score, string leaderboardKey, string runToken, byte[] replay, Action<LeaderboardResponse> onResponse)
+    {
+        LeaderboardCall.Run(mainThread, async () =>
+        {
+            var leaderboard = await service;
+            if (await leaderboard.AuthenticateAsync(token) is not long player) return new LeaderboardResponse(false, "no session");
+            if (ParseMember(memberId) is not long member || member != player) return new LeaderboardResponse(false, "a player submits scores only for itself");
+            byte[] hash = SHA256.HashData(replay);
+            switch (runTokens.Begin(player, runToken, hash, out int seed, out _, out int answered, out string? answer))
+            {
+                case RunTokenUse.Repeat: return new LeaderboardResponse(answered == 200, answer ?? "");
+                case RunTokenUse.Fresh: break;
+                default: return new LeaderboardResponse(false, "the run token is unknown or spent");
+            }
+            var check = await Task.Run(() => ReplayVerifier.Check(replay, score, new ReplayLimits()));
+            string problem = !check.Verified ? check.Detail
+                : check.Record!.Token != runToken || check.Record.Seed != seed ? "the replay was not played under this run token"
+                : "";
+            if (problem.Length > 0)
+            {
+                runTokens.Spend(runToken, hash, 422, problem);
+                return new LeaderboardResponse(false, problem);
+            }
+            var result = await leaderboard.SubmitScoreAsync(player, leaderboardKey, member, score);
+            if (result.Ok && result.Value!.Improved) KeepReplay(player, replay);
+            runTokens.Spend(runToken, hash, result.Ok ? 200 : 422, result.Ok ? "" : result.Detail);
+            return result.Ok ? new LeaderboardResponse(true, "") : new LeaderboardResponse(false, result.Detail);
+        }, error => new LeaderboardResponse(false, error), onResponse);
+    }
+
+    public void GetReplay(string leaderboardKey, string memberId, Action<ReplayResponse> onResponse)
+    {
+        LeaderboardCall.Run(mainThread, () =>
+        {
+            if (ParseMember(memberId) is not long member) return Task.FromResult(new ReplayResponse(false, [], "the member id must be a player id"));
+            string path = ReplayPath(member);
+            return Task.FromResult(File.Exists(path) ? new ReplayResponse(true, File.ReadAllBytes(path), "") : new ReplayResponse(false, [], "no replay is kept for that member"));
+        }, error => new ReplayResponse(false, [], error), onResponse);
+    }
+
+    private string ReplayPath(long player) => Path.Combine(replayFolder, player.ToString(CultureInfo.InvariantCulture) + ReplayFormat.Extension);
+
+    private void KeepReplay(long player, byte[] replay)
+    {
+        Directory.CreateDirectory(replayFolder);
+        string path = ReplayPath(player), temporary = path + ".writing";
+        File.WriteAllBytes(temporary, replay);
+        File.Move(temporary, path, overwrite: true);
     }
 
     private static long? ParseMember(string text) =>

@@ -16,6 +16,9 @@ public sealed class WindowHost : IDisposable
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>Shortest frame handed to the game (1/500 s): a leaderboard takes no replay with shorter frames.</summary>
+    public const float MinFrameSeconds = 1f / 500f;
+
     private readonly GameSession session;
     private readonly DesktopSettings settings;
     private readonly FrameRenderer renderer;
@@ -96,7 +99,7 @@ public sealed class WindowHost : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FrameRenderer.VirtualWidth, FrameRenderer.VirtualHeight);
             input.Feed(context.Input, box);
-            float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), MinFrameSeconds, 0.1f);
             first = false;
             session.RunFrame(dt, draw);
             audio.Update(context.Scene, context.Audio);

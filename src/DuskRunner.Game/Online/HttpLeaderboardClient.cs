@@ -12,7 +12,7 @@ namespace DuskRunner.Game.Online;
 /// pool with a timeout and answers exactly once, on the game thread. The guest login sends this device's secret
 /// and keeps the session token the server answers with (in memory only) for the writes that follow.
 /// </summary>
-public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
+public sealed class HttpLeaderboardClient : ILeaderboardClient, IVerifiedLeaderboardClient, IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
@@ -106,6 +106,58 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
         }, error => new ScoreListResponse(false, error, []), onResponse);
     }
 
+    public bool HasSession => token is not null;
+
+    public void RequestRunToken(string leaderboardKey, Action<RunTokenResponse> onResponse)
+    {
+        LeaderboardCall.Run(mainThread, async () =>
+        {
+            var (status, root) = await SendAsync(HttpMethod.Post, Board(leaderboardKey) + "/runs", null, withToken: true).ConfigureAwait(false);
+            if (status != HttpStatusCode.OK) return new RunTokenResponse(false, "", 0, ErrorText(status, root));
+            if (!root.TryGetProperty("token", out var t) || t.GetString() is not { Length: > 0 } runToken || !TryInt(root, "seed", out int seed))
+                return new RunTokenResponse(false, "", 0, "the leaderboard sent an answer it should not");
+            return new RunTokenResponse(true, runToken, seed, "");
+        }, error => new RunTokenResponse(false, "", 0, error), onResponse);
+    }
+
+    public void SubmitVerifiedScore(string memberId, int score, string leaderboardKey, string runToken, byte[] replay, Action<LeaderboardResponse> onResponse)
+    {
+        string path = string.Create(CultureInfo.InvariantCulture,
+            $"{Board(leaderboardKey)}/runs/{Uri.EscapeDataString(runToken)}?memberId={Uri.EscapeDataString(memberId)}&score={score}");
+        LeaderboardCall.Run(mainThread, async () =>
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Put, path) { Content = new ByteArrayContent(replay) };
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+            if (token is { } bearer) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+            var (status, root) = await SendAsync(request).ConfigureAwait(false);
+            return status == HttpStatusCode.OK ? new LeaderboardResponse(true, "") : new LeaderboardResponse(false, ErrorText(status, root));
+        }, error => new LeaderboardResponse(false, error), onResponse);
+    }
+
+    /// <summary>Largest replay taken from the server.</summary>
+    public const int MaxReplayBytes = 4 << 20;
+
+    public void GetReplay(string leaderboardKey, string memberId, Action<ReplayResponse> onResponse)
+    {
+        string path = Board(leaderboardKey) + "/members/" + Uri.EscapeDataString(memberId) + "/replay";
+        LeaderboardCall.Run(mainThread, async () =>
+        {
+            using var response = await http.GetAsync(path, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            if (response.StatusCode != HttpStatusCode.OK) return new ReplayResponse(false, [], string.Create(CultureInfo.InvariantCulture, $"{(int)response.StatusCode} no replay"));
+            if (response.Content.Headers.ContentLength > MaxReplayBytes) return new ReplayResponse(false, [], "the replay is too large");
+            await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            var buffer = new MemoryStream();
+            var chunk = new byte[16384];
+            int n;
+            while ((n = await body.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + n > MaxReplayBytes) return new ReplayResponse(false, [], "the replay is too large");
+                buffer.Write(chunk, 0, n);
+            }
+            return new ReplayResponse(true, buffer.ToArray(), "");
+        }, error => new ReplayResponse(false, [], error), onResponse);
+    }
+
     private static string Board(string key) => "v1/leaderboards/" + Uri.EscapeDataString(key);
 
     /// <summary>Sends a request; answers the status and the parsed JSON body (an empty object when there is none).</summary>
@@ -114,6 +166,11 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
         using var request = new HttpRequestMessage(method, path);
         if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
         if (withToken && token is { } bearer) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+        return await SendAsync(request).ConfigureAwait(false);
+    }
+
+    private async Task<(HttpStatusCode Status, JsonElement Root)> SendAsync(HttpRequestMessage request)
+    {
         using var response = await http.SendAsync(request).ConfigureAwait(false);
         string text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         JsonElement root;

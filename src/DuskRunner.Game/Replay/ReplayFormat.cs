@@ -121,6 +121,7 @@ public static class ReplayFormat
             w.Ints(o.Abilities);
             w.Int(o.Deaths);
             w.UInt32(record.FinalHash);
+            w.Byte((byte)record.End);
         }
 
         var payload = w.ToArray();
@@ -349,6 +350,9 @@ public static class ReplayFormat
             int outcomeDeaths = r.IntIn(0, int.MaxValue, "the outcome's deaths");
             record.Outcome = new RunOutcome(distance, outcomeGold, tier, abilities, outcomeDeaths);
             record.FinalHash = r.UInt32();
+            byte end = r.Byte();
+            if (end > (byte)RunEnd.Closed) r.Fail("the run ends in an unknown way");
+            record.End = (RunEnd)end;
         }
         return r.Failed ? null : record;
     }

@@ -8,8 +8,7 @@ namespace DuskRunner.Game.Replay;
 
 /// <summary>
 /// Watching a replay: it plays at the speed it was recorded (by real time, frame lengths as recorded), can be
-/// paused and run four times as fast, and stops on the run's last frame, so the results stay on screen (that frame
-/// only leaves the run). A banner at the top says it is a replay and how it plays.
+/// paused and run four times as fast, and stops at the run's end with the results on screen. A banner at the top says it is a replay and how it plays.
 /// </summary>
 public sealed class ReplayWatch : IDisposable
 {
@@ -44,7 +43,11 @@ public sealed class ReplayWatch : IDisposable
     public int Speed { get; private set; } = 1;
 
     /// <summary>Every frame of the run has been shown.</summary>
-    public bool Ended => replayer.Frame >= replayer.Record.FrameCount - 1;
+    public bool Ended => replayer.Frame >= LastShownFrame;
+
+    // A run that ended in death is shown to its end (then the results go on easing in); the last frame of one that
+    // was left only leaves it.
+    private int LastShownFrame => replayer.Record.End == RunEnd.Died ? replayer.Record.FrameCount : replayer.Record.FrameCount - 1;
 
     public void TogglePause()
     {
@@ -61,9 +64,16 @@ public sealed class ReplayWatch : IDisposable
     /// <summary>Plays the recorded frames due after <paramref name="realSeconds"/> of watching; the last one draws.</summary>
     public void Advance(float realSeconds, Action? draw = null)
     {
-        if (Paused || Ended)
+        if (Paused)
         {
             owed = 0;
+            return;
+        }
+        if (Ended)
+        {
+            if (replayer.Record.End == RunEnd.Died) replayer.Context.FrameOfTicks(GameContext.TicksPerSecond / 60);
+            owed = 0;
+            Refresh();
             return;
         }
         owed += Math.Clamp(realSeconds, 0f, 0.25f) * Speed;

@@ -42,6 +42,8 @@ public sealed class RunRecord
     public List<RunFrameChange> Changes { get; } = new(1024);
     /// <summary>State hash before frame (i + 1) × <see cref="HashInterval"/>.</summary>
     public List<uint> Hashes { get; } = new(1024);
+    /// <summary>How the run ended.</summary>
+    public RunEnd End { get; set; }
     /// <summary>The state hash (without the generator) when the run ended.</summary>
     public uint FinalHash { get; set; }
     /// <summary>How the run came out; null while it is still being recorded.</summary>

@@ -11,7 +11,7 @@ namespace DuskRunner.Game.Replay;
 
 /// <summary>
 /// Records every run of a game, from the moment the run scene starts to build until another scene replaces it or
-/// the game ends: the header when it starts, then per frame the frame length, the input events that reached the
+/// the game ends (a copy closed at the frame that settles the runner's death goes to <see cref="RunSettled"/>): the header when it starts, then per frame the frame length, the input events that reached the
 /// scene and the advertising answers delivered, keeping only frames in which something changed, and a state hash
 /// every <see cref="RunRecord.DefaultHashInterval"/> frames. A finished record goes to <see cref="RunRecorded"/>.
 /// Nothing is allocated in a frame in which nothing changed.
@@ -30,6 +30,7 @@ public sealed class RunRecorder
     private int frame = -1;
     private int frameTicks;
     private int lastTicks = -1;
+    private bool settled;
     private string nextToken = "";
 
     private RunRecorder(GameContext context) => this.context = context;
@@ -48,6 +49,12 @@ public sealed class RunRecorder
 
     /// <summary>Raised with every finished record.</summary>
     public event Action<RunRecord>? RunRecorded;
+
+    /// <summary>
+    /// Raised once a run is settled by the runner's death, with the record up to the frame that settled it (what a
+    /// leaderboard checks); the recording goes on over the results until the run scene is left.
+    /// </summary>
+    public event Action<RunRecord>? RunSettled;
 
     /// <summary>The game's recorder, set up on first use.</summary>
     public static RunRecorder For(GameContext context)
@@ -74,7 +81,9 @@ public sealed class RunRecorder
     public void UseToken(string token) => nextToken = token;
 
     /// <summary>Ends the run being recorded, if any (the game is closing).</summary>
-    public void Finish()
+    public void Finish() => Finish(RunEnd.Closed);
+
+    private void Finish(RunEnd end)
     {
         if (record is null) return;
         FlushFrame();
@@ -85,7 +94,9 @@ public sealed class RunRecorder
             RecordingRun = 0;
             return;
         }
+        if (!settled && player is { isScoreScreenAppeared: true }) Settle();
         record.FrameCount = frame + 1;
+        record.End = end;
         if (player is not null) record.Outcome = RunSummary.Outcome(player, ui, DeathsOf(player));
         record.FinalHash = RunStateHash.Of(context, player, ui, withGenerator: false);
         var done = record;
@@ -100,6 +111,29 @@ public sealed class RunRecorder
     /// <summary>Deaths a run counts: the continue offer (health ran out once) and the end of the run.</summary>
     public static int DeathsOf(Player runner) => (runner.isDead4firsttime ? 0 : 1) + (runner.isScoreScreenAppeared ? 1 : 0);
 
+    // The record so far, closed at the frame that settled the run.
+    private void Settle()
+    {
+        settled = true;
+        var r = record!;
+        var copy = new RunRecord
+        {
+            GameVersion = r.GameVersion, SimulationHash = r.SimulationHash, Seed = r.Seed, RunNumber = r.RunNumber, Token = r.Token,
+            Profile = r.Profile, Clock = r.Clock, PointerAtStart = r.PointerAtStart, PointerHeldAtStart = r.PointerHeldAtStart,
+            KeysHeldAtStart = r.KeysHeldAtStart, AdvertisingInitialized = r.AdvertisingInitialized, AdvertisingTestMode = r.AdvertisingTestMode,
+            Advertising = r.Advertising, HashInterval = r.HashInterval, FrameCount = frame + 1, End = RunEnd.Died,
+            Outcome = RunSummary.Outcome(player!, ui, DeathsOf(player!)),
+            FinalHash = RunStateHash.Of(context, player, ui, withGenerator: false),
+        };
+        copy.Changes.AddRange(r.Changes);
+        copy.Hashes.AddRange(r.Hashes);
+        LastSettled = copy;
+        RunSettled?.Invoke(copy);
+    }
+
+    /// <summary>The record of the last run settled by a death, up to that frame.</summary>
+    public RunRecord? LastSettled { get; private set; }
+
     internal void RecordAnswer(int run, in AdvertAnswer answer)
     {
         if (record is null || run != RecordingRun) return;
@@ -108,7 +142,7 @@ public sealed class RunRecorder
 
     private void OnSceneBuilding(Scene scene)
     {
-        Finish();
+        Finish(RunEnd.Left);
         if (!Enabled || scene.Name != SceneNames.Run) return;
         var seeds = RunSeeds.For(context);
         var profile = scene.Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
@@ -131,6 +165,7 @@ public sealed class RunRecorder
         };
         nextToken = "";
         RecordingRun = seeds.RunsStarted;
+        settled = false;
         frame = -1;
         lastTicks = -1;
         frameChanges.Clear();
@@ -149,6 +184,8 @@ public sealed class RunRecorder
     {
         if (record is null) return;
         FlushFrame();
+        // The run was settled in the last frame (score, gold, death count).
+        if (!settled && player is { isScoreScreenAppeared: true }) Settle();
         frame++;
         if (frame > 0 && frame % record.HashInterval == 0) record.Hashes.Add(RunStateHash.Of(context, player, ui));
         frameTicks = ticks;

@@ -49,6 +49,7 @@ public static class DuskRunnerGame
         RunSeeds.For(context);
         RunRecorder.For(context);
         ReplayLibrary.For(context);
+        RunTokenSupply.For(context);
         context.Scenes.Register(SceneNames.Menu, FadingIn(MenuSceneBuilder.Build));
         context.Scenes.Register(SceneNames.Run, RunSceneBuilder.Build);
         context.Scenes.Register(SceneNames.Loading, LoadingSceneBuilder.Build);

@@ -9,21 +9,23 @@ namespace DuskRunner.Game.Tests.Replay;
 
 public sealed class RecordAndReplayTests
 {
-    /// <summary>Frame lengths like a real window's: mostly around 1/60 s with jitter, now and then a stall.</summary>
+    /// <summary>Frame lengths like a real window's: mostly around 1/60 s with jitter, now and then a stall (the desktop cuts a longer one to 0.1 s).</summary>
     internal static float WindowFrame(GameRandom jitter)
     {
         float r = jitter.Value;
-        if (r < 0.01f) return jitter.Range(0.05f, 0.3f);
+        if (r < 0.01f) return jitter.Range(0.05f, 0.1f);
         if (r < 0.2f) return jitter.Range(1f / 144f, 1f / 30f);
         return 1f / 60f + jitter.Range(-0.0015f, 0.0015f);
     }
 
     /// <summary>Plays the bot from the title for a number of finished runs; returns every record made.</summary>
-    internal static List<RunRecord> PlayWithBot(int seed, int runs, bool variableFrames, int maxFrames = 60 * 60 * 12, bool liveAds = false)
+    internal static List<RunRecord> PlayWithBot(int seed, int runs, bool variableFrames, int maxFrames = 60 * 60 * 12, bool liveAds = false,
+        List<RunRecord>? settled = null)
     {
         using var game = new RunFixture(SceneNames.Menu, seed: seed, houseAds: liveAds ? new DuskRunner.Game.Online.HouseAdSettings() : null);
         var records = new List<RunRecord>();
         RunRecorder.For(game.Context).RunRecorded += records.Add;
+        if (settled is not null) RunRecorder.For(game.Context).RunSettled += settled.Add;
         var bot = new AutoplayBot(game.Context);
         var jitter = new GameRandom(seed * 31 + 1);
         for (int i = 0; i < maxFrames && bot.FinishedRuns < runs; i++)
@@ -70,6 +72,25 @@ public sealed class RecordAndReplayTests
             Assert.True(replay.Outcome!.Matches(record.Outcome!));
         }
         Assert.Contains(records, r => r.Outcome!.Distance > 50);
+    }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(31)]
+    public void A_run_settled_by_death_is_also_closed_at_that_frame_and_that_copy_replays_to_the_same_outcome(int seed)
+    {
+        var settled = new List<RunRecord>();
+        var records = PlayWithBot(seed, runs: 1, variableFrames: true, liveAds: true, settled: settled);
+        var died = Assert.Single(settled);
+        var full = records.First(r => r.RunNumber == died.RunNumber);
+        Assert.Equal(RunEnd.Died, died.End);
+        Assert.True(died.FrameCount < full.FrameCount);
+        Assert.Equal(died.Outcome!.Distance, full.Outcome!.Distance);
+        var check = ReplayVerifier.Check(ReplayFormat.Write(died), died.Outcome.WholeMetres, new ReplayLimits());
+        Assert.True(check.Verified, check.Verdict + ": " + check.Detail);
+        using var replay = Replay(died);
+        Assert.Null(replay.DivergedAt);
+        Assert.True(replay.Runner!.isScoreScreenAppeared);
     }
 
     [Fact]
