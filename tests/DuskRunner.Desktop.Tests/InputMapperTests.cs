@@ -29,6 +29,21 @@ public sealed class InputMapperTests
     }
 
     [Fact]
+    public void Clicks_the_polled_mouse_missed_arrive_as_presses_and_releases_in_order()
+    {
+        devices.MousePosition = new Vector2(640, 360);
+        devices.MissedClicks = 2;
+
+        mapper.Feed(input, Window);
+
+        Assert.Equal(
+            [InputEventKind.PointerDown, InputEventKind.PointerUp, InputEventKind.PointerDown, InputEventKind.PointerUp],
+            input.Events.Select(e => e.Kind));
+        Assert.Equal(new Vector2(960, 540), input.Events[0].Position);
+        Assert.False(input.PointerHeld);
+    }
+
+    [Fact]
     public void A_key_held_by_the_autoplay_bot_is_not_released_by_the_idle_keyboard()
     {
         input.KeyDown(Key.Space);

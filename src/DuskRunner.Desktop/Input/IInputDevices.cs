@@ -22,4 +22,6 @@ public interface IInputDevices
     bool MousePressed { get; }
     bool MouseReleased { get; }
     bool MouseDown { get; }
+    /// <summary>Left clicks, press and release both, that fell between two frames and so do not show in the polled state.</summary>
+    int MissedClicks => 0;
 }

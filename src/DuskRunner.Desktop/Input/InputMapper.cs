@@ -100,7 +100,7 @@ public sealed class InputMapper(IInputDevices devices)
         bool pressed = devices.MousePressed;
         bool released = devices.MouseReleased;
         // Until the mouse moves or clicks, it is not pointing at anything (it may sit anywhere over a new window).
-        if (!pointerSeen && (pressed || devices.MouseDelta != Vector2.Zero)) pointerSeen = true;
+        if (!pointerSeen && (pressed || devices.MissedClicks > 0 || devices.MouseDelta != Vector2.Zero)) pointerSeen = true;
         if (!pointerSeen) return;
         var at = box.ToVirtual(devices.MousePosition);
         bool down = devices.MouseDown;
@@ -115,6 +115,12 @@ public sealed class InputMapper(IInputDevices devices)
             input.PointerUp(at);
         }
         else input.MovePointer(at);
+        // Clicks that came and went between two frames, seen only by the raw events.
+        for (int i = devices.MissedClicks; i > 0 && !pointerHeldByMouse; i--)
+        {
+            input.PointerDown(at);
+            input.PointerUp(at);
+        }
     }
 
     private void ReleaseAll(InputState input)

@@ -22,7 +22,8 @@ public sealed class WindowHost : IDisposable
     private readonly GameSession session;
     private readonly DesktopSettings settings;
     private readonly FrameRenderer renderer;
-    private readonly InputMapper input = new(new RaylibDevices());
+    private readonly RaylibDevices devices = new();
+    private readonly InputMapper input;
     private readonly AudioBackend audio;
     private readonly Action draw;
     private Letterbox box;
@@ -31,6 +32,7 @@ public sealed class WindowHost : IDisposable
     {
         this.session = session;
         this.settings = settings;
+        input = new InputMapper(devices);
         renderer = new FrameRenderer();
         audio = new AudioBackend(session.Context.Log);
         draw = Draw;
@@ -167,6 +169,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        devices.Dispose();
         audio.Dispose();
         renderer.Dispose();
     }

@@ -25,4 +25,5 @@ public sealed class ScriptedDevices : IInputDevices
     public bool MousePressed { get; set; }
     public bool MouseReleased { get; set; }
     public bool MouseDown { get; set; }
+    public int MissedClicks { get; set; }
 }
