@@ -4,6 +4,7 @@ using DuskRunner.Server.Http;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
 
 namespace DuskRunner.Server.Hosting;
@@ -31,7 +32,8 @@ public static class LeaderboardServer
 
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(service);
-        builder.Services.AddSingleton(new DuskRunner.Leaderboard.Runs.RunTokens());
+        // A test may bring run tokens on a clock of its own.
+        builder.Services.TryAddSingleton(new DuskRunner.Leaderboard.Runs.RunTokens());
         builder.Services.AddSingleton(new Verification.VerificationPool(settings));
         builder.Services.AddSingleton(new Verification.ReplayStore(settings.DataDir));
         builder.Services.AddProblemDetails();

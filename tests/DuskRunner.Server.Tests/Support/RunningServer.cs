@@ -34,7 +34,9 @@ public sealed class RunningServer : IAsyncDisposable
     public string? DataDir => folder;
     public string? ConnectionString => database?.ConnectionString;
 
-    public static async Task<RunningServer> StartAsync(string kind, IDictionary<string, string?>? settings = null, string? connectionString = null)
+    /// <param name="services">Services of the test's own, set before the server's (e.g. run tokens on another clock).</param>
+    public static async Task<RunningServer> StartAsync(string kind, IDictionary<string, string?>? settings = null, string? connectionString = null,
+        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null)
     {
         string? folder = null;
         PostgresTestDatabase? database = null;
@@ -62,6 +64,7 @@ public sealed class RunningServer : IAsyncDisposable
                 ["RateLimits:PerToken"] = "100000",
             });
             if (settings is not null) builder.Configuration.AddInMemoryCollection(settings);
+            services?.Invoke(builder.Services);
         });
         await app.StartAsync();
         return new RunningServer(app, folder, database, new Uri(app.Urls.First()));

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Net;
+using DuskRunner.Desktop.Online;
+using DuskRunner.Game;
+using DuskRunner.Game.Autoplay;
+using DuskRunner.Leaderboard.Runs;
+using Microsoft.Extensions.DependencyInjection;
+using DuskRunner.Game.Replay;
+using DuskRunner.Game.Run;
+using DuskRunner.Leaderboard.Tests.Support;
+using DuskRunner.Server.Tests.Support;
+
+namespace DuskRunner.Server.Tests.GameClients;
+
+/// <summary>A game plays a run under the server's run token, and its score reaches the board only through its replay.</summary>
+public sealed class VerifiedRunTests
+{
+    /// <summary>A clock that runs a thousand times as fast as the real one, so a headless run is never "too fast".</summary>
+    private sealed class FastClock : TimeProvider
+    {
+        private readonly DateTimeOffset start = DateTimeOffset.UtcNow;
+        private readonly Stopwatch elapsed = Stopwatch.StartNew();
+        public override DateTimeOffset GetUtcNow() => start + elapsed.Elapsed * 1000;
+    }
+
+    [Fact]
+    public async Task A_run_played_under_a_token_enters_the_board_only_with_its_replay()
+    {
+        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?> { ["Verification:RequireReplays"] = "true" },
+            services: s => s.AddSingleton(new RunTokens(new FastClock())));
+        using var game = new TestGame(server.Address.AbsoluteUri, seed: 3);
+        var supply = RunTokenSupply.For(game.Context)!;
+        game.StepUntil(() => game.PlayerId.Length > 0 && supply.Staged is not null, "login and a run token");
+
+        var bot = new AutoplayBot(game.Context);
+        game.Context.Scenes.LoadScene(SceneNames.Run);
+        var clock = Stopwatch.StartNew();
+        while (supply.Submitted == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            bot.BeforeFrame();
+            game.Host.Step();
+            if (RunRecorder.For(game.Context).LastSettled is not null && game.Context.MainThread.Pending == 0) Thread.Sleep(1);
+        }
+        var settled = RunRecorder.For(game.Context).LastSettled;
+        Assert.NotNull(settled);
+        Assert.True(supply.Submitted > 0, string.Join(" | ", game.LogLines.TakeLast(5)));
+        Assert.Equal(RunEnd.Died, settled.End);
+        Assert.NotEqual("", settled.Token);
+        Assert.DoesNotContain(game.LogLines, l => l.StartsWith("Failed"));
+        using var standing = await server.GetJsonAsync($"/v1/leaderboards/duskrunner-distance/members/{game.PlayerId}");
+        Assert.Equal(settled.Outcome!.WholeMetres, standing.RootElement.GetProperty("score").GetInt32());
+        var replay = await server.Client.GetAsync($"/v1/leaderboards/duskrunner-distance/members/{game.PlayerId}/replay");
+        Assert.Equal(HttpStatusCode.OK, replay.StatusCode);
+        Assert.True(ReplayFormat.TryRead(await replay.Content.ReadAsByteArrayAsync(), out var kept, out var problem), problem);
+        Assert.Equal(settled.Seed, kept!.Seed);
+    }
+
+    [Fact]
+    public void The_embedded_leaderboard_keeps_the_replay_of_the_best_run_it_verified()
+    {
+        string folder = Directory.CreateTempSubdirectory("dr-embedded-verified-").FullName;
+        try
+        {
+            var settings = new Desktop.Hosting.DesktopSettings { DataDir = folder, Headless = true, Autoplay = true, Runs = 2, Seed = 11 };
+            Assert.Equal(0, Desktop.Hosting.HeadlessRunner.Run(settings));
+            var kept = Directory.GetFiles(Path.Combine(folder, EmbeddedLeaderboardClient.ReplayFolderName));
+            var best = Assert.Single(kept);
+            Assert.True(ReplayFormat.TryRead(best, out var record, out var problem), problem);
+            Assert.Equal(RunEnd.Died, record!.End);
+            var log = File.ReadAllLines(Path.Combine(folder, "duskrunner.log"));
+            int bestLine = log.Where(l => l.StartsWith("run ")).Select(l => int.Parse(l.Split(' ')[3])).Max();
+            Assert.Equal(bestLine, record.Outcome!.WholeMetres);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}
