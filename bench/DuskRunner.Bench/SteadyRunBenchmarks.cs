@@ -47,7 +47,11 @@ public class SteadyRunBenchmarks
     public void Measure() => DistanceAtEnd = session is null ? 0 : RunDistance(session);
 
     [GlobalCleanup]
-    public void Cleanup() => session?.Dispose();
+    public void Cleanup()
+    {
+        session?.Dispose();
+        session = null;
+    }
 
     [Benchmark(OperationsPerInvoke = Frames)]
     public void SteadyRun() => Play(WarmUp, WarmUp + Frames);
