@@ -91,7 +91,7 @@ public sealed class ResultsShow : Behaviour
         bestWritten = true;
         bool turkish = profile?.Language == UIControllerTitle.Turkish;
         // The end of the run raised the best to this distance when it beat it.
-        bool newBest = distance > 0 && profile is not null && profile.HighScore <= distance;
+        bool newBest = UIController.FloorMetres(distance) >= 1 && profile is not null && profile.HighScore <= distance;
         if (newBest)
         {
             Best!.Content = turkish ? NewBestTurkish : NewBestEnglish;
