@@ -61,6 +61,59 @@ public sealed class LeaderboardPanelTests(WindowFixture window)
         }
     }
 
+    [DisplayFact]
+    public void A_verified_best_gets_a_watch_button_in_the_panel_that_asks_for_its_replay()
+    {
+        var folder = Directory.CreateTempSubdirectory("duskrunner-board-watch-").FullName;
+        try
+        {
+            using var context = new GameContext(new GameOptions { DataFolder = folder, Seed = 5, LogFile = false, SystemLanguage = "English" });
+            var host = new HeadlessHost(context);
+            LeaderboardChoice.Install(context, LeaderboardChoice.Embedded);
+            DuskRunnerGame.Boot(context, SceneNames.Menu);
+            var supply = Game.Replay.RunTokenSupply.For(context)!;
+            StepUntil(host, () => supply.Staged is not null, "a run token");
+            var bot = new Game.Autoplay.AutoplayBot(context);
+            var clock = Stopwatch.StartNew();
+            while (supply.Submitted == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                bot.BeforeFrame();
+                host.Step();
+            }
+            Assert.True(supply.Submitted > 0, "the run's verified score was answered");
+            context.Scenes.LoadScene(SceneNames.Menu);
+            host.Step();
+            var board = context.Scene.Find(LeaderboardController.ObjectName)!.GetComponent<LeaderboardController>()!;
+            var menu = context.Scene.Find(ObjectNames.SceneManagement)!.GetComponent<SceneManagement>()!;
+            StepUntil(host, () =>
+            {
+                if (context.Scene.Find(ObjectNames.LeaderBoard) is null) menu.LeaderBoardPressed();
+                return board.TopEntries.Count == 1 && context.Scene.Find(ObjectNames.LeaderBoard) is not null;
+            }, "the panel with the verified best");
+            host.RunFrames(30);
+            var first = context.Scene.Find("LeaderBoard Watch 1");
+            Assert.NotNull(first);
+            Assert.Null(context.Scene.Find("LeaderBoard Watch 2"));
+
+            using (var renderer = window.NewRenderer())
+            {
+                renderer.Render(context.Scene);
+                var shot = Path.Combine(Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "shots")).FullName, "leaderboard-watch.png");
+                Assert.True(renderer.SaveScreenshot(shot));
+            }
+
+            host.Click(first!);
+            StepUntil(host, () => Game.Replay.ReplayRequests.For(context).Pending is not null, "the replay to watch");
+            Assert.True(Game.Replay.ReplayFormat.TryRead(Game.Replay.ReplayRequests.For(context).Take()!, out var record, out var problem), problem);
+            Assert.Equal(board.TopEntries[0].Score, record!.Outcome!.WholeMetres);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
     private static System.Collections.IEnumerator Submit(LeaderboardController board, int score, Action done)
     {
         yield return board.SubmitScoreRoutine(score);

@@ -44,6 +44,12 @@ public sealed class LeaderboardController : Behaviour
     /// <summary>The last load of the list failed: the leaderboard could not be reached (not the same as no scores).</summary>
     public bool ListUnreachable { get; private set; }
 
+    /// <summary>The entries of the list last shown, in order.</summary>
+    public IReadOnlyList<LeaderboardEntry> TopEntries { get; private set; } = [];
+
+    /// <summary>Counts the lists shown, so a view of <see cref="TopEntries"/> knows when it changed.</summary>
+    public int ListVersion { get; private set; }
+
     private ILeaderboardClient client = null!;
 
     public override void Awake()
@@ -91,6 +97,8 @@ public sealed class LeaderboardController : Behaviour
             ListUnreachable = !response.Success;
             if (response.Success)
             {
+                TopEntries = response.Entries;
+                ListVersion++;
                 var (names, scores) = FormatList(response.Entries);
                 if (playerNames is not null) playerNames.Content = names;
                 if (playerScores is not null) playerScores.Content = scores;

@@ -143,6 +143,12 @@ public static class MenuSceneBuilder
         board.playerScores = scores;
         board.yourRank = rank;
         hint.Board = board;
+        var watch = scene.CreateObject("LeaderBoard Watch").AddComponent<LeaderboardWatchButtons>();
+        watch.Board = board;
+        watch.Names = names;
+        for (int i = 0; i < LeaderboardController.ListLength; i++)
+            watch.Buttons.Add(UiKit.Button(scene, card, "LeaderBoard Watch " + (i + 1), new Vector2(471, 0), new Vector2(50, 38), UiKit.Style.Quiet, "",
+                icon: GameArt.Shared.PlayIcon));
         var close = UiKit.Button(scene, card, "LeaderBoardCloseButton", new Vector2(-420, -370), new Vector2(90, 90), UiKit.Style.Quiet, "", icon: GameArt.Shared.ArrowLeftIcon);
         close.OnClick.AddPersistentListener(menu.LeaderBoardPressed);
         MenuFocus.AddDefault(panel, close);
