@@ -39,6 +39,19 @@ public static class RunInterfaceBuilder
     private static readonly Color GoldText = Palette.GoldLight;
 
     // Heads-up display.
+    private const float CentreX = 960f;
+    private static readonly Vector2 GoldPillCentre = new(Margin + 134, TopRowY + 96);
+    private static readonly Vector2 GoldPillSize = new(300, 78);
+    private static readonly Vector2 LevelCardCentre = new(CentreX, 58);
+    private static readonly Vector2 LevelCardSize = new(700, 92);
+    private static readonly Vector2 ProgressBarSize = new(620, 22);
+    private static readonly Vector2 DistancePillCentre = new(CentreX, 156);
+    private static readonly Vector2 DistancePillSize = new(360, 92);
+    private const float DistanceFont = 88f;
+    private static readonly Vector2 SpeedPillCentre = new(CentreX, 232);
+    private static readonly Vector2 SpeedPillSize = new(190, 50);
+    /// <summary>Gap between the top-right round buttons, and their inset from the screen's right edge beyond the margin.</summary>
+    private const float RoundButtonGap = 24f, RoundButtonInset = 20f;
     private const float Margin = 64f;
     private const float HeartSize = 76f;
     private const float HeartStep = 84f;
@@ -184,7 +197,7 @@ public static class RunInterfaceBuilder
         row.Step = HeartStep;
 
         // Gold of the run under the hearts; "StarsUI" is where the star bursts fly to.
-        var goldPill = UiKit.Panel(scene, hud, "GoldPanel", new Vector2(Margin + 134, TopRowY + 96), new Vector2(300, 78), Glass, 39, outline: false);
+        var goldPill = UiKit.Panel(scene, hud, "GoldPanel", GoldPillCentre, GoldPillSize, Glass, 39, outline: false);
         goldPill.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Picture(scene, goldPill.Transform, ObjectNames.StarsUI, art.CoinIcon, new Vector2(-111, 0), new Vector2(60, 60));
         var stars = UiKit.Label(scene, goldPill.Transform, ObjectNames.StarText, "+0", new Vector2(24, 0), new Vector2(200, 70), 46, GoldText, TextAlignment.Left, bold: true);
@@ -192,13 +205,13 @@ public static class RunInterfaceBuilder
         UiKit.Label(scene, goldPill.Transform, ObjectNames.GoldText, "", new Vector2(24, 0), new Vector2(200, 70), 46, GoldText, TextAlignment.Left);
 
         // Level progress, distance and speed at the top centre.
-        var levelCard = UiKit.Panel(scene, hud, "LevelPanel", new Vector2(960, 58), new Vector2(700, 92), Glass, 30, outline: false);
+        var levelCard = UiKit.Panel(scene, hud, "LevelPanel", LevelCardCentre, LevelCardSize, Glass, 30, outline: false);
         levelCard.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Label(scene, levelCard.Transform, ObjectNames.TierText, "LEVEL 1", new Vector2(0, -20), new Vector2(600, 44), 32, GoldText, TextAlignment.Center, bold: true);
         var barObject = scene.CreateObject("ProgressBar", levelCard.Transform);
         barObject.Transform.LocalPosition = new Vector3(0, 22, 0);
         var bar = barObject.AddComponent<Slider>();
-        bar.Size = new Vector2(620, 22);
+        bar.Size = ProgressBarSize;
         bar.Interactable = false;
         bar.Navigable = false;
         bar.ShowHandle = false;
@@ -207,16 +220,16 @@ public static class RunInterfaceBuilder
         bar.FillColor = Palette.Gold;
         barObject.AddComponent<ProgressBar>();
         // A soft pill behind the distance keeps the white figures readable when the sun or a cloud passes behind.
-        UiKit.Panel(scene, hud, "DistancePanel", new Vector2(960, 156), new Vector2(360, 92), Palette.Ink.WithAlpha(0.32f), 46, outline: false)
+        UiKit.Panel(scene, hud, "DistancePanel", DistancePillCentre, DistancePillSize, Palette.Ink.WithAlpha(0.32f), 46, outline: false)
             .GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Label(scene, hud, ObjectNames.DistanceText, "0 m", new Vector2(960, 162), new Vector2(600, 100), 88, TextMain, TextAlignment.Center, bold: true);
-        var speedPill = UiKit.Panel(scene, hud, "SpeedPanel", new Vector2(960, 232), new Vector2(190, 50), Glass, 25, outline: false);
+        UiKit.Label(scene, hud, ObjectNames.DistanceText, "0 m", new Vector2(CentreX, 162), new Vector2(600, 100), DistanceFont, TextMain, TextAlignment.Center, bold: true);
+        var speedPill = UiKit.Panel(scene, hud, "SpeedPanel", SpeedPillCentre, SpeedPillSize, Glass, 25, outline: false);
         speedPill.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Label(scene, speedPill.Transform, ObjectNames.SpeedText, "0 M/S", Vector2.Zero, new Vector2(180, 46), 30, TextMain, TextAlignment.Center, bold: true);
 
         // Pause and settings at the top right, in thumb reach.
-        var pauseButton = UiKit.RoundIconButton(scene, hud, ObjectNames.PauseButton, new Vector2(1920 - Margin - 20, TopRowY + 6), RoundButton, art.PauseIcon, Glass, Rim);
-        UiKit.RoundIconButton(scene, hud, ObjectNames.SettingsButton, new Vector2(1920 - Margin - 20 - RoundButton - 24, TopRowY + 6), RoundButton, art.SettingsIcon, Glass, Rim);
+        var pauseButton = UiKit.RoundIconButton(scene, hud, ObjectNames.PauseButton, new Vector2(ScreenSize.X - Margin - RoundButtonInset, TopRowY + 6), RoundButton, art.PauseIcon, Glass, Rim);
+        UiKit.RoundIconButton(scene, hud, ObjectNames.SettingsButton, new Vector2(ScreenSize.X - Margin - RoundButtonInset - RoundButton - RoundButtonGap, TopRowY + 6), RoundButton, art.SettingsIcon, Glass, Rim);
 
         // The ability bar at the bottom left: pictures under "ActiveAbilities" in slot order, nothing else there.
         var bar0 = scene.CreateObject("ActiveAbilities", hud).Transform;
@@ -237,7 +250,7 @@ public static class RunInterfaceBuilder
 
         // The active-ability button at the bottom right, big enough for a thumb.
         var activeObject = scene.CreateObject(ObjectNames.ActiveAbility, hud);
-        activeObject.Transform.LocalPosition = new Vector3(1920 - Margin - ActiveButtonSize / 2, 1080 - Margin - ActiveButtonSize / 2 - 20, 0);
+        activeObject.Transform.LocalPosition = new Vector3(ScreenSize.X - Margin - ActiveButtonSize / 2, ScreenSize.Y - Margin - ActiveButtonSize / 2 - RoundButtonInset, 0);
         var activeBack = activeObject.AddComponent<Image>();
         activeBack.Size = new Vector2(ActiveButtonSize, ActiveButtonSize);
         activeBack.Color = Glass;
