@@ -45,14 +45,24 @@ public sealed class WindowHost : IDisposable
             Console.Error.WriteLine($"dusk-runner: could not open a window: {problem} (run under xvfb-run, or use --headless)");
             return ExitCodes.Failed;
         }
+        // The game boots on another thread while the window opens (it needs no window), then the pictures of its
+        // first scene are painted in the background while the renderer loads its fonts.
+        var booting = Task.Run(() =>
+        {
+            var booted = new GameSession(settings);
+            PicturePrefetch.Start(booted.Context.Scene);
+            return booted;
+        });
         if (!OpenWindow(DefaultWidth, DefaultHeight, "Dusk Runner"))
         {
             Console.Error.WriteLine("dusk-runner: could not open a window with OpenGL 3.3 (use --headless to run without one)");
+            try { booting.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
             return ExitCodes.Failed;
         }
         try
         {
-            using var session = new GameSession(settings);
+            using var session = booting.GetAwaiter().GetResult();
             using var host = new WindowHost(session, settings);
             host.Loop();
             if (settings.ScreenshotFile is not null && !host.ScreenshotTaken)
