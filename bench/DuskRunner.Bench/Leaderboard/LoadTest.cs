@@ -74,7 +74,12 @@ public static class LoadTest
             {
                 if (!settings.LogRequests) builder.Logging.AddFilter("DuskRunner.Server.Http.RequestLog", LogLevel.Warning);
                 builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
-                builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?> { ["RateLimits:PerAddress"] = "10000000" });
+                builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+                {
+                    ["RateLimits:PerAddress"] = "10000000",
+                    // The load is plain scores; checking replays is measured by --replay-verification.
+                    ["Verification:RequireReplays"] = "false",
+                });
             });
             // The schema exists now; fill it before the server takes requests.
             if (connectionString is not null) LeaderboardSeed.Postgres(connectionString, 1, settings.Members);

@@ -42,8 +42,11 @@ public sealed record ServerSettings
     /// <summary>What a submitted replay must keep to.</summary>
     public DuskRunner.Game.Replay.ReplayLimits Replays { get; init; } = new();
 
-    /// <summary>Whether a score counts only with the replay of its run (the plain score route is then refused).</summary>
-    public bool RequireReplays { get; init; }
+    /// <summary>
+    /// Whether a score counts only with the replay of its run, played under a run token (the plain score route is
+    /// then refused with 422). On by default: only a token run enters an online board.
+    /// </summary>
+    public bool RequireReplays { get; init; } = true;
 
     public static ServerSettings From(IConfiguration config)
     {
@@ -74,7 +77,7 @@ public sealed record ServerSettings
                 MaxBytes = config.GetValue("Verification:MaxReplayBytes", 256 * 1024),
                 MaxFrames = config.GetValue("Verification:MaxFrames", 60 * 60 * 60),
             },
-            RequireReplays = config.GetValue("Verification:RequireReplays", false),
+            RequireReplays = config.GetValue("Verification:RequireReplays", true),
         };
     }
 }

@@ -62,6 +62,8 @@ public sealed class RunningServer : IAsyncDisposable
             {
                 ["RateLimits:PerAddress"] = "100000",
                 ["RateLimits:PerToken"] = "100000",
+                // Most tests set a board up with plain scores; the verified-score tests ask for replays themselves.
+                ["Verification:RequireReplays"] = "false",
             });
             if (settings is not null) builder.Configuration.AddInMemoryCollection(settings);
             services?.Invoke(builder.Services);
