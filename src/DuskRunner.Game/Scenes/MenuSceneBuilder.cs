@@ -97,7 +97,7 @@ public static class MenuSceneBuilder
         var credits = UiKit.Button(scene, c, "CreditsButton", new Vector2(x + 133, 955), new Vector2(254, 90), UiKit.Style.Quiet, "CREDITS", "CreditsText", GameArt.Shared.StarParticle, 27f);
         MenuCaption.Add(credits.GameObject.GetComponentInChildren<Text>()!, "CREDITS", "YAPIMCILAR");
         credits.OnClick.AddPersistentListener(menu.CreditsPressed);
-        var quit = UiKit.Button(scene, c, "QuitButton", new Vector2(1790, 1010), new Vector2(210, 80), UiKit.Style.Quiet, "QUIT", "QuitText", GameArt.Shared.HomeIcon, 27f);
+        var quit = UiKit.Button(scene, c, "QuitButton", new Vector2(1790, 955), new Vector2(210, 90), UiKit.Style.Quiet, "QUIT", "QuitText", GameArt.Shared.HomeIcon, 27f);
         MenuCaption.Add(quit.GameObject.GetComponentInChildren<Text>()!, "QUIT", "ÇIKIŞ");
         quit.OnClick.AddPersistentListener(menu.Quit);
         BuildWatchBest(scene, c);

@@ -152,6 +152,18 @@ public sealed class KeyboardTests
         Assert.Equal(shop == "Upgrades" ? UpgradesUIController.OptionTag : CharactersUIController.OptionTag, focused!.GameObject.Tag);
     }
 
+    // Quit sits at the end of the bottom row: Down from that row never lands on it, so Down and Enter cannot quit.
+    [Theory]
+    [InlineData("SettingsButton")]
+    [InlineData("CreditsButton")]
+    public void Down_from_the_bottom_row_does_not_reach_quit(string from)
+    {
+        using var game = new MenuGame();
+        Assert.True(game.TabTo(from));
+        game.TapKey(Key.Down);
+        Assert.Equal(from, game.Context.UI.Focused?.GameObject.Name);
+    }
+
     [Theory]
     [InlineData("English", "QUIT")]
     [InlineData("Turkce", "ÇIKIŞ")]
