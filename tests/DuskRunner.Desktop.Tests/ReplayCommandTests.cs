@@ -7,6 +7,9 @@ public sealed class ReplayCommandTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("duskrunner-replay-cli-").FullName;
 
+    // Watching uses a data folder of its own, never the player's default one (another game may hold its lock).
+    private string WatchFolder() => Directory.CreateDirectory(Path.Combine(folder, "watch-" + Guid.NewGuid().ToString("N"))).FullName;
+
     public void Dispose()
     {
         try { Directory.Delete(folder, true); } catch (IOException) { }
@@ -26,7 +29,7 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.True(File.Exists(Path.Combine(replays, ReplayLibrary.BestFileName)));
         for (int i = 0; i < 2; i++)
         {
-            var replay = DesktopExe.Run("--headless", "--replay", runs[i]);
+            var replay = DesktopExe.Run("--headless", "--replay", runs[i], "--data-dir", WatchFolder());
             Assert.True(replay.ExitCode == 0, replay.Output + replay.Error);
             Assert.Equal(lines[i], replay.Output.Trim());
         }
@@ -43,13 +46,13 @@ public sealed class ReplayCommandTests : IDisposable
         var forged = Path.Combine(folder, "forged.drr");
         File.WriteAllBytes(forged, ReplayFormat.Write(record));
 
-        var replay = DesktopExe.Run("--headless", "--replay", forged);
+        var replay = DesktopExe.Run("--headless", "--replay", forged, "--data-dir", WatchFolder());
         Assert.True(replay.ExitCode == 3, replay.Output + replay.Error);
         Assert.Matches(@"replay diverged at frame \d+", replay.Output);
 
         var damaged = Path.Combine(folder, "damaged.drr");
         File.WriteAllBytes(damaged, File.ReadAllBytes(file)[..40]);
-        var refused = DesktopExe.Run("--headless", "--replay", damaged);
+        var refused = DesktopExe.Run("--headless", "--replay", damaged, "--data-dir", WatchFolder());
         Assert.Equal(1, refused.ExitCode);
         Assert.StartsWith("dusk-runner: the replay", refused.Error.Trim());
     }

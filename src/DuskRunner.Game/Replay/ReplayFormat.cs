@@ -231,7 +231,8 @@ public static class ReplayFormat
                 if (output.Length + n > declared) { problem = "the replay is damaged: more data than it declares"; return null; }
                 output.Write(chunk, 0, n);
             }
-            if (output.Length != declared) { problem = "the replay is cut short"; return null; }
+            // Every compressed byte is there (its length was checked), so data that ends early was changed, not cut.
+            if (output.Length != declared) { problem = "the replay is damaged: its data ends before its declared length"; return null; }
             problem = "";
             return output.ToArray();
         }

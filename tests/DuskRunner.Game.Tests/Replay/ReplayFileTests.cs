@@ -166,6 +166,26 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
+    public void A_flipped_bit_in_the_run_data_is_reported_as_damage_or_changes_nothing()
+    {
+        var good = ReplayFormat.Write(Played.Value);
+        var bad = new byte[good.Length];
+        // The second half of the file is compressed run data: its length is all there, so any change is damage.
+        for (int at = good.Length / 2; at < good.Length; at++)
+        {
+            good.CopyTo(bad, 0);
+            bad[at] ^= 0x40;
+            // A bit deflate never reads (padding after the last block) changes nothing the replay holds.
+            if (ReplayFormat.TryRead(bad, out var read, out var problem))
+            {
+                Assert.Equal(good, ReplayFormat.Write(read!));
+                continue;
+            }
+            Assert.True(problem.Contains("damaged"), $"byte {at}: {problem}");
+        }
+    }
+
+    [Fact]
     public void A_ten_minute_run_at_a_jittery_60_hz_fits_in_60_kilobytes()
     {
         var record = Copy(Played.Value);
