@@ -154,7 +154,8 @@ public sealed class Physics2D
         {
             var c = colliders[i];
             ref var box = ref boxes[i];
-            box.Live = c.IsLive;
+            // Resting pool objects are switched off themselves: no need to walk their parents.
+            box.Live = c.Enabled && c.GameObject.ActiveSelf && c.IsLive;
             box.Reports = c.ReportsContacts;
             if (box.Live) (box.Min, box.Max) = c.Bounds;
         }

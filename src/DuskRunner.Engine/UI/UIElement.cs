@@ -37,9 +37,13 @@ public abstract class UIElement : Component
         }
     }
 
-    public bool Contains(Vector2 point)
+    public bool Contains(Vector2 point) => Contains(point, Transform.Position, Transform.LossyScale);
+
+    /// <summary><see cref="Contains(Vector2)"/> for an element whose world position and scale the caller knows.</summary>
+    internal bool Contains(Vector2 point, Vector3 worldPosition, Vector3 worldScale)
     {
-        var (pos, size) = Rect;
+        var size = new Vector2(Size.X * MathF.Abs(worldScale.X), Size.Y * MathF.Abs(worldScale.Y));
+        var pos = new Vector2(worldPosition.X, worldPosition.Y) - Pivot * size;
         return point.X >= pos.X && point.Y >= pos.Y && point.X <= pos.X + size.X && point.Y <= pos.Y + size.Y;
     }
 

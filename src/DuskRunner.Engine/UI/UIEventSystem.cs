@@ -199,20 +199,26 @@ public sealed class UIEventSystem
         {
             var c = canvases[i];
             if (c.GameObject.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
-            Visit(c.Transform, point, ref best);
+            Visit(c.Transform, c.Transform.Position, c.Transform.LossyScale, point, ref best);
         }
         return best;
     }
 
-    private static void Visit(Transform t, Vector2 point, ref UIElement? best)
+    // World position and scale are carried down the hierarchy (the same sums the transforms make), so that each
+    // element is tested without walking up its parents again.
+    private static void Visit(Transform t, Vector3 position, Vector3 scale, Vector2 point, ref UIElement? best)
     {
         var obj = t.GameObject;
         if (!obj.ActiveSelf) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is UIElement { RaycastTarget: true, Visible: true } e && e.Contains(point)) best = e;
+            if (comps[i] is UIElement { RaycastTarget: true, Visible: true } e && e.Contains(point, position, scale)) best = e;
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], point, ref best);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            Visit(child, position + scale * child.LocalPosition, scale * child.LocalScale, point, ref best);
+        }
     }
 
     /// <summary>The control that handles events landing on <paramref name="element"/>: itself or the nearest parent control.</summary>
