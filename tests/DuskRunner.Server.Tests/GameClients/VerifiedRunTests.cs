@@ -3,6 +3,7 @@ using System.Net;
 using DuskRunner.Desktop.Online;
 using DuskRunner.Game;
 using DuskRunner.Game.Autoplay;
+using DuskRunner.Game.Online;
 using DuskRunner.Leaderboard.Runs;
 using Microsoft.Extensions.DependencyInjection;
 using DuskRunner.Game.Replay;
@@ -53,6 +54,14 @@ public sealed class VerifiedRunTests
         Assert.Equal(HttpStatusCode.OK, replay.StatusCode);
         Assert.True(ReplayFormat.TryRead(await replay.Content.ReadAsByteArrayAsync(), out var kept, out var problem), problem);
         Assert.Equal(settled.Seed, kept!.Seed);
+
+        // The game's own client fetches the same replay for the leaderboard panel's watch button.
+        ReplayResponse? fetched = null;
+        ((IVerifiedLeaderboardClient)game.Context.Services.Get<ILeaderboardClient>()!).GetReplay("duskrunner-distance", game.PlayerId, r => fetched = r);
+        game.StepUntil(() => fetched is not null, "the replay through the game's client");
+        Assert.True(fetched!.Success, fetched.ErrorText);
+        Assert.True(ReplayFormat.TryRead(fetched.Replay, out var viaClient, out _));
+        Assert.Equal(kept.FrameCount, viaClient!.FrameCount);
     }
 
     [Fact]
