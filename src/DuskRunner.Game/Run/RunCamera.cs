@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuskRunner.Engine.Mathematics;
+using DuskRunner.Engine.Physics;
 using DuskRunner.Engine.Scenes;
 
 namespace DuskRunner.Game.Run;
@@ -31,11 +32,15 @@ public sealed class RunCamera : Behaviour
     public float MaxFallLift = 120f;
 
     private readonly List<Transform> followers = new();
+    private readonly List<GameObject> grounds = new();
     private readonly List<float> baseHeights = new();
     private Transform? runner;
     private Player? player;
     private float restX, restY;
     private float shakeLeft, shakeSeconds, shakeUnits, shakeClock;
+
+    /// <summary>Top of the highest ground in view at the last frame (at least the runner's own ground).</summary>
+    public float HighestGround { get; private set; }
 
     /// <summary>How far the view is above its resting place now, in world units.</summary>
     public float Lift { get; private set; }
@@ -88,7 +93,7 @@ public sealed class RunCamera : Behaviour
         if (runner is null) return;
         float feet = runner.Position.Y;
         float target = player is null ? TargetLift(feet)
-            : TargetLift(feet, player.groundHeight, !player.isGrounded && player.hiz.Y < 0 && feet - LiftFrom > MaxLift);
+            : TargetLift(feet, HighestGround = HighestGroundInView(player.groundHeight), !player.isGrounded && player.hiz.Y < 0 && feet - LiftFrom > MaxLift);
         float dt = Time.DeltaTime;
         if (dt > 0f && Lift != target) Ease(target, dt);
         var camera = LiveScene.Camera;
@@ -103,6 +108,23 @@ public sealed class RunCamera : Behaviour
         }
         var min = new Vector2(restX + offset.X, restY + Lift + offset.Y);
         if (camera.Min != min) camera.Min = min;
+    }
+
+    // The top of the highest segment in view (the one underfoot or the next landing ahead), at least the runner's ground.
+    private float HighestGroundInView(float underfoot)
+    {
+        var camera = LiveScene.Camera;
+        float left = camera.Min.X, right = camera.Min.X + camera.Width, highest = underfoot;
+        grounds.Clear();
+        LiveScene.FindGameObjectsWithTag(ObjectNames.GroundsTag, grounds);
+        for (int i = 0; i < grounds.Count; i++)
+        {
+            if (grounds[i].GetComponent<BoxCollider2D>() is not { IsLive: true } box) continue;
+            var (min, max) = box.Bounds;
+            if (max.X > left && min.X < right && max.Y > highest) highest = max.Y;
+        }
+        grounds.Clear();
+        return highest;
     }
 
     private void Ease(float target, float dt)

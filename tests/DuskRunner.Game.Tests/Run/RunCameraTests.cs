@@ -18,12 +18,14 @@ public class RunCameraTests
         var fly = run.Give(AbilityIds.Fly);
         var camera = run.Scene.Camera;
         var sun = run.Scene.Find("Sun")!.Transform;
+        var view = run.Scene.Find(RunWorldBuilder.CameraName)!.GetComponent<RunCamera>()!;
         run.Seconds(1);
-        Assert.Equal(new Vector2(0, -12), camera.Min);
+        // Running, the view rests unless high ground in view lifts it.
+        Assert.Equal(0f, camera.Min.X);
+        Assert.Equal(-12 + MathF.Max(0f, view.HighestGround - view.GroundLine), camera.Min.Y, 0.1f);
         float sunOnScreen = camera.WorldToCanvas(new Vector2(sun.Position.X, sun.Position.Y)).Y;
 
         run.Controller.FlyAway(fly);
-        var view = run.Scene.Find(RunWorldBuilder.CameraName)!.GetComponent<RunCamera>()!;
         // On the way up the view keeps close behind, so the runner never slips under the display.
         Assert.True(run.Fixture.Host.RunUntil(() =>
         {
@@ -44,7 +46,7 @@ public class RunCameraTests
         Assert.True(run.Fixture.Host.RunUntil(() => !controller.FlyGravity, 60 * 60));
         Assert.True(run.Fixture.Host.RunUntil(() => run.Player.isGrounded && run.Player.Transform.Position.Y < 9f, 60 * 60));
         // Back on the ground the view settles where the ground puts it: at rest unless the ground is high.
-        Assert.True(run.Fixture.Host.RunUntil(() => camera.Min.Y == -12f + MathF.Max(0f, run.Player.groundHeight - view.GroundLine), 60 * 6), $"view at {camera.Min.Y}, ground {run.Player.groundHeight}, feet {run.Player.Transform.Position.Y}");
+        Assert.True(run.Fixture.Host.RunUntil(() => camera.Min.Y == -12f + MathF.Max(0f, view.HighestGround - view.GroundLine), 60 * 6), $"view at {camera.Min.Y}, ground {view.HighestGround}, feet {run.Player.Transform.Position.Y}");
         Assert.Equal(sunOnScreen, camera.WorldToCanvas(new Vector2(sun.Position.X, sun.Position.Y)).Y, 1);
     }
 
@@ -75,6 +77,30 @@ public class RunCameraTests
         Assert.Equal(lift, camera.TargetLift(feet, ground, fallingFromAbove: false), 3);
         float bottom = -12f + lift, height = run.Scene.Camera.Height;
         Assert.True(ground - bottom <= 0.4f * height + 0.01f);
+    }
+
+    // Over a minute of autoplay the runner stays in view and the ground keeps to the bottom two fifths, but for a
+    // few frames of easing when a high segment comes in.
+    [Fact]
+    public void Over_a_played_minute_the_runner_stays_in_view_and_the_ground_low()
+    {
+        using var run = new DuskRunner.Game.Tests.Support.RunFixture(seed: 7);
+        var bot = new DuskRunner.Game.Autoplay.AutoplayBot(run.Context);
+        var camera = run.Scene.Camera;
+        var view = run.Scene.Find(RunWorldBuilder.CameraName)!.GetComponent<RunCamera>()!;
+        var player = run.Scene.Find("Player")!.GetComponent<Player>()!;
+        int frames = 60 * 60, outOfView = 0, groundHigh = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            bot.BeforeFrame();
+            run.Host.Step();
+            float feet = player.Transform.Position.Y;
+            if (feet < camera.Min.Y - 0.5f || feet + 5f > camera.Max.Y) outOfView++;
+            if (view.Lift < view.MaxLift && view.HighestGround - camera.Min.Y > 0.4f * camera.Height + 0.3f) groundHigh++;
+        }
+        Assert.True(player.distance > 100, $"the bot ran {player.distance} m");
+        Assert.True(outOfView <= 10, $"the runner was out of view in {outOfView} frames");
+        Assert.True(groundHigh <= frames / 20, $"the ground rose above two fifths in {groundHigh} frames");
     }
 
     // A fall out of the world drops the runner back in from high above: it is in view from its first frame there.
