@@ -56,4 +56,14 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Equal(1, refused.ExitCode);
         Assert.StartsWith("dusk-runner: the replay", refused.Error.Trim());
     }
+
+    [DisplayFact]
+    public void In_the_window_a_replay_that_cannot_be_read_says_why_and_exits_with_1()
+    {
+        var junk = Path.Combine(folder, "junk.drr");
+        File.WriteAllText(junk, "not a replay");
+        var result = DesktopExe.Run("--replay", junk, "--data-dir", folder);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("dusk-runner: not a Dusk Runner replay", result.Error);
+    }
 }

@@ -65,12 +65,12 @@ public sealed class WindowHost : IDisposable
             using var session = booting.GetAwaiter().GetResult();
             using var host = new WindowHost(session, settings);
             host.Loop();
-            if (settings.ScreenshotFile is not null && !host.ScreenshotTaken)
+            if (settings.ScreenshotFile is not null && !host.ScreenshotTaken && !host.ReplayFailed)
             {
                 Console.Error.WriteLine($"dusk-runner: the game ended before frame {settings.ScreenshotFrame}; no screenshot was saved");
                 return ExitCodes.Failed;
             }
-            return host.ScreenshotFailed ? ExitCodes.Failed : ExitCodes.Ok;
+            return host.ScreenshotFailed || host.ReplayFailed ? ExitCodes.Failed : ExitCodes.Ok;
         }
         finally
         {
@@ -92,6 +92,8 @@ public sealed class WindowHost : IDisposable
     }
 
     private bool ScreenshotFailed { get; set; }
+    /// <summary>The replay asked for on the command line could not be read.</summary>
+    private bool ReplayFailed { get; set; }
     private bool ScreenshotTaken { get; set; }
 
     private void Loop()
@@ -100,9 +102,9 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(context.Time.TargetFrameRate);
         if (settings.Replay is { } file)
         {
-            Watch(file);
+            ReplayFailed = !Watch(file);
             // A replay watched for a set number of frames (a screenshot) ends the game with it.
-            if (settings.Frames is not null) return;
+            if (settings.Frames is not null || ReplayFailed) return;
         }
         bool first = true;
         while (!session.Finished && !Raylib.WindowShouldClose())
@@ -122,13 +124,13 @@ public sealed class WindowHost : IDisposable
     /// Shows a replay in place of the game until it is left with Esc (or the window closes): P or Space pauses, F or
     /// the right arrow plays four times as fast. The game waits meanwhile and goes on where it was.
     /// </summary>
-    private void Watch(string file)
+    private bool Watch(string file)
     {
         if (!ReplayFormat.TryRead(file, out var record, out var problem))
         {
             session.Context.Log.Write("Could not watch the replay: " + problem);
             Console.Error.WriteLine("dusk-runner: " + problem);
-            return;
+            return false;
         }
         using var watch = new ReplayWatch(new RunReplayer(record!));
         int shown = 0;
@@ -153,6 +155,7 @@ public sealed class WindowHost : IDisposable
             audio.Update(scene, watch.Context.Audio);
             if (settings.Frames is int frames && settings.Replay is not null && shown >= frames) break;
         }
+        return true;
     }
 
     private void Draw()
