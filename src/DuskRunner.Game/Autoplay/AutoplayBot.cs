@@ -31,6 +31,9 @@ public sealed class AutoplayBot
 
     private readonly List<GameObject> found = new();
     private readonly RunnerModel model = new();
+    private readonly RunnerModel lastModel = new();
+    private bool lastValid, lastKeyDown, lastDecision;
+    private int lastFewest, lastMost;
     private readonly Shopper shopper;
     private readonly Random choices;
     private readonly AdWatcher ads;
@@ -163,9 +166,14 @@ public sealed class AutoplayBot
                 return;
             }
             model.Capture(scene, runner, found, Context.Time.FixedDeltaTime);
-            var letGo = model.ReleaseAfter(0, LongestFlight, out float letGoMargin);
-            var holdOn = BestJump(nextChance, release: true, out _, out float holdOnMargin);
-            if (letGo < holdOn || (letGo == holdOn && letGoMargin >= holdOnMargin)) ReleaseJump();
+            if (!Decided(fewest, most, out bool release))
+            {
+                var letGo = model.ReleaseAfter(0, LongestFlight, out float letGoMargin);
+                var holdOn = BestJump(nextChance, release: true, out _, out float holdOnMargin);
+                release = letGo < holdOn || (letGo == holdOn && letGoMargin >= holdOnMargin);
+                Remember(fewest, most, release);
+            }
+            if (release) ReleaseJump();
             return;
         }
         bool canTakeOff = runner.isGrounded
@@ -173,13 +181,11 @@ public sealed class AutoplayBot
         if (!canTakeOff) return;
 
         model.Capture(scene, runner, found, Context.Time.FixedDeltaTime);
-        if (model.RunOn(LookAhead) == Outcome.Safe) return;
-
-        var now = BestJump(0, 0, out float marginNow);
-        var later = BestJump(Math.Max(1, fewest), nextChance, out float marginLater);
-        bool jump;
-        if (now == Outcome.Safe) jump = later != Outcome.Safe || marginLater < marginNow;
-        else jump = later >= now && model.RunOn(Math.Max(DangerHorizon, nextChance)) != Outcome.Safe;
+        if (!Decided(fewest, most, out bool jump))
+        {
+            jump = ShouldJump(fewest, nextChance);
+            Remember(fewest, most, jump);
+        }
         if (!jump) return;
         Input.KeyDown(Key.Space);
         jumpKeyDown = true;
@@ -196,6 +202,29 @@ public sealed class AutoplayBot
         float frame = time.UnscaledDeltaTime > 0 ? time.UnscaledDeltaTime : HeadlessHost.FrameTime;
         float steps = MathF.Min(frame, time.MaximumDeltaTime) * time.TimeScale / time.FixedDeltaTime;
         return ((int)MathF.Floor(steps * 0.75f), (int)MathF.Ceiling(steps * 1.35f));
+    }
+
+    private bool ShouldJump(int fewest, int nextChance)
+    {
+        if (model.RunOn(LookAhead) == Outcome.Safe) return false;
+        var now = BestJump(0, 0, out float marginNow);
+        var later = BestJump(Math.Max(1, fewest), nextChance, out float marginLater);
+        if (now == Outcome.Safe) return later != Outcome.Safe || marginLater < marginNow;
+        return later >= now && model.RunOn(Math.Max(DangerHorizon, nextChance)) != Outcome.Safe;
+    }
+
+    // The search is a pure function of the model, the coming frame's steps and whether the key is held: when none of
+    // them changed since the last search (a frame without a physics step moves nothing), its answer still holds.
+    private bool Decided(int fewest, int most, out bool decision)
+    {
+        decision = lastDecision;
+        return lastValid && lastFewest == fewest && lastMost == most && lastKeyDown == jumpKeyDown && model.SameAs(lastModel);
+    }
+
+    private void Remember(int fewest, int most, bool decision)
+    {
+        model.CopyTo(lastModel);
+        (lastValid, lastFewest, lastMost, lastKeyDown, lastDecision) = (true, fewest, most, jumpKeyDown, decision);
     }
 
     // The best hold for a take-off after fewest..most steps, judged by its worst case.

@@ -22,9 +22,11 @@ internal sealed class RunnerModel
     private float holdTime, holdTimer, groundHeight, takeOffWindow;
     private bool startGrounded, startHolding;
 
-    private struct Box
+    private struct Box : IEquatable<Box>
     {
         public float MinX, MaxX, MinY, MaxY;
+
+        public readonly bool Equals(Box other) => MinX == other.MinX && MaxX == other.MaxX && MinY == other.MinY && MaxY == other.MaxY;
     }
 
     /// <summary>Reads the runner, the segments and the active monsters.</summary>
@@ -61,6 +63,32 @@ internal sealed class RunnerModel
         for (int i = 0; i < scratch.Count && monsterCount < MaxBoxes; i++)
             if (scratch[i].GetComponent<BoxCollider2D>() is { IsLive: true } box) monsters[monsterCount++] = BoxOf(box);
         scratch.Clear();
+    }
+
+    /// <summary>True when both models hold the same runner and the same boxes, so every question gets the same answer.</summary>
+    public bool SameAs(RunnerModel other)
+    {
+        if (groundCount != other.groundCount || monsterCount != other.monsterCount) return false;
+        if (Dt != other.Dt || x != other.x || startY != other.startY || startVy != other.startVy || startSpeed != other.startSpeed
+            || gravity != other.gravity || jumpSpeed != other.jumpSpeed || maxJumpTime != other.maxJumpTime || maxSpeed != other.maxSpeed
+            || maxAcceleration != other.maxAcceleration || levelSpeed != other.levelSpeed || holdTime != other.holdTime
+            || holdTimer != other.holdTimer || groundHeight != other.groundHeight || takeOffWindow != other.takeOffWindow
+            || startGrounded != other.startGrounded || startHolding != other.startHolding) return false;
+        return grounds.AsSpan(0, groundCount).SequenceEqual(other.grounds.AsSpan(0, groundCount))
+            && monsters.AsSpan(0, monsterCount).SequenceEqual(other.monsters.AsSpan(0, monsterCount));
+    }
+
+    /// <summary>Makes <paramref name="other"/> hold what this model holds.</summary>
+    public void CopyTo(RunnerModel other)
+    {
+        grounds.AsSpan(0, groundCount).CopyTo(other.grounds);
+        monsters.AsSpan(0, monsterCount).CopyTo(other.monsters);
+        (other.groundCount, other.monsterCount, other.Dt, other.x, other.startY, other.startVy, other.startSpeed) =
+            (groundCount, monsterCount, Dt, x, startY, startVy, startSpeed);
+        (other.gravity, other.jumpSpeed, other.maxJumpTime, other.maxSpeed, other.maxAcceleration, other.levelSpeed) =
+            (gravity, jumpSpeed, maxJumpTime, maxSpeed, maxAcceleration, levelSpeed);
+        (other.holdTime, other.holdTimer, other.groundHeight, other.takeOffWindow, other.startGrounded, other.startHolding) =
+            (holdTime, holdTimer, groundHeight, takeOffWindow, startGrounded, startHolding);
     }
 
     private static Box BoxOf(BoxCollider2D collider)
