@@ -94,6 +94,18 @@ public sealed class RecordAndReplayTests
     }
 
     [Fact]
+    public void Replays_checked_side_by_side_on_several_threads_all_come_out_as_recorded()
+    {
+        var records = PlayWithBot(8, runs: 1, variableFrames: true, maxFrames: 60 * 60 * 2, liveAds: true);
+        var bytes = ReplayFormat.Write(records[0]);
+        int score = records[0].Outcome!.WholeMetres;
+        var checks = new ReplayCheck[6];
+        Parallel.For(0, checks.Length, new ParallelOptions { MaxDegreeOfParallelism = 3 },
+            i => checks[i] = ReplayVerifier.Check(bytes, score, new ReplayLimits { MaxFrameTicks = 6000 }));
+        Assert.All(checks, c => Assert.True(c.Verified, c.Verdict + ": " + c.Detail));
+    }
+
+    [Fact]
     public void House_advertisements_shown_in_a_run_go_up_again_in_its_replay()
     {
         var records = new[] { 2, 3, 17 }.SelectMany(seed => PlayWithBot(seed, runs: 2, variableFrames: true, maxFrames: 60 * 60 * 4, liveAds: true)).ToList();
