@@ -92,6 +92,8 @@ public sealed class UIEventSystem
         {
             pressed = s;
             s.IsPressed = true;
+            // Where a focus is shown, it follows the pointer's press, so one control is marked, not two.
+            if (Focused is not null && s.Navigable) SetFocus(s);
             s.PointerDown(point);
         }
         else if (topControl is PointerArea area)

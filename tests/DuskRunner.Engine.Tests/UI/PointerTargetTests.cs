@@ -67,6 +67,20 @@ public sealed class PointerTargetTests : IDisposable
     }
 
     [Fact]
+    public void A_shown_focus_follows_a_click_and_no_focus_appears_from_a_click_alone()
+    {
+        var a = MakeButton("A", canvas.Transform, new Vector2(100, 100), new Vector2(120, 120));
+        var b = MakeButton("B", canvas.Transform, new Vector2(400, 100), new Vector2(120, 120));
+        game.Step();
+        Tap(400, 100);
+        Assert.Null(game.Context.UI.Focused);
+
+        game.Context.UI.SetFocus(a);
+        Tap(400, 100);
+        Assert.Same(b, game.Context.UI.Focused);
+    }
+
+    [Fact]
     public void A_control_later_in_the_hierarchy_is_on_top_and_takes_the_event_alone()
     {
         MakeTouchArea();
