@@ -8,7 +8,8 @@ namespace DuskRunner.Bench;
 /// Measures every row of the game's performance budget in one go and prints each as a ratio to its target
 /// (1.00 or less meets it): start-up and memory of the window against a bare Raylib-cs window side by side, the
 /// headless run frame with and without the built-in player, its allocations, and a whole headless run of 60,000
-/// frames with its start and its peak memory. Processes are measured <see cref="Repeats"/> times; medians are shown.
+/// frames with its start and its peak memory (without a leaderboard, whose login and last answer the game waits
+/// for). Processes are measured <see cref="Repeats"/> times; medians are shown.
 /// The desktop game must be built in Release first (dotnet build -c Release src/DuskRunner.Desktop).
 /// </summary>
 public static partial class Targets
@@ -54,12 +55,12 @@ public static partial class Targets
             for (int i = 0; i < Repeats; i++)
             {
                 var clock = Stopwatch.StartNew();
-                var (_, peak) = ProfileLine(game, ["--headless", "--autoplay", "--frames", "60000", "--seed", "7", "--profile", "--data-dir", Fresh()]);
+                var (_, peak) = ProfileLine(game, ["--headless", "--autoplay", "--frames", "60000", "--seed", "7", "--leaderboard", "off", "--profile", "--data-dir", Fresh()]);
                 times.Add(clock.Elapsed.TotalSeconds);
                 peaks.Add(peak);
             }
             double whole = Median(times), memory = Median(peaks);
-            rows.Add(("headless: whole 60,000-frame run with start", $"{whole:F2} s ({1000.0 / whole:F0} × real time)", "≤ 0.4 s", whole / 0.4));
+            rows.Add(("headless: 60,000-frame run with start (no board)", $"{whole:F2} s ({1000.0 / whole:F0} × real time)", "≤ 0.4 s", whole / 0.4));
             rows.Add(("headless: memory over the whole run", $"{memory:F0} MB", "≤ 100 MB", memory / 100));
         }
 
