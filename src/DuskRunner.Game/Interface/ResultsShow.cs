@@ -29,6 +29,10 @@ public sealed class ResultsShow : Behaviour
     public Text? Gold;
     /// <summary>The "New best!" or best-distance line.</summary>
     public Text? Best;
+    /// <summary>The double-gold offer inside the card; without it the card is shorter by <see cref="OfferRoom"/>.</summary>
+    public GameObject? Offer;
+    /// <summary>Height the offer takes at the bottom of the card, in reference pixels.</summary>
+    public float OfferRoom = 140f;
     /// <summary>Seconds of the entrance.</summary>
     public float EntranceSeconds = 0.45f;
     /// <summary>Seconds the gold takes to count up.</summary>
@@ -43,6 +47,7 @@ public sealed class ResultsShow : Behaviour
     private Color backdropColour;
     private Vector3 cardAt;
     private bool bestWritten;
+    private bool compact;
 
     public override void Awake()
     {
@@ -70,6 +75,7 @@ public sealed class ResultsShow : Behaviour
         float t = EntranceSeconds > 0 ? Math.Clamp(elapsed / EntranceSeconds, 0f, 1f) : 1f;
         float eased = 1f - (1f - t) * (1f - t);
         if (Backdrop is not null) Backdrop.Color = backdropColour.WithAlpha(backdropColour.A * eased);
+        Fit(Offer is not { ActiveSelf: true });
         if (Card is not null) Card.LocalPosition = cardAt + new Vector3(0, (1f - eased) * 80f, 0);
 
         ui ??= Find(UIController.ObjectName)?.GetComponent<UIController>();
@@ -84,6 +90,18 @@ public sealed class ResultsShow : Behaviour
 
         // The best is settled at the end of the run's step (it may come a frame after the screen).
         if (!bestWritten && Best is not null && player is { isScoreScreenAppeared: true }) WriteBest(player.distance);
+    }
+
+    // Without the offer the card loses its bottom strip: its top and everything in it stay where they are.
+    private void Fit(bool withoutOffer)
+    {
+        if (withoutOffer == compact || Card is null || Card.GameObject.GetComponent<Image>() is not { } back) return;
+        compact = withoutOffer;
+        float shift = (withoutOffer ? 1f : -1f) * OfferRoom / 2f;
+        back.Size = new Vector2(back.Size.X, back.Size.Y - 2f * shift);
+        cardAt -= new Vector3(0, shift, 0);
+        var children = Card.Children;
+        for (int i = 0; i < children.Count; i++) children[i].LocalPosition += new Vector3(0, shift, 0);
     }
 
     private void WriteBest(float distance)

@@ -390,6 +390,7 @@ public static class RunInterfaceBuilder
         show.Gold = gold;
         show.GoldCount = goldCount;
         show.Best = best;
+        show.Offer = doubleGold.Button.GameObject;
 
         var ui = () => scene.Find(UIController.ObjectName)!.GetComponent<UIController>()!;
         retry.Button.OnClick.AddPersistentListener(() => ui().Retry());

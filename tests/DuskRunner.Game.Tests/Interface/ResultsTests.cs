@@ -125,6 +125,22 @@ public sealed class ResultsTests : IDisposable
         Assert.True(offerMin.X + offerSize.X <= cardMin.X + cardSize.X && offerMin.Y + offerSize.Y <= cardMin.Y + cardSize.Y, "offer ends inside the card");
     }
 
+    [Fact]
+    public void Without_the_offer_the_card_is_shorter_and_keeps_its_buttons_and_top_in_place()
+    {
+        run.StartFrozen();
+        Die(40, 0);
+        run.Host.RunFrames(60);
+        Assert.Null(run.Scene.Find("2X Button"));
+        var (cardMin, cardSize) = run.Get<Image>("ResultsCard").Rect;
+        Assert.Equal(620f, cardSize.Y, 1);
+        foreach (var name in new[] { "RetryButton", "QuitButton", "FinalDistanceText" })
+        {
+            var (min, size) = run.Scene.Find(name)!.GetComponent<UIElement>()!.Rect;
+            Assert.True(min.Y >= cardMin.Y && min.Y + size.Y <= cardMin.Y + cardSize.Y, $"{name} lies inside the card");
+        }
+    }
+
     [Theory]
     [InlineData("RetryButton", SceneNames.Run)]
     [InlineData("QuitButton", SceneNames.Menu)]
