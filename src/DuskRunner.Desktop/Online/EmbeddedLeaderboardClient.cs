@@ -19,7 +19,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
     /// <summary>Folder, in the data folder, of the replays of the stored best scores.</summary>
     public const string ReplayFolderName = "leaderboard-replays";
 
-    private readonly RunTokens runTokens = new();
+    private readonly Task<RunTokens> runTokens;
     private readonly string replayFolder;
     private readonly MainThreadQueue mainThread;
     private readonly KeyValueStore store;
@@ -35,6 +35,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
         var options = new LeaderboardOptions { Boards = [leaderboardKey] };
         // Opening migrates the schema; it runs beside the first frames, and every call waits for it.
         service = Task.Run(() => LeaderboardService.OpenAsync(new SqliteLeaderboardStore(DatabaseFile), options));
+        runTokens = service.ContinueWith(opened => new RunTokens(opened.Result.Store), TaskScheduler.Default);
     }
 
     public string DatabaseFile { get; }
@@ -108,7 +109,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
             var leaderboard = await service;
             if (await leaderboard.AuthenticateAsync(token) is not long player) return new RunTokenResponse(false, "", 0, "no session");
             if (!leaderboard.HasBoard(leaderboardKey)) return new RunTokenResponse(false, "", 0, "no such leaderboard");
-            var issued = runTokens.Issue(player);
+            var issued = await (await runTokens).IssueAsync(player);
             return new RunTokenResponse(true, issued.Token, issued.Seed, "");
         }, error => new RunTokenResponse(false, "", 0, error), onResponse);
     }
@@ -127,24 +128,27 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
             if (await leaderboard.AuthenticateAsync(token) is not long player) return new LeaderboardResponse(false, "no session");
             if (ParseMember(memberId) is not long member || member != player) return new LeaderboardResponse(false, "a player submits scores only for itself");
             byte[] hash = SHA256.HashData(replay);
-            switch (runTokens.Begin(player, runToken, hash, out int seed, out _, out int answered, out string? answer))
+            var tokens = await runTokens;
+            var begun = await tokens.BeginAsync(player, runToken, hash);
+            switch (begun.Use)
             {
-                case RunTokenUse.Repeat: return new LeaderboardResponse(answered == 200, answer ?? "");
+                case RunTokenUse.Repeat: return new LeaderboardResponse(begun.Status == 200, begun.Body ?? "");
                 case RunTokenUse.Fresh: break;
                 default: return new LeaderboardResponse(false, "the run token is unknown or spent");
             }
+            int seed = begun.Seed;
             var check = await Task.Run(() => ReplayVerifier.Check(replay, score, new ReplayLimits()));
             string problem = !check.Verified ? check.Detail
                 : check.Record!.Token != runToken || check.Record.Seed != seed ? "the replay was not played under this run token"
                 : "";
             if (problem.Length > 0)
             {
-                runTokens.Spend(runToken, hash, 422, problem);
+                await tokens.SpendAsync(runToken, hash, 422, problem);
                 return new LeaderboardResponse(false, problem);
             }
             var result = await leaderboard.SubmitScoreAsync(player, leaderboardKey, member, score);
             if (result.Ok && result.Value!.Improved) KeepReplay(player, replay);
-            runTokens.Spend(runToken, hash, result.Ok ? 200 : 422, result.Ok ? "" : result.Detail);
+            await tokens.SpendAsync(runToken, hash, result.Ok ? 200 : 422, result.Ok ? "" : result.Detail);
             return result.Ok ? new LeaderboardResponse(true, "") : new LeaderboardResponse(false, result.Detail);
         }, error => new LeaderboardResponse(false, error), onResponse);
     }

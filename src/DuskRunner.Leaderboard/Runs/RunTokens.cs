@@ -1,116 +1,67 @@
 using System.Security.Cryptography;
 using DuskRunner.Leaderboard.Sessions;
+using DuskRunner.Leaderboard.Stores;
 
 namespace DuskRunner.Leaderboard.Runs;
 
 /// <summary>
-/// One-use run tokens: the leaderboard hands one out when a run starts, with the seed the run is to play and the
+/// One-use run tokens, kept in the leaderboard's store (so every server process on one database knows them and a
+/// restart forgets none): the leaderboard hands one out when a run starts, with the seed the run is to play and the
 /// time it was issued; the run's submission spends it. A submission made again with the same replay gets the first
-/// answer again; any other is refused. Tokens live in memory for <see cref="Lifetime"/>, at most
-/// <see cref="PerPlayer"/> open ones a player (the oldest goes) and <see cref="MaxOpen"/> in all; only hashes of
-/// the secrets are kept.
+/// answer again; any other is refused. A token lasts <see cref="Lifetime"/>, a player keeps at most
+/// <see cref="PerPlayer"/> (the oldest goes), and only hashes of the secrets are stored.
 /// </summary>
-public sealed class RunTokens(TimeProvider? clock = null)
+public sealed class RunTokens(ILeaderboardStore store, TimeProvider? clock = null)
 {
     public static readonly TimeSpan Lifetime = TimeSpan.FromHours(12);
     public const int PerPlayer = 8;
-    public const int MaxOpen = 200_000;
-
-    private sealed class Entry(long player, int seed, DateTimeOffset issued)
-    {
-        public long Player { get; } = player;
-        public int Seed { get; } = seed;
-        public DateTimeOffset Issued { get; } = issued;
-        public bool Busy;
-        public byte[]? SpentBy;
-        public int AnswerStatus;
-        public string? AnswerBody;
-    }
+    /// <summary>A check that holds a token longer than this (a process that died meanwhile) lets it go.</summary>
+    public static readonly TimeSpan HoldLimit = TimeSpan.FromMinutes(2);
 
     private readonly TimeProvider clock = clock ?? TimeProvider.System;
-    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
-    private readonly Dictionary<long, Queue<string>> byPlayer = new();
-    private readonly Lock gate = new();
 
     public DateTimeOffset Now => clock.GetUtcNow();
 
-    public RunToken Issue(long player)
+    public async Task<RunToken> IssueAsync(long player, CancellationToken cancel = default)
     {
         string token = Secrets.NewToken();
         int seed = RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
         var now = Now;
-        lock (gate)
-        {
-            if (entries.Count >= MaxOpen) DropExpired(now);
-            if (entries.Count >= MaxOpen) DropOldest();
-            var mine = byPlayer.TryGetValue(player, out var q) ? q : byPlayer[player] = new Queue<string>();
-            while (mine.Count >= PerPlayer) entries.Remove(mine.Dequeue());
-            string key = KeyOf(token);
-            entries[key] = new Entry(player, seed, now);
-            mine.Enqueue(key);
-        }
+        await store.AddRunTokenAsync(Secrets.Hash(token), player, seed, now.ToUnixTimeMilliseconds(), (now - Lifetime).ToUnixTimeMilliseconds(), PerPlayer, cancel)
+            .ConfigureAwait(false);
         return new RunToken(token, seed, now);
     }
 
     /// <summary>Starts a submission with <paramref name="token"/> and the replay whose hash is <paramref name="replayHash"/>.</summary>
-    public RunTokenUse Begin(long player, string? token, byte[] replayHash, out int seed, out DateTimeOffset issued, out int status, out string? body)
+    public async Task<RunTokenBegin> BeginAsync(long player, string? token, byte[] replayHash, CancellationToken cancel = default)
     {
-        seed = 0;
-        issued = default;
-        status = 0;
-        body = null;
-        if (!Secrets.LooksRandom(token, Secrets.MinDeviceIdLength)) return RunTokenUse.Unknown;
-        lock (gate)
+        if (!Secrets.LooksRandom(token, Secrets.MinDeviceIdLength)) return new(RunTokenUse.Unknown);
+        byte[] key = Secrets.Hash(token!);
+        var row = await store.FindRunTokenAsync(key, cancel).ConfigureAwait(false);
+        var now = Now;
+        if (row is null || row.PlayerId != player || now - DateTimeOffset.FromUnixTimeMilliseconds(row.IssuedAt) > Lifetime) return new(RunTokenUse.Unknown);
+        var issued = DateTimeOffset.FromUnixTimeMilliseconds(row.IssuedAt);
+        if (row.SpentBy is not null)
         {
-            if (!entries.TryGetValue(KeyOf(token!), out var e) || e.Player != player || Now - e.Issued > Lifetime) return RunTokenUse.Unknown;
-            seed = e.Seed;
-            issued = e.Issued;
-            if (e.SpentBy is not null)
-            {
-                if (!CryptographicOperations.FixedTimeEquals(e.SpentBy, replayHash)) return RunTokenUse.Spent;
-                status = e.AnswerStatus;
-                body = e.AnswerBody;
-                return RunTokenUse.Repeat;
-            }
-            if (e.Busy) return RunTokenUse.Busy;
-            e.Busy = true;
-            return RunTokenUse.Fresh;
+            return CryptographicOperations.FixedTimeEquals(row.SpentBy, replayHash)
+                ? new(RunTokenUse.Repeat, row.Seed, issued, row.AnswerStatus, row.Answer ?? "")
+                : new(RunTokenUse.Spent, row.Seed, issued);
         }
+        bool claimed = await store.ClaimRunTokenAsync(key, now.ToUnixTimeMilliseconds(), (now - HoldLimit).ToUnixTimeMilliseconds(), cancel).ConfigureAwait(false);
+        if (claimed) return new(RunTokenUse.Fresh, row.Seed, issued);
+        // Another check holds it, or spent it a moment ago: look again.
+        row = await store.FindRunTokenAsync(key, cancel).ConfigureAwait(false);
+        if (row?.SpentBy is { } spent)
+            return CryptographicOperations.FixedTimeEquals(spent, replayHash)
+                ? new(RunTokenUse.Repeat, row.Seed, issued, row.AnswerStatus, row.Answer ?? "")
+                : new(RunTokenUse.Spent, row.Seed, issued);
+        return new(RunTokenUse.Busy, row?.Seed ?? 0, issued);
     }
 
     /// <summary>Spends the token on the submission begun with it, keeping its answer for a repeat.</summary>
-    public void Spend(string token, byte[] replayHash, int status, string body)
-    {
-        lock (gate)
-        {
-            if (!entries.TryGetValue(KeyOf(token), out var e)) return;
-            e.Busy = false;
-            e.SpentBy = replayHash;
-            e.AnswerStatus = status;
-            e.AnswerBody = body;
-        }
-    }
+    public Task SpendAsync(string token, byte[] replayHash, int status, string body, CancellationToken cancel = default) =>
+        store.SpendRunTokenAsync(Secrets.Hash(token), replayHash, status, body, cancel);
 
     /// <summary>Ends a submission that could not be checked (try again later): the token stays unspent.</summary>
-    public void Release(string token)
-    {
-        lock (gate)
-        {
-            if (entries.TryGetValue(KeyOf(token), out var e)) e.Busy = false;
-        }
-    }
-
-    private static string KeyOf(string token) => Convert.ToHexString(Secrets.Hash(token));
-
-    private void DropExpired(DateTimeOffset now)
-    {
-        foreach (var (key, e) in entries.ToList())
-            if (now - e.Issued > Lifetime && !e.Busy) entries.Remove(key);
-    }
-
-    private void DropOldest()
-    {
-        foreach (var q in byPlayer.Values)
-            if (q.Count > 0 && entries.Count >= MaxOpen) entries.Remove(q.Dequeue());
-    }
+    public Task ReleaseAsync(string token, CancellationToken cancel = default) => store.ReleaseRunTokenAsync(Secrets.Hash(token), cancel);
 }

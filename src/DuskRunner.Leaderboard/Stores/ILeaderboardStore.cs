@@ -42,4 +42,22 @@ public interface ILeaderboardStore : IAsyncDisposable
 
     /// <summary>The counted slots of one level (see <see cref="ScoreBuckets"/>) from <paramref name="fromSlot"/> to <paramref name="toSlot"/>, highest first.</summary>
     Task<IReadOnlyList<(int Slot, long Members)>> GetCountsAsync(int board, int level, int fromSlot, int toSlot, CancellationToken cancel = default);
+
+    /// <summary>Keeps a run token; drops the player's tokens issued before <paramref name="expiredBefore"/> and the oldest beyond <paramref name="keep"/>.</summary>
+    Task AddRunTokenAsync(byte[] tokenHash, long playerId, int seed, long issuedAt, long expiredBefore, int keep, CancellationToken cancel = default);
+
+    /// <summary>The run token, or null when there is none with that hash.</summary>
+    Task<RunTokenRow?> FindRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Marks an unspent token as being checked, in one step: true when this call got it; false when it is spent or
+    /// another check holds it (a hold from before <paramref name="staleBefore"/> has lapsed).
+    /// </summary>
+    Task<bool> ClaimRunTokenAsync(byte[] tokenHash, long now, long staleBefore, CancellationToken cancel = default);
+
+    /// <summary>Spends a token on the replay with <paramref name="replayHash"/>, keeping the answer for a repeat.</summary>
+    Task SpendRunTokenAsync(byte[] tokenHash, byte[] replayHash, int status, string answer, CancellationToken cancel = default);
+
+    /// <summary>Lets go of a token's hold (its check could not be made); it stays unspent.</summary>
+    Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default);
 }

@@ -11,7 +11,7 @@ namespace DuskRunner.Leaderboard.Stores;
 /// </summary>
 public sealed class PostgresLeaderboardStore : ILeaderboardStore
 {
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
     private const long MigrationLock = 0x4475736B52756E; // any constant shared by every process of this service
     private readonly NpgsqlDataSource source;
 
@@ -72,6 +72,23 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 INSERT INTO schema_version (version) VALUES (1);
                 """, transaction);
             await schema.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        if (version < 2)
+        {
+            await using var runTokens = Command(connection, """
+                CREATE TABLE run_tokens (
+                    token_hash bytea PRIMARY KEY,
+                    player_id bigint NOT NULL REFERENCES players(id),
+                    seed integer NOT NULL,
+                    issued_at bigint NOT NULL,
+                    claimed_at bigint,
+                    spent_by bytea,
+                    answer_status integer NOT NULL DEFAULT 0,
+                    answer text);
+                CREATE INDEX run_tokens_by_player ON run_tokens (player_id, issued_at);
+                INSERT INTO schema_version (version) VALUES (2);
+                """, transaction);
+            await runTokens.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var key in boards)
@@ -280,4 +297,71 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     }
 
     public ValueTask DisposeAsync() => source.DisposeAsync();
+
+    public async Task AddRunTokenAsync(byte[] tokenHash, long playerId, int seed, long issuedAt, long expiredBefore, int keep, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        await using (var prune = Command(connection, """
+            DELETE FROM run_tokens WHERE player_id = @player AND (issued_at < @expired OR token_hash IN (
+                SELECT token_hash FROM run_tokens WHERE player_id = @player ORDER BY issued_at DESC OFFSET @keep));
+            """, transaction))
+        {
+            prune.Parameters.AddWithValue("player", playerId);
+            prune.Parameters.AddWithValue("expired", expiredBefore);
+            prune.Parameters.AddWithValue("keep", (long)Math.Max(0, keep - 1));
+            await prune.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await using (var insert = Command(connection, "INSERT INTO run_tokens (token_hash, player_id, seed, issued_at) VALUES (@hash, @player, @seed, @issued);", transaction))
+        {
+            insert.Parameters.AddWithValue("hash", tokenHash);
+            insert.Parameters.AddWithValue("player", playerId);
+            insert.Parameters.AddWithValue("seed", seed);
+            insert.Parameters.AddWithValue("issued", issuedAt);
+            await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+    }
+
+    public async Task<RunTokenRow?> FindRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var select = Command(connection, "SELECT player_id, seed, issued_at, spent_by, answer_status, answer FROM run_tokens WHERE token_hash = @hash;");
+        select.Parameters.AddWithValue("hash", tokenHash);
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return null;
+        return new RunTokenRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2),
+            reader.IsDBNull(3) ? null : (byte[])reader.GetValue(3), reader.GetInt32(4), reader.IsDBNull(5) ? null : reader.GetString(5));
+    }
+
+    public async Task<bool> ClaimRunTokenAsync(byte[] tokenHash, long now, long staleBefore, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var update = Command(connection,
+            "UPDATE run_tokens SET claimed_at = @now WHERE token_hash = @hash AND spent_by IS NULL AND (claimed_at IS NULL OR claimed_at < @stale);");
+        update.Parameters.AddWithValue("now", now);
+        update.Parameters.AddWithValue("hash", tokenHash);
+        update.Parameters.AddWithValue("stale", staleBefore);
+        return await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 1;
+    }
+
+    public async Task SpendRunTokenAsync(byte[] tokenHash, byte[] replayHash, int status, string answer, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var update = Command(connection,
+            "UPDATE run_tokens SET spent_by = @replay, answer_status = @status, answer = @answer, claimed_at = NULL WHERE token_hash = @hash AND spent_by IS NULL;");
+        update.Parameters.AddWithValue("replay", replayHash);
+        update.Parameters.AddWithValue("status", status);
+        update.Parameters.AddWithValue("answer", answer);
+        update.Parameters.AddWithValue("hash", tokenHash);
+        await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+
+    public async Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var update = Command(connection, "UPDATE run_tokens SET claimed_at = NULL WHERE token_hash = @hash AND spent_by IS NULL;");
+        update.Parameters.AddWithValue("hash", tokenHash);
+        await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
 }

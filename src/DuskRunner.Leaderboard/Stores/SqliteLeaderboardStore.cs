@@ -10,7 +10,7 @@ namespace DuskRunner.Leaderboard.Stores;
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     public const string FileName = "leaderboard.db";
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
     private readonly string connectionString;
 
     /// <param name="path">The database file; created with its folder when missing.</param>
@@ -96,6 +96,23 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 INSERT INTO schema_version (version) VALUES (1);
                 """, transaction);
             schema.ExecuteNonQuery();
+        }
+        if (version < 2)
+        {
+            using var runTokens = Command(connection, """
+                CREATE TABLE run_tokens (
+                    token_hash BLOB PRIMARY KEY,
+                    player_id INTEGER NOT NULL REFERENCES players(id),
+                    seed INTEGER NOT NULL,
+                    issued_at INTEGER NOT NULL,
+                    claimed_at INTEGER,
+                    spent_by BLOB,
+                    answer_status INTEGER NOT NULL DEFAULT 0,
+                    answer TEXT) WITHOUT ROWID;
+                CREATE INDEX run_tokens_by_player ON run_tokens (player_id, issued_at);
+                INSERT INTO schema_version (version) VALUES (2);
+                """, transaction);
+            runTokens.ExecuteNonQuery();
         }
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var key in boards)
@@ -309,5 +326,75 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     {
         SqliteConnection.ClearPool(new SqliteConnection(connectionString));
         return ValueTask.CompletedTask;
+    }
+
+    public Task AddRunTokenAsync(byte[] tokenHash, long playerId, int seed, long issuedAt, long expiredBefore, int keep, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        using (var prune = Command(connection, """
+            DELETE FROM run_tokens WHERE player_id = $player AND (issued_at < $expired OR token_hash IN (
+                SELECT token_hash FROM run_tokens WHERE player_id = $player ORDER BY issued_at DESC LIMIT -1 OFFSET $keep));
+            """, transaction))
+        {
+            prune.Parameters.AddWithValue("$player", playerId);
+            prune.Parameters.AddWithValue("$expired", expiredBefore);
+            prune.Parameters.AddWithValue("$keep", Math.Max(0, keep - 1));
+            prune.ExecuteNonQuery();
+        }
+        using (var insert = Command(connection, "INSERT INTO run_tokens (token_hash, player_id, seed, issued_at) VALUES ($hash, $player, $seed, $issued);", transaction))
+        {
+            insert.Parameters.AddWithValue("$hash", tokenHash);
+            insert.Parameters.AddWithValue("$player", playerId);
+            insert.Parameters.AddWithValue("$seed", seed);
+            insert.Parameters.AddWithValue("$issued", issuedAt);
+            insert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return Task.CompletedTask;
+    }
+
+    public Task<RunTokenRow?> FindRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var select = Command(connection, "SELECT player_id, seed, issued_at, spent_by, answer_status, answer FROM run_tokens WHERE token_hash = $hash;");
+        select.Parameters.AddWithValue("$hash", tokenHash);
+        using var reader = select.ExecuteReader();
+        if (!reader.Read()) return Task.FromResult<RunTokenRow?>(null);
+        return Task.FromResult<RunTokenRow?>(new RunTokenRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2),
+            reader.IsDBNull(3) ? null : (byte[])reader.GetValue(3), reader.GetInt32(4), reader.IsDBNull(5) ? null : reader.GetString(5)));
+    }
+
+    public Task<bool> ClaimRunTokenAsync(byte[] tokenHash, long now, long staleBefore, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var update = Command(connection,
+            "UPDATE run_tokens SET claimed_at = $now WHERE token_hash = $hash AND spent_by IS NULL AND (claimed_at IS NULL OR claimed_at < $stale);");
+        update.Parameters.AddWithValue("$now", now);
+        update.Parameters.AddWithValue("$hash", tokenHash);
+        update.Parameters.AddWithValue("$stale", staleBefore);
+        return Task.FromResult(update.ExecuteNonQuery() == 1);
+    }
+
+    public Task SpendRunTokenAsync(byte[] tokenHash, byte[] replayHash, int status, string answer, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var update = Command(connection,
+            "UPDATE run_tokens SET spent_by = $replay, answer_status = $status, answer = $answer, claimed_at = NULL WHERE token_hash = $hash AND spent_by IS NULL;");
+        update.Parameters.AddWithValue("$replay", replayHash);
+        update.Parameters.AddWithValue("$status", status);
+        update.Parameters.AddWithValue("$answer", answer);
+        update.Parameters.AddWithValue("$hash", tokenHash);
+        update.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
+    public Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var update = Command(connection, "UPDATE run_tokens SET claimed_at = NULL WHERE token_hash = $hash AND spent_by IS NULL;");
+        update.Parameters.AddWithValue("$hash", tokenHash);
+        update.ExecuteNonQuery();
+        return Task.CompletedTask;
     }
 }

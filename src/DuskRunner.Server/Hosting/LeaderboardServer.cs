@@ -33,7 +33,7 @@ public static class LeaderboardServer
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(service);
         // A test may bring run tokens on a clock of its own.
-        builder.Services.TryAddSingleton(new DuskRunner.Leaderboard.Runs.RunTokens());
+        builder.Services.TryAddSingleton(new DuskRunner.Leaderboard.Runs.RunTokens(service.Store));
         builder.Services.AddSingleton(new Verification.VerificationPool(settings));
         builder.Services.AddSingleton(new Verification.ReplayStore(settings.DataDir));
         builder.Services.AddProblemDetails();

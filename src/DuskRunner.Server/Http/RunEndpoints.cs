@@ -41,7 +41,7 @@ public static class RunEndpoints
     {
         if (await service.AuthenticateAsync(BearerToken.Of(request), request.HttpContext.RequestAborted) is not long player) return Problems.Unauthorized();
         if (!service.HasBoard(key)) return Problems.From(LeaderboardError.UnknownBoard, "no leaderboard has that key");
-        var token = tokens.Issue(player);
+        var token = await tokens.IssueAsync(player, request.HttpContext.RequestAborted);
         return TypedResults.Ok(new RunTokenBody(token.Token, token.Seed, token.IssuedAt));
     }
 
@@ -64,28 +64,29 @@ public static class RunEndpoints
         if (replay is null) return Problems.TooLarge(limit);
 
         byte[] hash = SHA256.HashData(replay);
-        switch (tokens.Begin(player, token, hash, out int seed, out var issued, out int answered, out string? body))
+        var begun = await tokens.BeginAsync(player, token, hash, aborted);
+        switch (begun.Use)
         {
             case RunTokenUse.Unknown: return Refused(422, "Unknown run token", "the run token is not one this server gave this player (or it has expired)");
             case RunTokenUse.Spent: return Refused(422, "Spent run token", "the run token was spent by another submission");
             case RunTokenUse.Busy: return Refused(503, "Being checked", "a submission with this run token is being checked; ask again shortly");
-            case RunTokenUse.Repeat: return Answer(answered, body!);
+            case RunTokenUse.Repeat: return Answer(begun.Status, begun.Body!);
         }
 
         var check = await pool.TryCheckAsync(replay, score, aborted);
         if (check is null)
         {
-            tokens.Release(token);
+            await tokens.ReleaseAsync(token, CancellationToken.None);
             return Refused(503, "Verification queue full", "too many runs are being checked; submit again shortly");
         }
         if (check.Verdict == ReplayVerdict.TimedOut)
         {
-            tokens.Release(token);
+            await tokens.ReleaseAsync(token, CancellationToken.None);
             return Refused(503, "Verification took too long", check.Detail);
         }
 
-        var (status, answer) = await DecideAsync(check, token, seed, issued, tokens.Now, player, key, board, score, replay, service, replays, aborted);
-        tokens.Spend(token, hash, status, answer);
+        var (status, answer) = await DecideAsync(check, token, begun.Seed, begun.IssuedAt, tokens.Now, player, key, board, score, replay, service, replays, aborted);
+        await tokens.SpendAsync(token, hash, status, answer, CancellationToken.None);
         return Answer(status, answer);
     }
 

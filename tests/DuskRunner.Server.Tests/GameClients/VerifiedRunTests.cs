@@ -28,7 +28,7 @@ public sealed class VerifiedRunTests
     public async Task A_run_played_under_a_token_enters_the_board_only_with_its_replay()
     {
         await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?> { ["Verification:RequireReplays"] = "true" },
-            services: s => s.AddSingleton(new RunTokens(new FastClock())));
+            services: s => s.AddSingleton(provider => new RunTokens(provider.GetRequiredService<DuskRunner.Leaderboard.LeaderboardService>().Store, new FastClock())));
         using var game = new TestGame(server.Address.AbsoluteUri, seed: 3);
         var supply = RunTokenSupply.For(game.Context)!;
         game.StepUntil(() => game.PlayerId.Length > 0 && supply.Staged is not null, "login and a run token");
