@@ -110,11 +110,62 @@ public sealed class PixelCanvas
     /// <summary>Paints the whole canvas through a shader.</summary>
     public void Shade(Func<float, float, Color> shader) => Shade(0, 0, Width, Height, shader);
 
-    public void FillRect(float x, float y, float w, float h, Color c) =>
-        Shade(x, y, x + w, y + h, (px, py) => px >= x && px < x + w && py >= y && py < y + h ? c : Color.Clear);
+    public void FillRect(float x, float y, float w, float h, Color c) => FillConvex(x, y, x + w, y + h, c, new InRect(x, y, w, h));
 
     public void FillRoundRect(float x, float y, float w, float h, float radius, Color c) =>
-        Shade(x, y, x + w, y + h, (px, py) => InRoundRect(px, py, x, y, w, h, radius) ? c : Color.Clear);
+        FillConvex(x, y, x + w, y + h, c, new InRoundRectShape(x, y, w, h, radius));
+
+    /// <summary>Where a convex shape is: a test of one pixel centre, in logical coordinates.</summary>
+    private interface IShape
+    {
+        bool Contains(float px, float py);
+    }
+
+    private readonly struct InRect(float x, float y, float w, float h) : IShape
+    {
+        public bool Contains(float px, float py) => px >= x && px < x + w && py >= y && py < y + h;
+    }
+
+    private readonly struct InRoundRectShape(float x, float y, float w, float h, float radius) : IShape
+    {
+        public bool Contains(float px, float py) => InRoundRect(px, py, x, y, w, h, radius);
+    }
+
+    private readonly struct InEllipse(float cx, float cy, float rx, float ry) : IShape
+    {
+        public bool Contains(float px, float py)
+        {
+            float dx = (px - cx) / rx, dy = (py - cy) / ry;
+            return dx * dx + dy * dy <= 1f;
+        }
+    }
+
+    /// <summary>
+    /// Paints one colour over the pixels whose centres a convex shape holds, row by row: the ends of each row's run
+    /// are found with the same test <see cref="Shade(float, float, float, float, Func{float, float, Color})"/>
+    /// makes for every pixel (on one row the test holds for one unbroken run of pixels, as each test grows or
+    /// shrinks steadily along the row), and the pixels between them are painted without testing or a call per
+    /// pixel. The picture comes out exactly as with <c>Shade</c>.
+    /// </summary>
+    private void FillConvex<TShape>(float x0, float y0, float x1, float y1, Color c, TShape shape) where TShape : struct, IShape
+    {
+        if (c.A <= 0f) return;
+        int px0 = Math.Max(0, (int)MathF.Floor(x0 * Scale));
+        int py0 = Math.Max(0, (int)MathF.Floor(y0 * Scale));
+        int px1 = Math.Min(PixelWidth - 1, (int)MathF.Ceiling(x1 * Scale));
+        int py1 = Math.Min(PixelHeight - 1, (int)MathF.Ceiling(y1 * Scale));
+        float inv = 1f / Scale;
+        for (int py = py0; py <= py1; py++)
+        {
+            float y = (py + 0.5f) * inv;
+            int first = px0;
+            while (first <= px1 && !shape.Contains((first + 0.5f) * inv, y)) first++;
+            if (first > px1) continue;
+            int last = px1;
+            while (last > first && !shape.Contains((last + 0.5f) * inv, y)) last--;
+            for (int px = first; px <= last; px++) BlendPixel(px, py, c);
+        }
+    }
 
     /// <summary>True when the point lies inside the rounded rectangle.</summary>
     public static bool InRoundRect(float px, float py, float x, float y, float w, float h, float radius)
@@ -130,11 +181,7 @@ public sealed class PixelCanvas
     public void FillCircle(float cx, float cy, float r, Color c) => FillEllipse(cx, cy, r, r, c);
 
     public void FillEllipse(float cx, float cy, float rx, float ry, Color c) =>
-        Shade(cx - rx, cy - ry, cx + rx, cy + ry, (px, py) =>
-        {
-            float dx = (px - cx) / rx, dy = (py - cy) / ry;
-            return dx * dx + dy * dy <= 1f ? c : Color.Clear;
-        });
+        FillConvex(cx - rx, cy - ry, cx + rx, cy + ry, c, new InEllipse(cx, cy, rx, ry));
 
     /// <summary>An ellipse turned by <paramref name="degrees"/> (clockwise on screen).</summary>
     public void FillEllipse(float cx, float cy, float rx, float ry, float degrees, Color c)
