@@ -7,7 +7,8 @@ namespace DuskRunner.Engine.UI;
 public abstract class Selectable : UIElement
 {
     public bool Interactable { get; set; } = true;
-    public bool IsHovered { get; internal set; }
+    /// <summary>The pointer is over this control (worked out when asked).</summary>
+    public bool IsHovered => GameObject.Scene is { } scene && !GameObject.IsDestroyed && scene.Context.UI.Hovers(this);
     public bool IsPressed { get; internal set; }
     public bool IsFocused { get; internal set; }
     /// <summary>Can be reached by keyboard focus.</summary>

@@ -15,6 +15,11 @@ public sealed class UIEventSystem
     private Selectable? pressed;
     private PointerArea? pressedArea;
     private Selectable? hovered;
+    // The control under the pointer is found only when something asks (the desktop, to tint it): a headless game
+    // never does, so it walks no canvas for it.
+    private Scene? hoverScene;
+    private Vector2 hoverPoint;
+    private bool hoverKnown;
     private InputField? editing;
     private readonly List<Selectable> candidates = new();
 
@@ -38,6 +43,8 @@ public sealed class UIEventSystem
         pressed = null;
         pressedArea = null;
         hovered = null;
+        hoverScene = null;
+        hoverKnown = false;
         editing = null;
         Focused = null;
     }
@@ -45,16 +52,9 @@ public sealed class UIEventSystem
     internal void Process(Scene scene, InputState input)
     {
         var point = input.PointerPosition;
-        var top = TopmostAt(scene, point);
-        var topControl = ControlOf(top);
-
-        var hover = topControl as Selectable;
-        if (hover != hovered)
-        {
-            if (hovered is not null) hovered.IsHovered = false;
-            hovered = hover;
-            if (hover is not null) hover.IsHovered = true;
-        }
+        hoverScene = scene;
+        hoverPoint = point;
+        hoverKnown = false;
 
         // Presses and releases in the order they came: a click within one frame is a click.
         var events = input.Events;
@@ -190,6 +190,17 @@ public sealed class UIEventSystem
     {
         var top = TopmostAt(scene, s.Centre);
         return top is not null && ControlOf(top) != s;
+    }
+
+    /// <summary>True when <paramref name="control"/> is the control under the pointer as this frame's input left it.</summary>
+    internal bool Hovers(Selectable control)
+    {
+        if (!hoverKnown)
+        {
+            hovered = hoverScene is null ? null : ControlOf(TopmostAt(hoverScene, hoverPoint)) as Selectable;
+            hoverKnown = true;
+        }
+        return hovered == control;
     }
 
     /// <summary>The topmost shown pointer target at a point, or null.</summary>
