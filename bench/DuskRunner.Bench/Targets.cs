@@ -40,9 +40,7 @@ public static partial class Targets
         }
         else Console.Error.WriteLine("targets: no display (DISPLAY is not set): the window rows are left out; run under xvfb-run -a");
 
-        var steady = new SteadyRunBenchmarks();
-        var (without, withoutBytes) = Frame(steady, withPlayer: false);
-        var (with, withBytes) = Frame(steady, withPlayer: true);
+        var (without, withoutBytes, with, withBytes) = FrameRows();
         rows.Add(("headless run frame, steady, without the player", $"{without:F2} µs ({1e6 / 60 / without:F0} × real time)", "≤ 1.6 µs (10,000 ×)", without / 1.6));
         rows.Add(("headless run frame, steady, with the player", $"{with:F2} µs ({1e6 / 60 / with:F0} × real time)", "≤ 3.33 µs (5,000 ×)", with / (1e6 / 60 / 5000)));
         double bytes = Math.Max(withoutBytes, withBytes);
@@ -67,6 +65,33 @@ public static partial class Targets
         Console.WriteLine(string.Format(inv, "{0,-48} {1,-32} {2,-20} {3,6}", "row", "measured (median)", "target", "ratio"));
         foreach (var (row, measured, target, ratio) in rows)
             Console.WriteLine(string.Format(inv, "{0,-48} {1,-32} {2,-20} {3,6:F2}{4}", row, measured, target, ratio, ratio <= 1 ? "" : "  over"));
+        return 0;
+    }
+
+    /// <summary>
+    /// The frame rows, measured in a child process with the game's own runtime settings (workstation garbage
+    /// collector), since this one runs the server collector for the leaderboard's load test.
+    /// </summary>
+    private static (double Without, double WithoutBytes, double With, double WithBytes) FrameRows()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(Self());
+        start.ArgumentList.Add("--frame-rows");
+        start.Environment["DOTNET_gcServer"] = "0";
+        using var process = Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var v = output.Trim().Split(' ').Select(t => double.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+        return (v[0], v[1], v[2], v[3]);
+    }
+
+    /// <summary>Prints µs and bytes per steady frame without and with the built-in player, for <see cref="FrameRows"/>.</summary>
+    public static int PrintFrameRows()
+    {
+        var steady = new SteadyRunBenchmarks();
+        var (without, withoutBytes) = Frame(steady, withPlayer: false);
+        var (with, withBytes) = Frame(steady, withPlayer: true);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{without} {withoutBytes} {with} {withBytes}"));
         return 0;
     }
 
