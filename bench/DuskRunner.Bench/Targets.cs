@@ -70,7 +70,7 @@ public static partial class Targets
 
     /// <summary>
     /// The frame rows, measured in a child process with the game's own runtime settings (workstation garbage
-    /// collector), since this one runs the server collector for the leaderboard's load test.
+    /// collector, no tiering delay), since this one runs the server collector for the leaderboard's load test.
     /// </summary>
     private static (double Without, double WithoutBytes, double With, double WithBytes) FrameRows()
     {
@@ -78,6 +78,8 @@ public static partial class Targets
         start.ArgumentList.Add(Self());
         start.ArgumentList.Add("--frame-rows");
         start.Environment["DOTNET_gcServer"] = "0";
+        // As in the game's own runtime configuration: hot methods are optimised without the tiering delay.
+        start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
         using var process = Process.Start(start)!;
         string output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();

@@ -234,12 +234,14 @@ public sealed class AutoplayBot
         bestMargin = float.NegativeInfinity;
         for (int hold = 1; hold <= LongestHold; hold++)
         {
-            var outcome = Worst(fewest, most, hold, out float margin, release: false);
+            var outcome = Worst(fewest, most, hold, out float margin, release: false, cutoff: best);
             if (outcome < best || (outcome == best && margin > bestMargin))
             {
                 best = outcome;
                 bestMargin = margin;
             }
+            // Nothing beats a safe landing with the best margin there is: the holds left need not be tried.
+            if (best == Outcome.Safe && bestMargin >= RunnerModel.MaxMargin) break;
         }
         return best;
     }
@@ -259,11 +261,14 @@ public sealed class AutoplayBot
                 bestMargin = margin;
                 bestSteps = k;
             }
+            if (best == Outcome.Safe && bestMargin >= RunnerModel.MaxMargin) break;
         }
         return best;
     }
 
-    private Outcome Worst(int fewest, int most, int hold, out float margin, bool release)
+    // The worst case over the take-off steps; once it is worse than <paramref name="cutoff"/> it cannot be chosen,
+    // so the steps left are not tried.
+    private Outcome Worst(int fewest, int most, int hold, out float margin, bool release, Outcome cutoff = Outcome.Fell)
     {
         var worst = Outcome.Safe;
         margin = float.PositiveInfinity;
@@ -272,6 +277,7 @@ public sealed class AutoplayBot
             var outcome = release ? model.ReleaseAfter(d, LongestFlight, out float m) : model.Jump(d, hold, LongestFlight, out m);
             if (outcome > worst) worst = outcome;
             margin = MathF.Min(margin, m);
+            if (worst > cutoff) break;
         }
         return worst;
     }

@@ -12,6 +12,10 @@ namespace DuskRunner.Game.Autoplay;
 internal sealed class RunnerModel
 {
     private const int MaxBoxes = 64;
+    private const float AheadCap = 12f, BehindCap = 2f;
+
+    /// <summary>The best margin a landing can have: no jump can beat one that has it.</summary>
+    public const float MaxMargin = AheadCap + BehindCap;
 
     private readonly Box[] grounds = new Box[MaxBoxes];
     private readonly Box[] monsters = new Box[MaxBoxes];
@@ -150,7 +154,7 @@ internal sealed class RunnerModel
                         // Room ahead to run up to the next gap counts most; a landing on the very lip is risky.
                         float ahead = grounds[landing].MaxX - shift - (x - 0.7f);
                         float behind = x + 0.7f - (grounds[landing].MinX - shift);
-                        margin = MathF.Min(ahead, 12f) + MathF.Min(behind, 2f);
+                        margin = MathF.Min(ahead, AheadCap) + MathF.Min(behind, BehindCap);
                         // A few steps of running after the landing must be clear too.
                         for (int after = 0; after < 4; after++)
                         {
