@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Interface;
@@ -81,16 +79,6 @@ internal sealed class AdWatcher(Random choices)
         return choices.Next(2) == 0;
     }
 
-    /// <summary>The gold of the run line: "G", or "G+B" when the double-gold bonus B was taken.</summary>
-    public static void AppendGold(StringBuilder line, int totalGold, int bonusGold)
-    {
-        line.Append((totalGold - bonusGold).ToString(CultureInfo.InvariantCulture));
-        if (bonusGold > 0) line.Append('+').Append(bonusGold.ToString(CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>Ends the run line with ", continued" when the run was continued.</summary>
-    public void AppendContinued(StringBuilder line)
-    {
-        if (continued) line.Append(", continued");
-    }
+    /// <summary>Whether the current run was continued after the continue advertisement.</summary>
+    public bool Continued => continued;
 }

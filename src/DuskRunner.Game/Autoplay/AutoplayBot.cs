@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Input;
 using DuskRunner.Engine.Scenes;
@@ -7,6 +6,7 @@ using DuskRunner.Engine.UI;
 using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Interface;
 using DuskRunner.Game.Profile;
+using DuskRunner.Game.Replay;
 using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Autoplay;
@@ -382,19 +382,6 @@ public sealed class AutoplayBot
 
     // ---- report
 
-    private static string Summary(Scene scene, Player runner, AdWatcher ads)
-    {
-        var ui = scene.Find(UIController.ObjectName)?.GetComponent<UIController>();
-        var line = new StringBuilder();
-        line.Append(CultureInfo.InvariantCulture, $"distance {(int)MathF.Floor(runner.distance)} m, tier {runner.Tier}, gold ");
-        AdWatcher.AppendGold(line, ui?.Totalgold ?? runner.StarsGained, ui?.BonusGold ?? 0);
-        line.Append(", abilities ");
-        for (int i = 0; i < runner.ActiveAbilities.Count; i++)
-        {
-            if (i > 0) line.Append('|');
-            line.Append(runner.ActiveAbilities[i].AbilityNameEN);
-        }
-        ads.AppendContinued(line);
-        return line.ToString();
-    }
+    private static string Summary(Scene scene, Player runner, AdWatcher ads) =>
+        RunSummary.Of(runner, scene.Find(UIController.ObjectName)?.GetComponent<UIController>(), ads.Continued);
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using DuskRunner.Game.Autoplay;
 using DuskRunner.Game.Interface;
 using DuskRunner.Game.Run;
 
@@ -16,7 +15,7 @@ public static class RunSummary
     {
         var line = new StringBuilder();
         line.Append(CultureInfo.InvariantCulture, $"distance {(int)MathF.Floor(runner.distance)} m, tier {runner.Tier}, gold ");
-        AdWatcher.AppendGold(line, ui?.Totalgold ?? runner.StarsGained, ui?.BonusGold ?? 0);
+        AppendGold(line, ui?.Totalgold ?? runner.StarsGained, ui?.BonusGold ?? 0);
         line.Append(", abilities ");
         for (int i = 0; i < runner.ActiveAbilities.Count; i++)
         {
@@ -25,6 +24,13 @@ public static class RunSummary
         }
         if (continued) line.Append(", continued");
         return line.ToString();
+    }
+
+    /// <summary>The gold of the run line: "G", or "G+B" when the double-gold bonus B was taken.</summary>
+    private static void AppendGold(StringBuilder line, int totalGold, int bonusGold)
+    {
+        line.Append((totalGold - bonusGold).ToString(CultureInfo.InvariantCulture));
+        if (bonusGold > 0) line.Append('+').Append(bonusGold.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The numbers of the run as a replay compares them.</summary>
