@@ -67,13 +67,7 @@ public sealed class ObjectCloner
     private GameObject CloneHierarchy(GameObject source)
     {
         var copy = GameObject.CreateDetached(source.Name, source.ActiveSelf);
-        copy.Tag = source.Tag;
-        copy.Layer = source.Layer;
-        copy.ReuseCopies = source.ReuseCopies;
-        copy.Transform.LocalPosition = source.Transform.LocalPosition;
-        copy.Transform.LocalScale = source.Transform.LocalScale;
-        map[source] = copy;
-        map[source.Transform] = copy.Transform;
+        CopyObject(source, copy);
         var comps = source.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -92,11 +86,9 @@ public sealed class ObjectCloner
         return copy;
     }
 
-    private void RefillHierarchy(GameObject source, GameObject copy)
+    /// <summary>The object's own settings and local transform; the object and its transform map to the copy's.</summary>
+    private void CopyObject(GameObject source, GameObject copy)
     {
-        // Names, tags and layers are set while the copy still counts as destroyed, so no index or list sees it
-        // before the scene registers it again.
-        copy.Name = source.Name;
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.ReuseCopies = source.ReuseCopies;
@@ -104,6 +96,14 @@ public sealed class ObjectCloner
         copy.Transform.LocalScale = source.Transform.LocalScale;
         map[source] = copy;
         map[source.Transform] = copy.Transform;
+    }
+
+    private void RefillHierarchy(GameObject source, GameObject copy)
+    {
+        // Names, tags and layers are set while the copy still counts as destroyed, so no index or list sees it
+        // before the scene registers it again.
+        copy.Name = source.Name;
+        CopyObject(source, copy);
         var from = source.Components;
         var to = copy.Components;
         for (int i = 0; i < to.Count; i++)
