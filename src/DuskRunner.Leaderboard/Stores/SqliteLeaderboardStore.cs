@@ -271,22 +271,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return Task.FromResult(standing);
     }
 
-    public Task<IReadOnlyList<RankedEntry>> GetPageAsync(int board, int count, long after, CancellationToken cancel = default)
-    {
-        using var connection = Open();
-        using var select = Command(connection, """
-            SELECT s.score, s.player_id, p.name FROM scores AS s JOIN players AS p ON p.id = s.player_id
-            WHERE s.board_id = $board ORDER BY s.score DESC, s.reached ASC LIMIT $count OFFSET $after;
-            """);
-        select.Parameters.AddWithValue("$board", board);
-        select.Parameters.AddWithValue("$count", count);
-        select.Parameters.AddWithValue("$after", after);
-        using var reader = select.ExecuteReader();
-        var entries = new List<RankedEntry>(count);
-        long rank = after;
-        while (reader.Read()) entries.Add(new RankedEntry(++rank, reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2)));
-        return Task.FromResult<IReadOnlyList<RankedEntry>>(entries);
-    }
+    /// <summary>The first <paramref name="after"/> ranks skipped from the top: every score is at or below the highest.</summary>
+    public Task<IReadOnlyList<RankedEntry>> GetPageAsync(int board, int count, long after, CancellationToken cancel = default) =>
+        GetPageFromAsync(board, int.MaxValue, after, count, after + 1, cancel);
 
     public Task<IReadOnlyList<RankedEntry>> GetPageFromAsync(int board, int score, long skip, int count, long firstRank, CancellationToken cancel = default)
     {
