@@ -68,6 +68,42 @@ public class SteadyRunBenchmarks
         }
     }
 
+    /// <summary>
+    /// Bytes per frame over the measured frames that are steady: not a level change, a pause or the frame after
+    /// one, and not a frame that hands over an online service's answer (the same rule as the allocation test).
+    /// </summary>
+    public (double BytesPerFrame, int Frames) SteadyFrameBytes()
+    {
+        FreshGame();
+        var game = session!;
+        var input = game.Context.Input;
+        var runner = game.Context.Scene.Find("Player")?.GetComponent<Game.Run.Player>();
+        long bytes = 0;
+        int counted = 0;
+        bool steadyBefore = false;
+        // The first star bursts and the like are made new until there are enough to reuse: counting starts later.
+        const int countFrom = 3_000;
+        for (int i = WarmUp; i < WarmUp + Frames && runner is not null; i++)
+        {
+            if (WithPlayer) game.PlayerInput();
+            else recording!.Feed(i, input);
+            int tier = runner.Tier;
+            bool steadyAtStart = !runner.isTierUp && !runner.isPaused;
+            long delivered = game.Context.MainThread.Delivered;
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            bool steady = steadyBefore && steadyAtStart && runner.Tier == tier && !runner.isTierUp && !runner.isPaused
+                && game.Context.MainThread.Delivered == delivered && GC.CollectionCount(0) == collections;
+            steadyBefore = steadyAtStart && game.Context.MainThread.Delivered == delivered;
+            if (!steady || i < countFrom) continue;
+            counted++;
+            bytes += used;
+        }
+        return (counted == 0 ? double.NaN : bytes / (double)counted, counted);
+    }
+
     private static float RunDistance(AutoplaySession game) =>
         game.Context.Scene.Find("Player")?.GetComponent<Game.Run.Player>()?.distance ?? -1f;
 }

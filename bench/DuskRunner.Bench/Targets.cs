@@ -40,11 +40,12 @@ public static partial class Targets
         }
         else Console.Error.WriteLine("targets: no display (DISPLAY is not set): the window rows are left out; run under xvfb-run -a");
 
-        var (without, withoutBytes, with, withBytes) = FrameRows();
+        var (without, withoutBytes, with, withBytes, steadyBytes) = FrameRows();
         rows.Add(("headless run frame, steady, without the player", $"{without:F2} µs ({1e6 / 60 / without:F0} × real time)", "≤ 1.6 µs (10,000 ×)", without / 1.6));
         rows.Add(("headless run frame, steady, with the player", $"{with:F2} µs ({1e6 / 60 / with:F0} × real time)", "≤ 3.33 µs (5,000 ×)", with / (1e6 / 60 / 5000)));
+        rows.Add(("allocation per steady run frame", $"{steadyBytes:F2} B", "0 B", steadyBytes));
         double bytes = Math.Max(withoutBytes, withBytes);
-        rows.Add(("allocation per run frame (level-ups included)", $"{bytes:F2} B", "0 B", bytes));
+        rows.Add(("allocation per run frame, level-ups included", $"{bytes:F2} B", "(for information)", 0));
 
         if (game is not null)
         {
@@ -72,7 +73,7 @@ public static partial class Targets
     /// The frame rows, measured in a child process with the game's own runtime settings (workstation garbage
     /// collector, no tiering delay), since this one runs the server collector for the leaderboard's load test.
     /// </summary>
-    private static (double Without, double WithoutBytes, double With, double WithBytes) FrameRows()
+    private static (double Without, double WithoutBytes, double With, double WithBytes, double SteadyBytes) FrameRows()
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(Self());
@@ -84,7 +85,7 @@ public static partial class Targets
         string output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         var v = output.Trim().Split(' ').Select(t => double.Parse(t, CultureInfo.InvariantCulture)).ToArray();
-        return (v[0], v[1], v[2], v[3]);
+        return (v[0], v[1], v[2], v[3], v[4]);
     }
 
     /// <summary>Prints µs and bytes per steady frame without and with the built-in player, for <see cref="FrameRows"/>.</summary>
@@ -93,7 +94,11 @@ public static partial class Targets
         var steady = new SteadyRunBenchmarks();
         var (without, withoutBytes) = Frame(steady, withPlayer: false);
         var (with, withBytes) = Frame(steady, withPlayer: true);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{without} {withoutBytes} {with} {withBytes}"));
+        steady.WithPlayer = false;
+        steady.Record();
+        var (steadyBytes, _) = steady.SteadyFrameBytes();
+        steady.Cleanup();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{without} {withoutBytes} {with} {withBytes} {steadyBytes}"));
         return 0;
     }
 

@@ -11,9 +11,10 @@ public sealed class Physics2D
 {
     private readonly Scene scene;
     private readonly List<BoxCollider2D> colliders = new();
-    private HashSet<long> touching = new();
-    private HashSet<long> touchingNext = new();
-    private readonly List<(BoxCollider2D A, BoxCollider2D B)> started = new();
+    // Room for many touching pairs up front, so that a crowded step seldom grows the sets.
+    private HashSet<long> touching = new(64);
+    private HashSet<long> touchingNext = new(64);
+    private readonly List<(BoxCollider2D A, BoxCollider2D B)> started = new(16);
     private CachedBox[] boxes = new CachedBox[64];
     private bool anyLeft;
     // The same colliders filed by layer, so a query reads only the layers in its mask.

@@ -39,7 +39,7 @@ public sealed class RunRecord
     public int FrameCount { get; set; }
     /// <summary>The frames in which something changed, in frame order.</summary>
     // Room for the presses of a long run up front, so that recording seldom has to grow the list.
-    public List<RunFrameChange> Changes { get; } = new(1024);
+    public List<RunFrameChange> Changes { get; } = new(4096);
     /// <summary>State hash before frame (i + 1) × <see cref="HashInterval"/>.</summary>
     public List<uint> Hashes { get; } = new(1024);
     /// <summary>How the run ended.</summary>
