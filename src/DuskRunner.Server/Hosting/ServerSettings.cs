@@ -1,3 +1,4 @@
+using DuskRunner.Game.Replay;
 using DuskRunner.Leaderboard;
 using Microsoft.Extensions.Configuration;
 
@@ -40,7 +41,7 @@ public sealed record ServerSettings
     public TimeSpan VerifyTimeLimit { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>What a submitted replay must keep to.</summary>
-    public DuskRunner.Game.Replay.ReplayLimits Replays { get; init; } = new();
+    public ReplayLimits Replays { get; init; } = new();
 
     /// <summary>
     /// Whether a score counts only with the replay of its run, played under a run token (the plain score route is
@@ -51,6 +52,7 @@ public sealed record ServerSettings
     public static ServerSettings From(IConfiguration config)
     {
         var defaults = new LeaderboardOptions();
+        var shipped = new ServerSettings { DataDir = "" };
         string? database = config["database"] ?? Environment.GetEnvironmentVariable(DatabaseVariable);
         string dataDir = config["data-dir"] ?? Environment.GetEnvironmentVariable(DataDirVariable)
             ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "DuskRunner.Server");
@@ -66,18 +68,18 @@ public sealed record ServerSettings
                 SessionLifetime = config.GetValue("Leaderboard:SessionLifetime", defaults.SessionLifetime),
                 SessionsPerPlayer = config.GetValue("Leaderboard:SessionsPerPlayer", defaults.SessionsPerPlayer),
             },
-            RequestsPerAddress = config.GetValue("RateLimits:PerAddress", 50),
-            RequestsPerToken = config.GetValue("RateLimits:PerToken", 10),
-            MaxBodyBytes = config.GetValue("Limits:MaxBodyBytes", 4096),
-            VerifyWorkers = Math.Max(1, config.GetValue("Verification:Workers", Math.Max(1, Environment.ProcessorCount / 2))),
-            VerifyQueue = Math.Max(0, config.GetValue("Verification:Queue", 32)),
-            VerifyTimeLimit = config.GetValue("Verification:TimeLimit", TimeSpan.FromSeconds(10)),
-            Replays = new DuskRunner.Game.Replay.ReplayLimits
+            RequestsPerAddress = config.GetValue("RateLimits:PerAddress", shipped.RequestsPerAddress),
+            RequestsPerToken = config.GetValue("RateLimits:PerToken", shipped.RequestsPerToken),
+            MaxBodyBytes = config.GetValue("Limits:MaxBodyBytes", shipped.MaxBodyBytes),
+            VerifyWorkers = Math.Max(1, config.GetValue("Verification:Workers", shipped.VerifyWorkers)),
+            VerifyQueue = Math.Max(0, config.GetValue("Verification:Queue", shipped.VerifyQueue)),
+            VerifyTimeLimit = config.GetValue("Verification:TimeLimit", shipped.VerifyTimeLimit),
+            Replays = shipped.Replays with
             {
-                MaxBytes = config.GetValue("Verification:MaxReplayBytes", 256 * 1024),
-                MaxFrames = config.GetValue("Verification:MaxFrames", 60 * 60 * 60),
+                MaxBytes = config.GetValue("Verification:MaxReplayBytes", shipped.Replays.MaxBytes),
+                MaxFrames = config.GetValue("Verification:MaxFrames", shipped.Replays.MaxFrames),
             },
-            RequireReplays = config.GetValue("Verification:RequireReplays", true),
+            RequireReplays = config.GetValue("Verification:RequireReplays", shipped.RequireReplays),
         };
     }
 }
