@@ -168,9 +168,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
     private void KeepReplay(long player, byte[] replay)
     {
         Directory.CreateDirectory(replayFolder);
-        string path = ReplayPath(player), temporary = path + ".writing";
-        File.WriteAllBytes(temporary, replay);
-        File.Move(temporary, path, overwrite: true);
+        AtomicFile.Write(ReplayPath(player), stream => stream.Write(replay));
     }
 
     private static long? ParseMember(string text) =>

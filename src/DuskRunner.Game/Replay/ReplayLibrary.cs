@@ -1,5 +1,6 @@
 using System.Globalization;
 using DuskRunner.Engine.Hosting;
+using DuskRunner.Engine.Platform;
 
 namespace DuskRunner.Game.Replay;
 
@@ -85,18 +86,15 @@ public sealed class ReplayLibrary
 
     private bool WriteWhole(string path, byte[] bytes)
     {
-        string temporary = path + ".writing";
         try
         {
             Directory.CreateDirectory(Folder);
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Write(path, stream => stream.Write(bytes));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log("Could not keep a replay: " + e.Message);
-            TryDelete(temporary);
             return false;
         }
     }

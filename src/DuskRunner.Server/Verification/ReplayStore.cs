@@ -1,4 +1,5 @@
 using System.Globalization;
+using DuskRunner.Engine.Platform;
 
 namespace DuskRunner.Server.Verification;
 
@@ -10,13 +11,13 @@ public sealed class ReplayStore(string dataDir)
 {
     private readonly string root = Path.Combine(dataDir, "replays");
 
-    public async Task SaveAsync(int boardIndex, long player, byte[] replay, CancellationToken cancel)
+    public Task SaveAsync(int boardIndex, long player, byte[] replay, CancellationToken cancel)
     {
+        cancel.ThrowIfCancellationRequested();
         string path = PathOf(boardIndex, player);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temporary = path + "." + Guid.NewGuid().ToString("N") + ".writing";
-        await File.WriteAllBytesAsync(temporary, replay, cancel);
-        File.Move(temporary, path, overwrite: true);
+        AtomicFile.Write(path, stream => stream.Write(replay));
+        return Task.CompletedTask;
     }
 
     /// <summary>The replay of the player's best on the board, or null when none is kept.</summary>
