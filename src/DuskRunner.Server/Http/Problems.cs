@@ -25,5 +25,6 @@ public static class Problems
         _ => throw new ArgumentOutOfRangeException(nameof(error), error, null),
     };
 
-    private static IResult Problem(int status, string title, string detail) => TypedResults.Problem(detail, statusCode: status, title: title);
+    /// <summary>A problem answer with its own status and title.</summary>
+    public static IResult Problem(int status, string title, string detail) => TypedResults.Problem(detail, statusCode: status, title: title);
 }

@@ -67,9 +67,9 @@ public static class RunEndpoints
         var begun = await tokens.BeginAsync(player, token, hash, aborted);
         switch (begun.Use)
         {
-            case RunTokenUse.Unknown: return Refused(422, "Unknown run token", "the run token is not one this server gave this player (or it has expired)");
-            case RunTokenUse.Spent: return Refused(422, "Spent run token", "the run token was spent by another submission");
-            case RunTokenUse.Busy: return Refused(503, "Being checked", "a submission with this run token is being checked; ask again shortly");
+            case RunTokenUse.Unknown: return Problems.Problem(422, "Unknown run token", "the run token is not one this server gave this player (or it has expired)");
+            case RunTokenUse.Spent: return Problems.Problem(422, "Spent run token", "the run token was spent by another submission");
+            case RunTokenUse.Busy: return Problems.Problem(503, "Being checked", "a submission with this run token is being checked; ask again shortly");
             case RunTokenUse.Repeat: return Answer(begun.Status, begun.Body!);
         }
 
@@ -77,12 +77,12 @@ public static class RunEndpoints
         if (check is null)
         {
             await tokens.ReleaseAsync(token, CancellationToken.None);
-            return Refused(503, "Verification queue full", "too many runs are being checked; submit again shortly");
+            return Problems.Problem(503, "Verification queue full", "too many runs are being checked; submit again shortly");
         }
         if (check.Verdict == ReplayVerdict.TimedOut)
         {
             await tokens.ReleaseAsync(token, CancellationToken.None);
-            return Refused(503, "Verification took too long", check.Detail);
+            return Problems.Problem(503, "Verification took too long", check.Detail);
         }
 
         var (status, answer) = await DecideAsync(check, token, begun.Seed, begun.IssuedAt, tokens.Now, player, key, board, score, replay, service, replays, aborted);
@@ -145,8 +145,6 @@ public static class RunEndpoints
 
     private static (int, string) Problem(int status, string title, string detail) =>
         (status, JsonSerializer.Serialize(new { type = "about:blank", title, status, detail }, JsonSerializerOptions.Web));
-
-    private static IResult Refused(int status, string title, string detail) => TypedResults.Problem(detail, statusCode: status, title: title);
 
     private static IResult Answer(int status, string body) =>
         TypedResults.Content(body, status == 200 ? "application/json" : "application/problem+json", System.Text.Encoding.UTF8, status);
