@@ -146,15 +146,9 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IVerifiedLeaderb
             if (response.StatusCode != HttpStatusCode.OK) return new ReplayResponse(false, [], string.Create(CultureInfo.InvariantCulture, $"{(int)response.StatusCode} no replay"));
             if (response.Content.Headers.ContentLength > MaxReplayBytes) return new ReplayResponse(false, [], "the replay is too large");
             await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-            var buffer = new MemoryStream();
-            var chunk = new byte[16384];
-            int n;
-            while ((n = await body.ReadAsync(chunk).ConfigureAwait(false)) > 0)
-            {
-                if (buffer.Length + n > MaxReplayBytes) return new ReplayResponse(false, [], "the replay is too large");
-                buffer.Write(chunk, 0, n);
-            }
-            return new ReplayResponse(true, buffer.ToArray(), "");
+            return await BoundedRead.AllAsync(body, MaxReplayBytes).ConfigureAwait(false) is { } replay
+                ? new ReplayResponse(true, replay, "")
+                : new ReplayResponse(false, [], "the replay is too large");
         }, error => new ReplayResponse(false, [], error), onResponse);
     }
 

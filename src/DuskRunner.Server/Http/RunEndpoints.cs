@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
+using DuskRunner.Engine.Platform;
 using DuskRunner.Game.Replay;
 using DuskRunner.Leaderboard;
 using DuskRunner.Leaderboard.Runs;
@@ -123,19 +124,12 @@ public static class RunEndpoints
         return -1;
     }
 
+    /// <summary>The body, or null when it is larger than <paramref name="limit"/> (Kestrel's own limit included).</summary>
     private static async Task<byte[]?> ReadBoundedAsync(Stream body, int limit, CancellationToken cancel)
     {
-        var buffer = new MemoryStream();
-        var chunk = new byte[16384];
         try
         {
-            while (true)
-            {
-                int n = await body.ReadAsync(chunk, cancel);
-                if (n == 0) return buffer.ToArray();
-                if (buffer.Length + n > limit) return null;
-                buffer.Write(chunk, 0, n);
-            }
+            return await BoundedRead.AllAsync(body, limit, cancel);
         }
         catch (BadHttpRequestException)
         {
