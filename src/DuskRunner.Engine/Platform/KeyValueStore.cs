@@ -49,32 +49,9 @@ public sealed class KeyValueStore
     private void Load(string file)
     {
         if (!File.Exists(file)) return;
-        byte[]? bytes = null;
-        string? openProblem = null;
-        for (int attempt = 1; attempt <= 10; attempt++)
-        {
-            try
-            {
-                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
-                if (stream.Length <= MaxFileBytes)
-                {
-                    bytes = new byte[stream.Length];
-                    stream.ReadExactly(bytes);
-                }
-                openProblem = null;
-                break;
-            }
-            catch (FileNotFoundException)
-            {
-                return;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                openProblem = e.Message;
-                if (attempt < 10) Thread.Sleep(50);
-            }
-        }
-        if (openProblem is not null)
+        var outcome = SmallFile.Read(file, MaxFileBytes, out byte[] bytes, out _, out string openProblem);
+        if (outcome == SmallFile.Outcome.Missing) return;
+        if (outcome == SmallFile.Outcome.Unavailable)
         {
             HeldBack = true;
             log.Write($"Settings store could not be opened ({openProblem}); it is left as it is and changes stay in memory");
@@ -82,7 +59,7 @@ public sealed class KeyValueStore
         }
         try
         {
-            if (bytes is null) throw new FormatException($"larger than {MaxFileBytes} bytes");
+            if (outcome == SmallFile.Outcome.TooLarge) throw new FormatException($"larger than {MaxFileBytes} bytes");
             // A strict decoder: bytes that are not UTF-8 mean a damaged file, not replacement characters.
             string content = StrictUtf8.GetString(bytes);
             foreach (var raw in content.Split('\n'))

@@ -17,10 +17,6 @@ public static class SaveSystem
     /// <summary>A profile is a few hundred bytes; anything far larger is not one.</summary>
     private const long MaxFileBytes = 1 << 20;
 
-    /// <summary>Tries at opening a file that another program holds, and the wait between two tries.</summary>
-    private const int OpenAttempts = 10;
-    private const int OpenRetryMilliseconds = 50;
-
     /// <summary>Writes <paramref name="data"/> to the save file; true when it was written and in place.</summary>
     public static bool SavePlayer(PlayerData data, string folder, Action<string> log)
     {
@@ -56,45 +52,18 @@ public static class SaveSystem
             return null;
         }
 
-        byte[]? content = null;
-        long length = 0;
-        string? openProblem = null;
-        for (int attempt = 1; attempt <= OpenAttempts; attempt++)
+        switch (SmallFile.Read(path, MaxFileBytes, out byte[] content, out long length, out string openProblem))
         {
-            try
-            {
-                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-                length = stream.Length;
-                if (length <= MaxFileBytes)
-                {
-                    content = new byte[length];
-                    stream.ReadExactly(content);
-                }
-                openProblem = null;
-                break;
-            }
-            catch (FileNotFoundException)
-            {
+            case SmallFile.Outcome.Missing:
                 log("Save file not found");
                 return null;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                openProblem = e.Message;
-                if (attempt < OpenAttempts) Thread.Sleep(OpenRetryMilliseconds);
-            }
-        }
-        if (openProblem is not null)
-        {
-            unavailable = true;
-            log($"Save file could not be opened ({openProblem}); it is left as it is and this session will not save over it");
-            return null;
-        }
-
-        if (content is null)
-        {
-            MoveAside(path, $"{length} bytes is too large for a profile", log);
-            return null;
+            case SmallFile.Outcome.Unavailable:
+                unavailable = true;
+                log($"Save file could not be opened ({openProblem}); it is left as it is and this session will not save over it");
+                return null;
+            case SmallFile.Outcome.TooLarge:
+                MoveAside(path, $"{length} bytes is too large for a profile", log);
+                return null;
         }
         var outcome = NrbfPlayerDataReader.Read(new MemoryStream(content, writable: false), out var data, out string problem);
         if (outcome == NrbfPlayerDataReader.Outcome.Record) return data;
