@@ -119,19 +119,18 @@ public sealed class HouseAdvertisingService : IAdvertisingService
             rewarded ? 0f : Settings.InterstitialSkipAfter,
             HouseAdPromotion.Pick(profile, random));
         showListener = listener;
-        Open(current, listener);
+        Open(current, listener, profile?.Language);
         StartTicking();
     }
 
     // The screen goes up at once, so no frame of the game under it slips through; the start is reported next frame.
-    private void Open(HouseAdShow show, IAdsShowListener listener)
+    private void Open(HouseAdShow show, IAdsShowListener listener, string? language)
     {
         if (context.Scenes.Current is not { } scene)
         {
             End(AdsShowCompletionState.UNKNOWN);
             return;
         }
-        var language = scene.Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>()?.Language;
         screen = screens(scene, show, HouseAdTexts.For(language));
         screen.CloseRequested = Close;
         screen.ItemClicked = Click;
