@@ -150,11 +150,8 @@ public static class LaunchCommand
 
     private static DesktopSettings? UsageError(RootCommand root, string message)
     {
-        Console.Error.WriteLine("dusk-runner: " + OneLine(message));
+        Console.Error.WriteLine("dusk-runner: " + ConsoleText.OneLine(message));
         root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = Console.Error });
         return null;
     }
-
-    private static string OneLine(string message) =>
-        string.Join(' ', message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 }

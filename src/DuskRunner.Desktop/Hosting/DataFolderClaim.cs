@@ -24,7 +24,7 @@ public static class DataFolderClaim
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Refuse($"the data folder cannot be used: {OneLine(e.Message)}");
+            return Refuse($"the data folder cannot be used: {ConsoleText.OneLine(e.Message)}");
         }
         var outcome = DataFolderLock.TryTake(folder, out var taken, out string problem);
         if (outcome == DataFolderLock.Outcome.HeldByAnother)
@@ -40,7 +40,7 @@ public static class DataFolderClaim
         if (notWritable is not null)
         {
             taken?.Dispose();
-            return Refuse($"the data folder {folder} cannot be written ({OneLine(notWritable)}); progress could not be saved");
+            return Refuse($"the data folder {folder} cannot be written ({ConsoleText.OneLine(notWritable)}); progress could not be saved");
         }
         settings = settings with { DataDir = folder };
         exitCode = ExitCodes.Ok;
@@ -52,7 +52,7 @@ public static class DataFolderClaim
     {
         string? log = folder is null ? null : Path.Combine(folder, GameLog.FileName);
         bool kept = log is not null && GameLog.Append(log, "The game stopped with an error: " + e);
-        (console ?? Console.Error).WriteLine($"dusk-runner: the game stopped with an error: {OneLine(e.Message)} ({e.GetType().Name})"
+        (console ?? Console.Error).WriteLine($"dusk-runner: the game stopped with an error: {ConsoleText.OneLine(e.Message)} ({e.GetType().Name})"
             + (kept ? $"; details in {log}" : ""));
         return ExitCodes.Failed;
     }
@@ -62,7 +62,4 @@ public static class DataFolderClaim
         Console.Error.WriteLine("dusk-runner: " + message);
         return null;
     }
-
-    private static string OneLine(string message) =>
-        string.Join(' ', message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 }
