@@ -130,21 +130,25 @@ public sealed class LeaderboardService : IAsyncDisposable
     private async Task<IReadOnlyList<RankedEntry>> DeepPageAsync(int boardId, int count, long after, CancellationToken cancel)
     {
         long remaining = after;
-        int? block = null;
-        foreach (var (slot, members) in await Store.GetCountsAsync(boardId, 1, 0, int.MaxValue, cancel).ConfigureAwait(false))
-        {
-            if (remaining < members) { block = slot; break; }
-            remaining -= members;
-        }
-        if (block is not int b) return [];
-        int? score = null;
-        foreach (var (slot, members) in await Store.GetCountsAsync(boardId, 0, b * ScoreBuckets.Width, (b + 1) * ScoreBuckets.Width - 1, cancel).ConfigureAwait(false))
-        {
-            if (remaining < members) { score = slot; break; }
-            remaining -= members;
-        }
-        if (score is not int s) return [];
+        var blocks = await Store.GetCountsAsync(boardId, 1, 0, int.MaxValue, cancel).ConfigureAwait(false);
+        if (SlotHolding(blocks, ref remaining) is not int b) return [];
+        var scores = await Store.GetCountsAsync(boardId, 0, b * ScoreBuckets.Width, (b + 1) * ScoreBuckets.Width - 1, cancel).ConfigureAwait(false);
+        if (SlotHolding(scores, ref remaining) is not int s) return [];
         return await Store.GetPageFromAsync(boardId, s, remaining, count, after + 1, cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The slot (counts highest first) that holds the member <paramref name="remaining"/> places down, which then
+    /// counts the places within that slot; null when the counts end first.
+    /// </summary>
+    private static int? SlotHolding(IReadOnlyList<(int Slot, long Members)> counts, ref long remaining)
+    {
+        foreach (var (slot, members) in counts)
+        {
+            if (remaining < members) return slot;
+            remaining -= members;
+        }
+        return null;
     }
 
     public ValueTask DisposeAsync() => Store.DisposeAsync();
