@@ -8,7 +8,7 @@ namespace DuskRunner.Engine.UI;
 /// Turns pointer and key input into control events at the start of each frame. Pointer events go to the topmost
 /// shown element under the pointer (later canvases and later hierarchy positions are on top) and from there to the
 /// nearest control up its parent chain. Arrows, Tab and the gamepad pad move a focus between controls; Enter or
-/// the gamepad's A presses the focused one.
+/// the gamepad's A presses the focused one, unless presses are held back for a moment (<see cref="GuardPresses"/>).
 /// </summary>
 public sealed class UIEventSystem
 {
@@ -22,11 +22,24 @@ public sealed class UIEventSystem
     private bool hoverKnown;
     private InputField? editing;
     private readonly List<Selectable> candidates = new();
+    private float pressesFrom = float.NegativeInfinity;
 
     /// <summary>Lets arrows, Tab and the gamepad pad move the focus; a scene may turn it off while it uses those keys.</summary>
     public bool KeyboardNavigation { get; set; } = true;
 
     public Selectable? Focused { get; private set; }
+
+    /// <summary>
+    /// True this frame while presses are held back: Enter and the gamepad's A do not press the focused control.
+    /// Arrows still move the focus and the pointer still clicks.
+    /// </summary>
+    public bool PressesGuarded { get; private set; }
+
+    /// <summary>
+    /// Holds key and gamepad presses of the focused control back until <paramref name="untilUnscaledTime"/> (real
+    /// seconds on the game's clock), for a screen that opens under a player who may still be pressing keys.
+    /// </summary>
+    public void GuardPresses(float untilUnscaledTime) => pressesFrom = untilUnscaledTime;
 
     /// <summary>The text field taking typed characters, if any.</summary>
     public InputField? Editing => editing is { IsEditing: true } ? editing : null;
@@ -47,11 +60,15 @@ public sealed class UIEventSystem
         hoverKnown = false;
         editing = null;
         Focused = null;
+        pressesFrom = float.NegativeInfinity;
+        PressesGuarded = false;
     }
 
     internal void Process(Scene scene, InputState input)
     {
         var point = input.PointerPosition;
+        // A hair of tolerance: a guard of whole frames ends on its frame despite float rounding.
+        PressesGuarded = scene.Context.Time.UnscaledTime + 1e-4f < pressesFrom;
         hoverScene = scene;
         hoverPoint = point;
         hoverKnown = false;
@@ -136,6 +153,7 @@ public sealed class UIEventSystem
 
         if (submit && Focused is not null)
         {
+            if (PressesGuarded) return;
             Focused.Submit();
             if (Focused is InputField { IsEditing: true } field) editing = field;
             return;

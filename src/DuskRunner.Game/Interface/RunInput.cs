@@ -8,7 +8,8 @@ namespace DuskRunner.Game.Interface;
 /// <summary>
 /// Keyboard play of the run: Space, Up and W press and release the jump like the touch area; E and Left Shift
 /// press the active-ability button. While a screen covers the run (pause, tier-up, continue, results) the keys
-/// do not jump; arrows move the focus between that screen's buttons and Space or Enter presses the focused one.
+/// do not jump; the screen's default control has the focus (<see cref="CoverFocus"/>), arrows move it and Space or
+/// Enter presses the focused one once the screen has been up for a moment.
 /// The keys are taken at the start of the frame, with the pointer, so a key takes off on the frame it is pressed.
 /// </summary>
 public sealed class RunInput : Behaviour, IInputHandler
@@ -43,7 +44,11 @@ public sealed class RunInput : Behaviour, IInputHandler
         Context.UI.KeyboardNavigation = covered;
         if (covered)
         {
-            if (input.WasPressed(Key.Space) && Context.UI.Focused is Button { Interactable: true } focused) focused.OnClick.Invoke();
+            // Not while presses are held back after the screen opened; and the gamepad's A, which also reads as
+            // Space, has pressed the focus already through the interface.
+            if (input.WasPressed(Key.Space) && !Context.UI.PressesGuarded && !input.WasPressed(Key.GamepadA) && !input.WasPressed(Key.Enter)
+                && Context.UI.Focused is Button { Interactable: true } focused)
+                focused.OnClick.Invoke();
         }
         // Downs and ups in the order they came: a tap within one frame still takes off.
         var events = input.Events;

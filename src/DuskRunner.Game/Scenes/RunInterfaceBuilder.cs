@@ -133,6 +133,8 @@ public static class RunInterfaceBuilder
         scene.CreateObject(LeaderboardController.ObjectName).AddComponent<LeaderboardController>();
 
         player.StarCollectEffect = StarCollectEffect(scene);
+        // Last, so it follows the focus after every screen of the frame has opened and moved.
+        UiKit.FocusRing(scene);
     }
 
     // ------------------------------------------------------------------ layers
@@ -292,6 +294,7 @@ public static class RunInterfaceBuilder
         control.PausedText = title;
         control.ResumeText = resume.Caption;
         resume.Button.OnClick.AddPersistentListener(control.Resume);
+        CoverFocus.Add(overlay, resume.Button);
         scene.Require<Button>(ObjectNames.PauseButton).OnClick.AddPersistentListener(control.Pause);
         return overlay;
     }
@@ -347,6 +350,7 @@ public static class RunInterfaceBuilder
         manager.Cards = cards;
         _ = monster;
         reroll.Button.OnClick.AddPersistentListener(manager.RerollAdvert);
+        CoverFocus.Add(screen, [.. buttons, reroll.Button]);
         return screen;
     }
 
@@ -362,6 +366,7 @@ public static class RunInterfaceBuilder
         var control = screen.AddComponent<ContinueScreen>();
         yes.Button.OnClick.AddPersistentListener(control.Yes);
         no.Button.OnClick.AddPersistentListener(control.No);
+        CoverFocus.Add(screen, yes.Button, no.Button);
         return screen;
     }
 
@@ -397,6 +402,7 @@ public static class RunInterfaceBuilder
         quit.Button.OnClick.AddPersistentListener(() => ui().Quit());
         var doubleButton = doubleGold.Button;
         doubleButton.OnClick.AddPersistentListener(() => ui().StarAdvert(doubleButton));
+        CoverFocus.Add(screen, retry.Button, quit.Button);
         return screen;
     }
 

@@ -80,6 +80,7 @@ public static class SettingsPanelBuilder
             MenuCaption.Add(home.GameObject.GetComponentInChildren<Text>()!, "MENU", "MENÜ");
             home.OnClick.AddPersistentListener(controller.Menu);
             MenuFocus.AddDefault(panel, okay);
+            Interface.CoverFocus.Add(panel, okay, home);
             // The run's pause control also listens to Esc; closing at the end of the frame keeps it from pausing again.
             var keys = panel.AddComponent<MenuKeys>();
             keys.Back = controller.IngameOkay;

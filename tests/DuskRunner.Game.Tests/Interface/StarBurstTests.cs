@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuskRunner.Engine.UI;
+using DuskRunner.Game.Interface;
 using DuskRunner.Game.Run;
 using DuskRunner.Game.Tests.Support;
 using Pool = DuskRunner.Game.ObjectPool.ObjectPool;
@@ -45,6 +46,8 @@ public sealed class StarBurstTests : IDisposable
         var focused = run.Context.UI.Focused;
         Assert.NotNull(focused);
         Assert.StartsWith("Choose ", focused!.GameObject.Name);
+        // Space presses the focus once the screen has been up for its guard.
+        run.Host.RunFrames((int)(CoverFocus.PressGuardSeconds * 60) + 1);
         run.Host.TapKey(Engine.Input.Key.Space);
         Assert.False(player.isTierUp);
         Assert.Equal(2, player.ActiveAbilities.Count);
