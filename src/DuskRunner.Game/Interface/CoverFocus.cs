@@ -7,7 +7,8 @@ namespace DuskRunner.Game.Interface;
 /// On a screen that covers the run (pause, in-run settings, tier-up offer, continue offer, results): from the frame
 /// it opens, the keyboard and gamepad focus is on its default control, and Enter, the gamepad's A and Space press it
 /// only after <see cref="PressGuardSeconds"/> of real time, so a jump key still held or mashed from the run never
-/// chooses by surprise. The pointer clicks at once. When the screen closes the focus goes, and the keys jump again.
+/// chooses by surprise; the same again when an advertisement over the screen goes away. The pointer clicks at once.
+/// When the screen closes the focus goes, and the keys jump again.
 /// </summary>
 public sealed class CoverFocus : Behaviour
 {
@@ -16,6 +17,8 @@ public sealed class CoverFocus : Behaviour
 
     /// <summary>The controls that take the focus, in order of preference: the first one shown and interactable (scene data).</summary>
     public List<Selectable> Defaults = new();
+
+    private bool wasCovered;
 
     public static CoverFocus Add(GameObject screen, params Selectable[] defaults)
     {
@@ -26,14 +29,30 @@ public sealed class CoverFocus : Behaviour
 
     public override void OnEnable()
     {
-        Context.UI.GuardPresses(Time.UnscaledTime + PressGuardSeconds);
+        Guard();
+        wasCovered = false;
         Take();
     }
 
-    // The screen may show or hide its controls after it opened (the offer's cards): the focus follows.
     public override void Update()
     {
+        // The screen may show or hide its controls after it opened (the offer's cards): the focus follows.
         if (Context.UI.Focused is not { IsShown: true, Interactable: true }) Take();
+        // An advertisement over the screen takes the keys while it shows; when it goes, the screen is new to the
+        // player again, who may still be pressing to get past the advertisement.
+        bool covered = Context.UI.Focused is { } focused && IsCovered(focused);
+        if (wasCovered && !covered) Guard();
+        wasCovered = covered;
+    }
+
+    private void Guard() => Context.UI.GuardPresses(Time.UnscaledTime + PressGuardSeconds);
+
+    private bool IsCovered(Selectable control)
+    {
+        var top = Context.UI.TopmostAt(LiveScene, control.Centre);
+        for (var t = top?.Transform; t is not null; t = t.Parent)
+            if (t == control.Transform) return false;
+        return top is not null;
     }
 
     public override void OnDisable()

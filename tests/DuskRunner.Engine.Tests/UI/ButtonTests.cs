@@ -1,4 +1,5 @@
 using System.Numerics;
+using DuskRunner.Engine.Input;
 using DuskRunner.Engine.Tests.Support;
 using DuskRunner.Engine.UI;
 
@@ -94,5 +95,45 @@ public sealed class ButtonTests : IDisposable
         game.Host.Click(copy);
 
         Assert.Equal(new[] { "scene binding" }, log.Calls);
+    }
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.GamepadA)]
+    public void Guarded_presses_wait_for_the_real_time_given_while_clicks_work_at_once(Key key)
+    {
+        button.OnClick.AddListener(() => log.Add("click"));
+        var ui = game.Context.UI;
+        game.Step();
+        ui.SetFocus(button);
+        // Real time: the guard runs on while the game is paused.
+        game.Context.Time.TimeScale = 0;
+        ui.GuardPresses(game.Context.Time.UnscaledTime + 0.25f);
+
+        game.Host.TapKey(key);
+        Assert.Empty(log.Calls);
+        game.Host.Click(button.GameObject);
+        Assert.Equal(["click"], log.Calls);
+
+        game.Step(8);
+        Assert.True(ui.PressesGuarded);
+        game.Host.TapKey(key);
+        Assert.Equal(["click"], log.Calls);
+        game.Step(1);
+        Assert.False(ui.PressesGuarded);
+        game.Host.TapKey(key);
+        Assert.Equal(["click", "click"], log.Calls);
+        Assert.Same(button, ui.Focused);
+    }
+
+    [Fact]
+    public void A_scene_load_ends_a_guard()
+    {
+        var ui = game.Context.UI;
+        ui.GuardPresses(game.Context.Time.UnscaledTime + 60f);
+        game.Step();
+        Assert.True(ui.PressesGuarded);
+        game.Context.Scenes.LoadImmediately(TestGame.SceneName);
+        game.Step();
+        Assert.False(ui.PressesGuarded);
     }
 }

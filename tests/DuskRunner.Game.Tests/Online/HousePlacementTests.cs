@@ -158,6 +158,36 @@ public sealed class HousePlacementTests : IDisposable
     }
 
     [Fact]
+    public void The_focus_ring_hides_under_a_reroll_advertisement_and_comes_back_on_the_offer_after_it()
+    {
+        WaitUntilReady();
+        var player = run.Player();
+        player.pause();
+        player.Tier = 1;
+        player.isTierUp = true;
+        run.Host.Step();
+        var ring = run.Get<Image>("FocusRing");
+        Assert.True(ring.Visible);
+
+        run.Host.Click("Reroll Button");
+        Assert.True(AdShowing);
+        run.Host.Step();
+        Assert.False(ring.Visible);
+
+        WatchToTheEnd();
+        Assert.True(player.isTierUp);
+        Assert.Equal("Choose 1 Button", run.Context.UI.Focused?.GameObject.Name);
+        Assert.True(ring.Visible);
+
+        // A key still pressed to get past the advertisement does not choose: the offer waits out its guard again.
+        run.Host.TapKey(Key.Enter);
+        Assert.True(player.isTierUp);
+        run.Host.RunFrames((int)MathF.Ceiling(CoverFocus.PressGuardSeconds * 60));
+        run.Host.TapKey(Key.Enter);
+        Assert.False(player.isTierUp);
+    }
+
+    [Fact]
     public void A_reroll_watched_shows_a_new_offer_and_hides_its_button_and_clicks_under_it_choose_nothing()
     {
         WaitUntilReady();
