@@ -16,16 +16,28 @@ public sealed unsafe class FontSet : IDisposable
     private readonly List<int> pending = new();
     private Font[] fonts = [];
 
-    private FontSet(string? path)
+    private FontSet(FontRaster? raster)
     {
-        FontPath = path;
+        FontPath = raster?.Path;
         codepoints = GameCodepoints.Default();
         foreach (var c in codepoints) requested[c] = true;
-        LoadFonts();
+        UseFonts(raster);
     }
 
     /// <summary>Loads the system font, or the built-in one when <paramref name="builtInOnly"/> or when none is found.</summary>
-    public static FontSet Load(bool builtInOnly = false) => new(builtInOnly ? null : FontLocator.Find());
+    public static FontSet Load(bool builtInOnly = false) => new(Rasterise(builtInOnly));
+
+    /// <summary>
+    /// Starts finding and rasterising the font on another thread, which needs no window; <see cref="From"/> finishes
+    /// the loading on the window's thread.
+    /// </summary>
+    public static Task<FontRaster?> Prepare(bool builtInOnly = false) => Task.Run(() => Rasterise(builtInOnly));
+
+    /// <summary>The font set <paramref name="prepared"/> made, its atlases uploaded (window thread; waits for it).</summary>
+    public static FontSet From(Task<FontRaster?> prepared) => new(prepared.GetAwaiter().GetResult());
+
+    private static FontRaster? Rasterise(bool builtInOnly) =>
+        !builtInOnly && FontLocator.Find() is { } path ? FontRaster.Rasterise(path, Sizes, GameCodepoints.Default().ToArray()) : null;
 
     /// <summary>The TrueType file in use; null for the built-in font.</summary>
     public string? FontPath { get; private set; }
@@ -62,35 +74,18 @@ public sealed unsafe class FontSet : IDisposable
         codepoints.AddRange(pending);
         pending.Clear();
         Unload();
-        LoadFonts();
+        UseFonts(FontPath is null ? null : FontRaster.Rasterise(FontPath, Sizes, codepoints.ToArray()));
     }
 
-    private void LoadFonts()
+    private void UseFonts(FontRaster? raster)
     {
         Array.Fill(glyphIndex, (short)-1);
-        if (FontPath is not null)
+        fonts = raster?.Upload() ?? [];
+        if (fonts.Length == 0)
         {
-            var list = new List<Font>();
-            var cps = codepoints.ToArray();
-            foreach (var size in Sizes)
-            {
-                var font = Raylib.LoadFontEx(FontPath, size, cps, cps.Length);
-                if (font.Texture.Id == 0 || font.GlyphCount != cps.Length)
-                {
-                    if (font.Texture.Id != 0) Raylib.UnloadFont(font);
-                    continue;
-                }
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                list.Add(font);
-            }
-            if (list.Count == Sizes.Length) fonts = list.ToArray();
-            else
-            {
-                foreach (var f in list) Raylib.UnloadFont(f);
-                FontPath = null;
-            }
+            FontPath = null;
+            fonts = [Raylib.GetFontDefault()];
         }
-        if (FontPath is null) fonts = [Raylib.GetFontDefault()];
 
         var first = fonts[0];
         for (int i = 0; i < first.GlyphCount; i++)

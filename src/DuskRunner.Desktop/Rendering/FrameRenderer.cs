@@ -23,12 +23,17 @@ public sealed class FrameRenderer : IDisposable
     private readonly WorldRenderer world;
     private readonly CanvasRenderer canvas;
 
-    public FrameRenderer(bool builtInFontOnly = false)
+    public FrameRenderer(bool builtInFontOnly = false) : this(FontSet.Load(builtInFontOnly))
+    {
+    }
+
+    /// <summary>A renderer drawing text with <paramref name="fonts"/> (its own from then on).</summary>
+    public FrameRenderer(FontSet fonts)
     {
         target = Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Textures = new TextureCache();
-        Fonts = FontSet.Load(builtInFontOnly);
+        Fonts = fonts;
         Painter = new TextPainter(Fonts);
         world = new WorldRenderer(Textures);
         canvas = new CanvasRenderer(Textures, Painter);

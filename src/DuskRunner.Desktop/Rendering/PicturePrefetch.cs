@@ -5,12 +5,15 @@ using DuskRunner.Engine.UI;
 namespace DuskRunner.Desktop.Rendering;
 
 /// <summary>
-/// Paints the pictures a scene shows on a background thread, so that they are ready (or nearly) when the first
+/// Paints the pictures a scene shows on a few background threads, so that they are ready (or nearly) when the first
 /// frame uploads them, instead of being painted one after another on the window's thread while the player waits.
 /// A picture the window reads before the thread reaches it is painted by the window itself.
 /// </summary>
 public static class PicturePrefetch
 {
+    /// <summary>Most threads that paint at once (each picture is painted by one of them, in the scene's order).</summary>
+    private const int MaxPainters = 3;
+
     /// <summary>Starts painting every picture shown in <paramref name="scene"/> that is not painted yet.</summary>
     public static void Start(Scene scene)
     {
@@ -21,10 +24,15 @@ public static class PicturePrefetch
         foreach (var o in scene.Objects)
             if (o.ActiveInHierarchy && o.GetComponent<Image>() is { Visible: true } image) Add(image.Sprite);
         if (pictures.Count == 0) return;
-        new Thread(() =>
+        int next = -1;
+        int painters = Math.Clamp(Environment.ProcessorCount - 1, 1, MaxPainters);
+        for (int i = 0; i < Math.Min(painters, pictures.Count); i++)
         {
-            foreach (var picture in pictures) _ = picture.Pixels;
-        }) { IsBackground = true, Name = "picture prefetch" }.Start();
+            new Thread(() =>
+            {
+                for (int at; (at = Interlocked.Increment(ref next)) < pictures.Count;) _ = pictures[at].Pixels;
+            }) { IsBackground = true, Name = "picture prefetch" }.Start();
+        }
 
         void Add(Sprite? s)
         {

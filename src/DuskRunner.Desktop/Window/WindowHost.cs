@@ -1,4 +1,5 @@
 using DuskRunner.Desktop.Audio;
+using DuskRunner.Desktop.Fonts;
 using DuskRunner.Desktop.Hosting;
 using DuskRunner.Desktop.Input;
 using DuskRunner.Desktop.Rendering;
@@ -28,12 +29,12 @@ public sealed class WindowHost : IDisposable
     private readonly Action draw;
     private Letterbox box;
 
-    private WindowHost(GameSession session, DesktopSettings settings)
+    private WindowHost(GameSession session, DesktopSettings settings, Task<FontRaster?> fonts)
     {
         this.session = session;
         this.settings = settings;
         input = new InputMapper(devices);
-        renderer = new FrameRenderer();
+        renderer = new FrameRenderer(FontSet.From(fonts));
         audio = new AudioBackend(session.Context.Log);
         draw = Draw;
     }
@@ -46,7 +47,9 @@ public sealed class WindowHost : IDisposable
             return ExitCodes.Failed;
         }
         // The game boots on another thread while the window opens (it needs no window), then the pictures of its
-        // first scene are painted in the background while the renderer loads its fonts.
+        // first scene are painted in the background; the font is rasterised on a third meanwhile, so the window's
+        // thread only uploads its atlases.
+        var fonts = FontSet.Prepare();
         var booting = Task.Run(() =>
         {
             var booted = new GameSession(settings);
@@ -63,7 +66,7 @@ public sealed class WindowHost : IDisposable
         try
         {
             using var session = booting.GetAwaiter().GetResult();
-            using var host = new WindowHost(session, settings);
+            using var host = new WindowHost(session, settings, fonts);
             host.Loop();
             if (settings.ScreenshotFile is not null && !host.ScreenshotTaken && !host.ReplayFailed)
             {
