@@ -93,6 +93,23 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_seeded_headless_session_on_the_default_leaderboard_plays_the_same_runs_every_time()
+    {
+        // The embedded leaderboard hands out each run's seed: a seeded headless game must still repeat itself.
+        string[] Play(string data)
+        {
+            var result = DesktopExe.Run("--headless", "--autoplay", "--runs", "2", "--seed", "7", "--data-dir", data);
+            Assert.True(result.ExitCode == 0, result.Error);
+            Assert.DoesNotContain("ailed", result.Output);
+            return result.Output.Split('\n', StringSplitOptions.TrimEntries).Where(l => l.StartsWith("run ")).ToArray();
+        }
+
+        var first = Play(Path.Combine(folder, "a"));
+        Assert.Equal(2, first.Length);
+        Assert.Equal(first, Play(Path.Combine(folder, "b")));
+    }
+
+    [Fact]
     public void Profile_prints_the_start_up_the_peak_memory_and_the_frame_phases_and_behaviours_when_the_game_ends()
     {
         var result = DesktopExe.Run(NoDisplay, "--headless", "--autoplay", "--frames", "300", "--scene", "SampleScene", "--data-dir", folder, "--seed", "1", "--profile");

@@ -19,17 +19,18 @@ public sealed class GameSession : IDisposable
     public GameSession(DesktopSettings settings)
     {
         this.settings = settings;
+        int seed = settings.Seed ?? Environment.TickCount;
         Context = new GameContext(new GameOptions
         {
             DataFolder = settings.DataDir,
-            Seed = settings.Seed ?? Environment.TickCount,
+            Seed = seed,
             EchoLog = settings.Headless,
         });
         var online = settings.Online;
         if (settings.Ads is { } ads) online = online with { AdvertisingTestMode = ads == DesktopSettings.AdsTest };
         Context.Services.Set(online);
         Context.Services.Set(settings.HouseAds);
-        Online.LeaderboardChoice.Install(Context, settings.Leaderboard ?? Online.LeaderboardChoice.Embedded);
+        Online.LeaderboardChoice.Install(Context, settings.Leaderboard ?? Online.LeaderboardChoice.Embedded, settings.Headless, seed);
         DuskRunnerGame.Boot(Context, settings.Scene, new LaunchOptions { Language = settings.Language });
         if (settings.Autoplay)
         {

@@ -13,6 +13,9 @@ namespace DuskRunner.Desktop.Online;
 /// The default leaderboard: the same leaderboard service the server runs, in-process, on a SQLite file in the
 /// data folder. It behaves as a server would (guest login with this device's secret, a session token for the
 /// writes, the same rules and refusals); calls run on the thread pool and answer once, on the game thread.
+/// A headless game asks for <c>answerOnNextFrame</c> and a <c>tokenSeed</c>: each call is then done at once and
+/// answered at the start of the next frame, and run seeds follow from the game's seed, so a seeded headless session
+/// plays the same runs every time (a window never waits for the board).
 /// </summary>
 public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLeaderboardClient
 {
@@ -24,10 +27,13 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
     private readonly MainThreadQueue mainThread;
     private readonly KeyValueStore store;
     private readonly Task<LeaderboardService> service;
+    private readonly bool answerOnNextFrame;
     private volatile string? token;
 
-    public EmbeddedLeaderboardClient(string dataFolder, string leaderboardKey, MainThreadQueue mainThread, KeyValueStore store)
+    public EmbeddedLeaderboardClient(string dataFolder, string leaderboardKey, MainThreadQueue mainThread, KeyValueStore store,
+        bool answerOnNextFrame = false, int? tokenSeed = null)
     {
+        this.answerOnNextFrame = answerOnNextFrame;
         this.mainThread = mainThread;
         this.store = store;
         DatabaseFile = Path.Combine(dataFolder, SqliteLeaderboardStore.FileName);
@@ -35,7 +41,32 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
         var options = new LeaderboardOptions { Boards = [leaderboardKey] };
         // Opening migrates the schema; it runs beside the first frames, and every call waits for it.
         service = Task.Run(() => LeaderboardService.OpenAsync(new SqliteLeaderboardStore(DatabaseFile), options));
-        runTokens = service.ContinueWith(opened => new RunTokens(opened.Result.Store), TaskScheduler.Default);
+        Func<int>? seeds = null;
+        if (tokenSeed is int first)
+        {
+            var random = new Random(first);
+            seeds = () => { lock (random) return random.Next(int.MinValue, int.MaxValue); };
+        }
+        runTokens = service.ContinueWith(opened => new RunTokens(opened.Result.Store, seeds: seeds), TaskScheduler.Default);
+    }
+
+    private void Call<TResponse>(Func<Task<TResponse>> call, Func<string, TResponse> failure, Action<TResponse> onResponse)
+    {
+        if (!answerOnNextFrame)
+        {
+            LeaderboardCall.Run(mainThread, call, failure, onResponse);
+            return;
+        }
+        TResponse response;
+        try
+        {
+            response = call().GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            response = failure(LeaderboardCall.Describe(e));
+        }
+        mainThread.Post(() => onResponse(response));
     }
 
     public string DatabaseFile { get; }
@@ -43,7 +74,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
     public void StartGuestSession(Action<GuestSessionResponse> onResponse)
     {
         string device = LeaderboardDevice.Secret(store);
-        LeaderboardCall.Run(mainThread, async () =>
+        Call(async () =>
         {
             var session = await (await service).StartGuestSessionAsync(device);
             if (!session.Ok) return new GuestSessionResponse(false, 0, session.Detail);
@@ -55,7 +86,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
 
     public void SetPlayerName(string name, Action<LeaderboardResponse> onResponse)
     {
-        LeaderboardCall.Run(mainThread, async () =>
+        Call(async () =>
         {
             var leaderboard = await service;
             if (await leaderboard.AuthenticateAsync(token) is not long player) return new LeaderboardResponse(false, "no session");
@@ -66,7 +97,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
 
     public void SubmitScore(string memberId, int score, string leaderboardKey, Action<LeaderboardResponse> onResponse)
     {
-        LeaderboardCall.Run(mainThread, async () =>
+        Call(async () =>
         {
             var leaderboard = await service;
             if (await leaderboard.AuthenticateAsync(token) is not long player) return new LeaderboardResponse(false, "no session");
@@ -78,7 +109,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
 
     public void GetMemberRank(string leaderboardKey, string memberId, Action<MemberRankResponse> onResponse)
     {
-        LeaderboardCall.Run(mainThread, async () =>
+        Call(async () =>
         {
             if (ParseMember(memberId) is not long member) return new MemberRankResponse(400, 0, 0, "the member id must be a player id");
             var standing = await (await service).GetStandingAsync(leaderboardKey, member);
@@ -90,7 +121,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
 
     public void GetScoreList(string leaderboardKey, int count, int after, Action<ScoreListResponse> onResponse)
     {
-        LeaderboardCall.Run(mainThread, async () =>
+        Call(async () =>
         {
             var page = await (await service).GetPageAsync(leaderboardKey, count, after);
             if (!page.Ok) return new ScoreListResponse(false, page.Detail, []);
@@ -104,7 +135,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
 
     public void RequestRunToken(string leaderboardKey, Action<RunTokenResponse> onResponse)
     {
-        LeaderboardCall.Run(mainThread, async () =>
+        Call(async () =>
         {
             var leaderboard = await service;
             if (await leaderboard.AuthenticateAsync(token) is not long player) return new RunTokenResponse(false, "", 0, "no session");
@@ -122,7 +153,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
     /// </summary>
     public void SubmitVerifiedScore(string memberId, int score, string leaderboardKey, string runToken, byte[] replay, Action<LeaderboardResponse> onResponse)
     {
-        LeaderboardCall.Run(mainThread, async () =>
+        Call(async () =>
         {
             var leaderboard = await service;
             if (await leaderboard.AuthenticateAsync(token) is not long player) return new LeaderboardResponse(false, "no session");
@@ -155,7 +186,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
 
     public void GetReplay(string leaderboardKey, string memberId, Action<ReplayResponse> onResponse)
     {
-        LeaderboardCall.Run(mainThread, () =>
+        Call(() =>
         {
             if (ParseMember(memberId) is not long member) return Task.FromResult(new ReplayResponse(false, [], "the member id must be a player id"));
             string path = ReplayPath(member);

@@ -26,15 +26,20 @@ public static class LeaderboardChoice
         return env is { Length: > 0 } && Problem(env) is null ? env : Embedded;
     }
 
-    /// <summary>Registers the chosen client in <paramref name="context"/> (before the game boots).</summary>
-    public static void Install(GameContext context, string choice)
+    /// <summary>
+    /// Registers the chosen client in <paramref name="context"/> (before the game boots). A headless game's embedded
+    /// board answers on the next frame and draws run seeds from <paramref name="seed"/>, so its runs repeat.
+    /// </summary>
+    public static void Install(GameContext context, string choice, bool headless = false, int seed = 0)
     {
         var settings = context.Services.Get<OnlineSettings>() ?? new OnlineSettings();
         context.Services.Set(settings);
         ILeaderboardClient client = choice switch
         {
             Off => new OfflineLeaderboardClient(context.MainThread),
-            Embedded => new EmbeddedLeaderboardClient(context.DataFolder, settings.LeaderboardKey, context.MainThread, context.Store),
+            Embedded => headless
+                ? new EmbeddedLeaderboardClient(context.DataFolder, settings.LeaderboardKey, context.MainThread, context.Store, answerOnNextFrame: true, tokenSeed: seed)
+                : new EmbeddedLeaderboardClient(context.DataFolder, settings.LeaderboardKey, context.MainThread, context.Store),
             _ => new HttpLeaderboardClient(ServerAddress(choice) ?? throw new ArgumentException(Problem(choice), nameof(choice)), context.MainThread, context.Store),
         };
         context.Services.Set(client);

@@ -9,9 +9,10 @@ namespace DuskRunner.Leaderboard.Runs;
 /// restart forgets none): the leaderboard hands one out when a run starts, with the seed the run is to play and the
 /// time it was issued; the run's submission spends it. A submission made again with the same replay gets the first
 /// answer again; any other is refused. A token lasts <see cref="Lifetime"/>, a player keeps at most
-/// <see cref="PerPlayer"/> (the oldest goes), and only hashes of the secrets are stored.
+/// <see cref="PerPlayer"/> (the oldest goes), and only hashes of the secrets are stored. Run seeds are secure random
+/// numbers unless <c>seeds</c> hands them out (a local board of a seeded headless game, whose runs must repeat).
 /// </summary>
-public sealed class RunTokens(ILeaderboardStore store, TimeProvider? clock = null)
+public sealed class RunTokens(ILeaderboardStore store, TimeProvider? clock = null, Func<int>? seeds = null)
 {
     public static readonly TimeSpan Lifetime = TimeSpan.FromHours(12);
     public const int PerPlayer = 8;
@@ -25,7 +26,7 @@ public sealed class RunTokens(ILeaderboardStore store, TimeProvider? clock = nul
     public async Task<RunToken> IssueAsync(long player, CancellationToken cancel = default)
     {
         string token = Secrets.NewToken();
-        int seed = RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        int seed = seeds?.Invoke() ?? RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
         var now = Now;
         await store.AddRunTokenAsync(Secrets.Hash(token), player, seed, now.ToUnixTimeMilliseconds(), (now - Lifetime).ToUnixTimeMilliseconds(), PerPlayer, cancel)
             .ConfigureAwait(false);
