@@ -48,6 +48,9 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
             seeds = () => { lock (random) return random.Next(int.MinValue, int.MaxValue); };
         }
         runTokens = service.ContinueWith(opened => new RunTokens(opened.Result.Store, seeds: seeds), TaskScheduler.Default);
+        // The login's device secret comes from the system's random generator, whose library takes milliseconds to
+        // load the first time: it is loaded here, beside the opening, rather than in the title's first frame.
+        Task.Run(static () => RandomNumberGenerator.Fill(stackalloc byte[1]));
     }
 
     private void Call<TResponse>(Func<Task<TResponse>> call, Func<string, TResponse> failure, Action<TResponse> onResponse)
