@@ -47,16 +47,30 @@ public sealed class CanvasLookTests(WindowFixture window)
         Assert.Equal(Enum.GetValues<State>().Length, looks.Values.Distinct().Count());
     }
 
+    // Two renderers draw the same scene frame by frame side by side: a byte the drawing allocates shows in the same
+    // frame of both, while the runtime's own occasional work on this thread (the compiler replacing a method with
+    // a faster one) lands in one frame of one of them only.
     [DisplayFact]
     public void Drawing_a_frame_allocates_nothing_once_warm()
     {
         using var game = new TestGame("Demo", TestScenes.Demo);
-        using var renderer = window.NewRenderer();
-        for (int i = 0; i < 5; i++) renderer.Render(game.Scene);
+        using var a = window.NewRenderer();
+        using var b = window.NewRenderer();
+        for (int i = 0; i < 5; i++)
+        {
+            a.Render(game.Scene);
+            b.Render(game.Scene);
+        }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) renderer.Render(game.Scene);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            a.Render(game.Scene);
+            long between = GC.GetAllocatedBytesForCurrentThread();
+            b.Render(game.Scene);
+            allocated += Math.Min(between - start, GC.GetAllocatedBytesForCurrentThread() - between);
+        }
 
         Assert.Equal(0, allocated);
     }

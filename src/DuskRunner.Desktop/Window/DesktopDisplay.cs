@@ -9,37 +9,35 @@ public static class DesktopDisplay
     public static bool IsAvailable => Problem() is null;
 
     // Asked once per process: the answer does not change, and the X11 library must not be entered from several
-    // threads at once (or while the window library uses it).
-    private static readonly Lazy<string?> problem = new(FindProblem);
+    // threads at once (or while the window library uses it). The connection the check made is kept open while the process lives. An X server whose last client leaves
+    // resets itself (Xvfb does, unless told otherwise) and refuses connections meanwhile: closing the check's
+    // connection made the window library's own connection, a moment later, fail now and then, and the window
+    // library does not survive that.
+    private static readonly Lazy<(string? Problem, IntPtr Display)> check = new(Check);
 
     /// <summary>
     /// Why no window can be opened, or null when one can. On Linux an X11 display that is named but cannot be
     /// reached is found out by connecting to it first: the window library would crash the process on it.
     /// </summary>
-    public static string? Problem() => problem.Value;
+    public static string? Problem() => check.Value.Problem;
 
-    private static string? FindProblem()
+    private static (string? Problem, IntPtr Display) Check()
     {
-        if (!OperatingSystem.IsLinux()) return null;
+        if (!OperatingSystem.IsLinux()) return (null, IntPtr.Zero);
         string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
         bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (string.IsNullOrEmpty(x11)) return wayland ? null : "there is no display";
+        if (string.IsNullOrEmpty(x11)) return (wayland ? null : "there is no display", IntPtr.Zero);
         try
         {
             var display = XOpenDisplay(x11);
-            if (display == IntPtr.Zero) return $"the display {x11} cannot be reached";
-            XCloseDisplay(display);
-            return null;
+            return display == IntPtr.Zero ? ($"the display {x11} cannot be reached", IntPtr.Zero) : (null, display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return "the X11 client library (libX11) is missing";
+            return ("the X11 client library (libX11) is missing", IntPtr.Zero);
         }
     }
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 }

@@ -28,8 +28,14 @@ public sealed class TextContentTests
         var label = new Text();
         label.SetContent("40 M/S");
         _ = label.Content;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) label.SetContent("40 M/S");
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long Round()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++) label.SetContent("40 M/S");
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // A byte the label allocates shows in both rounds; the runtime's one-off work on this thread in one only.
+        Assert.Equal(0, Math.Min(Round(), Round()));
     }
 }
