@@ -8,6 +8,9 @@ public static class DesktopDisplay
     /// <summary>False on a Linux machine without an X11 or Wayland display (run under xvfb-run there).</summary>
     public static bool IsAvailable => Problem() is null;
 
+    private const int ConnectAttempts = 5;
+    private const int ConnectRetryMilliseconds = 60;
+
     // Asked once per process: the answer does not change, and the X11 library must not be entered from several
     // threads at once (or while the window library uses it). The connection the check made is kept open while the process lives. An X server whose last client leaves
     // resets itself (Xvfb does, unless told otherwise) and refuses connections meanwhile: closing the check's
@@ -29,8 +32,14 @@ public static class DesktopDisplay
         if (string.IsNullOrEmpty(x11)) return (wayland ? null : "there is no display", IntPtr.Zero);
         try
         {
-            var display = XOpenDisplay(x11);
-            return display == IntPtr.Zero ? ($"the display {x11} cannot be reached", IntPtr.Zero) : (null, display);
+            // A server that is resetting (its last client has just left) refuses for a moment: ask again shortly.
+            for (int attempt = 0; ; attempt++)
+            {
+                var display = XOpenDisplay(x11);
+                if (display != IntPtr.Zero) return (null, display);
+                if (attempt == ConnectAttempts - 1) return ($"the display {x11} cannot be reached", IntPtr.Zero);
+                Thread.Sleep(ConnectRetryMilliseconds);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
