@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace DuskRunner.Bench;
@@ -10,7 +11,8 @@ namespace DuskRunner.Bench;
 /// headless run frame with and without the built-in player, its allocations, and a whole headless run of 60,000
 /// frames with its start and its peak memory (without a leaderboard, whose login and last answer the game waits
 /// for). Processes are measured <see cref="Repeats"/> times; medians are shown.
-/// The desktop game must be built in Release first (dotnet build -c Release src/DuskRunner.Desktop).
+/// The desktop game must be built in Release first (dotnet build -c Release src/DuskRunner.Desktop); a build published
+/// into out/&lt;runtime&gt; (the README's command) is measured beside it.
 /// </summary>
 public static partial class Targets
 {
@@ -20,23 +22,32 @@ public static partial class Targets
     {
         var inv = CultureInfo.InvariantCulture;
         var rows = new List<(string Row, string Measured, string Target, double Ratio)>();
-        string? game = FindDesktop();
-        if (game is null) Console.Error.WriteLine("targets: build the game first: dotnet build -c Release src/DuskRunner.Desktop");
+        // What players start is the published build (precompiled, the runtime included); the built one is what
+        // `dotnet run` starts. Both are measured when both are there.
+        var games = new List<(string Name, Game Game)>();
+        if (FindPublished() is { } published) games.Add(("published", published));
+        if (FindDesktop() is { } built) games.Add(("built", built));
+        if (games.Count == 0) Console.Error.WriteLine("targets: build the game first: dotnet build -c Release src/DuskRunner.Desktop (and for the published rows: "
+            + $"dotnet publish src/DuskRunner.Desktop -c Release -r {RuntimeInformation.RuntimeIdentifier} --self-contained -o out/{RuntimeInformation.RuntimeIdentifier})");
 
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (game is not null && display)
+        if (games.Count > 0 && display)
         {
             var raw = new List<(double Start, double Peak)>();
-            var ours = new List<(double Start, double Peak)>();
+            var ours = games.ConvertAll(_ => new List<(double Start, double Peak)>());
             for (int i = 0; i < Repeats; i++)
             {
-                raw.Add(ProfileLine(Self(), ["--raw-window", "30"]));
-                ours.Add(ProfileLine(game, ["--frames", "30", "--profile", "--data-dir", Fresh()]));
+                raw.Add(ProfileLine(Game.Dll(Self()), ["--raw-window", "30"]));
+                for (int g = 0; g < games.Count; g++)
+                    ours[g].Add(ProfileLine(games[g].Game, ["--frames", "30", "--profile", "--data-dir", Fresh()]));
             }
-            double rawStart = Median(raw.ConvertAll(r => r.Start)), ourStart = Median(ours.ConvertAll(r => r.Start));
-            double rawPeak = Median(raw.ConvertAll(r => r.Peak)), ourPeak = Median(ours.ConvertAll(r => r.Peak));
-            rows.Add(("window: start to first title frame drawn", $"{ourStart:F0} ms (raw {rawStart:F0} ms)", "≤ 1.5 × raw", ourStart / (1.5 * rawStart)));
-            rows.Add(("window: memory at the title", $"{ourPeak:F0} MB (raw {rawPeak:F0} MB)", "≤ raw + 40 MB", ourPeak / (rawPeak + 40)));
+            double rawStart = Median(raw.ConvertAll(r => r.Start)), rawPeak = Median(raw.ConvertAll(r => r.Peak));
+            for (int g = 0; g < games.Count; g++)
+            {
+                double ourStart = Median(ours[g].ConvertAll(r => r.Start)), ourPeak = Median(ours[g].ConvertAll(r => r.Peak));
+                rows.Add(($"window ({games[g].Name}): start to first title frame", $"{ourStart:F0} ms (raw {rawStart:F0} ms)", "≤ 1.5 × raw", ourStart / (1.5 * rawStart)));
+                rows.Add(($"window ({games[g].Name}): memory at the title", $"{ourPeak:F0} MB (raw {rawPeak:F0} MB)", "≤ raw + 40 MB", ourPeak / (rawPeak + 40)));
+            }
         }
         else Console.Error.WriteLine("targets: no display (DISPLAY is not set): the window rows are left out; run under xvfb-run -a");
 
@@ -47,20 +58,23 @@ public static partial class Targets
         double bytes = Math.Max(withoutBytes, withBytes);
         rows.Add(("allocation per run frame, level-ups included", $"{bytes:F2} B", "(for information)", 0));
 
-        if (game is not null)
+        foreach (var (name, game) in games)
         {
             var times = new List<double>();
             var peaks = new List<double>();
+            string[] run = ["--headless", "--autoplay", "--frames", "60000", "--seed", "7", "--leaderboard", "off", "--data-dir"];
             for (int i = 0; i < Repeats; i++)
             {
+                // Timed without --profile, whose clock around every behaviour would be timed too; the peak memory
+                // comes from a second, profiled run.
                 var clock = Stopwatch.StartNew();
-                var (_, peak) = ProfileLine(game, ["--headless", "--autoplay", "--frames", "60000", "--seed", "7", "--leaderboard", "off", "--profile", "--data-dir", Fresh()]);
+                RunToEnd(game, [.. run, Fresh()]);
                 times.Add(clock.Elapsed.TotalSeconds);
-                peaks.Add(peak);
+                peaks.Add(ProfileLine(game, [.. run, Fresh(), "--profile"]).Peak);
             }
             double whole = Median(times), memory = Median(peaks);
-            rows.Add(("headless: 60,000-frame run with start (no board)", $"{whole:F2} s ({1000.0 / whole:F0} × real time)", "≤ 0.4 s", whole / 0.4));
-            rows.Add(("headless: memory over the whole run", $"{memory:F0} MB", "≤ 100 MB", memory / 100));
+            rows.Add(($"headless ({name}): 60,000 frames with start", $"{whole:F2} s ({1000.0 / whole:F0} × real time)", "≤ 0.4 s", whole / 0.4));
+            rows.Add(($"headless ({name}): memory over the run", $"{memory:F0} MB", "≤ 100 MB", memory / 100));
         }
 
         Console.WriteLine(string.Format(inv, "{0,-48} {1,-32} {2,-20} {3,6}", "row", "measured (median)", "target", "ratio"));
@@ -79,8 +93,9 @@ public static partial class Targets
         start.ArgumentList.Add(Self());
         start.ArgumentList.Add("--frame-rows");
         start.Environment["DOTNET_gcServer"] = "0";
-        // As in the game's own runtime configuration: hot methods are optimised without the tiering delay.
+        // As in the game's own runtime configuration: hot methods are optimised without the tiering delay, from their 200th call.
         start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
+        start.Environment["DOTNET_TC_CallCountThreshold"] = "200";
         using var process = Process.Start(start)!;
         string output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
@@ -123,10 +138,10 @@ public static partial class Targets
         return (best, bytes);
     }
 
-    private static (double Start, double Peak) ProfileLine(string dll, string[] args)
+    private static (double Start, double Peak) ProfileLine(Game game, string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(dll);
+        var start = new ProcessStartInfo(game.Program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (game.Argument is { } dll) start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         // The bare window runs with the game's runtime settings, not the bench's.
         start.Environment["DOTNET_gcServer"] = "0";
@@ -137,8 +152,22 @@ public static partial class Targets
         process.WaitForExit();
         _ = stderr.Result;
         var m = ProfilePattern().Match(output);
-        if (!m.Success) throw new InvalidOperationException($"no profile line from {Path.GetFileName(dll)} {string.Join(' ', args)}:\n{output}");
+        if (!m.Success) throw new InvalidOperationException($"no profile line from {Path.GetFileName(game.Argument ?? game.Program)} {string.Join(' ', args)}:\n{output}");
         return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    private static void RunToEnd(Game game, string[] args)
+    {
+        var start = new ProcessStartInfo(game.Program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (game.Argument is { } dll) start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DOTNET_gcServer"] = "0";
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        _ = stderr.Result;
+        if (process.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(game.Argument ?? game.Program)} {string.Join(' ', args)} exited with {process.ExitCode}");
     }
 
     [GeneratedRegex(@"profile: start-up (\d+) ms to the end of the first frame, peak memory (\d+) MB")]
@@ -148,12 +177,28 @@ public static partial class Targets
 
     private static string Fresh() => Directory.CreateTempSubdirectory("duskrunner-targets-").FullName;
 
-    private static string? FindDesktop()
+    /// <summary>A program to start: a published executable, or <c>dotnet</c> with a built assembly.</summary>
+    private sealed record Game(string Program, string? Argument)
+    {
+        public static Game Dll(string dll) => new("dotnet", dll);
+    }
+
+    private static Game? FindDesktop() =>
+        FindInRepository(Path.Combine("src", "DuskRunner.Desktop", "bin", "Release", "net10.0", "DuskRunner.Desktop.dll")) is { } dll ? Game.Dll(dll) : null;
+
+    /// <summary>The build the README's publish command makes for this machine.</summary>
+    private static Game? FindPublished()
+    {
+        string exe = OperatingSystem.IsWindows() ? "DuskRunner.Desktop.exe" : "DuskRunner.Desktop";
+        return FindInRepository(Path.Combine("out", RuntimeInformation.RuntimeIdentifier, exe)) is { } path ? new Game(path, null) : null;
+    }
+
+    private static string? FindInRepository(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var dll = Path.Combine(dir.FullName, "src", "DuskRunner.Desktop", "bin", "Release", "net10.0", "DuskRunner.Desktop.dll");
-            if (File.Exists(dll)) return dll;
+            var path = Path.Combine(dir.FullName, relative);
+            if (File.Exists(path)) return path;
         }
         return null;
     }
