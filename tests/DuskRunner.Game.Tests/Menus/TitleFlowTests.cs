@@ -1,4 +1,8 @@
 using DuskRunner.Engine.Input;
+using DuskRunner.Engine.Rendering;
+using DuskRunner.Engine.UI;
+using DuskRunner.Game.Content.Art;
+using DuskRunner.Game.Tests.Support;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Scenes;
 
@@ -18,6 +22,35 @@ public sealed class TitleFlowTests
         Assert.True(game.WaitForScene("LoadingScene", 5));
         Assert.True(game.WaitForScene("SampleScene"));
         Assert.Same(profile, game.Profile);
+    }
+
+    // The window paints the pictures of the first screen in the background while it opens: they must all be known
+    // once the title is built, before its first frame, the chosen runner's own ones included.
+    [Fact]
+    public void The_built_title_shows_the_chosen_runner_and_its_ability_before_its_first_frame()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "duskrunner-tests-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new MenuGame(folder: folder))
+            {
+                var profile = first.Profile;
+                var other = profile.AllCharacters.First(c => c != profile.SelectedCharacter && c.DefaultAbility?.AbilityImage is not null);
+                profile.Unlock(other);
+                profile.SetInUse(other);
+            }
+
+            using var booted = new RunFixture("Menu", dataFolder: folder, asShipped: true);
+            var chosen = booted.Get<UIControllerTitle>(UIControllerTitle.ObjectName).SelectedCharacter!;
+            Assert.NotEqual(0, chosen.CharacterID);
+            Assert.Same(chosen.DefaultAbility!.AbilityImage, booted.Get<Image>("Runner Ability").Sprite);
+            Assert.Equal(chosen.name, booted.Get<Text>("Runner Name").Content);
+            Assert.Same(GameArt.Shared.Character(chosen.CharacterID).Run[0], booted.Get<SpriteRenderer>("Menu Runner").Sprite);
+        }
+        finally
+        {
+            MenuGame.DeleteFolder(folder);
+        }
     }
 
     [Theory]

@@ -21,15 +21,25 @@ public sealed class MenuRunner : Behaviour
     private SpriteRenderer? view;
     private float clock;
 
-    public override void Awake() => view = GameObject.GetComponent<SpriteRenderer>();
+    // The plate and the first frame are set as soon as the scene wakes (the profile, made earlier in the scene, has
+    // loaded by then), so that the pictures the title opens with are known before its first frame; Start sets them
+    // again for a runner added to a scene that is already running, whose fields are filled after it woke.
+    public override void Awake()
+    {
+        view = GameObject.GetComponent<SpriteRenderer>();
+        ShowSelected();
+    }
 
-    public override void Start()
+    public override void Start() => ShowSelected();
+
+    private void ShowSelected()
     {
         var profile = Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
         var character = profile?.SelectedCharacter;
         if (NameLabel is not null && character is not null) NameLabel.Content = character.name;
         if (AbilityPicture is not null && character?.DefaultAbility?.AbilityImage is { } icon) AbilityPicture.Sprite = icon;
         if (Frames.Length == 0) Frames = GameArt.Shared.Character(character?.CharacterID ?? 0).Run;
+        if (view is not null && view.Sprite is null && Frames.Length > 0) view.Sprite = Frames[0];
     }
 
     public override void Update()
