@@ -48,9 +48,10 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
             seeds = () => { lock (random) return random.Next(int.MinValue, int.MaxValue); };
         }
         runTokens = service.ContinueWith(opened => new RunTokens(opened.Result.Store, seeds: seeds), TaskScheduler.Default);
-        // The login's device secret comes from the system's random generator, whose library takes milliseconds to
-        // load the first time: it is loaded here, beside the opening, rather than in the title's first frame.
-        Task.Run(static () => RandomNumberGenerator.Fill(stackalloc byte[1]));
+        // The login's device secret is made (on a first start: drawn from the system's random generator, whose
+        // library takes milliseconds to load, and stored) while the game is being set up, not in the title's first
+        // frame, where the login asks for it.
+        LeaderboardDevice.Secret(store);
     }
 
     private void Call<TResponse>(Func<Task<TResponse>> call, Func<string, TResponse> failure, Action<TResponse> onResponse)

@@ -25,7 +25,10 @@ public sealed class WindowHost : IDisposable
     private readonly FrameRenderer renderer;
     private readonly RaylibDevices devices = new();
     private readonly InputMapper input;
-    private readonly AudioBackend audio;
+    // The sound device opens on another thread (a desktop's sound server can take tens of milliseconds to answer),
+    // so that the first frame does not wait for it; the game is heard from the frame after it is open.
+    private readonly Task<AudioBackend> opening;
+    private AudioBackend? audio;
     private readonly Action draw;
     private Letterbox box;
 
@@ -35,7 +38,8 @@ public sealed class WindowHost : IDisposable
         this.settings = settings;
         input = new InputMapper(devices);
         renderer = new FrameRenderer(FontSet.From(fonts));
-        audio = new AudioBackend(session.Context.Log);
+        var log = session.Context.Log;
+        opening = Task.Run(() => new AudioBackend(log));
         draw = Draw;
     }
 
@@ -94,6 +98,9 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
+    /// <summary>The sound, once its device has opened (or was found missing).</summary>
+    private AudioBackend? Audio => audio ??= opening.IsCompleted ? opening.GetAwaiter().GetResult() : null;
+
     private bool ScreenshotFailed { get; set; }
     /// <summary>The replay asked for on the command line could not be read.</summary>
     private bool ReplayFailed { get; set; }
@@ -119,7 +126,7 @@ public sealed class WindowHost : IDisposable
             float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), MinFrameSeconds, 0.1f);
             first = false;
             session.RunFrame(dt, draw);
-            audio.Update(context.Scene, context.Audio);
+            Audio?.Update(context.Scene, context.Audio);
         }
     }
 
@@ -155,7 +162,7 @@ public sealed class WindowHost : IDisposable
                 else ScreenshotFailed = true;
             }
             renderer.Present(box);
-            audio.Update(scene, watch.Context.Audio);
+            Audio?.Update(scene, watch.Context.Audio);
             if (settings.Frames is int frames && settings.Replay is not null && shown >= frames) break;
         }
         return true;
@@ -186,7 +193,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         devices.Dispose();
-        audio.Dispose();
+        (audio ?? opening.GetAwaiter().GetResult()).Dispose();
         renderer.Dispose();
     }
 }
