@@ -96,6 +96,7 @@ public static partial class Targets
         // As in the game's own runtime configuration: hot methods are optimised without the tiering delay, from their 200th call.
         start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
         start.Environment["DOTNET_TC_CallCountThreshold"] = "200";
+        start.Environment["DOTNET_GCConserveMemory"] = "9";
         using var process = Process.Start(start)!;
         string output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
