@@ -11,8 +11,8 @@ namespace DuskRunner.Bench;
 /// headless run frame with and without the built-in player, its allocations, and a whole headless run of 60,000
 /// frames with its start and its peak memory (without a leaderboard, whose login and last answer the game waits
 /// for). Processes are measured <see cref="Repeats"/> times; medians are shown.
-/// The desktop game must be built in Release first (dotnet build -c Release src/DuskRunner.Desktop); a build published
-/// into out/&lt;runtime&gt; (the README's command) is measured beside it.
+/// The desktop game must be built in Release first (dotnet build -c Release src/DuskRunner.Desktop); it is also
+/// published for this machine (as the README says), and that build, the one players start, is measured beside it.
 /// </summary>
 public static partial class Targets
 {
@@ -22,13 +22,12 @@ public static partial class Targets
     {
         var inv = CultureInfo.InvariantCulture;
         var rows = new List<(string Row, string Measured, string Target, double Ratio)>();
-        // What players start is the published build (precompiled, the runtime included); the built one is what
-        // `dotnet run` starts. Both are measured when both are there.
+        // What players start is the published build (precompiled, the runtime included): it is published afresh
+        // into a temporary folder. The built one is what `dotnet run` starts. Both are measured.
         var games = new List<(string Name, Game Game)>();
-        if (FindPublished() is { } published) games.Add(("published", published));
+        if (Publish() is { } published) games.Add(("published", published));
         if (FindDesktop() is { } built) games.Add(("built", built));
-        if (games.Count == 0) Console.Error.WriteLine("targets: build the game first: dotnet build -c Release src/DuskRunner.Desktop (and for the published rows: "
-            + $"dotnet publish src/DuskRunner.Desktop -c Release -r {RuntimeInformation.RuntimeIdentifier} --self-contained -o out/{RuntimeInformation.RuntimeIdentifier})");
+        else Console.Error.WriteLine("targets: build the game first: dotnet build -c Release src/DuskRunner.Desktop");
 
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (games.Count > 0 && display)
@@ -75,6 +74,12 @@ public static partial class Targets
             double whole = Median(times), memory = Median(peaks);
             rows.Add(($"headless ({name}): 60,000 frames with start", $"{whole:F2} s ({1000.0 / whole:F0} × real time)", "≤ 0.4 s", whole / 0.4));
             rows.Add(($"headless ({name}): memory over the run", $"{memory:F0} MB", "≤ 100 MB", memory / 100));
+        }
+
+        if (games.Count > 0 && games[0].Name == "published" && Path.GetDirectoryName(games[0].Game.Program) is { } publishedFolder)
+        {
+            try { Directory.Delete(publishedFolder, recursive: true); }
+            catch (IOException) { }
         }
 
         Console.WriteLine(string.Format(inv, "{0,-48} {1,-32} {2,-20} {3,6}", "row", "measured (median)", "target", "ratio"));
@@ -187,11 +192,22 @@ public static partial class Targets
     private static Game? FindDesktop() =>
         FindInRepository(Path.Combine("src", "DuskRunner.Desktop", "bin", "Release", "net10.0", "DuskRunner.Desktop.dll")) is { } dll ? Game.Dll(dll) : null;
 
-    /// <summary>The build the README's publish command makes for this machine.</summary>
-    private static Game? FindPublished()
+    /// <summary>The game published for this machine as the README says, into a temporary folder; null when that failed.</summary>
+    private static Game? Publish()
     {
-        string exe = OperatingSystem.IsWindows() ? "DuskRunner.Desktop.exe" : "DuskRunner.Desktop";
-        return FindInRepository(Path.Combine("out", RuntimeInformation.RuntimeIdentifier, exe)) is { } path ? new Game(path, null) : null;
+        if (FindInRepository(Path.Combine("src", "DuskRunner.Desktop", "DuskRunner.Desktop.csproj")) is not { } project) return null;
+        string rid = RuntimeInformation.RuntimeIdentifier;
+        string folder = Directory.CreateTempSubdirectory("duskrunner-targets-published-").FullName;
+        Console.Error.WriteLine($"targets: publishing the game for {rid} into {folder}");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", rid, "--self-contained", "-o", folder, "-v", "q" }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        string exe = Path.Combine(folder, OperatingSystem.IsWindows() ? "DuskRunner.Desktop.exe" : "DuskRunner.Desktop");
+        if (process.ExitCode == 0 && File.Exists(exe)) return new Game(exe, null);
+        Console.Error.WriteLine($"targets: the game could not be published; the published rows are left out:\n{output}");
+        return null;
     }
 
     private static string? FindInRepository(string relative)
