@@ -34,6 +34,10 @@ public sealed class PixelCanvas
         PixelWidth = width * scale;
         PixelHeight = height * scale;
         data = new float[PixelWidth * PixelHeight * 4];
+        // A large canvas sits on fresh pages from the system, which painting would first read (each then maps the
+        // shared zero page) and then write (each then is copied, and every core running the game has to forget the
+        // old mapping): writing the zeros at once makes every page the canvas's own on its first touch.
+        Array.Clear(data);
     }
 
     /// <summary>A canvas drawn at <paramref name="supersample"/> times the size and filtered down at the end.</summary>
