@@ -146,6 +146,21 @@ public static partial class Targets
 
     private static (double Start, double Peak) ProfileLine(Game game, string[] args)
     {
+        var (_, output) = RunGame(game, args);
+        var m = ProfilePattern().Match(output);
+        if (!m.Success) throw new InvalidOperationException($"no profile line from {game.Name} {string.Join(' ', args)}:\n{output}");
+        return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    private static void RunToEnd(Game game, string[] args)
+    {
+        var (exitCode, _) = RunGame(game, args);
+        if (exitCode != 0) throw new InvalidOperationException($"{game.Name} {string.Join(' ', args)} exited with {exitCode}");
+    }
+
+    /// <summary>Runs the program to its end; its exit code and what it printed.</summary>
+    private static (int ExitCode, string Output) RunGame(Game game, string[] args)
+    {
         var start = new ProcessStartInfo(game.Program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (game.Argument is { } dll) start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -157,23 +172,7 @@ public static partial class Targets
         string output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         _ = stderr.Result;
-        var m = ProfilePattern().Match(output);
-        if (!m.Success) throw new InvalidOperationException($"no profile line from {Path.GetFileName(game.Argument ?? game.Program)} {string.Join(' ', args)}:\n{output}");
-        return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-    }
-
-    private static void RunToEnd(Game game, string[] args)
-    {
-        var start = new ProcessStartInfo(game.Program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (game.Argument is { } dll) start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DOTNET_gcServer"] = "0";
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        _ = stderr.Result;
-        if (process.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(game.Argument ?? game.Program)} {string.Join(' ', args)} exited with {process.ExitCode}");
+        return (process.ExitCode, output);
     }
 
     [GeneratedRegex(@"profile: start-up (\d+) ms to the end of the first frame, peak memory (\d+) MB")]
@@ -187,6 +186,8 @@ public static partial class Targets
     private sealed record Game(string Program, string? Argument)
     {
         public static Game Dll(string dll) => new("dotnet", dll);
+
+        public string Name => Path.GetFileName(Argument ?? Program);
     }
 
     private static Game? FindDesktop() =>

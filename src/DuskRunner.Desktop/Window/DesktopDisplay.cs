@@ -12,10 +12,10 @@ public static class DesktopDisplay
     private const int ConnectRetryMilliseconds = 60;
 
     // Asked once per process: the answer does not change, and the X11 library must not be entered from several
-    // threads at once (or while the window library uses it). The connection the check made is kept open while the process lives. An X server whose last client leaves
-    // resets itself (Xvfb does, unless told otherwise) and refuses connections meanwhile: closing the check's
-    // connection made the window library's own connection, a moment later, fail now and then, and the window
-    // library does not survive that.
+    // threads at once (or while the window library uses it). The connection the check made is kept open while the
+    // process lives: an X server whose last client leaves resets itself (Xvfb does, unless told otherwise) and
+    // refuses connections meanwhile, so closing it made the window library's own connection, a moment later, fail
+    // now and then, and the window library does not survive that.
     private static readonly Lazy<(string? Problem, IntPtr Display)> check = new(Check);
 
     /// <summary>
