@@ -84,8 +84,18 @@ public sealed class CanvasLookTests(WindowFixture window)
         game.Scene.Find("Caption")!.GetComponent<Text>()!.Content = "Ω ω";
         Assert.False(renderer.Fonts.HasGlyph('Ω'));
 
+        // The frame that shows the letter asks for it; the next starts rasterising the atlases again in the
+        // background and draws on with the ones it has; a later one puts the new atlases in.
         renderer.Render(game.Scene);
         renderer.Render(game.Scene);
+        Assert.True(renderer.Fonts.IsReloading);
+        Assert.False(renderer.Fonts.HasGlyph('Ω'));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (renderer.Fonts.IsReloading && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(5);
+            renderer.Render(game.Scene);
+        }
 
         Assert.True(renderer.Fonts.HasGlyph('Ω'));
         Assert.True(renderer.Fonts.HasGlyph('ω'));

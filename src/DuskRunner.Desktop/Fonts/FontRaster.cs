@@ -3,9 +3,9 @@ using Raylib_cs;
 namespace DuskRunner.Desktop.Fonts;
 
 /// <summary>
-/// The half of loading a TrueType font that needs no window: the file read, its glyphs rasterised and packed
-/// into an atlas picture per size, exactly as Raylib's own font loading does it. It may run on any thread; only
-/// the upload of the atlases (<see cref="Upload"/>, bilinear textures) belongs to the window's thread. The glyphs keep no picture
+/// The half of loading a TrueType font that needs no window: the file read, its glyphs rasterised as Raylib's own
+/// font loading does it and packed into an atlas picture per size. It may run on any thread; only the upload of
+/// the atlases (<see cref="Upload"/>, bilinear textures) belongs to the window's thread. The glyphs keep no picture
 /// of their own (Raylib copies one out of the atlas for CPU-side text drawing, which the game never does).
 /// </summary>
 public sealed unsafe class FontRaster
@@ -52,8 +52,7 @@ public sealed unsafe class FontRaster
                 {
                     var glyphs = Raylib.LoadFontData(data, dataSize, sizes[made], cps, codepoints.Length, FontType.Default);
                     if (glyphs is null) break;
-                    Rectangle* recs = null;
-                    var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, sizes[made], GlyphPadding, 0);
+                    var image = Pack(glyphs, codepoints.Length, out var recs);
                     for (int i = 0; i < codepoints.Length; i++)
                     {
                         Raylib.UnloadImage(glyphs[i].Image);
@@ -71,6 +70,69 @@ public sealed unsafe class FontRaster
         if (made == sizes.Length) return raster;
         raster.Discard();
         return null;
+    }
+
+    /// <summary>
+    /// Packs the glyph pictures into one atlas, tallest first in rows, each with <see cref="GlyphPadding"/> clear
+    /// pixels around it, in a picture only as tall as the rows need: Raylib's own packing gives every glyph a row as
+    /// tall as the font and rounds the atlas up to powers of two, which left most of a 2048 × 2048 atlas empty. The
+    /// atlas is white everywhere with the glyphs' coverage as its alpha, as Raylib makes it, so that filtering at a
+    /// glyph's edge blends towards white, not black. Both the picture and the rectangles are Raylib's to free.
+    /// </summary>
+    private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    {
+        const int pad2 = 2 * GlyphPadding;
+        var order = new int[count];
+        var tallestFirst = new long[count];
+        long area = 0;
+        int widest = 1;
+        for (int i = 0; i < count; i++)
+        {
+            order[i] = i;
+            // Equal heights keep the code points' order, so the same font packs the same way every time.
+            tallestFirst[i] = -(long)glyphs[i].Image.Height * count + i;
+            area += (long)(glyphs[i].Image.Width + pad2) * (glyphs[i].Image.Height + pad2);
+            widest = Math.Max(widest, glyphs[i].Image.Width + pad2);
+        }
+        Array.Sort(tallestFirst, order);
+        // About square: rows as wide as the square root of the glyphs' area, with a little room for the rows' ragged ends.
+        int width = Math.Max(widest, (int)Math.Ceiling(Math.Sqrt(area * 1.1) / 4) * 4);
+
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int x = 0, y = 0, rowHeight = 0;
+        foreach (int i in order)
+        {
+            int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
+            if (x + w + pad2 > width)
+            {
+                x = 0;
+                y += rowHeight;
+                rowHeight = 0;
+            }
+            recs[i] = new Rectangle(x + GlyphPadding, y + GlyphPadding, w, h);
+            x += w + pad2;
+            rowHeight = Math.Max(rowHeight, h + pad2);
+        }
+        int height = Math.Max(1, y + rowHeight);
+
+        int pixels = width * height;
+        var data = (byte*)Raylib.MemAlloc((uint)(pixels * 2));
+        var atlas = new Span<byte>(data, pixels * 2);
+        for (int i = 0; i < atlas.Length; i += 2) atlas[i] = 255;
+        for (int i = 0; i < count; i++)
+        {
+            var picture = glyphs[i].Image;
+            if (picture.Data is null) continue;
+            int left = (int)recs[i].X, top = (int)recs[i].Y;
+            var coverage = (byte*)picture.Data;
+            for (int row = 0; row < picture.Height; row++)
+            {
+                byte* from = coverage + row * picture.Width;
+                int to = ((top + row) * width + left) * 2 + 1;
+                for (int col = 0; col < picture.Width; col++) atlas[to + col * 2] = from[col];
+            }
+        }
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     /// <summary>

@@ -5,7 +5,8 @@ namespace DuskRunner.Desktop.Fonts;
 /// <summary>
 /// The game's font at a few sizes, loaded from a system TrueType file with every code point the texts use, or
 /// Raylib's built-in font when there is none. Code points a text shows that the font was not loaded with are
-/// collected and the font is reloaded with them between frames.
+/// collected and rasterised again, with them, on another thread; the new atlases replace the old between frames
+/// (meanwhile such a letter is composed from a base letter and its mark), so a new letter never stalls a frame.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
@@ -14,6 +15,7 @@ public sealed unsafe class FontSet : IDisposable
     private readonly bool[] requested = new bool[0x10000];
     private readonly List<int> codepoints;
     private readonly List<int> pending = new();
+    private Task<FontRaster?>? reloading;
     private Font[] fonts = [];
 
     private FontSet(FontRaster? raster)
@@ -67,20 +69,47 @@ public sealed unsafe class FontSet : IDisposable
         pending.Add(codepoint);
     }
 
-    /// <summary>Reloads the font with the code points asked for since the last call (between frames only).</summary>
+    /// <summary>
+    /// Between frames (window thread): puts in the atlases rasterised with the code points asked for, once they are
+    /// ready, and starts rasterising again when more have been asked for since.
+    /// </summary>
     public void ApplyRequests()
     {
-        if (pending.Count == 0) return;
-        codepoints.AddRange(pending);
-        pending.Clear();
-        Unload();
-        UseFonts(FontPath is null ? null : FontRaster.Rasterise(FontPath, Sizes, codepoints.ToArray()));
+        if (reloading is { IsCompleted: true } done)
+        {
+            reloading = null;
+            // A font that could not be read again keeps the atlases it has.
+            if (done.GetAwaiter().GetResult() is { } raster && raster.Upload() is { } uploaded)
+            {
+                Unload();
+                UseFonts(uploaded);
+            }
+        }
+        if (pending.Count > 0 && reloading is null && FontPath is not null) StartReloading(FontPath);
     }
 
-    private void UseFonts(FontRaster? raster)
+    // Apart from ApplyRequests, which runs every frame: the closure is made only when there is something to load.
+    private void StartReloading(string path)
     {
+        codepoints.AddRange(pending);
+        pending.Clear();
+        int[] wanted = codepoints.ToArray();
+        reloading = Task.Run(() => FontRaster.Rasterise(path, Sizes, wanted));
+    }
+
+    /// <summary>True while atlases with newly asked-for code points are being rasterised.</summary>
+    public bool IsReloading => reloading is not null;
+
+    private void UseFonts(FontRaster? raster) => UseFonts(raster?.Upload());
+
+    /// <summary>Counts the atlases put in, so that what was measured with earlier ones can be measured again.</summary>
+    public int Generation { get; private set; }
+
+    private void UseFonts(Font[]? loaded)
+    {
+        Generation++;
         Array.Fill(glyphIndex, (short)-1);
-        fonts = raster?.Upload() ?? [];
+        fonts = loaded ?? [];
         if (fonts.Length == 0)
         {
             FontPath = null;
@@ -105,5 +134,13 @@ public sealed unsafe class FontSet : IDisposable
         fonts = [];
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        if (reloading is { } running)
+        {
+            reloading = null;
+            running.GetAwaiter().GetResult()?.Discard();
+        }
+        Unload();
+    }
 }

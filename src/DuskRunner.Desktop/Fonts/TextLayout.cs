@@ -10,6 +10,7 @@ public sealed class TextLayout
     private string? content;
     private float size = -1, width = -1;
     private bool wrap;
+    private int fonts = -1;
 
     public IReadOnlyList<Line> Lines => lines;
 
@@ -18,8 +19,11 @@ public sealed class TextLayout
 
     public void Update(TextPainter painter, string text, float fontSize, float boxWidth, bool wrapLines)
     {
-        if (ReferenceEquals(text, content) && fontSize == size && boxWidth == width && wrapLines == wrap) return;
-        if (text == content && fontSize == size && boxWidth == width && wrapLines == wrap) { content = text; return; }
+        // Atlases loaded with new letters measure those letters anew.
+        bool same = fontSize == size && boxWidth == width && wrapLines == wrap && painter.Fonts.Generation == fonts;
+        if (same && ReferenceEquals(text, content)) return;
+        if (same && text == content) { content = text; return; }
+        fonts = painter.Fonts.Generation;
         content = text;
         size = fontSize;
         width = boxWidth;
