@@ -30,13 +30,34 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>A renderer drawing text with <paramref name="fonts"/> (its own from then on).</summary>
     public FrameRenderer(FontSet fonts)
     {
-        target = Raylib.LoadRenderTexture(VirtualWidth, VirtualHeight);
+        target = LoadColourTarget(VirtualWidth, VirtualHeight);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Textures = new TextureCache();
         Fonts = fonts;
         Painter = new TextPainter(Fonts);
         world = new WorldRenderer(Textures);
         canvas = new CanvasRenderer(Textures, Painter);
+    }
+
+    /// <summary>
+    /// The virtual screen: a colour texture to draw into, without the depth buffer Raylib's render textures carry
+    /// (a flat game never tests depth, and a 1920×1080 depth buffer is 8 MB the graphics driver would keep and clear
+    /// every frame). Raylib's own render texture when the driver refuses a framebuffer with colour only.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(framebuffer);
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        var texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, format, 1), Width = width, Height = height, Format = format, Mipmaps = 1 };
+        Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = texture.Id != 0 && Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D { Id = framebuffer, Texture = texture };
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     public TextureCache Textures { get; }
