@@ -7,7 +7,8 @@ namespace DuskRunner.Desktop.Rendering;
 /// <summary>
 /// Paints the pictures a scene shows on a few background threads, so that they are ready (or nearly) when the first
 /// frame uploads them, instead of being painted one after another on the window's thread while the player waits.
-/// A picture the window reads before the thread reaches it is painted by the window itself.
+/// A picture the window reads before the thread reaches it is painted by the window itself. The last thread to
+/// finish has the collector give back the scratch memory of the painting.
 /// </summary>
 public static class PicturePrefetch
 {
@@ -31,12 +32,14 @@ public static class PicturePrefetch
             if (r.Visible && r.GameObject.ActiveInHierarchy) Add(r.Sprite);
         if (pictures.Count == 0) return;
         int next = -1;
-        int painters = Math.Clamp(Environment.ProcessorCount - 1, 1, MaxPainters);
-        for (int i = 0; i < Math.Min(painters, pictures.Count); i++)
+        int painters = Math.Min(Math.Clamp(Environment.ProcessorCount - 1, 1, MaxPainters), pictures.Count);
+        int running = painters;
+        for (int i = 0; i < painters; i++)
         {
             new Thread(() =>
             {
                 for (int at; (at = Interlocked.Increment(ref next)) < pictures.Count;) _ = pictures[at].Pixels;
+                if (Interlocked.Decrement(ref running) == 0) GiveBackScratchMemory();
             }) { IsBackground = true, Name = "picture prefetch" }.Start();
         }
 
@@ -45,4 +48,13 @@ public static class PicturePrefetch
             if (s is not null && !s.IsPainted && seen.Add(s)) pictures.Add(s);
         }
     }
+
+    /// <summary>
+    /// The interface's pictures are painted on canvases of a few megabytes each, some 30 MB in all for the title, and
+    /// nothing collects them while the screen is being painted (the collector's budget for large objects is not
+    /// reached). A full collection as the painting ends, compacting and handing the free memory back to the system,
+    /// keeps them from the window's memory for good: the title then holds ~20 MB less. It takes 3–4 ms, as the
+    /// first frame is being made; the window's thread waits for it only where it runs the game's own code.
+    /// </summary>
+    private static void GiveBackScratchMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 }
