@@ -100,10 +100,10 @@ public sealed unsafe class FontSet : IDisposable
     /// <summary>True while atlases with newly asked-for code points are being rasterised.</summary>
     public bool IsReloading => reloading is not null;
 
-    private void UseFonts(FontRaster? raster) => UseFonts(raster?.Upload());
-
     /// <summary>Counts the atlases put in, so that what was measured with earlier ones can be measured again.</summary>
     public int Generation { get; private set; }
+
+    private void UseFonts(FontRaster? raster) => UseFonts(raster?.Upload());
 
     private void UseFonts(Font[]? loaded)
     {

@@ -10,7 +10,7 @@ public sealed class TextLayout
     private string? content;
     private float size = -1, width = -1;
     private bool wrap;
-    private int fonts = -1;
+    private int fontGeneration = -1;
 
     public IReadOnlyList<Line> Lines => lines;
 
@@ -20,10 +20,10 @@ public sealed class TextLayout
     public void Update(TextPainter painter, string text, float fontSize, float boxWidth, bool wrapLines)
     {
         // Atlases loaded with new letters measure those letters anew.
-        bool same = fontSize == size && boxWidth == width && wrapLines == wrap && painter.Fonts.Generation == fonts;
+        bool same = fontSize == size && boxWidth == width && wrapLines == wrap && painter.Fonts.Generation == fontGeneration;
         if (same && ReferenceEquals(text, content)) return;
         if (same && text == content) { content = text; return; }
-        fonts = painter.Fonts.Generation;
+        fontGeneration = painter.Fonts.Generation;
         content = text;
         size = fontSize;
         width = boxWidth;
