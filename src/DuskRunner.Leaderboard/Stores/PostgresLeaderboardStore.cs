@@ -179,11 +179,16 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     {
         await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        // Lock first, read after: under read committed a statement that waited for the lock still sees the other
+        // rows as they were when it began, so a best read in the locking statement may be one the other writer
+        // has since replaced. The next statement's snapshot starts after that writer committed.
+        await using (var lockPlayer = Command(connection, "SELECT 1 FROM players WHERE id = @player FOR UPDATE;", transaction))
+        {
+            lockPlayer.Parameters.AddWithValue("player", playerId);
+            await lockPlayer.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
         int? old = null;
-        await using (var select = Command(connection, """
-            SELECT s.score FROM players AS p LEFT JOIN scores AS s ON s.board_id = @board AND s.player_id = p.id
-            WHERE p.id = @player FOR UPDATE OF p;
-            """, transaction))
+        await using (var select = Command(connection, "SELECT score FROM scores WHERE board_id = @board AND player_id = @player;", transaction))
         {
             select.Parameters.AddWithValue("board", board);
             select.Parameters.AddWithValue("player", playerId);
