@@ -11,7 +11,7 @@ namespace DuskRunner.Leaderboard.Stores;
 /// </summary>
 public sealed class PostgresLeaderboardStore : ILeaderboardStore
 {
-    private const int SchemaVersion = 2;
+    private const int SchemaVersion = 4;
     private const long MigrationLock = 0x4475736B52756E; // any constant shared by every process of this service
     private readonly NpgsqlDataSource source;
 
@@ -34,11 +34,14 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         }
         await using (var create = Command(connection, "CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL);", transaction))
             await create.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-        int version;
-        await using (var read = Command(connection, "SELECT coalesce(max(version), 0) FROM schema_version;", transaction))
-            version = (int)(await read.ExecuteScalarAsync(cancel).ConfigureAwait(false))!;
-        if (version > SchemaVersion) throw new InvalidOperationException($"the database has schema {version}, newer than this program's {SchemaVersion}");
-        if (version < 1)
+        // Each step is applied once, by its own number, so steps added on separate branches apply in any order.
+        var applied = new HashSet<int>();
+        await using (var read = Command(connection, "SELECT version FROM schema_version;", transaction))
+        await using (var reader = await read.ExecuteReaderAsync(cancel).ConfigureAwait(false))
+            while (await reader.ReadAsync(cancel).ConfigureAwait(false)) applied.Add(reader.GetInt32(0));
+        if (applied.Count > 0 && applied.Max() > SchemaVersion)
+            throw new InvalidOperationException($"the database has schema {applied.Max()}, newer than this program's {SchemaVersion}");
+        if (!applied.Contains(1))
         {
             await using var schema = Command(connection, """
                 CREATE TABLE players (
@@ -73,7 +76,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 """, transaction);
             await schema.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
-        if (version < 2)
+        if (!applied.Contains(2))
         {
             await using var runTokens = Command(connection, """
                 CREATE TABLE run_tokens (
@@ -89,6 +92,42 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 INSERT INTO schema_version (version) VALUES (2);
                 """, transaction);
             await runTokens.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        if (!applied.Contains(3))
+        {
+            // Moderation: held runs wait apart from the public list; a banned player's entries are set aside.
+            await using var moderation = Command(connection, """
+                ALTER TABLE players ADD COLUMN banned boolean NOT NULL DEFAULT false;
+                CREATE TABLE held_runs (
+                    id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                    board_id integer NOT NULL REFERENCES boards(id),
+                    player_id bigint NOT NULL REFERENCES players(id),
+                    score integer NOT NULL,
+                    reasons text NOT NULL,
+                    held_at bigint NOT NULL,
+                    replay bytea);
+                CREATE INDEX held_runs_by_player ON held_runs (player_id, board_id);
+                CREATE TABLE hidden_scores (
+                    board_id integer NOT NULL REFERENCES boards(id),
+                    player_id bigint NOT NULL REFERENCES players(id),
+                    score integer NOT NULL,
+                    reached bigint NOT NULL,
+                    PRIMARY KEY (board_id, player_id));
+                INSERT INTO schema_version (version) VALUES (3);
+                """, transaction);
+            await moderation.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        if (!applied.Contains(4))
+        {
+            await using var replays = Command(connection, """
+                CREATE TABLE replays (
+                    board_key text NOT NULL,
+                    player_id bigint NOT NULL REFERENCES players(id),
+                    replay bytea NOT NULL,
+                    PRIMARY KEY (board_key, player_id));
+                INSERT INTO schema_version (version) VALUES (4);
+                """, transaction);
+            await replays.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var key in boards)
@@ -179,26 +218,42 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     {
         await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
-        // Lock first, read after: under read committed a statement that waited for the lock still sees the other
-        // rows as they were when it began, so a best read in the locking statement may be one the other writer
-        // has since replaced. The next statement's snapshot starts after that writer committed.
-        await using (var lockPlayer = Command(connection, "SELECT 1 FROM players WHERE id = @player FOR UPDATE;", transaction))
-        {
-            lockPlayer.Parameters.AddWithValue("player", playerId);
-            await lockPlayer.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-        }
-        int? old = null;
-        await using (var select = Command(connection, "SELECT score FROM scores WHERE board_id = @board AND player_id = @player;", transaction))
-        {
-            select.Parameters.AddWithValue("board", board);
-            select.Parameters.AddWithValue("player", playerId);
-            if (await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) is int value) old = value;
-        }
-        if (old is int best && best >= score)
+        if (await LockPlayerAsync(connection, transaction, playerId, cancel).ConfigureAwait(false) == true)
         {
             await transaction.RollbackAsync(cancel).ConfigureAwait(false);
-            return new SubmitOutcome(false, best);
+            return new SubmitOutcome(false, 0, Banned: true);
         }
+        var outcome = await SubmitInAsync(connection, transaction, board, playerId, score, cancel).ConfigureAwait(false);
+        if (outcome.Improved) await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        else await transaction.RollbackAsync(cancel).ConfigureAwait(false);
+        return outcome;
+    }
+
+    /// <summary>
+    /// Locks the player's row, so that writes of one player's entries never interleave; the answer is whether the
+    /// player is banned (null: no such player). Every read of the player's entries comes in a later statement: under
+    /// read committed a statement that waited for the lock still sees other rows as they were when it began.
+    /// </summary>
+    private static async Task<bool?> LockPlayerAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, long playerId, CancellationToken cancel)
+    {
+        await using var select = Command(connection, "SELECT banned FROM players WHERE id = @player FOR UPDATE;", transaction);
+        select.Parameters.AddWithValue("player", playerId);
+        return await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) is bool banned ? banned : null;
+    }
+
+    private static async Task<int?> BestOfAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, int board, long playerId, CancellationToken cancel)
+    {
+        await using var select = Command(connection, "SELECT score FROM scores WHERE board_id = @board AND player_id = @player;", transaction);
+        select.Parameters.AddWithValue("board", board);
+        select.Parameters.AddWithValue("player", playerId);
+        return await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) is int value ? value : null;
+    }
+
+    /// <summary>Keeps the score on the public list when it beats the member's best, inside the caller's transaction (player row locked).</summary>
+    private static async Task<SubmitOutcome> SubmitInAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, int board, long playerId, int score, CancellationToken cancel)
+    {
+        int? old = await BestOfAsync(connection, transaction, board, playerId, cancel).ConfigureAwait(false);
+        if (old is int best && best >= score) return new SubmitOutcome(false, best);
         await using (var upsert = Command(connection, """
             INSERT INTO scores (board_id, player_id, score, reached) VALUES (@board, @player, @score, nextval('score_order'))
             ON CONFLICT (board_id, player_id) DO UPDATE SET score = excluded.score, reached = excluded.reached;
@@ -209,25 +264,28 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             upsert.Parameters.AddWithValue("score", score);
             await upsert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
-        await using (var count = Command(connection, """
+        await ChangeCountsAsync(connection, transaction, board, ScoreBuckets.Changes(old, score), cancel).ConfigureAwait(false);
+        return new SubmitOutcome(true, score);
+    }
+
+    private static async Task ChangeCountsAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, int board,
+        List<(int Level, int Slot, int Change)> changes, CancellationToken cancel)
+    {
+        await using var count = Command(connection, """
             INSERT INTO score_counts (board_id, level, slot, n) VALUES (@board, @level, @slot, @change)
             ON CONFLICT (board_id, level, slot) DO UPDATE SET n = score_counts.n + excluded.n;
-            """, transaction))
+            """, transaction);
+        count.Parameters.AddWithValue("board", board);
+        var level = count.Parameters.Add("level", NpgsqlDbType.Integer);
+        var slot = count.Parameters.Add("slot", NpgsqlDbType.Integer);
+        var change = count.Parameters.Add("change", NpgsqlDbType.Bigint);
+        foreach (var row in changes)
         {
-            count.Parameters.AddWithValue("board", board);
-            var level = count.Parameters.Add("level", NpgsqlDbType.Integer);
-            var slot = count.Parameters.Add("slot", NpgsqlDbType.Integer);
-            var change = count.Parameters.Add("change", NpgsqlDbType.Bigint);
-            foreach (var row in ScoreBuckets.Changes(old, score))
-            {
-                level.Value = row.Level;
-                slot.Value = row.Slot;
-                change.Value = (long)row.Change;
-                await count.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-            }
+            level.Value = row.Level;
+            slot.Value = row.Slot;
+            change.Value = (long)row.Change;
+            await count.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
-        await transaction.CommitAsync(cancel).ConfigureAwait(false);
-        return new SubmitOutcome(true, score);
     }
 
     public async Task<MemberStanding?> GetStandingAsync(int board, long playerId, CancellationToken cancel = default)
@@ -354,5 +412,218 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await using var update = Command(connection, "UPDATE run_tokens SET claimed_at = NULL WHERE token_hash = @hash AND spent_by IS NULL;");
         update.Parameters.AddWithValue("hash", tokenHash);
         await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+
+    public async Task<SubmitOutcome> HoldAsync(int board, long playerId, int score, string reasons, byte[]? replay, long now, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        if (await LockPlayerAsync(connection, transaction, playerId, cancel).ConfigureAwait(false) == true)
+        {
+            await transaction.RollbackAsync(cancel).ConfigureAwait(false);
+            return new SubmitOutcome(false, 0, Banned: true);
+        }
+        long run;
+        await using (var insert = Command(connection, """
+            INSERT INTO held_runs (board_id, player_id, score, reasons, held_at, replay) VALUES (@board, @player, @score, @reasons, @now, @replay) RETURNING id;
+            """, transaction))
+        {
+            insert.Parameters.AddWithValue("board", board);
+            insert.Parameters.AddWithValue("player", playerId);
+            insert.Parameters.AddWithValue("score", score);
+            insert.Parameters.AddWithValue("reasons", reasons);
+            insert.Parameters.AddWithValue("now", now);
+            insert.Parameters.Add("replay", NpgsqlDbType.Bytea).Value = (object?)replay ?? DBNull.Value;
+            run = (long)(await insert.ExecuteScalarAsync(cancel).ConfigureAwait(false))!;
+        }
+        int best = await BestOfAsync(connection, transaction, board, playerId, cancel).ConfigureAwait(false) ?? 0;
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return new SubmitOutcome(false, best, run);
+    }
+
+    public async Task<IReadOnlyList<HeldRun>> ListHeldAsync(int? board, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var select = Command(connection, """
+            SELECT h.id, b.key, h.player_id, p.name, h.score, h.reasons, h.held_at, h.replay IS NOT NULL, p.banned
+            FROM held_runs AS h JOIN boards AS b ON b.id = h.board_id JOIN players AS p ON p.id = h.player_id
+            WHERE @board::integer IS NULL OR h.board_id = @board ORDER BY h.id;
+            """);
+        select.Parameters.Add("board", NpgsqlDbType.Integer).Value = (object?)board ?? DBNull.Value;
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        var runs = new List<HeldRun>();
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+            runs.Add(new HeldRun(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetString(3), reader.GetInt32(4), reader.GetString(5),
+                reader.GetInt64(6), reader.GetBoolean(7), reader.GetBoolean(8)));
+        return runs;
+    }
+
+    public async Task<ApprovedRun?> ApproveAsync(long run, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        long? owner;
+        await using (var find = Command(connection, "SELECT player_id FROM held_runs WHERE id = @run;", transaction))
+        {
+            find.Parameters.AddWithValue("run", run);
+            owner = await find.ExecuteScalarAsync(cancel).ConfigureAwait(false) is long p ? p : null;
+        }
+        if (owner is not long playerId) return null;
+        bool banned = await LockPlayerAsync(connection, transaction, playerId, cancel).ConfigureAwait(false) == true;
+        HeldRun held;
+        int board;
+        byte[]? replay;
+        await using (var select = Command(connection, """
+            SELECT h.id, b.key, h.player_id, p.name, h.score, h.reasons, h.held_at, h.replay IS NOT NULL, h.board_id, h.replay
+            FROM held_runs AS h JOIN boards AS b ON b.id = h.board_id JOIN players AS p ON p.id = h.player_id WHERE h.id = @run;
+            """, transaction))
+        {
+            select.Parameters.AddWithValue("run", run);
+            await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            // Approved or removed by another operator while this one waited for the lock.
+            if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return null;
+            held = new HeldRun(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetString(3), reader.GetInt32(4), reader.GetString(5),
+                reader.GetInt64(6), reader.GetBoolean(7), banned);
+            board = reader.GetInt32(8);
+            replay = reader.IsDBNull(9) ? null : (byte[])reader.GetValue(9);
+        }
+        if (banned)
+        {
+            await transaction.RollbackAsync(cancel).ConfigureAwait(false);
+            return new ApprovedRun(held, new SubmitOutcome(false, 0, Banned: true));
+        }
+        var outcome = await SubmitInAsync(connection, transaction, board, playerId, held.Score, cancel).ConfigureAwait(false);
+        if (outcome.Improved && replay is not null) await SaveReplayInAsync(connection, transaction, held.Board, playerId, replay, cancel).ConfigureAwait(false);
+        await using (var delete = Command(connection, "DELETE FROM held_runs WHERE id = @run;", transaction))
+        {
+            delete.Parameters.AddWithValue("run", run);
+            await delete.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return new ApprovedRun(held, outcome);
+    }
+
+    /// <summary>A player's entries in one of the two score tables (a constant of this class), boards in ascending order.</summary>
+    private static async Task<List<(int Board, int Score)>> EntriesAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string table,
+        long playerId, int? board, CancellationToken cancel)
+    {
+        await using var select = Command(connection,
+            $"SELECT board_id, score FROM {table} WHERE player_id = @player AND (@board::integer IS NULL OR board_id = @board) ORDER BY board_id;", transaction);
+        select.Parameters.AddWithValue("player", playerId);
+        select.Parameters.Add("board", NpgsqlDbType.Integer).Value = (object?)board ?? DBNull.Value;
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        var entries = new List<(int, int)>();
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false)) entries.Add((reader.GetInt32(0), reader.GetInt32(1)));
+        return entries;
+    }
+
+    public async Task<int> RemoveAsync(long playerId, int? board, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        if (await LockPlayerAsync(connection, transaction, playerId, cancel).ConfigureAwait(false) is null) return 0;
+        foreach (var (b, score) in await EntriesAsync(connection, transaction, "scores", playerId, board, cancel).ConfigureAwait(false))
+            await ChangeCountsAsync(connection, transaction, b, ScoreBuckets.Removal(score), cancel).ConfigureAwait(false);
+        int removed = 0;
+        foreach (string table in (string[])["scores", "hidden_scores", "held_runs"])
+        {
+            // The table names are this class's own constants, never outside input.
+            await using var delete = Command(connection,
+                $"DELETE FROM {table} WHERE player_id = @player AND (@board::integer IS NULL OR board_id = @board);", transaction);
+            delete.Parameters.AddWithValue("player", playerId);
+            delete.Parameters.Add("board", NpgsqlDbType.Integer).Value = (object?)board ?? DBNull.Value;
+            removed += await delete.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await using (var replays = Command(connection, """
+            DELETE FROM replays WHERE player_id = @player AND (@board::integer IS NULL OR board_key = (SELECT key FROM boards WHERE id = @board));
+            """, transaction))
+        {
+            replays.Parameters.AddWithValue("player", playerId);
+            replays.Parameters.Add("board", NpgsqlDbType.Integer).Value = (object?)board ?? DBNull.Value;
+            await replays.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return removed;
+    }
+
+    public Task<bool> BanAsync(long playerId, CancellationToken cancel = default) => SetBannedAsync(playerId, true, cancel);
+
+    public Task<bool> UnbanAsync(long playerId, CancellationToken cancel = default) => SetBannedAsync(playerId, false, cancel);
+
+    /// <summary>Bans or unbans, moving the player's entries off or back onto the public lists with their counts.</summary>
+    private async Task<bool> SetBannedAsync(long playerId, bool banned, CancellationToken cancel)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        var now = await LockPlayerAsync(connection, transaction, playerId, cancel).ConfigureAwait(false);
+        if (now is null) return false;
+        if (now == banned) return true;
+        await using (var update = Command(connection, "UPDATE players SET banned = @banned WHERE id = @player;", transaction))
+        {
+            update.Parameters.AddWithValue("banned", banned);
+            update.Parameters.AddWithValue("player", playerId);
+            await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        string from = banned ? "scores" : "hidden_scores", to = banned ? "hidden_scores" : "scores";
+        foreach (var (b, score) in await EntriesAsync(connection, transaction, from, playerId, null, cancel).ConfigureAwait(false))
+            await ChangeCountsAsync(connection, transaction, b, banned ? ScoreBuckets.Removal(score) : ScoreBuckets.Changes(null, score), cancel).ConfigureAwait(false);
+        // Both table names are this class's own constants.
+        await using (var move = Command(connection, $"""
+            INSERT INTO {to} (board_id, player_id, score, reached) SELECT board_id, player_id, score, reached FROM {from} WHERE player_id = @player;
+            DELETE FROM {from} WHERE player_id = @player;
+            """, transaction))
+        {
+            move.Parameters.AddWithValue("player", playerId);
+            await move.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return true;
+    }
+
+    public async Task<bool> IsBannedAsync(long playerId, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var select = Command(connection, "SELECT banned FROM players WHERE id = @player;");
+        select.Parameters.AddWithValue("player", playerId);
+        return await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) is true;
+    }
+
+    public async Task SaveReplayAsync(string boardKey, long playerId, byte[] replay, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await SaveReplayInAsync(connection, null, boardKey, playerId, replay, cancel).ConfigureAwait(false);
+    }
+
+    private static async Task SaveReplayInAsync(NpgsqlConnection connection, NpgsqlTransaction? transaction, string boardKey, long playerId, byte[] replay, CancellationToken cancel)
+    {
+        await using var upsert = Command(connection, """
+            INSERT INTO replays (board_key, player_id, replay) VALUES (@key, @player, @replay)
+            ON CONFLICT (board_key, player_id) DO UPDATE SET replay = excluded.replay;
+            """, transaction);
+        upsert.Parameters.AddWithValue("key", boardKey);
+        upsert.Parameters.AddWithValue("player", playerId);
+        upsert.Parameters.Add("replay", NpgsqlDbType.Bytea).Value = replay;
+        await upsert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+
+    public async Task<byte[]?> LoadReplayAsync(string boardKey, long playerId, bool includeBanned = false, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var select = Command(connection, """
+            SELECT r.replay FROM replays AS r JOIN players AS p ON p.id = r.player_id
+            WHERE r.board_key = @key AND r.player_id = @player AND (@all OR NOT p.banned);
+            """);
+        select.Parameters.AddWithValue("key", boardKey);
+        select.Parameters.AddWithValue("player", playerId);
+        select.Parameters.AddWithValue("all", includeBanned);
+        return await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) as byte[];
+    }
+
+    public async Task<byte[]?> LoadHeldReplayAsync(long run, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var select = Command(connection, "SELECT replay FROM held_runs WHERE id = @run;");
+        select.Parameters.AddWithValue("run", run);
+        return await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) as byte[];
     }
 }
