@@ -35,7 +35,9 @@ public static class LeaderboardServer
         // A test may bring run tokens on a clock of its own.
         builder.Services.TryAddSingleton(new DuskRunner.Leaderboard.Runs.RunTokens(service.Store));
         builder.Services.AddSingleton(new Verification.VerificationPool(settings));
-        builder.Services.AddSingleton(new Verification.ReplayStore(settings.DataDir));
+        var replays = new Verification.ReplayStore(service.Store);
+        var importedReplays = await replays.ImportFolderAsync(settings.DataDir, settings.Leaderboard.Boards);
+        builder.Services.AddSingleton(replays);
         builder.Services.AddProblemDetails();
         builder.Services.AddRateLimiter(options => RateLimits.Configure(options, settings));
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -54,6 +56,8 @@ public static class LeaderboardServer
         app.Lifetime.ApplicationStopped.Register(() => service.DisposeAsync().AsTask().GetAwaiter().GetResult());
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DuskRunner.Server");
         log.LogInformation("leaderboard store: {Store}", settings.Database is null ? "SQLite in " + settings.DataDir : "PostgreSQL");
+        if (importedReplays != (0, 0))
+            log.LogInformation("replay files moved into the store: {Moved}, left in place: {Left}", importedReplays.Moved, importedReplays.Left);
         return app;
     }
 

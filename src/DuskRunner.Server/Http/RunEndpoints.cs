@@ -51,8 +51,7 @@ public static class RunEndpoints
     {
         var aborted = request.HttpContext.RequestAborted;
         if (await service.AuthenticateAsync(BearerToken.Of(request), aborted) is not long player) return Problems.Unauthorized();
-        int board = IndexOf(settings, key);
-        if (board < 0) return Problems.From(LeaderboardError.UnknownBoard, "no leaderboard has that key");
+        if (!service.HasBoard(key)) return Problems.From(LeaderboardError.UnknownBoard, "no leaderboard has that key");
         if (Ids.Parse(request.Query["memberId"].ToString()) is not long member) return Problems.BadRequest("'memberId' must be a player id, e.g. 123");
         if (member != player) return Problems.From(LeaderboardError.Forbidden, "a player submits scores only for itself");
         if (!int.TryParse(request.Query["score"].ToString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int score) || score < 0)
@@ -86,13 +85,13 @@ public static class RunEndpoints
             return Problems.Problem(503, "Verification took too long", check.Detail);
         }
 
-        var (status, answer) = await DecideAsync(check, token, begun.Seed, begun.IssuedAt, tokens.Now, player, key, board, score, replay, service, replays, aborted);
+        var (status, answer) = await DecideAsync(check, token, begun.Seed, begun.IssuedAt, tokens.Now, player, key, score, replay, service, replays, aborted);
         await tokens.SpendAsync(token, hash, status, answer, CancellationToken.None);
         return Answer(status, answer);
     }
 
     private static async Task<(int Status, string Body)> DecideAsync(ReplayCheck check, string token, int seed, DateTimeOffset issued, DateTimeOffset now,
-        long player, string key, int board, int score, byte[] replay, LeaderboardService service, ReplayStore replays, CancellationToken aborted)
+        long player, string key, int score, byte[] replay, LeaderboardService service, ReplayStore replays, CancellationToken aborted)
     {
         if (check.Verdict == ReplayVerdict.UnknownVersion) return Problem(409, "Unknown game version", check.Detail);
         if (check.Verdict == ReplayVerdict.TooLarge) return Problem(413, "The replay is too large", check.Detail);
@@ -104,24 +103,16 @@ public static class RunEndpoints
             return Problem(422, "Played faster than real time", $"the run lasts {played.TotalSeconds:F1} s of game time, but its token is {(now - issued).TotalSeconds:F1} s old");
         var stored = await service.SubmitScoreAsync(player, key, player, score, aborted);
         if (!stored.Ok) return Problem(stored.Error == LeaderboardError.BadInput ? 400 : 422, "The score was not stored", stored.Detail);
-        if (stored.Value!.Improved) await replays.SaveAsync(board, player, replay, aborted);
+        if (stored.Value!.Improved) await replays.SaveAsync(key, player, replay, aborted);
         return (200, JsonSerializer.Serialize(new SubmitBody(stored.Value.Improved, stored.Value.Best), JsonSerializerOptions.Web));
     }
 
-    private static async Task<IResult> GetReplay(string key, string memberId, HttpContext context, ReplayStore replays, ServerSettings settings)
+    private static async Task<IResult> GetReplay(string key, string memberId, HttpContext context, ReplayStore replays, LeaderboardService service)
     {
-        int board = IndexOf(settings, key);
-        if (board < 0) return Problems.From(LeaderboardError.UnknownBoard, "no leaderboard has that key");
+        if (!service.HasBoard(key)) return Problems.From(LeaderboardError.UnknownBoard, "no leaderboard has that key");
         if (Ids.Parse(memberId) is not long member) return Problems.BadRequest("the member id must be a player id, e.g. 123");
-        var bytes = await replays.LoadAsync(board, member, context.RequestAborted);
+        var bytes = await replays.LoadAsync(key, member, context.RequestAborted);
         return bytes is null ? Problems.From(LeaderboardError.NotFound, "no replay is kept for that member") : TypedResults.Bytes(bytes, ReplayContentType);
-    }
-
-    private static int IndexOf(ServerSettings settings, string key)
-    {
-        var boards = settings.Leaderboard.Boards;
-        for (int i = 0; i < boards.Count; i++) if (boards[i] == key) return i;
-        return -1;
     }
 
     /// <summary>The body, or null when it is larger than <paramref name="limit"/> (Kestrel's own limit included).</summary>
