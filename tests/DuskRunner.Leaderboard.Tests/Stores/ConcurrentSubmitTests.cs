@@ -5,9 +5,7 @@ namespace DuskRunner.Leaderboard.Tests.Stores;
 /// <summary>Many writers at once on the same players: no accepted score is lost and the counts stay equal to the rows.</summary>
 public sealed class ConcurrentSubmitTests
 {
-    public static TheoryData<string> Stores => StoreKinds.All();
-
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task Concurrent_submissions_of_the_same_players_keep_every_best_and_every_rank(string kind)
     {
         const int playerCount = 20, scoresEach = 64, writers = 32;

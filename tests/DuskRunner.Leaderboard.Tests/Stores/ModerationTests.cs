@@ -8,11 +8,9 @@ public sealed class ModerationTests
     private const string Board = LeaderboardOptions.DefaultBoard;
     private const string Other = "duskrunner-other";
 
-    public static TheoryData<string> Stores => StoreKinds.All();
-
     private static LeaderboardOptions TwoBoards => new() { Boards = [Board, Other] };
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task A_held_run_is_in_no_rank_until_approved_and_then_counts_as_reached_at_approval(string kind)
     {
         await using var db = TestStore.Create(kind);
@@ -47,7 +45,7 @@ public sealed class ModerationTests
         Assert.Equal(LeaderboardError.NotFound, (await service.ApproveAsync(held.Value.HeldRun!.Value)).Error);
     }
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task A_banned_player_is_refused_and_hidden_and_an_unban_puts_the_entries_back_where_they_stood(string kind)
     {
         await using var db = TestStore.Create(kind);
@@ -82,7 +80,7 @@ public sealed class ModerationTests
         Assert.Equal(LeaderboardError.NotFound, (await service.BanAsync(999_999)).Error);
     }
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task Removing_a_player_from_one_board_or_all_keeps_every_rank_right(string kind)
     {
         await using var db = TestStore.Create(kind);

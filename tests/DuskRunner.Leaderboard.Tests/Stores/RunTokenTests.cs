@@ -9,7 +9,7 @@ public sealed class RunTokenTests
 {
     public static TheoryData<string> Stores => StoreKinds.All();
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task A_token_is_spent_once_its_repeat_gets_the_first_answer_and_another_process_knows_it(string kind)
     {
         await using var db = TestStore.Create(kind);
@@ -47,7 +47,7 @@ public sealed class RunTokenTests
         Assert.Equal(RunTokenUse.Unknown, (await here.BeginAsync(ada.PlayerId, second.Token, replay)).Use);
     }
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task A_player_keeps_only_the_newest_tokens(string kind)
     {
         await using var db = TestStore.Create(kind);

@@ -9,7 +9,7 @@ public sealed class TwoGamesTests
 {
     public static TheoryData<string> Stores => StoreKinds.All();
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task Both_players_appear_in_each_others_top_ten_with_their_names_ranks_and_scores(string kind)
     {
         await using var server = await RunningServer.StartAsync(kind);
