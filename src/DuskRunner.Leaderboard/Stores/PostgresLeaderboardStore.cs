@@ -14,18 +14,67 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     private const int SchemaVersion = 4;
     private const long MigrationLock = 0x4475736B52756E; // any constant shared by every process of this service
     private readonly NpgsqlDataSource source;
+    /// <summary>Brand-new connections, for the one retry after a pooled connection turned out dead.</summary>
+    private readonly NpgsqlDataSource fresh;
 
     public PostgresLeaderboardStore(string connectionString)
     {
         source = NpgsqlDataSource.Create(connectionString);
+        fresh = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString) { Pooling = false }.ConnectionString);
     }
 
     private static NpgsqlCommand Command(NpgsqlConnection connection, string sql, NpgsqlTransaction? transaction = null) =>
         new(sql, connection, transaction);
 
-    public async Task<IReadOnlyDictionary<string, int>> MigrateAsync(IReadOnlyList<string> boards, CancellationToken cancel = default)
+    private Task WithConnectionAsync(Func<NpgsqlConnection, Task> work, CancellationToken cancel) =>
+        WithConnectionAsync<bool>(async connection =>
+        {
+            await work(connection).ConfigureAwait(false);
+            return true;
+        }, cancel);
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a pooled connection. After a restart of the server every idle connection of the
+    /// pool is dead, and each would fail one request: on a lost connection the pool is emptied and the work runs
+    /// again, once, on a connection made for it (the pool, emptied while other requests run, may still hand out a
+    /// dead one). A connection lost while committing may have committed: every operation of this store can run
+    /// twice (a best is kept only when it beats the one stored, a token is spent once). A database that still cannot
+    /// be reached is <see cref="StoreUnavailableException"/>.
+    /// </summary>
+    private async Task<T> WithConnectionAsync<T>(Func<NpgsqlConnection, Task<T>> work, CancellationToken cancel)
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+            return await work(connection).ConfigureAwait(false);
+        }
+        catch (Exception e) when (!cancel.IsCancellationRequested && IsConnectionLost(e))
+        {
+            source.Clear();
+        }
+        try
+        {
+            await using var connection = await fresh.OpenConnectionAsync(cancel).ConfigureAwait(false);
+            return await work(connection).ConfigureAwait(false);
+        }
+        catch (Exception e) when (!cancel.IsCancellationRequested && IsConnectionLost(e))
+        {
+            throw new StoreUnavailableException("the PostgreSQL server cannot be reached", e);
+        }
+    }
+
+    /// <summary>Whether the failure is the connection's (dropped, refused, shut down), not the statement's.</summary>
+    private static bool IsConnectionLost(Exception e) => e switch
+    {
+        // Class 08 is a connection failure; 57P01-57P03 a server that shuts down, restarts or is still starting.
+        PostgresException p => p.SqlState.StartsWith("08", StringComparison.Ordinal) || p.SqlState is "57P01" or "57P02" or "57P03",
+        NpgsqlException n => n.InnerException is IOException or System.Net.Sockets.SocketException or EndOfStreamException or TimeoutException,
+        _ => false,
+    };
+
+    public Task<IReadOnlyDictionary<string, int>> MigrateAsync(IReadOnlyList<string> boards, CancellationToken cancel = default) =>
+        WithConnectionAsync<IReadOnlyDictionary<string, int>>(async connection =>
+    {
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         await using (var lockCommand = Command(connection, "SELECT pg_advisory_xact_lock(@lock);", transaction))
         {
@@ -143,11 +192,11 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
         return ids;
-    }
+    }, cancel);
 
-    public async Task<long> GetOrCreatePlayerAsync(byte[] deviceHash, long now, CancellationToken cancel = default)
+    public Task<long> GetOrCreatePlayerAsync(byte[] deviceHash, long now, CancellationToken cancel = default) =>
+        WithConnectionAsync<long>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var upsert = Command(connection, """
             WITH made AS (
                 INSERT INTO players (device_hash, created_at) VALUES (@hash, @now)
@@ -161,11 +210,11 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await using var select = Command(connection, "SELECT id FROM players WHERE device_hash = @hash;");
         select.Parameters.AddWithValue("hash", deviceHash);
         return (long)(await select.ExecuteScalarAsync(cancel).ConfigureAwait(false))!;
-    }
+    }, cancel);
 
-    public async Task AddSessionAsync(byte[] tokenHash, long playerId, long now, long expiresAt, int keep, CancellationToken cancel = default)
+    public Task AddSessionAsync(byte[] tokenHash, long playerId, long now, long expiresAt, int keep, CancellationToken cancel = default) =>
+        WithConnectionAsync(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         await using (var prune = Command(connection, """
             DELETE FROM sessions WHERE player_id = @player AND (expires_at <= @now OR token_hash IN (
@@ -186,37 +235,37 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
-    }
+    }, cancel);
 
-    public async Task<long?> FindSessionAsync(byte[] tokenHash, long now, CancellationToken cancel = default)
+    public Task<long?> FindSessionAsync(byte[] tokenHash, long now, CancellationToken cancel = default) =>
+        WithConnectionAsync<long?>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var select = Command(connection, "SELECT player_id FROM sessions WHERE token_hash = @hash AND expires_at > @now;");
         select.Parameters.AddWithValue("hash", tokenHash);
         select.Parameters.AddWithValue("now", now);
         return await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) is long id ? id : null;
-    }
+    }, cancel);
 
-    public async Task<bool> HasPlayerAsync(long playerId, CancellationToken cancel = default)
+    public Task<bool> HasPlayerAsync(long playerId, CancellationToken cancel = default) =>
+        WithConnectionAsync<bool>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var select = Command(connection, "SELECT 1 FROM players WHERE id = @player;");
         select.Parameters.AddWithValue("player", playerId);
         return await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) is not null;
-    }
+    }, cancel);
 
-    public async Task<bool> SetNameAsync(long playerId, string name, CancellationToken cancel = default)
+    public Task<bool> SetNameAsync(long playerId, string name, CancellationToken cancel = default) =>
+        WithConnectionAsync<bool>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var update = Command(connection, "UPDATE players SET name = @name WHERE id = @player;");
         update.Parameters.AddWithValue("name", name);
         update.Parameters.AddWithValue("player", playerId);
         return await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 1;
-    }
+    }, cancel);
 
-    public async Task<SubmitOutcome> SubmitAsync(int board, long playerId, int score, CancellationToken cancel = default)
+    public Task<SubmitOutcome> SubmitAsync(int board, long playerId, int score, CancellationToken cancel = default) =>
+        WithConnectionAsync<SubmitOutcome>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         if (await LockPlayerAsync(connection, transaction, playerId, cancel).ConfigureAwait(false) == true)
         {
@@ -227,7 +276,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         if (outcome.Improved) await transaction.CommitAsync(cancel).ConfigureAwait(false);
         else await transaction.RollbackAsync(cancel).ConfigureAwait(false);
         return outcome;
-    }
+    }, cancel);
 
     /// <summary>
     /// Locks the player's row, so that writes of one player's entries never interleave; the answer is whether the
@@ -288,9 +337,9 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         }
     }
 
-    public async Task<MemberStanding?> GetStandingAsync(int board, long playerId, CancellationToken cancel = default)
+    public Task<MemberStanding?> GetStandingAsync(int board, long playerId, CancellationToken cancel = default) =>
+        WithConnectionAsync<MemberStanding?>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var select = Command(connection, """
             SELECT me.score, 1
                 + (SELECT coalesce(sum(n), 0) FROM score_counts WHERE board_id = @board AND level = 1 AND slot > me.score / @width)
@@ -304,15 +353,15 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return null;
         return new MemberStanding(Convert.ToInt64(reader.GetValue(1), System.Globalization.CultureInfo.InvariantCulture), reader.GetInt32(0));
-    }
+    }, cancel);
 
     /// <summary>The first <paramref name="after"/> ranks skipped from the top: every score is at or below the highest.</summary>
     public Task<IReadOnlyList<RankedEntry>> GetPageAsync(int board, int count, long after, CancellationToken cancel = default) =>
         GetPageFromAsync(board, int.MaxValue, after, count, after + 1, cancel);
 
-    public async Task<IReadOnlyList<RankedEntry>> GetPageFromAsync(int board, int score, long skip, int count, long firstRank, CancellationToken cancel = default)
+    public Task<IReadOnlyList<RankedEntry>> GetPageFromAsync(int board, int score, long skip, int count, long firstRank, CancellationToken cancel = default) =>
+        WithConnectionAsync<IReadOnlyList<RankedEntry>>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var select = Command(connection, """
             SELECT s.score, s.player_id, p.name FROM scores AS s JOIN players AS p ON p.id = s.player_id
             WHERE s.board_id = @board AND s.score <= @score ORDER BY s.score DESC, s.reached ASC LIMIT @count OFFSET @skip;
@@ -327,11 +376,11 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         while (await reader.ReadAsync(cancel).ConfigureAwait(false))
             entries.Add(new RankedEntry(rank++, reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2)));
         return entries;
-    }
+    }, cancel);
 
-    public async Task<IReadOnlyList<(int Slot, long Members)>> GetCountsAsync(int board, int level, int fromSlot, int toSlot, CancellationToken cancel = default)
+    public Task<IReadOnlyList<(int Slot, long Members)>> GetCountsAsync(int board, int level, int fromSlot, int toSlot, CancellationToken cancel = default) =>
+        WithConnectionAsync<IReadOnlyList<(int Slot, long Members)>>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var select = Command(connection, """
             SELECT slot, n FROM score_counts WHERE board_id = @board AND level = @level AND slot BETWEEN @from AND @to AND n > 0 ORDER BY slot DESC;
             """);
@@ -343,13 +392,17 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         var counts = new List<(int, long)>();
         while (await reader.ReadAsync(cancel).ConfigureAwait(false)) counts.Add((reader.GetInt32(0), reader.GetInt64(1)));
         return counts;
+    }, cancel);
+
+    public async ValueTask DisposeAsync()
+    {
+        await source.DisposeAsync().ConfigureAwait(false);
+        await fresh.DisposeAsync().ConfigureAwait(false);
     }
 
-    public ValueTask DisposeAsync() => source.DisposeAsync();
-
-    public async Task AddRunTokenAsync(byte[] tokenHash, long playerId, int seed, long issuedAt, long expiredBefore, int keep, CancellationToken cancel = default)
+    public Task AddRunTokenAsync(byte[] tokenHash, long playerId, int seed, long issuedAt, long expiredBefore, int keep, CancellationToken cancel = default) =>
+        WithConnectionAsync(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         await using (var prune = Command(connection, """
             DELETE FROM run_tokens WHERE player_id = @player AND (issued_at < @expired OR token_hash IN (
@@ -370,33 +423,33 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
-    }
+    }, cancel);
 
-    public async Task<RunTokenRow?> FindRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default)
+    public Task<RunTokenRow?> FindRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default) =>
+        WithConnectionAsync<RunTokenRow?>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var select = Command(connection, "SELECT player_id, seed, issued_at, spent_by, answer_status, answer FROM run_tokens WHERE token_hash = @hash;");
         select.Parameters.AddWithValue("hash", tokenHash);
         await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return null;
         return new RunTokenRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2),
             reader.IsDBNull(3) ? null : (byte[])reader.GetValue(3), reader.GetInt32(4), reader.IsDBNull(5) ? null : reader.GetString(5));
-    }
+    }, cancel);
 
-    public async Task<bool> ClaimRunTokenAsync(byte[] tokenHash, long now, long staleBefore, CancellationToken cancel = default)
+    public Task<bool> ClaimRunTokenAsync(byte[] tokenHash, long now, long staleBefore, CancellationToken cancel = default) =>
+        WithConnectionAsync<bool>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var update = Command(connection,
             "UPDATE run_tokens SET claimed_at = @now WHERE token_hash = @hash AND spent_by IS NULL AND (claimed_at IS NULL OR claimed_at < @stale);");
         update.Parameters.AddWithValue("now", now);
         update.Parameters.AddWithValue("hash", tokenHash);
         update.Parameters.AddWithValue("stale", staleBefore);
         return await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 1;
-    }
+    }, cancel);
 
-    public async Task SpendRunTokenAsync(byte[] tokenHash, byte[] replayHash, int status, string answer, CancellationToken cancel = default)
+    public Task SpendRunTokenAsync(byte[] tokenHash, byte[] replayHash, int status, string answer, CancellationToken cancel = default) =>
+        WithConnectionAsync(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var update = Command(connection,
             "UPDATE run_tokens SET spent_by = @replay, answer_status = @status, answer = @answer, claimed_at = NULL WHERE token_hash = @hash AND spent_by IS NULL;");
         update.Parameters.AddWithValue("replay", replayHash);
@@ -404,19 +457,19 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         update.Parameters.AddWithValue("answer", answer);
         update.Parameters.AddWithValue("hash", tokenHash);
         await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-    }
+    }, cancel);
 
-    public async Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default)
+    public Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default) =>
+        WithConnectionAsync(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var update = Command(connection, "UPDATE run_tokens SET claimed_at = NULL WHERE token_hash = @hash AND spent_by IS NULL;");
         update.Parameters.AddWithValue("hash", tokenHash);
         await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-    }
+    }, cancel);
 
-    public async Task<SubmitOutcome> HoldAsync(int board, long playerId, int score, string reasons, byte[]? replay, long now, CancellationToken cancel = default)
+    public Task<SubmitOutcome> HoldAsync(int board, long playerId, int score, string reasons, byte[]? replay, long now, CancellationToken cancel = default) =>
+        WithConnectionAsync<SubmitOutcome>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         if (await LockPlayerAsync(connection, transaction, playerId, cancel).ConfigureAwait(false) == true)
         {
@@ -439,11 +492,11 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         int best = await BestOfAsync(connection, transaction, board, playerId, cancel).ConfigureAwait(false) ?? 0;
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
         return new SubmitOutcome(false, best, run);
-    }
+    }, cancel);
 
-    public async Task<IReadOnlyList<HeldRun>> ListHeldAsync(int? board, CancellationToken cancel = default)
+    public Task<IReadOnlyList<HeldRun>> ListHeldAsync(int? board, CancellationToken cancel = default) =>
+        WithConnectionAsync<IReadOnlyList<HeldRun>>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var select = Command(connection, """
             SELECT h.id, b.key, h.player_id, p.name, h.score, h.reasons, h.held_at, h.replay IS NOT NULL, p.banned
             FROM held_runs AS h JOIN boards AS b ON b.id = h.board_id JOIN players AS p ON p.id = h.player_id
@@ -456,11 +509,11 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             runs.Add(new HeldRun(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetString(3), reader.GetInt32(4), reader.GetString(5),
                 reader.GetInt64(6), reader.GetBoolean(7), reader.GetBoolean(8)));
         return runs;
-    }
+    }, cancel);
 
-    public async Task<ApprovedRun?> ApproveAsync(long run, CancellationToken cancel = default)
+    public Task<ApprovedRun?> ApproveAsync(long run, CancellationToken cancel = default) =>
+        WithConnectionAsync<ApprovedRun?>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         long? owner;
         await using (var find = Command(connection, "SELECT player_id FROM held_runs WHERE id = @run;", transaction))
@@ -501,7 +554,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
         return new ApprovedRun(held, outcome);
-    }
+    }, cancel);
 
     /// <summary>A player's entries in one of the two score tables (a constant of this class), boards in ascending order.</summary>
     private static async Task<List<(int Board, int Score)>> EntriesAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string table,
@@ -517,9 +570,9 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         return entries;
     }
 
-    public async Task<int> RemoveAsync(long playerId, int? board, CancellationToken cancel = default)
+    public Task<int> RemoveAsync(long playerId, int? board, CancellationToken cancel = default) =>
+        WithConnectionAsync<int>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         if (await LockPlayerAsync(connection, transaction, playerId, cancel).ConfigureAwait(false) is null) return 0;
         foreach (var (b, score) in await EntriesAsync(connection, transaction, "scores", playerId, board, cancel).ConfigureAwait(false))
@@ -544,16 +597,16 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
         return removed;
-    }
+    }, cancel);
 
     public Task<bool> BanAsync(long playerId, CancellationToken cancel = default) => SetBannedAsync(playerId, true, cancel);
 
     public Task<bool> UnbanAsync(long playerId, CancellationToken cancel = default) => SetBannedAsync(playerId, false, cancel);
 
     /// <summary>Bans or unbans, moving the player's entries off or back onto the public lists with their counts.</summary>
-    private async Task<bool> SetBannedAsync(long playerId, bool banned, CancellationToken cancel)
+    private Task<bool> SetBannedAsync(long playerId, bool banned, CancellationToken cancel) =>
+        WithConnectionAsync<bool>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         var now = await LockPlayerAsync(connection, transaction, playerId, cancel).ConfigureAwait(false);
         if (now is null) return false;
@@ -578,21 +631,21 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
         return true;
-    }
+    }, cancel);
 
-    public async Task<bool> IsBannedAsync(long playerId, CancellationToken cancel = default)
+    public Task<bool> IsBannedAsync(long playerId, CancellationToken cancel = default) =>
+        WithConnectionAsync<bool>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var select = Command(connection, "SELECT banned FROM players WHERE id = @player;");
         select.Parameters.AddWithValue("player", playerId);
         return await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) is true;
-    }
+    }, cancel);
 
-    public async Task SaveReplayAsync(string boardKey, long playerId, byte[] replay, CancellationToken cancel = default)
+    public Task SaveReplayAsync(string boardKey, long playerId, byte[] replay, CancellationToken cancel = default) =>
+        WithConnectionAsync(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await SaveReplayInAsync(connection, null, boardKey, playerId, replay, cancel).ConfigureAwait(false);
-    }
+    }, cancel);
 
     private static async Task SaveReplayInAsync(NpgsqlConnection connection, NpgsqlTransaction? transaction, string boardKey, long playerId, byte[] replay, CancellationToken cancel)
     {
@@ -606,9 +659,9 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await upsert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
-    public async Task<byte[]?> LoadReplayAsync(string boardKey, long playerId, bool includeBanned = false, CancellationToken cancel = default)
+    public Task<byte[]?> LoadReplayAsync(string boardKey, long playerId, bool includeBanned = false, CancellationToken cancel = default) =>
+        WithConnectionAsync<byte[]?>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var select = Command(connection, """
             SELECT r.replay FROM replays AS r JOIN players AS p ON p.id = r.player_id
             WHERE r.board_key = @key AND r.player_id = @player AND (@all OR NOT p.banned);
@@ -617,13 +670,13 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         select.Parameters.AddWithValue("player", playerId);
         select.Parameters.AddWithValue("all", includeBanned);
         return await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) as byte[];
-    }
+    }, cancel);
 
-    public async Task<byte[]?> LoadHeldReplayAsync(long run, CancellationToken cancel = default)
+    public Task<byte[]?> LoadHeldReplayAsync(long run, CancellationToken cancel = default) =>
+        WithConnectionAsync<byte[]?>(async connection =>
     {
-        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var select = Command(connection, "SELECT replay FROM held_runs WHERE id = @run;");
         select.Parameters.AddWithValue("run", run);
         return await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) as byte[];
-    }
+    }, cancel);
 }

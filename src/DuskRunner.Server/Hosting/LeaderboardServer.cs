@@ -39,6 +39,7 @@ public static class LeaderboardServer
         var importedReplays = await replays.ImportFolderAsync(settings.DataDir, settings.Leaderboard.Boards);
         builder.Services.AddSingleton(replays);
         builder.Services.AddProblemDetails();
+        builder.Services.AddExceptionHandler<StoreUnavailableHandler>();
         builder.Services.AddRateLimiter(options => RateLimits.Configure(options, settings));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
