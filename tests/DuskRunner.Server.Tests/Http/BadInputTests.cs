@@ -100,15 +100,14 @@ public sealed class BadInputTests(BadInputTests.Servers servers) : IClassFixture
         ("unknown route", "GET", "/v1/nothing", Auth.None, null, null, HttpStatusCode.NotFound),
     ];
 
-    public static TheoryData<string, string> Table()
+    public static TheoryData<string, string> Table(string kind)
     {
         var data = new TheoryData<string, string>();
-        foreach (var kind in StoreKinds.All())
-            foreach (var row in Rows) data.Add(kind, row.Name);
+        foreach (var row in Rows) data.Add(kind, row.Name);
         return data;
     }
 
-    [Theory, MemberData(nameof(Table))]
+    [Theory, MemberData(nameof(Table), StoreKinds.Sqlite), PostgresData(nameof(Table))]
     public async Task A_refused_request_gets_its_status_with_a_problem_body_and_writes_nothing(string kind, string row)
     {
         var (server, a, tokenA, b) = await servers.GetAsync(kind);
