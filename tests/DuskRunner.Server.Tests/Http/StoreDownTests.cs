@@ -6,7 +6,7 @@ using DuskRunner.Server.Tests.Support;
 
 namespace DuskRunner.Server.Tests.Http;
 
-/// <summary>A PostgreSQL server that goes down and comes back, under a running leaderboard server (a private PostgreSQL of the test's own).</summary>
+/// <summary>A store that cannot be reached under a running leaderboard server: a private PostgreSQL of the test's own stopped and started, a SQLite file held by another writer.</summary>
 public sealed class StoreDownTests
 {
     private const string Board = "/v1/leaderboards/duskrunner-distance";
@@ -56,5 +56,25 @@ public sealed class StoreDownTests
         await WarmAsync(3);
         using var top = await server.GetJsonAsync(Board + "/scores?count=10");
         Assert.Equal(guests.Count, top.RootElement.GetProperty("entries").GetArrayLength());
+    }
+
+    [Fact]
+    public async Task A_sqlite_store_held_by_another_writer_past_the_wait_answers_503_with_retry_after()
+    {
+        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite);
+        var (player, token) = await server.NewGuestAsync();
+        string file = Path.Combine(server.DataDir!, Leaderboard.Stores.SqliteLeaderboardStore.FileName);
+        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            holder.Open();
+            using var hold = holder.CreateCommand();
+            hold.CommandText = "BEGIN EXCLUSIVE;";
+            hold.ExecuteNonQuery();
+            var blocked = await server.SendAsync(HttpMethod.Post, Board + "/scores", token, JsonContent.Create(new { memberId = player.ToString(), score = 5 }));
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, blocked.StatusCode);
+            Assert.NotNull(blocked.Headers.RetryAfter);
+        }
+        var after = await server.SendAsync(HttpMethod.Post, Board + "/scores", token, JsonContent.Create(new { memberId = player.ToString(), score = 5 }));
+        Assert.Equal(HttpStatusCode.OK, after.StatusCode);
     }
 }
