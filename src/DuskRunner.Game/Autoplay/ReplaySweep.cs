@@ -14,8 +14,9 @@ namespace DuskRunner.Game.Autoplay;
 
 /// <summary>
 /// Plays one game from the title with the built-in player and replays every run it records. Between runs it
-/// changes the profile the way the shops do (buys what is locked, puts abilities in and out of use in a shuffled
-/// order, selects the next character in turn, one ability alone every third run), gives the gold that takes, and
+/// changes the profile the way the shops and the settings do (buys what is locked, puts abilities in and out of use
+/// in a shuffled order, selects the next character in turn, one ability alone every third run, switches the
+/// language now and then), gives the gold that takes, and
 /// pauses each run once for a while; the bot itself takes the continue, the double gold and rerolls (house
 /// advertisements are live), uses slow motion and the other active abilities, and shops on its own. Each run's
 /// profile as it stood at the start is compared with the one its replay rebuilds, then the replay is played to
@@ -137,6 +138,11 @@ public sealed class ReplaySweep
     private void Mix(UIControllerTitle? profile, Random random, int run)
     {
         if (profile is null) return;
+        if (run % 4 == 2)
+        {
+            profile.Language = profile.Language == UIControllerTitle.English ? UIControllerTitle.Turkish : UIControllerTitle.English;
+            Count("language " + profile.Language);
+        }
         var characters = profile.AllCharacters;
         if (characters.Count > 0)
         {
