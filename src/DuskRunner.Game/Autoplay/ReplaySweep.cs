@@ -224,6 +224,12 @@ public sealed class ReplaySweep
         foreach (var a in p.UnlockedAbilities) s.Append(CultureInfo.InvariantCulture, $"{a.AbilityID} ");
         s.Append("] characters [");
         foreach (var c in p.CharactersUnlocked) s.Append(CultureInfo.InvariantCulture, $"{c.CharacterID} ");
+        s.Append("] saved [");
+        foreach (int id in p.AbilitiesonUseID) s.Append(CultureInfo.InvariantCulture, $"{id} ");
+        s.Append("| ");
+        foreach (int id in p.UnlockedAbilitiesID) s.Append(CultureInfo.InvariantCulture, $"{id} ");
+        s.Append("| ");
+        foreach (int id in p.CharactersUnlockedID) s.Append(CultureInfo.InvariantCulture, $"{id} ");
         s.Append("] flags ");
         foreach (var a in p.AllAbitilies) s.Append(a.GetLockStatus() ? 'L' : 'u').Append(a.GetOnUseStatus() ? 'O' : '-');
         s.Append(' ');
