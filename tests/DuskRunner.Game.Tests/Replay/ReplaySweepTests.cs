@@ -1,4 +1,8 @@
 using DuskRunner.Game.Autoplay;
+using DuskRunner.Game.Profile;
+using DuskRunner.Game.Replay;
+using DuskRunner.Game.Scenes;
+using DuskRunner.Game.Tests.Support;
 
 namespace DuskRunner.Game.Tests.Replay;
 
@@ -24,5 +28,36 @@ public sealed class ReplaySweepTests
         Assert.True(sweep.Divergences.Count == 0, string.Join("\n", sweep.Divergences));
         Assert.True(sweep.Seen.GetValueOrDefault("pause") > 0, "no run was paused");
         Assert.True(sweep.Seen.GetValueOrDefault("tier-up frames") > 0, "no tier-up");
+    }
+
+    /// <summary>A loaded profile with abilities in use buys one more at the title; the run that follows replays.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_first_run_after_a_purchase_replays(int seed)
+    {
+        using var game = new RunFixture(SceneNames.Menu, seed: seed, prepareDataFolder: folder =>
+            SaveSystem.SavePlayer(new PlayerData(1000, 0, [], [-20, -2, 7], [-20, -2, 7], 0), folder, _ => { }));
+        var profile = game.Get<UIControllerTitle>(UIControllerTitle.ObjectName);
+        var slowMotion = Catalogue.For(game.Context).AbilityById(0)!;
+        Assert.True(profile.TrySpend(slowMotion.price));
+        profile.Unlock(slowMotion);
+        profile.SetInUse(slowMotion, true);
+        var records = new List<RunRecord>();
+        RunRecorder.For(game.Context).RunRecorded += records.Add;
+        var bot = new AutoplayBot(game.Context);
+        for (int i = 0; i < 60 * 60 * 4 && bot.FinishedRuns < 1; i++)
+        {
+            bot.BeforeFrame();
+            game.Host.Step();
+        }
+        RunRecorder.For(game.Context).Finish();
+
+        var run = Assert.Single(records);
+        Assert.True(run.Outcome!.Tier >= 1, "the run reached no tier-up");
+        using var replay = RecordAndReplayTests.Replay(run);
+        Assert.True(replay.DivergedAt is null, $"diverged at frame {replay.DivergedAt}: recorded {run.Outcome}, replayed {replay.Outcome}");
     }
 }
