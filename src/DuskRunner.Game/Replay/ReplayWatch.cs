@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuskRunner.Engine.Hosting;
+using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Scenes;
@@ -9,6 +10,8 @@ namespace DuskRunner.Game.Replay;
 /// <summary>
 /// Watching a replay: it plays at the speed it was recorded (by real time, frame lengths as recorded), can be
 /// paused and run four times as fast, and stops at the run's end with the results on screen. A banner at the top says it is a replay and how it plays.
+/// A replay that leaves its run (the state hash no longer matches) stops at that frame and says so over the
+/// picture, rather than playing a run that never happened.
 /// </summary>
 public sealed class ReplayWatch : IDisposable
 {
@@ -18,9 +21,11 @@ public sealed class ReplayWatch : IDisposable
 
     private readonly RunReplayer replayer;
     private readonly Text banner;
+    private readonly GameObject notice;
+    private readonly Text noticeText;
     private readonly bool turkish;
     private double owed;
-    private (bool Ended, bool Paused, int Speed)? shown;
+    private (bool Ended, bool Paused, int Speed, bool Diverged)? shown;
 
     public ReplayWatch(RunReplayer replayer)
     {
@@ -31,10 +36,29 @@ public sealed class ReplayWatch : IDisposable
         banner = UiKit.Label(scene, canvas.Transform, "ReplayBanner", "", new Vector2(Canvas.ReferenceWidth / 2, 1040), new Vector2(1400, 56),
             34f, Content.Art.Palette.GoldLight, bold: true);
         banner.RaycastTarget = false;
+        var centre = new Vector2(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2);
+        notice = UiKit.Panel(scene, canvas.Transform, NoticeName, centre, new Vector2(1240, 200), UiKit.ModalColor);
+        noticeText = UiKit.Label(scene, notice.Transform, "ReplayNoticeText", "", Vector2.Zero, new Vector2(1160, 170), 44f,
+            UiKit.TextColor, bold: true, wrap: true);
+        noticeText.RaycastTarget = false;
+        notice.GetComponent<Image>()!.RaycastTarget = false;
+        notice.SetActive(false);
         Refresh();
     }
 
+    /// <summary>Name of the notice shown over a replay that no longer matches its run.</summary>
+    public const string NoticeName = "ReplayNotice";
+
     public GameContext Context => replayer.Context;
+
+    /// <summary>The replay has left its run and stopped there; <see cref="Notice"/> says why.</summary>
+    public bool Diverged => replayer.DivergedAt is not null;
+
+    /// <summary>What the notice over a diverged replay says; empty while the replay matches its run.</summary>
+    public string Notice => Diverged ? noticeText.Content : "";
+
+    /// <summary>The replay was made by another build of the game's simulation.</summary>
+    public bool OtherVersion => !SimulationVersion.Matches(replayer.Record.SimulationHash) || replayer.Record.GameVersion != SimulationVersion.GameVersion;
 
     public RunReplayer Replayer => replayer;
 
@@ -43,7 +67,7 @@ public sealed class ReplayWatch : IDisposable
     public int Speed { get; private set; } = 1;
 
     /// <summary>Every frame of the run has been shown.</summary>
-    public bool Ended => replayer.Frame >= LastShownFrame;
+    public bool Ended => replayer.Frame >= LastShownFrame || Diverged;
 
     // A run that ended in death is shown to its end (then the results go on easing in); the last frame of one that
     // was left only leaves it.
@@ -71,7 +95,7 @@ public sealed class ReplayWatch : IDisposable
         }
         if (Ended)
         {
-            if (replayer.Record.End == RunEnd.Died) replayer.Context.FrameOfTicks(GameContext.TicksPerSecond / 60);
+            if (replayer.Record.End == RunEnd.Died && !Diverged) replayer.Context.FrameOfTicks(GameContext.TicksPerSecond / 60);
             owed = 0;
             Refresh();
             return;
@@ -91,10 +115,18 @@ public sealed class ReplayWatch : IDisposable
 
     private void Refresh()
     {
-        var now = (Ended, Paused, Speed);
+        var now = (Ended, Paused, Speed, Diverged);
         if (shown == now) return;
         shown = now;
-        string state = Ended ? (turkish ? "bitti · Esc: çık" : "over · Esc: leave")
+        if (Diverged && !notice.ActiveSelf)
+        {
+            noticeText.Content = OtherVersion
+                ? turkish ? "Bu tekrar oyunun başka bir sürümüyle kaydedilmiş" : "This replay was recorded by another version"
+                : turkish ? "Bu tekrar artık kaydedildiği koşuyla örtüşmüyor" : "This replay no longer matches its run";
+            notice.SetActive(true);
+        }
+        string state = Diverged ? (turkish ? "durdu · Esc: çık" : "stopped · Esc: leave")
+            : Ended ? (turkish ? "bitti · Esc: çık" : "over · Esc: leave")
             : Paused ? (turkish ? "duraklatıldı · P: devam" : "paused · P: play")
             : Speed > 1 ? "×" + Speed + (turkish ? " · F: normal hız" : " · F: normal speed")
             : turkish ? "P: duraklat · F: ×4 · Esc: çık" : "P: pause · F: ×4 · Esc: leave";

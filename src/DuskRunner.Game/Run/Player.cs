@@ -203,12 +203,12 @@ public sealed class Player : Behaviour
     public void ClickDown()
     {
         if (isDead || isTierUp || isPaused) return;
-        if (!isGrounded && (stoppedByWall || MathF.Abs(Transform.Position.Y - groundHeight) > jumpGroundThreshold)) return;
+        var motion = Motion(Transform.Position.Y);
+        var rules = Rules();
+        if (!RunnerStep.CanTakeOff(motion, rules)) return;
         anim?.SetTrigger("TakeOff");
-        isHoldingJump = true;
-        isGrounded = false;
-        holdingJumpTimer = 0;
-        hiz.Y = ziplamaHizi;
+        RunnerStep.TakeOff(ref motion, rules);
+        Keep(motion);
         Effects?.PlayOneShot(JumpSound, 0.7f);
     }
 
@@ -311,37 +311,13 @@ public sealed class Player : Behaviour
         {
             anim?.SetBool("isJumping", true);
             anim?.SetBool("isRunning", false);
-            float v = hiz.Y;
-            if (isHoldingJump)
-            {
-                holdingJumpTimer += dt;
-                if (holdingJumpTimer >= maxJumpTime) isHoldingJump = false;
-            }
-            if (!isHoldingJump) hiz.Y += gravity * dt;
-            float nextY = y + v * dt;
-
-            var below = Physics.Raycast(new Vector2(x + 0.7f, nextY), Vector2.UnitY, hiz.Y * dt, groundLayerMask);
-            var landed = below.Collider?.GameObject.GetComponent<NewGround>();
-            if (landed is not null && nextY >= landed.groundHeight)
-            {
-                groundHeight = landed.groundHeight;
-                hiz.Y = 0;
-                isGrounded = true;
-                stoppedByWall = false;
-                y = landed.groundHeight;
-            }
-            else
-            {
-                y = nextY;
-            }
-
-            var ahead = Physics.Raycast(new Vector2(x, y), Vector2.UnitX, hiz.X * dt, groundLayerMask);
-            var wall = ahead.Collider?.GameObject.GetComponent<NewGround>();
-            if (wall is not null && wall.groundHeight > y)
-            {
-                hiz.X = 0;
-                stoppedByWall = true;
-            }
+            var motion = Motion(y);
+            var rules = Rules();
+            var ground = new SceneGround(Physics, groundLayerMask);
+            RunnerStep.Fall(ref motion, rules, x, dt, ref ground);
+            RunnerStep.Wall(ref motion, x, dt, ref ground);
+            Keep(motion);
+            y = motion.Y;
         }
 
         // 5. Distance.
@@ -376,16 +352,14 @@ public sealed class Player : Behaviour
             anim?.SetBool("isJumping", false);
             anim?.SetBool("isRunning", true);
             anim?.SetFloat("Speed", hiz.X / Level4Speed);
-            hizlanma = (1 - hiz.X / maxXHiz) * maxHizlanma;
-            maxJumpTime = currentSpeedMax != 0 ? hiz.X / currentSpeedMax * maxMaxHoldJumpTime : 0f;
-            hiz.X += hizlanma * dt;
-            if (hiz.X >= maxXHiz) hiz.X = maxXHiz;
-            var under = Physics.Raycast(new Vector2(x - 0.7f, y), Vector2.UnitY, hiz.Y * dt, groundLayerMask);
-            if (!under.Hit) isGrounded = false;
+            var motion = Motion(y);
+            var ground = new SceneGround(Physics, groundLayerMask);
+            RunnerStep.Run(ref motion, Rules(), x, dt, ref ground);
+            Keep(motion);
         }
 
         // 8. Contacts with monsters and pickups.
-        var chest = new Vector2(x, y + 3);
+        var chest = new Vector2(x, y + RunnerStep.ContactHeight);
         Touch(Physics.Raycast(chest, Vector2.UnitX, hiz.X * dt, monsterLayerMask));
         Touch(Physics.Raycast(chest, Vector2.UnitY, hiz.Y * dt, monsterLayerMask));
 
@@ -401,6 +375,28 @@ public sealed class Player : Behaviour
         {
             Transform.Position = new Vector3(x, y, 0);
         }
+    }
+
+    /// <summary>The runner's motion as its fields hold it, with the feet at <paramref name="y"/>.</summary>
+    public RunnerMotion Motion(float y) => new()
+    {
+        Y = y, VerticalSpeed = hiz.Y, Speed = hiz.X, Acceleration = hizlanma, HoldTimer = holdingJumpTimer, MaxHoldTime = maxJumpTime,
+        GroundHeight = groundHeight, Grounded = isGrounded, Holding = isHoldingJump, StoppedByWall = stoppedByWall,
+    };
+
+    /// <summary>The numbers the runner's step plays by at this moment.</summary>
+    public RunnerRules Rules() => new(gravity, ziplamaHizi, maxXHiz, maxHizlanma, currentSpeedMax, maxMaxHoldJumpTime, jumpGroundThreshold);
+
+    private void Keep(in RunnerMotion m)
+    {
+        hiz = new Vector2(m.Speed, m.VerticalSpeed);
+        hizlanma = m.Acceleration;
+        holdingJumpTimer = m.HoldTimer;
+        maxJumpTime = m.MaxHoldTime;
+        groundHeight = m.GroundHeight;
+        isGrounded = m.Grounded;
+        isHoldingJump = m.Holding;
+        stoppedByWall = m.StoppedByWall;
     }
 
     private void Touch(RaycastHit2D hit)
