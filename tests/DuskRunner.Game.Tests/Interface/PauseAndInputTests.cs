@@ -82,7 +82,7 @@ public sealed class PauseAndInputTests : IDisposable
     public void Jump_keys_press_and_release_the_jump(Key key)
     {
         var player = run.Player();
-        run.Host.RunUntil(() => player.isGrounded, 240);
+        run.StepUntil(() => player.isGrounded, "landed", 240);
         run.Host.KeyDown(key);
         run.Host.Step();
         Assert.True(player.isHoldingJump);
@@ -113,7 +113,7 @@ public sealed class PauseAndInputTests : IDisposable
     public void A_press_rises_in_the_same_frame_on_every_device(Device device, bool releasedWithinTheFrame)
     {
         var player = run.Player();
-        run.Host.RunUntil(() => player.isGrounded, 240);
+        run.StepUntil(() => player.isGrounded, "landed", 240);
         run.Host.RunFrames(3);
         Assert.True(player.isGrounded);
         float ground = player.Transform.Position.Y;
@@ -142,7 +142,7 @@ public sealed class PauseAndInputTests : IDisposable
     public void A_touch_on_the_screen_jumps()
     {
         var player = run.Player();
-        run.Host.RunUntil(() => player.isGrounded, 240);
+        run.StepUntil(() => player.isGrounded, "landed", 240);
         var at = new System.Numerics.Vector2(960, 600);
         run.Host.PointerDown(at);
         run.Host.Step();
@@ -156,7 +156,7 @@ public sealed class PauseAndInputTests : IDisposable
     public void The_settings_button_opens_the_in_run_settings_as_a_pause_and_jumps_wait_for_it()
     {
         var player = run.Player();
-        run.Host.RunUntil(() => player.isGrounded, 240);
+        run.StepUntil(() => player.isGrounded, "landed", 240);
         run.Host.Click("SettingsButton");
         Assert.NotNull(run.Scene.Find("Settings"));
         Assert.True(player.isPaused);

@@ -117,9 +117,9 @@ public sealed class UpgradesShopTests
         game.Click("BuyButton");
         game.Click("ActivateButton");
         game.Click("BackButton");
-        Assert.True(game.WaitForScene("Menu", 5));
+        game.WaitForScene("Menu", 5);
         game.Click("UpgradesButton");
-        Assert.True(game.WaitForScene("Upgrades", 5));
+        game.WaitForScene("Upgrades", 5);
         game.Host.Step();
         game.Click(game.AbilityCard(Shield));
         Assert.False(game.CanPress("BuyButton"));
