@@ -187,5 +187,5 @@ public sealed class LeaderboardController : Behaviour
     }
 
     /// <summary>False when the whole name is one of the forbidden names, by the leaderboard's own rule.</summary>
-    public bool CheckBadnames(string name) => !DuskRunner.Leaderboard.Rules.PlayerNameRules.IsForbidden(name);
+    public bool CheckBadnames(string name) => !DuskRunner.Rules.Names.PlayerNames.IsForbidden(name);
 }

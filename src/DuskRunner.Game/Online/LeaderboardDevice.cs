@@ -1,5 +1,6 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
 using DuskRunner.Engine.Platform;
-using DuskRunner.Leaderboard.Sessions;
 
 namespace DuskRunner.Game.Online;
 
@@ -11,16 +12,21 @@ public static class LeaderboardDevice
 {
     public const string Key = "LeaderboardDevice";
 
-    // A stored secret shorter than a whole 256-bit one is made again.
-    private const int UsableLength = 43;
-
     /// <summary>The stored secret, or a new one stored now. Call on the game thread (the store is not shared).</summary>
     public static string Secret(KeyValueStore store)
     {
         string secret = store.GetString(Key);
-        if (Secrets.LooksRandom(secret, UsableLength)) return secret;
-        secret = Secrets.NewDeviceId();
+        if (IsUsable(secret)) return secret;
+        secret = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         store.SetString(Key, secret);
         return secret;
+    }
+
+    private static bool IsUsable(string secret)
+    {
+        if (secret.Length < 43 || secret.Length > 128) return false;
+        foreach (char c in secret)
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '-' || c == '_')) return false;
+        return true;
     }
 }

@@ -1,4 +1,5 @@
 using DuskRunner.Leaderboard.Rules;
+using DuskRunner.Rules.Names;
 
 namespace DuskRunner.Leaderboard.Tests.Rules;
 

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace DuskRunner.Leaderboard.Rules;
+namespace DuskRunner.Rules.Names;
 
 /// <summary>
 /// A name's compatibility form for comparing it with the forbidden names: NFKC where the runtime has the Unicode
