@@ -17,8 +17,10 @@ public sealed class WindowHost : IDisposable
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    /// <summary>Shortest frame handed to the game (1/500 s): a leaderboard takes no replay with shorter frames.</summary>
-    public const float MinFrameSeconds = 1f / 500f;
+    /// <summary>Shortest frame handed to the game: a leaderboard takes no replay with shorter frames.</summary>
+    public const float MinFrameSeconds = ReplayLimits.ShortestFrameTicks / (float)Engine.Hosting.GameContext.TicksPerSecond;
+    /// <summary>Longest frame handed to the game: a longer stall is cut to it, as the leaderboard expects.</summary>
+    public const float MaxFrameSeconds = ReplayLimits.LongestFrameTicks / (float)Engine.Hosting.GameContext.TicksPerSecond;
 
     private readonly GameSession session;
     private readonly DesktopSettings settings;
@@ -123,7 +125,7 @@ public sealed class WindowHost : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FrameRenderer.VirtualWidth, FrameRenderer.VirtualHeight);
             input.Feed(context.Input, box);
-            float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), MinFrameSeconds, 0.1f);
+            float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), MinFrameSeconds, MaxFrameSeconds);
             first = false;
             session.RunFrame(dt, draw);
             Audio?.Update(context.Scene, context.Audio);

@@ -95,7 +95,7 @@ public sealed class GameContext : IDisposable
         return (int)rounded;
     }
 
-    /// <summary>Runs one frame of <paramref name="ticks"/> ticks of 1/60000 s.</summary>
+    /// <summary>Runs one frame of <paramref name="ticks"/> ticks of 1/6000 s (<see cref="TicksPerSecond"/>).</summary>
     public void FrameOfTicks(int ticks, Action? draw = null)
     {
         ticks = Math.Clamp(ticks, 0, MaxFrameTicks);

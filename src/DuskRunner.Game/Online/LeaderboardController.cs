@@ -23,9 +23,6 @@ public sealed class LeaderboardController : Behaviour
     /// <summary>The persistent profile; without one the start-up sequence does not run.</summary>
     public UIControllerTitle? uIControllerTitle;
 
-    /// <summary>Forbidden player names, upper case; only whole names match.</summary>
-    public readonly string[] forbidden = ForbiddenNames.All();
-
     /// <summary>Key of the leaderboard at the backend (a deployment setting).</summary>
     public string leaderboardKey = "";
 
@@ -189,12 +186,6 @@ public sealed class LeaderboardController : Behaviour
         });
     }
 
-    /// <summary>False when the whole name, in upper case, is one of the forbidden names.</summary>
-    public bool CheckBadnames(string name)
-    {
-        string upper = name.ToUpper(CultureInfo.CurrentCulture);
-        foreach (var word in forbidden)
-            if (string.Equals(upper, word, StringComparison.Ordinal)) return false;
-        return true;
-    }
+    /// <summary>False when the whole name is one of the forbidden names, by the leaderboard's own rule.</summary>
+    public bool CheckBadnames(string name) => !DuskRunner.Rules.Names.PlayerNames.IsForbidden(name);
 }

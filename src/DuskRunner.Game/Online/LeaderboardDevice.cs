@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using DuskRunner.Engine.Platform;
 
@@ -16,7 +17,7 @@ public static class LeaderboardDevice
     {
         string secret = store.GetString(Key);
         if (IsUsable(secret)) return secret;
-        secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        secret = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         store.SetString(Key, secret);
         return secret;
     }

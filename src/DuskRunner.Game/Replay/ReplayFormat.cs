@@ -133,7 +133,7 @@ public static class ReplayFormat
         var head = new ReplayBufferWriter();
         head.UInt((ulong)payload.Length);
         head.UInt((ulong)packed.Length);
-        head.UInt32(Crc32.Of(payload));
+        head.UInt32(System.IO.Hashing.Crc32.HashToUInt32(payload));
         file.Write(head.ToArray());
         packed.Position = 0;
         packed.CopyTo(file);
@@ -196,7 +196,7 @@ public static class ReplayFormat
 
         byte[]? payload = Inflate(packed.ToArray(), (int)declared, out problem);
         if (payload is null) return false;
-        if (Crc32.Of(payload) != crc) { problem = "the replay is damaged (checksum mismatch)"; return false; }
+        if (System.IO.Hashing.Crc32.HashToUInt32(payload) != crc) { problem = "the replay is damaged (checksum mismatch)"; return false; }
 
         var r = new ReplayBufferReader(payload);
         record = ReadPayload(ref r);

@@ -42,7 +42,7 @@ public sealed class Player : Behaviour
 
     // ---- jump
     /// <summary>Vertical take-off speed of a jump ("zıplama hızı").</summary>
-    public float ziplamaHizi = 50f;
+    public float ziplamaHizi = RunTuning.JumpSpeed;
     /// <summary>Current longest hold of a jump, recomputed on the ground from the speed.</summary>
     public float maxJumpTime = 0.2f;
     /// <summary>How long the current jump has been held.</summary>
@@ -56,9 +56,9 @@ public sealed class Player : Behaviour
 
     // ---- levels
     public int Tier;
-    private readonly int tier1meter = 225;
-    private readonly int tier2meter = 550;
-    private readonly int tier3meter = 1100;
+    private readonly int tier1meter = RunTuning.Tier1Metres;
+    private readonly int tier2meter = RunTuning.Tier2Metres;
+    private readonly int tier3meter = RunTuning.Tier3Metres;
     /// <summary>Metres at which level 1 is reached.</summary>
     public int Tier1meter => tier1meter;
     /// <summary>Metres at which level 2 is reached.</summary>

@@ -1,15 +1,25 @@
 using System.Diagnostics;
+using System.Text;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.AspNetCore.Routing.Patterns;
 using Microsoft.Extensions.Logging;
 
 namespace DuskRunner.Server.Http;
 
 /// <summary>
-/// One structured log record per request: method, route path, status, time taken and client address. Headers
-/// and bodies are never logged (they carry tokens and device ids).
+/// One structured log record per request: method, route path, status, time taken and client address. Headers,
+/// bodies and query strings are never logged (they carry tokens and device ids), and a run token in the path is
+/// written as <c>{token}</c>.
 /// </summary>
 public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> logger)
 {
+    /// <summary>The route parameter that holds a run token.</summary>
+    public const string TokenParameter = "token";
+
+    /// <summary>The path segment after which a run token follows, for paths that match no route.</summary>
+    private const string RunsSegment = "runs";
+
     public async Task InvokeAsync(HttpContext context)
     {
         long start = Stopwatch.GetTimestamp();
@@ -21,8 +31,39 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> logger)
         {
             if (logger.IsEnabled(LogLevel.Information))
                 logger.LogInformation("{Method} {Path} {Status} {ElapsedMs:F1} ms {Client}",
-                    context.Request.Method, context.Request.Path.Value, context.Response.StatusCode,
+                    context.Request.Method, LoggedPath(context), context.Response.StatusCode,
                     Stopwatch.GetElapsedTime(start).TotalMilliseconds, context.Connection.RemoteIpAddress?.ToString());
         }
+    }
+
+    /// <summary>The request's path as logged: the matched route with its values but the token, or the raw path without what follows "runs".</summary>
+    public static string LoggedPath(HttpContext context)
+    {
+        if (context.GetEndpoint() is RouteEndpoint { RoutePattern: var pattern })
+        {
+            var text = new StringBuilder();
+            foreach (var segment in pattern.PathSegments)
+            {
+                text.Append('/');
+                foreach (var part in segment.Parts)
+                {
+                    switch (part)
+                    {
+                        case RoutePatternLiteralPart literal: text.Append(literal.Content); break;
+                        case RoutePatternSeparatorPart separator: text.Append(separator.Content); break;
+                        case RoutePatternParameterPart parameter:
+                            text.Append(parameter.Name == TokenParameter ? "{" + TokenParameter + "}" : context.Request.RouteValues[parameter.Name]?.ToString());
+                            break;
+                    }
+                }
+            }
+            return text.ToString();
+        }
+        string path = context.Request.Path.Value ?? "";
+        var segments = path.Split('/');
+        for (int i = 1; i < segments.Length; i++)
+            if (string.Equals(segments[i - 1], RunsSegment, StringComparison.OrdinalIgnoreCase) && segments[i].Length > 0)
+                segments[i] = "{" + TokenParameter + "}";
+        return string.Join('/', segments);
     }
 }

@@ -217,7 +217,7 @@ public sealed class CoverFocusTests : IDisposable
         Assert.False(run.Object("FocusRing").GetComponent<Image>()!.Visible);
 
         var player = run.Player();
-        Assert.True(run.Host.RunUntil(() => player.isGrounded, 240));
+        run.StepUntil(() => player.isGrounded, "landed", 240);
         run.Host.KeyDown(Key.Space);
         run.Host.Step();
         Assert.True(player.isHoldingJump);

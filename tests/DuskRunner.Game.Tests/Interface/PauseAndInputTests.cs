@@ -75,31 +75,37 @@ public sealed class PauseAndInputTests : IDisposable
         Assert.Same(touch, run.Context.UI.TopmostAt(run.Scene, new System.Numerics.Vector2(960, 600)));
     }
 
-    [Theory]
-    [InlineData(Key.Space)]
-    [InlineData(Key.Up)]
-    [InlineData(Key.W)]
-    public void Jump_keys_press_and_release_the_jump(Key key)
-    {
-        var player = run.Player();
-        run.Host.RunUntil(() => player.isGrounded, 240);
-        run.Host.KeyDown(key);
-        run.Host.Step();
-        Assert.True(player.isHoldingJump);
-        run.Host.KeyUp(key);
-        run.Host.Step();
-        Assert.False(player.isHoldingJump);
-    }
-
     public enum Device { Space, Up, W, Pointer }
 
-    private void Press(Device device, bool alsoRelease)
+    private static readonly System.Numerics.Vector2 OpenScreen = new(960, 600);
+
+    private void Press(Device device)
     {
-        var at = new System.Numerics.Vector2(960, 600);
-        var key = device switch { Device.Space => Key.Space, Device.Up => Key.Up, _ => Key.W };
-        if (device == Device.Pointer) run.Host.PointerDown(at); else run.Host.KeyDown(key);
-        if (!alsoRelease) return;
-        if (device == Device.Pointer) run.Host.PointerUp(at); else run.Host.KeyUp(key);
+        if (device == Device.Pointer) run.Host.PointerDown(OpenScreen); else run.Host.KeyDown(KeyOf(device));
+    }
+
+    private void Release(Device device)
+    {
+        if (device == Device.Pointer) run.Host.PointerUp(OpenScreen); else run.Host.KeyUp(KeyOf(device));
+    }
+
+    private static Key KeyOf(Device device) => device switch { Device.Space => Key.Space, Device.Up => Key.Up, _ => Key.W };
+
+    [Theory]
+    [InlineData(Device.Space)]
+    [InlineData(Device.Up)]
+    [InlineData(Device.W)]
+    [InlineData(Device.Pointer)]
+    public void Every_jump_device_holds_the_jump_while_pressed_and_lets_go_on_release(Device device)
+    {
+        var player = run.Player();
+        run.StepUntil(() => player.isGrounded, "landed", 240);
+        Press(device);
+        run.Host.Step();
+        Assert.True(player.isHoldingJump);
+        Release(device);
+        run.Host.Step();
+        Assert.False(player.isHoldingJump);
     }
 
     // Every device takes off in the frame it is pressed, also when it is let go again before that frame.
@@ -113,12 +119,13 @@ public sealed class PauseAndInputTests : IDisposable
     public void A_press_rises_in_the_same_frame_on_every_device(Device device, bool releasedWithinTheFrame)
     {
         var player = run.Player();
-        run.Host.RunUntil(() => player.isGrounded, 240);
+        run.StepUntil(() => player.isGrounded, "landed", 240);
         run.Host.RunFrames(3);
         Assert.True(player.isGrounded);
         float ground = player.Transform.Position.Y;
 
-        Press(device, releasedWithinTheFrame);
+        Press(device);
+        if (releasedWithinTheFrame) Release(device);
         run.Context.Frame(run.Context.Time.FixedDeltaTime);
 
         Assert.Equal(1, run.Context.StepsLastFrame);
@@ -139,24 +146,10 @@ public sealed class PauseAndInputTests : IDisposable
     }
 
     [Fact]
-    public void A_touch_on_the_screen_jumps()
-    {
-        var player = run.Player();
-        run.Host.RunUntil(() => player.isGrounded, 240);
-        var at = new System.Numerics.Vector2(960, 600);
-        run.Host.PointerDown(at);
-        run.Host.Step();
-        Assert.True(player.isHoldingJump);
-        run.Host.PointerUp(at);
-        run.Host.Step();
-        Assert.False(player.isHoldingJump);
-    }
-
-    [Fact]
     public void The_settings_button_opens_the_in_run_settings_as_a_pause_and_jumps_wait_for_it()
     {
         var player = run.Player();
-        run.Host.RunUntil(() => player.isGrounded, 240);
+        run.StepUntil(() => player.isGrounded, "landed", 240);
         run.Host.Click("SettingsButton");
         Assert.NotNull(run.Scene.Find("Settings"));
         Assert.True(player.isPaused);

@@ -46,7 +46,7 @@ public sealed class RunSettingsTests
         using var game = RunWithSettingsOpen();
         var profile = game.Profile;
         game.Click("MenuButton");
-        Assert.True(game.WaitForScene("Menu", 5));
+        game.WaitForScene("Menu", 5);
         Assert.Equal(1f, game.Context.Time.TimeScale);
         Assert.Same(profile, game.Profile);
     }

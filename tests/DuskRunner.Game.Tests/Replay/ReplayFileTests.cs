@@ -227,7 +227,7 @@ public sealed class ReplayFileTests
         VarInt(file, (ulong)(declared ?? payload.Length));
         VarInt(file, (ulong)packed.Length);
         Span<byte> crc = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32LittleEndian(crc, Crc32.Of(payload));
+        BinaryPrimitives.WriteUInt32LittleEndian(crc, System.IO.Hashing.Crc32.HashToUInt32(payload));
         file.Write(crc);
         file.Write(packed.ToArray());
         return file.ToArray();

@@ -11,7 +11,7 @@ namespace DuskRunner.Server.Tests.Support;
 /// <summary>
 /// A whole game, headless, on a data folder of its own, with the leaderboard chosen as on the command line
 /// ("embedded", "off" or a server address). Its online answers arrive from other threads, so waits step frames
-/// until a condition holds or a wall-clock limit passes.
+/// until the answer itself has come; the wall-clock limit only ends a test that would otherwise hang.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
@@ -52,17 +52,6 @@ public sealed class TestGame : IDisposable
             if (clock.Elapsed.TotalSeconds > seconds) throw new Xunit.Sdk.XunitException($"timed out waiting for: {what}");
             Host.Step();
             if (Context.MainThread.Pending == 0) Thread.Sleep(1);
-        }
-    }
-
-    /// <summary>Steps frames for a while of wall time (to see that nothing more arrives).</summary>
-    public void StepFor(TimeSpan time)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < time)
-        {
-            Host.Step();
-            Thread.Sleep(1);
         }
     }
 

@@ -4,7 +4,9 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using DuskRunner.Engine.Input;
 using DuskRunner.Game.Replay;
+using DuskRunner.Leaderboard.Runs;
 using DuskRunner.Leaderboard.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 using DuskRunner.Server.Tests.Support;
 
 namespace DuskRunner.Server.Tests.Verification;
@@ -57,7 +59,9 @@ public sealed class VerifiedScoreTests
     [InlineData(Case.TooLarge, 413, "bytes")]
     public async Task A_submission_stores_its_score_only_when_its_replay_holds_up(Case which, int status, string says)
     {
-        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite);
+        var clock = new GameTimeClock();
+        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite,
+            services: s => s.AddSingleton(provider => new RunTokens(provider.GetRequiredService<DuskRunner.Leaderboard.LeaderboardService>().Store, clock)));
         var (player, session) = await server.NewGuestAsync();
         var (token, seed) = await NewRunAsync(server, session);
         int frames = 60;
@@ -104,13 +108,13 @@ public sealed class VerifiedScoreTests
         }
         if (which == Case.SpentToken)
         {
-            await WaitUntilOlderThan(record);
+            WaitUntilOlderThan(clock, record);
             Assert.Equal(HttpStatusCode.OK, (await SubmitAsync(server, session, player, token, score, replay)).StatusCode);
             var other = TokenRun.Play(seed, token, frames + 30);
             replay = ReplayFormat.Write(other);
             score = other.Outcome!.WholeMetres;
         }
-        if (which != Case.LongerThanTokenAge) await WaitUntilOlderThan(record);
+        if (which != Case.LongerThanTokenAge) WaitUntilOlderThan(clock, record);
 
         int before = await BestAsync(server, player);
         var response = await SubmitAsync(server, session, player, token, score, replay);
@@ -164,12 +168,9 @@ public sealed class VerifiedScoreTests
         Assert.Equal(0, await BestAsync(server, player));
     }
 
-    // The run's game time must have passed in real time since its token was issued.
-    private static async Task WaitUntilOlderThan(RunRecord record)
-    {
-        var played = TimeSpan.FromSeconds(record.TotalTicks() / 6000.0);
-        await Task.Delay(played + TimeSpan.FromMilliseconds(100));
-    }
+    // The run's game time must have passed on the server's clock since its token was issued.
+    private static void WaitUntilOlderThan(GameTimeClock clock, RunRecord record) =>
+        clock.Advance(TimeSpan.FromSeconds(record.TotalTicks() / (double)Engine.Hosting.GameContext.TicksPerSecond) + TimeSpan.FromMilliseconds(100));
 
     private static byte[] WithSimulation(RunRecord r, byte[] hash)
     {
