@@ -298,7 +298,7 @@ public sealed class UIControllerTitle : Behaviour
 
     /// <summary>The high score as the title shows it: whole metres, rounded down, then " m".</summary>
     public static string HighScoreCaption(float highScore) =>
-        ((int)MathF.Floor(highScore)).ToString(CultureInfo.InvariantCulture) + " m";
+        Run.RunScore.Metres(highScore).ToString(CultureInfo.InvariantCulture) + " m";
 
     private static int CountProfiles(Scene scene)
     {
