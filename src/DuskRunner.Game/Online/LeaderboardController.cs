@@ -161,9 +161,6 @@ public sealed class LeaderboardController : Behaviour
     {
         string memberId = Context.Store.GetString(PlayerIdKey);
         bool done = false;
-        // A run played under a verifying leaderboard's token sends its score with its replay once its record is
-        // closed (see RunTokenSupply); only a run without a token sends the plain score.
-        if (client is IVerifiedLeaderboardClient && RunRecorder.For(Context).Current is { Token.Length: > 0 }) yield break;
         client.SubmitScore(memberId, scoreToUpload, leaderboardKey, response =>
         {
             if (!response.Success) Log.Write("Failed" + response.ErrorText);

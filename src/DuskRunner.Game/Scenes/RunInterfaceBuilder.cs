@@ -384,6 +384,8 @@ public static class RunInterfaceBuilder
         var gold = UiKit.Label(scene, goldRow.Transform, ObjectNames.FinalGoldText, "+0", new Vector2(30, 0), new Vector2(240, 86), 60, GoldText, TextAlignment.Left, bold: true);
         var goldCount = UiKit.Label(scene, goldRow.Transform, "FinalGoldCount", "+0", new Vector2(30, 0), new Vector2(240, 86), 60, GoldText, TextAlignment.Left, bold: true);
 
+        var delivery = UiKit.Label(scene, c, "ResultsDelivery", "", new Vector2(0, 56), new Vector2(860, 40), 30, TextSoft, TextAlignment.Center);
+
         var retry = UiKit.PillButton(scene, c, "RetryButton", new Vector2(CardButtonGap, 135), CardButtonSize, Primary, art.RetryIcon, ObjectNames.RetryText, "Retry");
         var quit = UiKit.PillButton(scene, c, "QuitButton", new Vector2(-CardButtonGap, 135), CardButtonSize, Secondary, art.HomeIcon, "Quit Text", "Back");
         // The double-gold offer sits in the card, under the buttons.
@@ -395,6 +397,7 @@ public static class RunInterfaceBuilder
         show.Gold = gold;
         show.GoldCount = goldCount;
         show.Best = best;
+        show.Delivery = delivery;
         show.Offer = doubleGold.Button.GameObject;
 
         var ui = () => scene.Find(UIController.ObjectName)!.GetComponent<UIController>()!;
