@@ -1,0 +1,49 @@
+using DuskRunner.Engine.Hosting;
+using DuskRunner.Engine.Platform;
+using DuskRunner.Game.Online;
+
+namespace DuskRunner.Server.Tests.Support;
+
+/// <summary>
+/// The game's real HTTP client to a real server, except that while <see cref="Down"/> holds, verified scores fail
+/// as a full server answers them (503), without reaching it.
+/// </summary>
+public sealed class OutageClient(HttpLeaderboardClient inner, MainThreadQueue mainThread) : ILeaderboardClient, IVerifiedLeaderboardClient, IDisposable
+{
+    public bool Down { get; set; } = true;
+
+    /// <summary>Verified scores answered with the outage's failure.</summary>
+    public int Failed { get; private set; }
+
+    public static Func<GameContext, ILeaderboardClient> For(Uri server, Action<OutageClient> made) => context =>
+    {
+        var client = new OutageClient(new HttpLeaderboardClient(server, context.MainThread, context.Store), context.MainThread);
+        made(client);
+        return client;
+    };
+
+    public bool HasSession => inner.HasSession;
+    public void StartGuestSession(Action<GuestSessionResponse> onResponse) => inner.StartGuestSession(onResponse);
+    public void SetPlayerName(string name, Action<LeaderboardResponse> onResponse) => inner.SetPlayerName(name, onResponse);
+    public void SubmitScore(string memberId, int score, string leaderboardKey, Action<LeaderboardResponse> onResponse) => inner.SubmitScore(memberId, score, leaderboardKey, onResponse);
+    public void GetMemberRank(string leaderboardKey, string memberId, Action<MemberRankResponse> onResponse) => inner.GetMemberRank(leaderboardKey, memberId, onResponse);
+    public void GetScoreList(string leaderboardKey, int count, int after, Action<ScoreListResponse> onResponse) => inner.GetScoreList(leaderboardKey, count, after, onResponse);
+    public void RequestRunToken(string leaderboardKey, Action<RunTokenResponse> onResponse) => inner.RequestRunToken(leaderboardKey, onResponse);
+    public void GetReplay(string leaderboardKey, string memberId, Action<ReplayResponse> onResponse) => inner.GetReplay(leaderboardKey, memberId, onResponse);
+
+    public void SubmitVerifiedScore(string memberId, int score, string leaderboardKey, string runToken, byte[] replay, Action<LeaderboardResponse> onResponse)
+    {
+        if (!Down)
+        {
+            inner.SubmitVerifiedScore(memberId, score, leaderboardKey, runToken, replay, onResponse);
+            return;
+        }
+        mainThread.Post(() =>
+        {
+            Failed++;
+            onResponse(new LeaderboardResponse(false, "503 the verification queue is full"));
+        });
+    }
+
+    public void Dispose() => inner.Dispose();
+}
