@@ -76,7 +76,7 @@ public sealed class LeaderboardController : Behaviour
         client.StartGuestSession(response =>
         {
             if (response.Success)
-                Context.Store.SetString(PlayerIdKey, response.PlayerId.ToString(CultureInfo.InvariantCulture));
+                LeaderboardDevice.RememberPlayer(Context.Store, response.PlayerId.ToString(CultureInfo.InvariantCulture));
             else
                 Log.Write("Couldnt start session");
             done = true;
