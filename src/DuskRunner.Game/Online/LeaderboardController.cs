@@ -38,6 +38,12 @@ public sealed class LeaderboardController : Behaviour
     /// <summary>The player's own rank.</summary>
     public Text? yourRank;
 
+    public const string NoScoreEnglish = "You have no score on the leaderboard yet";
+    public const string NoScoreTurkish = "Liderlik tablosunda henüz skorun yok";
+
+    /// <summary>The player's best on the leaderboard, once the rank was answered; null before, or while there is none.</summary>
+    public int? BoardBest { get; private set; }
+
     /// <summary>The list has been answered at least once since the panel's scene started.</summary>
     public bool ListAnswered { get; private set; }
 
@@ -131,16 +137,23 @@ public sealed class LeaderboardController : Behaviour
     /// <summary>Writes the player's rank and score into <see cref="yourRank"/>.</summary>
     public IEnumerator GetYourRank() => RankRoutine(response =>
     {
-        if (yourRank is not null)
-            yourRank.Content = string.Format(CultureInfo.InvariantCulture, "Your rank is {0} with {1} score", response.Rank, response.Score);
+        if (yourRank is not null) yourRank.Content = RankLine(response.Rank, response.Score, Turkish);
     });
+
+    /// <summary>The player's rank line; a player without a score on the board is told so.</summary>
+    public static string RankLine(int rank, int score, bool turkish) =>
+        rank <= 0 ? (turkish ? NoScoreTurkish : NoScoreEnglish)
+        : string.Format(CultureInfo.InvariantCulture, turkish ? "Sıran {0}, skorun {1}" : "Your rank is {0} with {1} score", rank, score);
+
+    private bool Turkish => uIControllerTitle?.Language == UIControllerTitle.Turkish;
 
     /// <summary>Writes the player's best score and rank into the results screen's "GameOverText".</summary>
     public IEnumerator GetInGameRank() => RankRoutine(response =>
     {
         var label = Find(ObjectNames.GameOverText)?.GetComponent<Text>();
         if (label is not null)
-            label.Content = string.Format(CultureInfo.InvariantCulture, "Your High Score: {0} \n Your rank is #{1}", response.Score, response.Rank);
+            label.Content = response.Rank <= 0 ? (Turkish ? NoScoreTurkish : NoScoreEnglish)
+                : string.Format(CultureInfo.InvariantCulture, "Your High Score: {0} \n Your rank is #{1}", response.Score, response.Rank);
     });
 
     /// <summary>Asks for the player's rank; an answer with status 200 goes to <paramref name="onRank"/>, any other is logged.</summary>
@@ -150,7 +163,11 @@ public sealed class LeaderboardController : Behaviour
         bool done = false;
         client.GetMemberRank(leaderboardKey, memberId, response =>
         {
-            if (response.StatusCode == MemberRankResponse.Ok) onRank(response);
+            if (response.StatusCode == MemberRankResponse.Ok)
+            {
+                BoardBest = response.Rank > 0 ? response.Score : null;
+                onRank(response);
+            }
             else Log.Write("failed: " + response.ErrorText);
             done = true;
         });
