@@ -219,10 +219,11 @@ public sealed class UIController : Behaviour
         Context.Scenes.LoadScene(SceneNames.Menu);
     }
 
+    /// <summary>Plays again; while the next run's leaderboard token is still on its way, through the loading screen, which waits for it.</summary>
     public void Retry()
     {
         StopAllRoutines();
-        Context.Scenes.LoadScene(SceneNames.Run);
+        Context.Scenes.LoadScene(Replay.RunTokenSupply.For(Context) is { WorthWaiting: true } ? SceneNames.Loading : SceneNames.Run);
     }
 
     public void SetBonusGold() => BonusGold = 0;

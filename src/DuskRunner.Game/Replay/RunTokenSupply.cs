@@ -30,6 +30,20 @@ public sealed class RunTokenSupply
         this.client = client;
     }
 
+    /// <summary>Longest wait, in seconds of game time, of Play or Retry for a token before the run is played unranked.</summary>
+    public const float WaitSeconds = 3f;
+
+    private bool waitedInVain;
+
+    /// <summary>
+    /// Whether a run about to start should wait for its token: none is here yet, and no wait since the last token
+    /// came has run out (a board that cannot be reached is not waited for at every start).
+    /// </summary>
+    public bool WorthWaiting => staged is null && !waitedInVain;
+
+    /// <summary>A wait for the token ran out: the run is played unranked, and the next ones do not wait until a token comes.</summary>
+    public void WaitedInVain() => waitedInVain = true;
+
     /// <summary>The token waiting for the next run, if any.</summary>
     public string? Staged => staged;
 
@@ -64,6 +78,7 @@ public sealed class RunTokenSupply
             }
             lastRefusal = "";
             pause = FirstPauseSeconds;
+            waitedInVain = false;
             staged = response.Token;
             RunSeeds.For(context).UseNext(response.Seed);
             RunRecorder.For(context).UseToken(response.Token);

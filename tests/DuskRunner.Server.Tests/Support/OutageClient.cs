@@ -6,11 +6,30 @@ namespace DuskRunner.Server.Tests.Support;
 
 /// <summary>
 /// The game's real HTTP client to a real server, except that while <see cref="Down"/> holds, verified scores fail
-/// as a full server answers them (503), without reaching it.
+/// as a full server answers them (503), without reaching it; and while <see cref="HoldTokens"/> holds, the
+/// server's answers to run-token requests are held back until <see cref="ReleaseTokens"/>.
 /// </summary>
 public sealed class OutageClient(HttpLeaderboardClient inner, MainThreadQueue mainThread) : ILeaderboardClient, IVerifiedLeaderboardClient, IDisposable
 {
+    private readonly List<Action> heldTokens = new();
+
     public bool Down { get; set; } = true;
+
+    public bool HoldTokens { get; set; }
+
+    /// <summary>Token answers held back so far.</summary>
+    public int HeldTokens { get { lock (heldTokens) return heldTokens.Count; } }
+
+    /// <summary>Delivers the held token answers (on the game thread, as the client would).</summary>
+    public void ReleaseTokens()
+    {
+        HoldTokens = false;
+        lock (heldTokens)
+        {
+            foreach (var answer in heldTokens) mainThread.Post(answer);
+            heldTokens.Clear();
+        }
+    }
 
     /// <summary>Verified scores answered with the outage's failure.</summary>
     public int Failed { get; private set; }
@@ -28,7 +47,18 @@ public sealed class OutageClient(HttpLeaderboardClient inner, MainThreadQueue ma
     public void SubmitScore(string memberId, int score, string leaderboardKey, Action<LeaderboardResponse> onResponse) => inner.SubmitScore(memberId, score, leaderboardKey, onResponse);
     public void GetMemberRank(string leaderboardKey, string memberId, Action<MemberRankResponse> onResponse) => inner.GetMemberRank(leaderboardKey, memberId, onResponse);
     public void GetScoreList(string leaderboardKey, int count, int after, Action<ScoreListResponse> onResponse) => inner.GetScoreList(leaderboardKey, count, after, onResponse);
-    public void RequestRunToken(string leaderboardKey, Action<RunTokenResponse> onResponse) => inner.RequestRunToken(leaderboardKey, onResponse);
+    public void RequestRunToken(string leaderboardKey, Action<RunTokenResponse> onResponse)
+    {
+        if (!HoldTokens)
+        {
+            inner.RequestRunToken(leaderboardKey, onResponse);
+            return;
+        }
+        inner.RequestRunToken(leaderboardKey, response =>
+        {
+            lock (heldTokens) heldTokens.Add(() => onResponse(response));
+        });
+    }
     public void GetReplay(string leaderboardKey, string memberId, Action<ReplayResponse> onResponse) => inner.GetReplay(leaderboardKey, memberId, onResponse);
 
     public void SubmitVerifiedScore(string memberId, int score, string leaderboardKey, string runToken, byte[] replay, Action<LeaderboardResponse> onResponse)
