@@ -19,6 +19,9 @@ public sealed class TitleScoreStatus : Behaviour
 
     public Text? Label;
 
+    /// <summary>The panel behind the lines, shown only while there is something to tell.</summary>
+    public GameObject? Backing;
+
     private LeaderboardController? board;
     private UIControllerTitle? profile;
     private int shownBoardBest = int.MinValue, shownBest = int.MinValue;
@@ -45,6 +48,7 @@ public sealed class TitleScoreStatus : Behaviour
         shownDelivery = delivery;
         shownLanguage = language;
         Label.Content = Compose(boardBest, best, delivery, language == UIControllerTitle.Turkish);
+        Backing?.SetActive(Label.Content.Length > 0);
     }
 
     /// <summary>The lines for a board best (negative: none known), the profile's best in metres and the scores' state.</summary>

@@ -11,8 +11,9 @@ namespace DuskRunner.Server.Tests.GameClients;
 /// <summary>The title tells the leaderboard's best where it differs from the profile's, and a player without a score that there is none.</summary>
 public sealed class TitleStandingTests
 {
+    // The lines as shown: empty while their panel is hidden.
     private static string Status(TestGame game) =>
-        game.Context.Scene.Find(MenuSceneBuilder.TitleScoreStatusName)?.GetComponent<Text>()?.Content ?? "(no label)";
+        game.Context.Scene.Find(MenuSceneBuilder.TitleScoreStatusName)?.GetComponent<Text>()?.Content ?? "";
 
     [Theory]
     [InlineData(UIControllerTitle.English, "Best on the leaderboard: 300 m", LeaderboardController.NoScoreEnglish)]
