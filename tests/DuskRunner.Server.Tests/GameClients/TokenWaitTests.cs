@@ -50,4 +50,18 @@ public sealed class TokenWaitTests
         if (tokenComes) Assert.NotEqual(ResultsShow.UnrankedEnglish, line);
         else Assert.Equal(ResultsShow.UnrankedEnglish, line);
     }
+
+    [Fact]
+    public async Task A_refusal_that_repeats_is_logged_once_and_asked_again_after_a_growing_pause()
+    {
+        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite);
+        OutageClient? client = null;
+        using var game = new TestGame("", makeClient: OutageClient.For(server.Address, c => { c.RefuseTokens = true; client = c; }));
+        game.StepUntil(() => game.PlayerId.Length > 0 && client!.TokenRequests > 0, "the login and a token request");
+        // One minute of game time at the title.
+        game.Host.RunFrames(60 * 60);
+        Assert.Single(game.LogLines, l => l.StartsWith("Run token refused"));
+        // Pauses of 2, 4, 8, 16 and 32 s: a handful of requests, not one a frame.
+        Assert.InRange(client!.TokenRequests, 2, 7);
+    }
 }

@@ -17,6 +17,12 @@ public sealed class OutageClient(HttpLeaderboardClient inner, MainThreadQueue ma
 
     public bool HoldTokens { get; set; }
 
+    /// <summary>Run-token requests are refused without reaching the server, as a board in trouble refuses them.</summary>
+    public bool RefuseTokens { get; set; }
+
+    /// <summary>Run-token requests made so far.</summary>
+    public int TokenRequests { get; private set; }
+
     /// <summary>Token answers held back so far.</summary>
     public int HeldTokens { get { lock (heldTokens) return heldTokens.Count; } }
 
@@ -49,6 +55,12 @@ public sealed class OutageClient(HttpLeaderboardClient inner, MainThreadQueue ma
     public void GetScoreList(string leaderboardKey, int count, int after, Action<ScoreListResponse> onResponse) => inner.GetScoreList(leaderboardKey, count, after, onResponse);
     public void RequestRunToken(string leaderboardKey, Action<RunTokenResponse> onResponse)
     {
+        TokenRequests++;
+        if (RefuseTokens)
+        {
+            mainThread.Post(() => onResponse(new RunTokenResponse(false, "", 0, "503 the leaderboard is busy")));
+            return;
+        }
         if (!HoldTokens)
         {
             inner.RequestRunToken(leaderboardKey, onResponse);
