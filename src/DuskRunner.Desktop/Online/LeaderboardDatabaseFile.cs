@@ -46,7 +46,7 @@ public sealed class LeaderboardDatabaseFile(string path, MainThreadQueue mainThr
             command.CommandText = "PRAGMA quick_check;";
             using var reader = command.ExecuteReader();
             string first = reader.Read() ? reader.GetString(0) : "";
-            return first == "ok" ? null : "its pages are damaged (" + first + ")";
+            return first == "ok" ? null : "its pages are damaged: " + OneLine(first);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 26 or 11)
         {
@@ -58,6 +58,12 @@ public sealed class LeaderboardDatabaseFile(string path, MainThreadQueue mainThr
             // Busy, locked, no permission: not damage, and not ours to replace.
             return null;
         }
+    }
+
+    private static string OneLine(string text)
+    {
+        string line = string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+        return line.Length <= 160 ? line : line[..160] + "...";
     }
 
     private static string MoveAside(string path)
