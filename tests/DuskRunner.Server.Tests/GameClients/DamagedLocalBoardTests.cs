@@ -18,9 +18,11 @@ public sealed class DamagedLocalBoardTests : IDisposable
 
     private string Database => Path.Combine(folder, SqliteLeaderboardStore.FileName);
 
-    // Logs in and waits for the run token the login asks for, so no call of the board is left running.
+    // Logs in and waits for every call the title makes then (the run token, the list, the rank), so none of them
+    // still holds the file when the test damages it.
     private static void LogInQuietly(TestGame game) =>
-        game.StepUntil(() => game.PlayerId.Length > 0 && Game.Replay.RunTokenSupply.For(game.Context)!.Staged is not null, "the first login and its token");
+        game.StepUntil(() => game.PlayerId.Length > 0 && Game.Replay.RunTokenSupply.For(game.Context)!.Staged is not null
+            && game.Leaderboard.ListAnswered && game.Rank.Length > 0, "the first login, its token, the list and the rank");
 
     private void Damage(string how)
     {
