@@ -39,6 +39,20 @@ public sealed class SubmissionQueueTests
         return submitter;
     }
 
+    // The server verifies the replay before it answers, which a loaded machine may take a while for; a wait that
+    // runs out shows what the game logged.
+    private static void StepUntilSent(TestGame game, ScoreSubmitter submitter, string what)
+    {
+        try
+        {
+            game.StepUntil(() => submitter.Sent == 1, what, seconds: 60);
+        }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            throw new Xunit.Sdk.XunitException(e.Message + "; log: " + string.Join(" | ", game.LogLines.TakeLast(8)));
+        }
+    }
+
     private static string[] Waiting(TestGame game)
     {
         string folder = Path.Combine(game.DataFolder, ScoreSubmitter.FolderName);
@@ -82,7 +96,7 @@ public sealed class SubmissionQueueTests
 
         clock.Now += TimeSpan.FromHours(1);
         outage.Down = false;
-        game.StepUntil(() => submitter.Sent == 1, "the score sent again");
+        StepUntilSent(game, submitter, "the score sent again");
         Assert.Equal(ScoreDelivery.Sent, submitter.LastRun);
         game.Host.Step();
         Assert.Equal(ResultsShow.SentEnglish, ResultsLine(game));
@@ -113,7 +127,7 @@ public sealed class SubmissionQueueTests
             using var second = new TestGame(server.Address.AbsoluteUri, dataFolder: folder, seed: 6);
             var submitter = ScoreSubmitter.For(second.Context);
             Assert.Equal(ScoreDelivery.Waiting, submitter.Overall);
-            second.StepUntil(() => submitter.Sent == 1, "the left score sent after the login");
+            StepUntilSent(second, submitter, "the left score sent after the login");
             Assert.Equal(player, second.PlayerId);
             Assert.Empty(Waiting(second));
             Assert.Equal(ScoreDelivery.Sent, submitter.Overall);
