@@ -39,8 +39,14 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
         DatabaseFile = Path.Combine(dataFolder, SqliteLeaderboardStore.FileName);
         replayFolder = Path.Combine(dataFolder, ReplayFolderName);
         var options = new LeaderboardOptions { Boards = [leaderboardKey] };
-        // Opening migrates the schema; it runs beside the first frames, and every call waits for it.
-        service = Task.Run(() => LeaderboardService.OpenAsync(new SqliteLeaderboardStore(DatabaseFile), options));
+        // Opening migrates the schema; it runs beside the first frames, and every call waits for it. A damaged file
+        // is set aside first, and a new board starts.
+        Database = new LeaderboardDatabaseFile(DatabaseFile, mainThread);
+        service = Task.Run(() =>
+        {
+            Database.SetAsideIfDamaged();
+            return LeaderboardService.OpenAsync(new SqliteLeaderboardStore(DatabaseFile), options);
+        });
         Func<int>? seeds = null;
         if (tokenSeed is int first)
         {
@@ -74,6 +80,9 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
     }
 
     public string DatabaseFile { get; }
+
+    /// <summary>The board's file, checked before it is opened.</summary>
+    public LeaderboardDatabaseFile Database { get; }
 
     public void StartGuestSession(Action<GuestSessionResponse> onResponse)
     {

@@ -79,6 +79,9 @@ public sealed class GameContext : IDisposable
     /// <summary>Raised at the start of every frame, before anything runs, with the frame's length in ticks.</summary>
     public event Action<int>? FrameStarting;
 
+    /// <summary>Raised at the very end of every frame, after destruction and scene loads.</summary>
+    public event Action? FrameEnded;
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds (in whole ticks); <paramref name="draw"/> runs at the drawing point.</summary>
     public void Frame(float unscaledDelta, Action? draw = null) => FrameOfTicks(NextTicks(unscaledDelta), draw);
 
@@ -138,6 +141,7 @@ public sealed class GameContext : IDisposable
         Scenes.AdvanceBackground();
         Scenes.ApplyPending();
         Input.EndFrame();
+        FrameEnded?.Invoke();
     }
 
     // The same frame as FrameOfTicks, phase by phase under the profiler.
@@ -193,6 +197,7 @@ public sealed class GameContext : IDisposable
         Scenes.AdvanceBackground();
         Scenes.ApplyPending();
         Input.EndFrame();
+        FrameEnded?.Invoke();
         profiler.EndPhase("end of frame: destroys, scene loads", mark);
         profiler.EndFrame();
     }

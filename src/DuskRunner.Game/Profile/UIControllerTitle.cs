@@ -299,7 +299,7 @@ public sealed class UIControllerTitle : Behaviour
 
     /// <summary>The high score as the title shows it: whole metres, rounded down, then " m".</summary>
     public static string HighScoreCaption(float highScore) =>
-        ((int)MathF.Floor(highScore)).ToString(CultureInfo.InvariantCulture) + " m";
+        Run.RunScore.Metres(highScore).ToString(CultureInfo.InvariantCulture) + " m";
 
     // The order LoadPlayer builds the lists in: catalogue order, whatever order the saved identifiers have. A run
     // draws its tier-up offers by position in these lists, and a replay rebuilds them from the identifiers alone.

@@ -6,9 +6,8 @@ namespace DuskRunner.Game.Replay;
 
 /// <summary>
 /// Keeps a run token from a verifying leaderboard ready for the next run: as soon as one arrives its seed and token
-/// are handed to the next run, and when a run starts with it the next one is asked for. When a token run has ended
-/// in death its score goes to the leaderboard with its replay. A run that starts before a token came plays offline
-/// (its score is submitted the plain way).
+/// are handed to the next run, and when a run starts with it the next one is asked for. The score of a token run
+/// goes to the leaderboard with its replay through the <see cref="ScoreSubmitter"/>.
 /// </summary>
 public sealed class RunTokenSupply
 {
@@ -16,12 +15,34 @@ public sealed class RunTokenSupply
     private readonly IVerifiedLeaderboardClient client;
     private string? staged;
     private bool asking;
+    private double gameSeconds;
+    private double nextAsk;
+    private double pause = FirstPauseSeconds;
+    private string lastRefusal = "";
+
+    /// <summary>Seconds of game time before asking again after a refusal; the pause doubles up to <see cref="MaxPauseSeconds"/>.</summary>
+    public const double FirstPauseSeconds = 2;
+    public const double MaxPauseSeconds = 120;
 
     private RunTokenSupply(GameContext context, IVerifiedLeaderboardClient client)
     {
         this.context = context;
         this.client = client;
     }
+
+    /// <summary>Longest wait, in seconds of game time, of Play or Retry for a token before the run is played unranked.</summary>
+    public const float WaitSeconds = 3f;
+
+    private bool waitedInVain;
+
+    /// <summary>
+    /// Whether a run about to start should wait for its token: none is here yet, and no wait since the last token
+    /// came has run out (a board that cannot be reached is not waited for at every start).
+    /// </summary>
+    public bool WorthWaiting => staged is null && !waitedInVain;
+
+    /// <summary>A wait for the token ran out: the run is played unranked, and the next ones do not wait until a token comes.</summary>
+    public void WaitedInVain() => waitedInVain = true;
 
     /// <summary>The token waiting for the next run, if any.</summary>
     public string? Staged => staged;
@@ -33,7 +54,6 @@ public sealed class RunTokenSupply
         if (context.Services.Get<ILeaderboardClient>() is not IVerifiedLeaderboardClient verified) return null;
         supply = new RunTokenSupply(context, verified);
         context.Services.Set(supply);
-        RunRecorder.For(context).RunSettled += supply.OnRunSettled;
         context.Scenes.SceneLoaded += supply.OnSceneLoaded;
         context.FrameStarting += supply.OnFrameStarting;
         return supply;
@@ -49,37 +69,32 @@ public sealed class RunTokenSupply
             asking = false;
             if (!response.Success)
             {
-                context.Log.Write("Run token refused: " + response.ErrorText);
+                // A refusal that repeats is told once, and asked again after a growing pause.
+                if (response.ErrorText != lastRefusal) context.Log.Write("Run token refused: " + response.ErrorText);
+                lastRefusal = response.ErrorText;
+                nextAsk = gameSeconds + pause;
+                pause = Math.Min(pause * 2, MaxPauseSeconds);
                 return;
             }
+            lastRefusal = "";
+            pause = FirstPauseSeconds;
+            waitedInVain = false;
             staged = response.Token;
             RunSeeds.For(context).UseNext(response.Seed);
             RunRecorder.For(context).UseToken(response.Token);
         });
     }
 
-    /// <summary>Submissions sent and answered so far.</summary>
-    public int Submitted { get; private set; }
+    /// <summary>Verified submissions sent and answered so far.</summary>
+    public int Submitted => ScoreSubmitter.For(context).Answered;
 
-    /// <summary>Submissions sent and not answered yet.</summary>
-    public int Pending { get; private set; }
+    /// <summary>Verified submissions sent and not answered yet.</summary>
+    public int Pending => ScoreSubmitter.For(context).Sending ? 1 : 0;
 
     private void OnFrameStarting(int ticks)
     {
-        if (staged is null && !asking && client.HasSession) Ask();
-    }
-
-    private void OnRunSettled(RunRecord record)
-    {
-        if (record is not { Token.Length: > 0, End: RunEnd.Died, Outcome: { } outcome }) return;
-        string member = context.Store.GetString(LeaderboardController.PlayerIdKey);
-        Pending++;
-        client.SubmitVerifiedScore(member, outcome.WholeMetres, OnlineServices.Settings(context).LeaderboardKey, record.Token, ReplayFormat.Write(record), response =>
-        {
-            Pending--;
-            Submitted++;
-            if (!response.Success) context.Log.Write("Failed" + response.ErrorText);
-        });
+        gameSeconds += ticks / (double)GameContext.TicksPerSecond;
+        if (staged is null && !asking && client.HasSession && gameSeconds >= nextAsk) Ask();
     }
 
     private void OnSceneLoaded(Scene scene)

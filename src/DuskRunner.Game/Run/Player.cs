@@ -107,7 +107,6 @@ public sealed class Player : Behaviour
     public UIControllerTitle? UIControllerTitle { get; private set; }
     /// <summary>The in-game interface on "CanvasUI".</summary>
     public UIController? UIController { get; private set; }
-    public LeaderboardController? Leaderboardmanager;
     public BoxCollider2D? boxCollider2D;
     public Animator? anim;
     /// <summary>Clips that replace the state machine's clips of the same name; the character's are appended.</summary>
@@ -191,7 +190,6 @@ public sealed class Player : Behaviour
         if (character?.DefaultAbility is { } own) ActiveAbilities.Add(own);
         UIController?.ShowAbilities();
         UIControllerTitle?.SetAbilities();
-        Leaderboardmanager = Find(LeaderboardController.ObjectName)?.GetComponent<LeaderboardController>();
         SetMaxSpeed();
     }
 
@@ -605,14 +603,14 @@ public sealed class Player : Behaviour
         profile.SavePlayer();
     }
 
-    /// <summary>The end of a run: the runner stops, the high score, the score submission and the gold are settled.</summary>
+    /// <summary>The end of a run: the runner stops, the high score and the gold are settled, then the run's end is announced.</summary>
     public void PlayerDied()
     {
         hiz.X = 0;
         hizlanma = 0;
         maxHizlanma = 0;
         if (UIControllerTitle is { } profile && profile.IsNewHighScore(distance)) profile.HighScore = distance;
-        SubmitScore(distance);
+        UIControllerTitle?.SavePlayer();
         // What the run gathered, not the interface's total: that is refreshed once per frame, so a star taken in
         // an earlier step of the frame of death would be shown on the results but not credited.
         AddGold(StarsGained + (UIController?.BonusGold ?? 0));
@@ -620,15 +618,7 @@ public sealed class Player : Behaviour
         isScoreScreenAppeared = true;
         Effects?.PlayOneShot(DeathSound);
         Music?.GetComponent<MusicDuck>()?.Duck();
-    }
-
-    /// <summary>Submits the better of this distance and the high score, in whole metres, and saves the profile.</summary>
-    public void SubmitScore(float distance)
-    {
-        float best = UIControllerTitle is { } profile && !profile.IsNewHighScore(distance) ? profile.HighScore : distance;
-        int score = (int)MathF.Floor(best);
-        if (Leaderboardmanager is not null) StartRoutine(Leaderboardmanager.SubmitScoreRoutine(score));
-        UIControllerTitle?.SavePlayer();
+        RunEvents.For(Context).RaiseEnded(this);
     }
 
     /// <summary>Drops the runner back in 100 units above the last ground it stood on, with the world at speed 5.</summary>

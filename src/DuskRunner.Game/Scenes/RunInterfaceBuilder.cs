@@ -379,10 +379,12 @@ public static class RunInterfaceBuilder
         UiKit.Label(scene, c, ObjectNames.ResultText, "You ran", new Vector2(0, -305), new Vector2(860, 70), 50, TextSoft, TextAlignment.Center, bold: true);
         UiKit.Label(scene, c, ObjectNames.FinalDistanceText, "0 m", new Vector2(0, -205), new Vector2(860, 140), 128, TextMain, TextAlignment.Center, bold: true);
         var best = UiKit.Label(scene, c, "ResultsBest", "", new Vector2(0, -108), new Vector2(860, 56), 40, TextSoft, TextAlignment.Center, bold: true);
-        var goldRow = UiKit.Panel(scene, c, "FinalGoldPanel", new Vector2(0, -10), new Vector2(360, 92), Glass, 46, outline: false);
+        var goldRow = UiKit.Panel(scene, c, "FinalGoldPanel", new Vector2(0, -18), new Vector2(360, 92), Glass, 46, outline: false);
         UiKit.Picture(scene, goldRow.Transform, "FinalGoldIcon", art.CoinIcon, new Vector2(-120, 0), new Vector2(68, 68));
         var gold = UiKit.Label(scene, goldRow.Transform, ObjectNames.FinalGoldText, "+0", new Vector2(30, 0), new Vector2(240, 86), 60, GoldText, TextAlignment.Left, bold: true);
         var goldCount = UiKit.Label(scene, goldRow.Transform, "FinalGoldCount", "+0", new Vector2(30, 0), new Vector2(240, 86), 60, GoldText, TextAlignment.Left, bold: true);
+
+        var delivery = UiKit.Label(scene, c, "ResultsDelivery", "", new Vector2(0, 45), new Vector2(860, 30), 26, TextSoft, TextAlignment.Center);
 
         var retry = UiKit.PillButton(scene, c, "RetryButton", new Vector2(CardButtonGap, 135), CardButtonSize, Primary, art.RetryIcon, ObjectNames.RetryText, "Retry");
         var quit = UiKit.PillButton(scene, c, "QuitButton", new Vector2(-CardButtonGap, 135), CardButtonSize, Secondary, art.HomeIcon, "Quit Text", "Back");
@@ -395,6 +397,7 @@ public static class RunInterfaceBuilder
         show.Gold = gold;
         show.GoldCount = goldCount;
         show.Best = best;
+        show.Delivery = delivery;
         show.Offer = doubleGold.Button.GameObject;
 
         var ui = () => scene.Find(UIController.ObjectName)!.GetComponent<UIController>()!;

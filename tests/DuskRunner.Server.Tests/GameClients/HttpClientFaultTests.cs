@@ -107,6 +107,6 @@ public sealed class HttpClientFaultTests
         Assert.All(answers, a => Assert.False(a.Success));
         Assert.All(answers, a => Assert.StartsWith("401 ", a.ErrorText));
         game.Refresh();
-        Assert.Equal("Your rank is 0 with 0 score", game.Rank);
+        Assert.Equal(LeaderboardController.NoScoreEnglish, game.Rank);
     }
 }

@@ -20,7 +20,7 @@ public sealed class TwoGamesTests
         ada.StepUntil(() => ada.PlayerId.Length > 0 && ada.Rank.Length > 0, "Ada's login and rank");
         bob.StepUntil(() => bob.PlayerId.Length > 0 && bob.Rank.Length > 0, "Bob's login and rank");
         Assert.NotEqual(ada.PlayerId, bob.PlayerId);
-        Assert.Equal("Your rank is 0 with 0 score", ada.Rank);
+        Assert.Equal(LeaderboardController.NoScoreEnglish, ada.Rank);
 
         ada.Submit(640);
         bob.Submit(910);

@@ -17,13 +17,15 @@ public sealed class TestGame : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public TestGame(string leaderboard, string? dataFolder = null, int seed = 7, ILeaderboardClient? client = null)
+    public TestGame(string leaderboard, string? dataFolder = null, int seed = 7, ILeaderboardClient? client = null,
+        Func<GameContext, ILeaderboardClient>? makeClient = null)
     {
         ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "dr-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Context = new GameContext(new GameOptions { DataFolder = DataFolder, Seed = seed, SystemLanguage = "English" });
         Host = new HeadlessHost(Context);
+        if (makeClient is not null) client = makeClient(Context);
         if (client is null) LeaderboardChoice.Install(Context, leaderboard);
         else Context.Services.Set(client);
         DuskRunnerGame.Boot(Context, SceneNames.Menu);
