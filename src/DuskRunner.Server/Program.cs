@@ -1,4 +1,4 @@
 using DuskRunner.Server.Hosting;
 
-await using var app = await LeaderboardServer.CreateAsync(args);
-await app.RunAsync();
+// A command that works on the store alone goes before this line: no host is built for it.
+return await ServerCommand.RunAsync(args, Console.Out, Console.Error);
