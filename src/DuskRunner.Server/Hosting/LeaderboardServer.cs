@@ -5,7 +5,6 @@ using DuskRunner.Server.Http;
 using DuskRunner.Server.Metrics;
 using DuskRunner.Server.OpenApi;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Configuration;
@@ -105,9 +104,9 @@ public static class LeaderboardServer
         RunEndpoints.Map(api);
         ((IEndpointConventionBuilder)api).Add(ApiDescription.Describe);
         ((IEndpointConventionBuilder)api).Add(AddFilters);
-        app.MapHealthChecks("/health/live", new HealthCheckOptions { Predicate = _ => false }).DisableRateLimiting();
-        app.MapHealthChecks("/health/ready", new HealthCheckOptions { Predicate = check => check.Tags.Contains(StoreHealthCheck.ReadyTag) })
-            .DisableRateLimiting();
+        var operations = app.MapGroup("");
+        HealthEndpoints.Map(operations);
+        ((IEndpointConventionBuilder)operations).Add(ApiDescription.Describe);
         app.MapOpenApi();
 
         app.Lifetime.ApplicationStopped.Register(() =>

@@ -41,6 +41,9 @@ public static class ApiDescription
         new("GET", "/v1/leaderboards/{key}/members/{memberId}/replay", "The replay of a member's stored best", null, null, typeof(byte[]),
             RunEndpoints.ReplayContentType, [400, 404, 429], []),
         new("GET", "/health", "200 while the store answers", null, null, typeof(HealthBody), Json, [429, 503], []),
+        new("GET", "/health/live", "200 while the process answers (liveness)", null, null, typeof(HealthBody), Json, [], []),
+        new("GET", "/health/ready", "200 while the store answers and the server is not stopping (readiness)", null, null, typeof(HealthBody), Json,
+            [503], []),
     ];
 
     /// <summary>Puts each route's description on it; routes outside the table are left as the framework sees them.</summary>
