@@ -41,12 +41,17 @@ public sealed class ShutdownGate
         var client = context.RequestAborted;
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(client, overdue.Token);
         context.RequestAborted = linked.Token;
+        // Registered after the link, so it runs first when the time is up: the answer to the stopped check is then
+        // written under the client's own token, not under the one that just ended.
+        using var restore = overdue.Token.Register(() => context.RequestAborted = client);
         try
         {
             await next(context);
         }
         catch (OperationCanceledException) when (overdue.IsCancellationRequested && !client.IsCancellationRequested && !context.Response.HasStarted)
         {
+            // The answer is written under the client's own token: the stop's one has ended.
+            context.RequestAborted = client;
             await StoppingAsync(context);
         }
         finally
