@@ -124,16 +124,24 @@ public static class LoadTest
             // The list route alone, then a bare minimal API answering the same bytes, with the same clients.
             const string top = Board + "/scores?count=10&after=0";
             byte[] bytes = await http.GetByteArrayAsync(top);
-            double served = await ListOnly(http, top, settings);
             await using var bare = await BareApi.StartAsync("/" + top.Split('?')[0], bytes);
             using var bareHttp = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = settings.Concurrency, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
             {
                 BaseAddress = bare.Address,
                 Timeout = TimeSpan.FromSeconds(10),
             };
-            double ceiling = await ListOnly(bareHttp, top, settings);
+            // Taken in turns, twice, so a busy moment of the machine weighs on both sides alike.
+            double served = 0, ceiling = 0;
+            for (int round = 1; round <= 2; round++)
+            {
+                double s = await ListOnly(http, top, settings), c = await ListOnly(bareHttp, top, settings);
+                served += s;
+                ceiling += c;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"load test: top-ten list alone, round {round}: server {s:N0} requests/s, bare minimal API with the same {bytes.Length} bytes {c:N0} requests/s: {s / c:F2}"));
+            }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"load test: top-ten list alone: server {served:N0} requests/s, bare minimal API with the same {bytes.Length} bytes {ceiling:N0} requests/s: {served / ceiling:F2} of the ceiling (target 0.6)"));
+                $"load test: top-ten list route: {served / ceiling:F2} of the bare ceiling (target 0.6)"));
             await app.StopAsync();
             return result.Errors == 0 && mismatches == 0 ? 0 : 1;
         }
@@ -226,12 +234,12 @@ public static class LoadTest
         return new Outcome(total, errors, tooMany, elapsed, accepted, [("list", lists), ("rank", ranks), ("submit", submits)]);
     }
 
-    /// <summary>Requests per second of <paramref name="path"/> alone from <see cref="Settings.Concurrency"/> clients, for a third of the run's time.</summary>
+    /// <summary>Requests per second of <paramref name="path"/> alone from <see cref="Settings.Concurrency"/> clients, for a sixth of the run's time.</summary>
     private static async Task<double> ListOnly(HttpClient http, string path, Settings settings)
     {
         // A first pass compiles and settles both sides alike; the second is the one measured.
         await ListOnlyFor(http, path, settings, TimeSpan.FromSeconds(1));
-        return await ListOnlyFor(http, path, settings, TimeSpan.FromSeconds(Math.Max(2, settings.Seconds / 3.0)));
+        return await ListOnlyFor(http, path, settings, TimeSpan.FromSeconds(Math.Max(2, settings.Seconds / 6.0)));
     }
 
     private static async Task<double> ListOnlyFor(HttpClient http, string path, Settings settings, TimeSpan limit)
