@@ -47,9 +47,13 @@ public static class LeaderboardServer
         var settings = ServerSettings.From(builder.Configuration);
         var pool = new Verification.VerificationPool(settings);
         var metrics = new ServerMetrics(() => pool.Admitted);
-        var startLog = LoggerFactory.Create(logging => logging.AddJsonConsole()).CreateLogger("DuskRunner.Server");
-        var service = await StoreOpener.OpenAsync(settings, store => TimedStore.Wrap(store, metrics), TimeProvider.System,
-            reason => startLog.LogWarning("{Reason}; trying again", reason));
+        LeaderboardService service;
+        using (var startLogging = LoggerFactory.Create(logging => logging.AddJsonConsole(o => { o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ"; o.UseUtcTimestamp = true; })))
+        {
+            var startLog = startLogging.CreateLogger("DuskRunner.Server");
+            service = await StoreOpener.OpenAsync(settings, store => TimedStore.Wrap(store, metrics), TimeProvider.System,
+                reason => startLog.LogWarning("{Reason}; trying again", reason));
+        }
 
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(service);

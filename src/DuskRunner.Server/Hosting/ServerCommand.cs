@@ -14,7 +14,7 @@ public static class ServerCommand
     {
         if (ServerHelp.Asked(args))
         {
-            await output.WriteAsync(ServerHelp.Text);
+            await output.WriteLineAsync(ServerHelp.Text);
             return ExitCodes.Ok;
         }
         WebApplication? app = null;
