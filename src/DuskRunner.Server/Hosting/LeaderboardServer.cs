@@ -71,7 +71,7 @@ public static class LeaderboardServer
             options.AddPolicy(BoardPages.PolicyName, new BoardPagesPolicy(settings.ListCacheDuration));
         });
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store", tags: [StoreHealthCheck.ReadyTag]);
-        builder.Services.AddOpenApi(options => options.AddOperationTransformer<QueryParameterTransformer>());
+        builder.Services.AddOpenApi(options => options.AddOperationTransformer<QueryParameterTransformer>().AddDocumentTransformer<DocumentTransformer>());
         builder.Services.AddOpenTelemetry().WithMetrics(meters => meters
             .AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel",
                 "Microsoft.AspNetCore.RateLimiting", "Microsoft.AspNetCore.Diagnostics", "Npgsql")

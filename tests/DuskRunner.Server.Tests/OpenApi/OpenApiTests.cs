@@ -21,11 +21,14 @@ public sealed class OpenApiTests
             .SelectMany(e => (e.Metadata.GetMetadata<HttpMethodMetadata>()?.HttpMethods ?? []).Select(m => (Method: m.ToLowerInvariant(), Path: e.RoutePattern.RawText!)))
             .ToList();
         Assert.True(routes.Count >= 11, $"only {routes.Count} routes found");
+        // Served by the exporter's middleware, not a mapped route.
+        routes.Add(("get", "/metrics"));
         foreach (var (method, path) in routes)
         {
             Assert.True(paths.TryGetProperty(path, out var item), $"{path} is not described");
             Assert.True(item.TryGetProperty(method, out var operation), $"{method} {path} is not described");
             var responses = operation.GetProperty("responses");
+            if (path == "/metrics") continue;
             Assert.True(responses.TryGetProperty("200", out var ok), $"{method} {path} has no 200 answer");
             Assert.True(ok.TryGetProperty("content", out _), $"{method} {path} does not say what its 200 answer holds");
             foreach (var answer in responses.EnumerateObject().Where(r => r.Name != "200"))
