@@ -130,18 +130,19 @@ public static class LoadTest
                 BaseAddress = bare.Address,
                 Timeout = TimeSpan.FromSeconds(10),
             };
-            // Taken in turns, twice, so a busy moment of the machine weighs on both sides alike.
-            double served = 0, ceiling = 0;
-            for (int round = 1; round <= 2; round++)
+            // Taken in turns, three times, so a busy moment of the machine weighs on both sides alike; the median
+            // round counts.
+            var ratios = new List<double>();
+            for (int round = 1; round <= 3; round++)
             {
-                double s = await ListOnly(http, top, settings), c = await ListOnly(bareHttp, top, settings);
-                served += s;
-                ceiling += c;
+                double served = await ListOnly(http, top, settings), ceiling = await ListOnly(bareHttp, top, settings);
+                ratios.Add(served / ceiling);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"load test: top-ten list alone, round {round}: server {s:N0} requests/s, bare minimal API with the same {bytes.Length} bytes {c:N0} requests/s: {s / c:F2}"));
+                    $"load test: top-ten list alone, round {round}: server {served:N0} requests/s, bare minimal API with the same {bytes.Length} bytes {ceiling:N0} requests/s: {served / ceiling:F2}"));
             }
+            ratios.Sort();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"load test: top-ten list route: {served / ceiling:F2} of the bare ceiling (target 0.6)"));
+                $"load test: top-ten list route: {ratios[1]:F2} of the bare ceiling, the median of three rounds (target 0.6)"));
             await app.StopAsync();
             return result.Errors == 0 && mismatches == 0 ? 0 : 1;
         }
@@ -234,12 +235,12 @@ public static class LoadTest
         return new Outcome(total, errors, tooMany, elapsed, accepted, [("list", lists), ("rank", ranks), ("submit", submits)]);
     }
 
-    /// <summary>Requests per second of <paramref name="path"/> alone from <see cref="Settings.Concurrency"/> clients, for a sixth of the run's time.</summary>
+    /// <summary>Requests per second of <paramref name="path"/> alone from <see cref="Settings.Concurrency"/> clients, for an eighth of the run's time (at least 2 s).</summary>
     private static async Task<double> ListOnly(HttpClient http, string path, Settings settings)
     {
         // A first pass compiles and settles both sides alike; the second is the one measured.
         await ListOnlyFor(http, path, settings, TimeSpan.FromSeconds(1));
-        return await ListOnlyFor(http, path, settings, TimeSpan.FromSeconds(Math.Max(2, settings.Seconds / 6.0)));
+        return await ListOnlyFor(http, path, settings, TimeSpan.FromSeconds(Math.Max(2, settings.Seconds / 8.0)));
     }
 
     private static async Task<double> ListOnlyFor(HttpClient http, string path, Settings settings, TimeSpan limit)

@@ -11,7 +11,8 @@ namespace DuskRunner.Server.Caching;
 /// Keeps the framework's output cache of the boards' first pages (<c>after + count</c> within the first 100 ranks)
 /// honest: it notes the lowest score each cached page shows, and drops a board's pages when a score of this
 /// process reaches that floor or a player is renamed. Changes made elsewhere (another server process on the same
-/// database, the admin command) show once a copy expires, after <see cref="Hosting.ServerSettings.ListCacheDuration"/>.
+/// database, the admin command) show once a copy expires, after <see cref="Hosting.ServerSettings.ListCacheDuration"/>;
+/// so does a page read just before a change of this process and stored just after it.
 /// </summary>
 public sealed class BoardPages(IOutputCacheStore cache)
 {
@@ -26,11 +27,11 @@ public sealed class BoardPages(IOutputCacheStore cache)
     /// <summary>The tag of a board's cached pages.</summary>
     public static string Tag(string board) => "board:" + board;
 
-    /// <summary>Whether a list request is one of the first pages (the only ones cached).</summary>
-    public static bool IsFirstPage(HttpRequest request)
+    /// <summary>The page size of a list request for one of the first pages (the only ones cached), else null.</summary>
+    public static int? FirstPageCount(HttpRequest request)
     {
         long count = Number(request, "count", LeaderboardEndpoints.DefaultCount), after = Number(request, "after", 0);
-        return count is >= 1 and <= FirstRanks && after >= 0 && after + count <= FirstRanks;
+        return count is >= 1 and <= FirstRanks && after >= 0 && after + count <= FirstRanks ? (int)count : null;
     }
 
     /// <summary>Notes a page that was just read from the store and will be cached.</summary>

@@ -13,7 +13,7 @@ public sealed class BoardPagesPolicy(TimeSpan duration) : IOutputCachePolicy
     {
         var request = context.HttpContext.Request;
         bool cacheable = duration > TimeSpan.Zero && HttpMethods.IsGet(request.Method) && !request.Headers.ContainsKey("Authorization")
-            && BoardPages.IsFirstPage(request) && request.RouteValues["key"] is string;
+            && BoardPages.FirstPageCount(request) is not null && request.RouteValues["key"] is string;
         context.EnableOutputCaching = true;
         context.AllowCacheLookup = cacheable;
         context.AllowCacheStorage = cacheable;

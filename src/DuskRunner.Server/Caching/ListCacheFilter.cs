@@ -12,11 +12,8 @@ public static class ListCacheFilter
     {
         var result = await next(context);
         var http = context.HttpContext;
-        if (result is Ok<PageBody> { Value: { } page } && http.Request.RouteValues["key"] is string board && BoardPages.IsFirstPage(http.Request))
-        {
-            int count = http.Request.Query.ContainsKey("count") ? int.Parse(http.Request.Query["count"]!, System.Globalization.CultureInfo.InvariantCulture) : LeaderboardEndpoints.DefaultCount;
+        if (result is Ok<PageBody> { Value: { } page } && http.Request.RouteValues["key"] is string board && BoardPages.FirstPageCount(http.Request) is int count)
             http.RequestServices.GetRequiredService<BoardPages>().Served(board, page, count);
-        }
         return result;
     }
 
