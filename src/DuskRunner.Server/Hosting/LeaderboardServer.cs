@@ -96,6 +96,14 @@ public static class LeaderboardServer
         // Scrapes skip the request log and the rate limits; with an address of its own, /metrics answers only there.
         app.UseOpenTelemetryPrometheusScrapingEndpoint(context => context.Request.Path == "/metrics"
             && (metricsPort is not int port || context.Connection.LocalPort == port));
+        // The metrics address serves nothing else.
+        if (metricsPort is int only)
+            app.Use((context, next) =>
+            {
+                if (context.Connection.LocalPort != only) return next(context);
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
+            });
         app.UseMiddleware<RequestLog>();
         app.UseExceptionHandler();
         app.UseStatusCodePages();

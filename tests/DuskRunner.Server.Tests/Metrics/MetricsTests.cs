@@ -78,5 +78,6 @@ public sealed class MetricsTests
         Assert.Equal(HttpStatusCode.OK, scrape.StatusCode);
         Assert.Contains("duskrunner_verification_admitted", await scrape.Content.ReadAsStringAsync());
         Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync(Board + "/scores")).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await metrics.GetAsync(Board + "/scores")).StatusCode);
     }
 }
