@@ -41,9 +41,9 @@ public sealed class MetricsTests
         ];
         string text = await ScrapeUntil(server.Client, "/metrics", wanted);
         foreach (var w in wanted) Assert.Contains(w, text);
-        var line = text.Split('\n').Single(l => l.StartsWith("duskrunner_verifications_total{", StringComparison.Ordinal));
-        Assert.Contains("outcome=\"refused\"", line);
-        Assert.Contains("reason=\"Unknown run token\"", line);
+        // Other servers of this test run may count into the same meter name; this one's refusal is among them.
+        Assert.Contains(text.Split('\n'), l => l.StartsWith("duskrunner_verifications_total{", StringComparison.Ordinal)
+            && l.Contains("outcome=\"refused\"") && l.Contains("reason=\"Unknown run token\""));
         Assert.Contains(text.Split('\n'), l => l.StartsWith("http_server_request_duration_seconds_count{", StringComparison.Ordinal)
             && l.Contains("http_route=\"/v1/leaderboards/{key}/scores\"") && l.Contains("http_response_status_code=\"200\""));
         Assert.Contains("operation=\"GetPageAsync\"", text);
