@@ -12,7 +12,7 @@ namespace DuskRunner.Server.Http;
 /// bodies and query strings are never logged (they carry tokens and device ids), and a run token in the path is
 /// written as <c>{token}</c>.
 /// </summary>
-public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> logger)
+public sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLog> logger)
 {
     /// <summary>The route parameter that holds a run token.</summary>
     public const string TokenParameter = "token";
@@ -22,6 +22,11 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> logger)
 
     public async Task InvokeAsync(HttpContext context)
     {
+        if (!logger.IsEnabled(LogLevel.Information))
+        {
+            await next(context);
+            return;
+        }
         long start = Stopwatch.GetTimestamp();
         try
         {
@@ -29,10 +34,8 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> logger)
         }
         finally
         {
-            if (logger.IsEnabled(LogLevel.Information))
-                logger.LogInformation("{Method} {Path} {Status} {ElapsedMs:F1} ms {Client}",
-                    context.Request.Method, LoggedPath(context), context.Response.StatusCode,
-                    Stopwatch.GetElapsedTime(start).TotalMilliseconds, context.Connection.RemoteIpAddress?.ToString());
+            Served(logger, context.Request.Method, LoggedPath(context), context.Response.StatusCode,
+                Stopwatch.GetElapsedTime(start).TotalMilliseconds, context.Connection.RemoteIpAddress?.ToString());
         }
     }
 
@@ -66,4 +69,8 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> logger)
                 segments[i] = "{" + TokenParameter + "}";
         return string.Join('/', segments);
     }
+
+    // Generated once: no argument array, no boxing, the template parsed at build time.
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} {Status} {ElapsedMs:F1} ms {Client}")]
+    private static partial void Served(ILogger logger, string method, string? path, int status, double elapsedMs, string? client);
 }

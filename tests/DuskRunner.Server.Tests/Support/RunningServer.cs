@@ -34,6 +34,9 @@ public sealed class RunningServer : IAsyncDisposable
     public string? DataDir => folder;
     public string? ConnectionString => database?.ConnectionString;
 
+    /// <summary>The running server's services (its endpoints, its settings).</summary>
+    public IServiceProvider Services => app.Services;
+
     /// <param name="services">Services of the test's own, set before the server's (e.g. run tokens on another clock).</param>
     public static async Task<RunningServer> StartAsync(string kind, IDictionary<string, string?>? settings = null, string? connectionString = null,
         Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null)
