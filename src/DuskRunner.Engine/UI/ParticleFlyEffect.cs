@@ -22,8 +22,9 @@ public sealed class ParticleFlyEffect : UIElement, IFrameTicked
         public bool Arrived;
     }
 
-    // A list, not an array, so that a reused effect keeps its storage and a new burst allocates nothing.
-    private readonly List<Particle> particles = new();
+    // A list, not an array, so that a reused effect keeps its storage and a new burst allocates nothing; sized for
+    // a usual burst up front, so that a spare made ahead of time needs no growing either.
+    private readonly List<Particle> particles = new(8);
     private float age;
     private bool begun;
 

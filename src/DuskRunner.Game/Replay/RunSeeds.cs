@@ -40,6 +40,7 @@ public sealed class RunSeeds
         int seed = next ?? context.Random.Range(int.MinValue, int.MaxValue);
         next = null;
         context.Random.Reseed(seed);
+        Run.WorldStream.For(context).Reseed(seed);
         Current = seed;
         RunsStarted++;
     }

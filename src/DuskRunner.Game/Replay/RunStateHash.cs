@@ -17,7 +17,11 @@ public static class RunStateHash
     public static uint Of(GameContext context, Player? player, UIController? ui, bool withGenerator = true)
     {
         ulong h = Offset;
-        if (withGenerator) Mix(ref h, context.Random.State);
+        if (withGenerator)
+        {
+            Mix(ref h, context.Random.State);
+            Mix(ref h, WorldStream.For(context).State);
+        }
         Mix(ref h, Bits(context.Time.TimeScale));
         Mix(ref h, Bits(context.Time.FixedDeltaTime));
         Mix(ref h, BitConverter.DoubleToInt64Bits(context.Time.Capture().Clock));

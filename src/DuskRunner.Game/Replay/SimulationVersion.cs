@@ -14,6 +14,12 @@ public static class SimulationVersion
 {
     private static readonly Lazy<byte[]> hash = new(Compute);
 
+    /// <summary>
+    /// Raised whenever the rules of the simulation change on purpose (2: the world draws from a stream of its own),
+    /// so that runs of an earlier simulation are refused as another version's even by a build that hashes alike.
+    /// </summary>
+    public const int Revision = 2;
+
     /// <summary>The game's version text, e.g. "1.0.0".</summary>
     public static string GameVersion { get; } =
         typeof(Player).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
@@ -28,6 +34,6 @@ public static class SimulationVersion
     {
         var engine = typeof(GameContext).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
         var game = typeof(Player).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
-        return SHA256.HashData([.. engine, .. game])[..16];
+        return SHA256.HashData([.. engine, .. game, .. BitConverter.GetBytes(Revision)])[..16];
     }
 }

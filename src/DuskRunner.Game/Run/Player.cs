@@ -281,6 +281,7 @@ public sealed class Player : Behaviour
         // 2. End of run.
         if (isDead && !isScoreScreenAppeared)
         {
+            World.Advance(0);
             PlayerDied();
             anim?.SetTrigger("Dead");
             return;
@@ -320,6 +321,7 @@ public sealed class Player : Behaviour
 
         // 5. Distance.
         float s = hiz.X * dt;
+        World.Advance(s);
         if (abilityController is { Sacrife: true })
         {
             int k = (MaxHealth - Health) * 10 / 2;
@@ -427,6 +429,20 @@ public sealed class Player : Behaviour
         currentSpeedMax = speed;
         maxXHiz = speed + (abilityController is { inSugarRush: true } rush ? rush.SugarSpeedBoost : 0f);
     }
+
+    /// <summary>Top speed of level <paramref name="level"/> (0 to 3).</summary>
+    public int LevelTopSpeed(int level) => level switch
+    {
+        0 => Level1Speed,
+        1 => Level2Speed,
+        2 => Level3Speed,
+        _ => Level4Speed,
+    };
+
+    /// <summary>The world this run plays in: its stream and how far it has scrolled.</summary>
+    public WorldStream World => world ??= WorldStream.For(Context);
+
+    private WorldStream? world;
 
     /// <summary>Metres at which the level after the current one is reached; 0 at the last level.</summary>
     public int GetTierMeter() => Tier switch

@@ -3,14 +3,14 @@ using DuskRunner.Engine.Scenes;
 
 namespace DuskRunner.Game.Run;
 
-/// <summary>The physics step shared by monsters and pickups: move left by the runner's speed, leave on the left.</summary>
+/// <summary>The physics step shared by monsters and pickups: move left with the world's scroll, leave on the left.</summary>
 internal static class PoolScroll
 {
     public static void Step(Behaviour self, Player player, string poolName)
     {
         var transform = self.Transform;
         var p = transform.Position;
-        float x = p.X - player.hiz.X * self.Context.Time.DeltaTime;
+        float x = p.X - player.World.StepScroll;
         if (x < Monster.LeftLimit) ObjectPool.ObjectPool.For(self)?.ReturnObjectToPool(poolName, self.GameObject);
         transform.Position = new Vector3(x, p.Y, 0);
     }

@@ -424,6 +424,17 @@ public static class RunInterfaceBuilder
         effect.FlyTime = 0.55f;
         effect.Target = scene.Find(ObjectNames.StarsUI);
         template.AddComponent<CanvasFromWorld>();
+        // Copies made now and dropped at the end of the first frame are the spares the bursts in flight are reused
+        // from, so that a quick run of stars does not make new ones in the middle of a run.
+        for (int i = 0; i < StarBurstSpares; i++)
+        {
+            var spare = scene.Instantiate(template);
+            spare.SetActive(false);
+            scene.Destroy(spare);
+        }
         return template;
     }
+
+    // More than the bursts that are ever in flight at once at the top speed.
+    private const int StarBurstSpares = 6;
 }

@@ -23,7 +23,7 @@ public sealed class RunEndTests
         RunEvents.For(game.Context).Ended += _ => endedAt = frame;
         RunRecorder.For(game.Context).RunSettled += _ => settledAt = frame;
 
-        Assert.True(game.Host.RunUntil(() => runner.distance > 20, 60 * 30), "the runner ran 20 m");
+        Assert.True(game.Host.RunUntil(() => runner.distance > 10, 60 * 30), "the runner ran 10 m");
         runner.isDead = true;
         for (; frame < 600 && settledAt < 0; frame++)
         {

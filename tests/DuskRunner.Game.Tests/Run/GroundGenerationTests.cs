@@ -42,10 +42,11 @@ public class GroundGenerationTests
     [InlineData(3, 2000f, 3, 3)]
     public void Monster_counts_grow_with_the_level_and_the_distance(int tier, float distance, int mostGround, int mostFlying)
     {
+        // The counts follow the place in the world the successor stands at, whatever the runner's own level.
         using var world = new RunWorld(seed: 11 + tier);
         world.Freeze();
-        world.Player.Tier = tier;
-        world.Player.distance = distance;
+        world.Ground.worldX = RunTuning.RunnerX + distance * 10 - RunTuning.SegmentWidth / 2f;
+        Assert.Equal(tier, WorldStream.LevelAt(world.Ground.worldX + RunTuning.SegmentWidth / 2f));
         int maxM = 0, maxF = 0;
         for (int i = 0; i < 80; i++)
         {
