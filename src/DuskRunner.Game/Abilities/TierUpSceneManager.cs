@@ -140,7 +140,8 @@ public sealed class TierUpSceneManager : Behaviour
         ShowCards();
 
         var advert = Find(Advert.ObjectName)?.GetComponent<Advert>();
-        RerollButton.GameObject.SetActive(advert is not null && !advert.testMode && advert.Ad3ready);
+        // No reroll in the daily run: its board must not depend on an advertisement's fill.
+        RerollButton.GameObject.SetActive(advert is not null && !advert.testMode && advert.Ad3ready && player.Daily is null);
 
         if (!anyOffer) ResumeRun();
     }

@@ -36,6 +36,8 @@ public sealed class AutoplayBot
     private int lastFewest, lastMost;
     private readonly Shopper shopper;
     private readonly Random choices;
+    // The daily run's picks follow the day alone, so that every built-in player plays the same daily run.
+    private Random dailyChoices = new(0);
     private readonly AdWatcher ads;
     private GameObject? pointerTarget;
     private bool pointerDown;
@@ -103,6 +105,7 @@ public sealed class AutoplayBot
         if (runner != currentRunner)
         {
             currentRunner = runner;
+            if (runner.Daily is { } daily) dailyChoices = new Random(daily.Seed);
             idleFrames = 0;
             ReleaseJump();
             ads.NewRun();
@@ -318,7 +321,7 @@ public sealed class AutoplayBot
                 }
             }
         }
-        int first = choices.Next(4);
+        int first = (currentRunner?.Daily is null ? choices : dailyChoices).Next(4);
         for (int i = 0; i < 4; i++)
         {
             string name = ChoiceNames[(first + i) % 4];

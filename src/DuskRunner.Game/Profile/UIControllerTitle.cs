@@ -201,10 +201,12 @@ public sealed class UIControllerTitle : Behaviour
     }
 
     /// <summary>Rebuilds the tier-up pool: the default abilities, then the chosen ones not already in it.</summary>
-    public void SetAbilities()
+    /// <param name="onlyDefaults">Offer only the abilities every player has (the daily run), not those bought.</param>
+    public void SetAbilities(bool onlyDefaults = false)
     {
         UseAbleAbilities.Clear();
         for (int i = 0; i < DefaultAbilities.Count; i++) UseAbleAbilities.Add(DefaultAbilities[i]);
+        if (onlyDefaults) return;
         for (int i = 0; i < AbilitiesonUse.Count; i++)
             if (!UseAbleAbilities.Contains(AbilitiesonUse[i])) UseAbleAbilities.Add(AbilitiesonUse[i]);
     }

@@ -16,7 +16,10 @@ namespace DuskRunner.Game.Replay;
 /// </summary>
 public static class ReplayFormat
 {
-    public const byte Version = 1;
+    /// <summary>2: the date of a daily run follows the token.</summary>
+    public const byte Version = 2;
+    // Version 1 files (no daily date) are still read.
+    private const byte FirstVersion = 1;
     public const string Extension = ".drr";
     private static ReadOnlySpan<byte> Magic => "DRRP"u8;
 
@@ -42,6 +45,7 @@ public static class ReplayFormat
         w.Int(record.Seed);
         w.UInt((ulong)record.RunNumber);
         w.Text(record.Token);
+        w.Text(record.Daily);
 
         var p = record.Profile;
         w.Int(p.Gold);
@@ -182,7 +186,8 @@ public static class ReplayFormat
         record = null;
         if (bytes.Length > MaxFileBytes) { problem = $"the replay is too large ({bytes.Length} bytes; at most {MaxFileBytes})"; return false; }
         if (bytes.Length < Magic.Length + 1 || !bytes[..Magic.Length].SequenceEqual(Magic)) { problem = "not a Dusk Runner replay"; return false; }
-        if (bytes[Magic.Length] != Version) { problem = $"replay format version {bytes[Magic.Length]} is not known (this game reads version {Version})"; return false; }
+        byte version = bytes[Magic.Length];
+        if (version != Version && version != FirstVersion) { problem = $"replay format version {bytes[Magic.Length]} is not known (this game reads version {Version})"; return false; }
 
         var head = new ReplayBufferReader(bytes[(Magic.Length + 1)..]);
         ulong declared = head.UInt();
@@ -199,7 +204,7 @@ public static class ReplayFormat
         if (System.IO.Hashing.Crc32.HashToUInt32(payload) != crc) { problem = "the replay is damaged (checksum mismatch)"; return false; }
 
         var r = new ReplayBufferReader(payload);
-        record = ReadPayload(ref r);
+        record = ReadPayload(ref r, version);
         if (r.Failed || record is null)
         {
             problem = "the replay is damaged: " + (r.Problem ?? "unreadable");
@@ -243,13 +248,15 @@ public static class ReplayFormat
         }
     }
 
-    private static RunRecord? ReadPayload(ref ReplayBufferReader r)
+    private static RunRecord? ReadPayload(ref ReplayBufferReader r, byte version)
     {
         string gameVersion = r.Text(MaxTextBytes, "the game version");
         byte[] simulation = r.Bytes(64, "the simulation hash");
         int seed = r.IntIn(int.MinValue, int.MaxValue, "the seed");
         int runNumber = r.Count(int.MaxValue, "the run number");
         string token = r.Text(MaxTextBytes, "the run token");
+        string daily = version >= 2 ? r.Text(MaxTextBytes, "the daily date") : "";
+        if (daily.Length > 0 && Daily.DailyChallenge.ParseDate(daily) is null) { r.Fail("the daily date is not a date"); return null; }
 
         int gold = r.IntIn(int.MinValue, int.MaxValue, "the gold");
         float highScore = r.FloatIn(0f, float.MaxValue, "the high score");
@@ -291,6 +298,7 @@ public static class ReplayFormat
             Seed = seed,
             RunNumber = runNumber,
             Token = token,
+            Daily = daily,
             Profile = new RunProfile(gold, highScore, characters, unlocked, onUse, selected, deaths, language),
             Clock = clock,
             PointerAtStart = new Vector2(px, py),

@@ -22,6 +22,8 @@ public sealed class RunRecord
     public required int RunNumber { get; init; }
     /// <summary>The leaderboard's run token the run was played under; empty offline.</summary>
     public string Token { get; init; } = "";
+    /// <summary>The UTC date ("YYYY-MM-DD") of the daily run this was; empty for any other run.</summary>
+    public string Daily { get; init; } = "";
     public required RunProfile Profile { get; init; }
     public required ClockState Clock { get; init; }
     public Vector2 PointerAtStart { get; init; }

@@ -121,7 +121,7 @@ public sealed class RunRecorder
         var r = record!;
         var copy = new RunRecord
         {
-            GameVersion = r.GameVersion, SimulationHash = r.SimulationHash, Seed = r.Seed, RunNumber = r.RunNumber, Token = r.Token,
+            GameVersion = r.GameVersion, SimulationHash = r.SimulationHash, Seed = r.Seed, RunNumber = r.RunNumber, Token = r.Token, Daily = r.Daily,
             Profile = r.Profile, Clock = r.Clock, PointerAtStart = r.PointerAtStart, PointerHeldAtStart = r.PointerHeldAtStart,
             KeysHeldAtStart = r.KeysHeldAtStart, AdvertisingInitialized = r.AdvertisingInitialized, AdvertisingTestMode = r.AdvertisingTestMode,
             Advertising = r.Advertising, HashInterval = r.HashInterval, FrameCount = frame + 1, End = RunEnd.Died,
@@ -148,6 +148,7 @@ public sealed class RunRecorder
         Finish(RunEnd.Left);
         if (!Enabled || scene.Name != SceneNames.Run) return;
         var seeds = RunSeeds.For(context);
+        var daily = Daily.DailyRun.For(context).Current;
         var profile = scene.Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
         context.Input.CopyHeldKeys(heldKeys);
         var advertising = context.Services.Get<IAdvertisingService>();
@@ -157,7 +158,9 @@ public sealed class RunRecorder
             SimulationHash = SimulationVersion.Hash.ToArray(),
             Seed = seeds.Current,
             RunNumber = seeds.RunsStarted,
-            Token = nextToken,
+            // A daily run goes under the day's token (none for practice); a token for the all-time board waits.
+            Token = daily is null ? nextToken : daily.Token ?? "",
+            Daily = daily?.DateText ?? "",
             Profile = ProfileOf(profile),
             Clock = context.Time.Capture(),
             PointerAtStart = context.Input.PointerPosition,
@@ -166,7 +169,7 @@ public sealed class RunRecorder
             AdvertisingInitialized = advertising?.IsInitialized ?? false,
             Advertising = advertising is HouseAdvertisingService ? RecordedAdvertising.House : RecordedAdvertising.Plain,
         };
-        nextToken = "";
+        if (daily is null) nextToken = "";
         RecordingRun = seeds.RunsStarted;
         settled = false;
         endedThisFrame = false;

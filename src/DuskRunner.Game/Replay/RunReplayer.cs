@@ -50,6 +50,8 @@ public sealed class RunReplayer : IDisposable
         Context.Services.Set(new OnlineSettings { AdvertisingTestMode = record.AdvertisingTestMode });
         RunRecorder.For(Context).Enabled = false;
         RunSeeds.For(Context).UseNext(record.Seed);
+        // A daily run is played again with the day's rules: its loadout and one life.
+        if (Daily.DailyChallenge.ParseDate(record.Daily) is { } day) Daily.DailyRun.For(Context).ReplayAs(day, record.Seed);
         Context.Scenes.SceneBuilding += RestoreStart;
         DuskRunnerGame.Boot(Context, SceneNames.Run, new LaunchOptions { Language = p.Language });
         Context.Scenes.SceneBuilding -= RestoreStart;

@@ -37,8 +37,14 @@ public sealed class RunSeeds
     private void OnSceneBuilding(Scene scene)
     {
         if (scene.Name != SceneNames.Run) return;
-        int seed = next ?? context.Random.Range(int.MinValue, int.MaxValue);
-        next = null;
+        // The daily run plays its day's seed; a seed handed in meanwhile waits for the next other run.
+        int seed;
+        if (Daily.DailyRun.For(context).TakeSeed() is int daily) seed = daily;
+        else
+        {
+            seed = next ?? context.Random.Range(int.MinValue, int.MaxValue);
+            next = null;
+        }
         context.Random.Reseed(seed);
         Run.WorldStream.For(context).Reseed(seed);
         Current = seed;

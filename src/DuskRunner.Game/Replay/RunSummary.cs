@@ -7,7 +7,7 @@ namespace DuskRunner.Game.Replay;
 
 /// <summary>
 /// The line a finished run prints, as the built-in player prints it: "distance D m, tier T, gold G[+B], abilities
-/// A|B|C[, continued]".
+/// A|B|C[, continued][, daily YYYY-MM-DD]".
 /// </summary>
 public static class RunSummary
 {
@@ -23,6 +23,7 @@ public static class RunSummary
             line.Append(runner.ActiveAbilities[i].AbilityNameEN);
         }
         if (continued) line.Append(", continued");
+        if (runner.Daily is { } daily) line.Append(", daily ").Append(daily.DateText);
         return line.ToString();
     }
 

@@ -152,7 +152,11 @@ public sealed class Player : Behaviour
         UIControllerTitle = Require<UIControllerTitle>(Profile.UIControllerTitle.ObjectName);
         boxCollider2D = GetComponent<BoxCollider2D>();
         abilityController = Require<AbilityController>(ObjectNames.AbilityController);
-        character = UIControllerTitle?.SelectedCharacter;
+        // The daily run gives everybody the day's character, whatever the profile has chosen.
+        Daily = Game.Daily.DailyRun.For(Context).Current;
+        character = Daily is { } day && UIControllerTitle is { } owner
+            ? Game.Daily.DailyLoadout.CharacterFor(day.Seed, owner.AllCharacters) ?? owner.SelectedCharacter
+            : UIControllerTitle?.SelectedCharacter;
         if (character is not null)
         {
             var characterBox = character.GetComponent<BoxCollider2D>();
@@ -189,7 +193,7 @@ public sealed class Player : Behaviour
         spRndrer = GetComponent<SpriteRenderer>();
         if (character?.DefaultAbility is { } own) ActiveAbilities.Add(own);
         UIController?.ShowAbilities();
-        UIControllerTitle?.SetAbilities();
+        UIControllerTitle?.SetAbilities(onlyDefaults: Daily is not null);
         SetMaxSpeed();
     }
 
@@ -439,6 +443,9 @@ public sealed class Player : Behaviour
         _ => Level4Speed,
     };
 
+    /// <summary>The daily challenge this run plays (one life, the day's loadout); null for any other run.</summary>
+    public Game.Daily.DailyChallenge? Daily { get; private set; }
+
     /// <summary>The world this run plays in: its stream and how far it has scrolled.</summary>
     public WorldStream World => world ??= WorldStream.For(Context);
 
@@ -492,7 +499,7 @@ public sealed class Player : Behaviour
             {
                 StartRoutine(Flash(0.2f));
             }
-            else if (isDead4firsttime)
+            else if (isDead4firsttime && Daily is null)
             {
                 var advert = Find(Advert.ObjectName)?.GetComponent<Advert>();
                 if (advert is { testMode: false, Ad1ready: true })
