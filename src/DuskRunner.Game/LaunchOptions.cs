@@ -5,4 +5,7 @@ public sealed record LaunchOptions
 {
     /// <summary>"English" or "Turkce" to start in, or null to follow the system and the profile.</summary>
     public string? Language { get; init; }
+
+    /// <summary>Every run of this session plays today's daily run.</summary>
+    public bool Daily { get; init; }
 }

@@ -67,11 +67,13 @@ public static class LaunchCommand
 
         var replay = new Option<string>("--replay") { Description = "Watch a recorded run (headless: replay it, print its run line and check it)", HelpName = "FILE" };
 
+        var daily = new Option<bool>("--daily") { Description = "Play today's daily run: one world and loadout for everybody on a UTC day, one life (with --autoplay: unranked practice)" };
+
         var profile = new Option<bool>("--profile") { Description = "When the game ends, print the start-up time, the peak memory and where the frames spent their time" };
 
         var root = new RootCommand("Dusk Runner: a one-button endless runner.")
         {
-            dataDir, seed, headless, frames, autoplay, scene, lang, screenshot, screenshotFrame, runs, leaderboard, ads, replay, profile,
+            dataDir, seed, headless, frames, autoplay, scene, lang, screenshot, screenshotFrame, runs, leaderboard, ads, replay, profile, daily,
         };
         root.Validators.Add(result =>
         {
@@ -80,6 +82,7 @@ public static class LaunchCommand
             if (Has(screenshot) && result.GetValue(headless)) result.AddError("--screenshot needs a window; leave out --headless");
             if (Has(screenshotFrame) && !Has(screenshot)) result.AddError("--screenshot-frame needs --screenshot");
             if (Has(replay) && result.GetValue(autoplay)) result.AddError("--replay plays a recorded run; leave out --autoplay");
+            if (Has(replay) && result.GetValue(daily)) result.AddError("--replay plays a recorded run; leave out --daily");
             if (Has(replay) && string.IsNullOrWhiteSpace(result.GetValue(replay))) result.AddError("--replay needs a file");
             var file = result.GetValue(screenshot);
             if (file is not null && (file.Length == 0 || file.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
@@ -106,6 +109,7 @@ public static class LaunchCommand
             Headless = parsed.GetValue(headless),
             Frames = parsed.GetValue(frames),
             Autoplay = parsed.GetValue(autoplay),
+            Daily = parsed.GetValue(daily),
             Scene = parsed.GetValue(scene) ?? SceneNames.Menu,
             Language = parsed.GetValue(lang),
             ScreenshotFile = parsed.GetValue(screenshot),

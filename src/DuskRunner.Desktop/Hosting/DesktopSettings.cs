@@ -15,6 +15,8 @@ public sealed record DesktopSettings
     /// <summary>Quit after this many frames; null to run until the game quits.</summary>
     public int? Frames { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Every run plays today's daily run.</summary>
+    public bool Daily { get; init; }
     public string Scene { get; init; } = Game.SceneNames.Menu;
     /// <summary>"English" or "Turkce", or null to follow the profile and the system.</summary>
     public string? Language { get; init; }

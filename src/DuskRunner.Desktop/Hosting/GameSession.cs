@@ -31,7 +31,7 @@ public sealed class GameSession : IDisposable
         Context.Services.Set(online);
         Context.Services.Set(settings.HouseAds);
         Online.LeaderboardChoice.Install(Context, settings.Leaderboard ?? Online.LeaderboardChoice.Embedded, settings.Headless, seed);
-        DuskRunnerGame.Boot(Context, settings.Scene, new LaunchOptions { Language = settings.Language });
+        DuskRunnerGame.Boot(Context, settings.Scene, new LaunchOptions { Language = settings.Language, Daily = settings.Daily });
         if (settings.Autoplay)
         {
             Bot = new AutoplayBot(Context);

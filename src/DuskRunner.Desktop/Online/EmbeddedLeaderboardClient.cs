@@ -4,6 +4,7 @@ using DuskRunner.Game.Online;
 using System.Security.Cryptography;
 using DuskRunner.Game.Replay;
 using DuskRunner.Leaderboard;
+using DuskRunner.Leaderboard.Daily;
 using DuskRunner.Leaderboard.Runs;
 using DuskRunner.Leaderboard.Stores;
 
@@ -17,8 +18,11 @@ namespace DuskRunner.Desktop.Online;
 /// answered at the start of the next frame, and run seeds follow from the game's seed, so a seeded headless session
 /// plays the same runs every time (a window never waits for the board).
 /// </summary>
-public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLeaderboardClient
+public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLeaderboardClient, IDailyLeaderboardClient
 {
+    /// <summary>File, in the data folder, of this board's daily secret (made at first use).</summary>
+    public const string DailySecretFileName = "daily-secret.txt";
+
     /// <summary>Folder, in the data folder, of the replays of the stored best scores.</summary>
     public const string ReplayFolderName = "leaderboard-replays";
 
@@ -29,10 +33,15 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
     private readonly Task<LeaderboardService> service;
     private readonly bool answerOnNextFrame;
     private volatile string? token;
+    private readonly Lazy<DailySeeds> dailySeeds;
+    private readonly TimeProvider clock;
 
     public EmbeddedLeaderboardClient(string dataFolder, string leaderboardKey, MainThreadQueue mainThread, KeyValueStore store,
-        bool answerOnNextFrame = false, int? tokenSeed = null)
+        bool answerOnNextFrame = false, int? tokenSeed = null, TimeProvider? clock = null)
     {
+        this.clock = clock ?? TimeProvider.System;
+        string secretFile = Path.Combine(dataFolder, DailySecretFileName);
+        dailySeeds = new Lazy<DailySeeds>(() => new DailySeeds(DailySeeds.LoadOrCreateSecret(secretFile)), LazyThreadSafetyMode.ExecutionAndPublication);
         this.answerOnNextFrame = answerOnNextFrame;
         this.mainThread = mainThread;
         this.store = store;
@@ -156,6 +165,21 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
             var issued = await (await runTokens).IssueAsync(player);
             return new RunTokenResponse(true, issued.Token, issued.Seed, "");
         }, error => new RunTokenResponse(false, "", 0, error), onResponse);
+    }
+
+    /// <summary>
+    /// Today's daily run by this board's clock, under this board's own secret. A local board proves nothing to anyone
+    /// else, so it ranks no daily attempt: every daily run on it is practice.
+    /// </summary>
+    public void RequestDaily(string leaderboardKey, Action<DailyResponse> onResponse)
+    {
+        Call(async () =>
+        {
+            var leaderboard = await service;
+            if (!leaderboard.HasBoard(leaderboardKey)) return new DailyResponse(false, "", 0, "", "", "no such leaderboard");
+            var date = DailySeeds.Today(clock.GetUtcNow());
+            return new DailyResponse(true, DailySeeds.DateText(date), dailySeeds.Value.SeedFor(date), DailySeeds.BoardKey(leaderboardKey, date), "", "");
+        }, error => new DailyResponse(false, "", 0, "", "", error), onResponse);
     }
 
     /// <summary>

@@ -45,10 +45,10 @@ public sealed class DailyRun
         return daily;
     }
 
-    /// <summary>Asks the leaderboard for today's challenge, unless it has answered already or is being asked.</summary>
+    /// <summary>Asks the leaderboard for today's challenge, unless it has answered for this day already or is being asked.</summary>
     public void Refresh()
     {
-        if (Today is not null || asking) return;
+        if (asking || Today is { } today && today.Date >= DateOnly.FromDateTime(Clock.GetUtcNow().UtcDateTime)) return;
         if (context.Services.Get<ILeaderboardClient>() is not IDailyLeaderboardClient client) return;
         asking = true;
         client.RequestDaily(OnlineServices.Settings(context).LeaderboardKey, response =>

@@ -46,6 +46,9 @@ public static class DuskRunnerGame
         if (context.Services.Get<IAdvertisingService>() is null)
             context.Services.Set<IAdvertisingService>(HouseAdScreenBuilder.Service(context, context.Services.Get<HouseAdSettings>() ?? new HouseAdSettings()));
         OnlineServices.Install(context);
+        var daily = Daily.DailyRun.For(context);
+        if (launch.Daily) daily.Sticky = true;
+        daily.Refresh();
         RunSeeds.For(context);
         RunRecorder.For(context);
         ReplayLibrary.For(context);
