@@ -178,7 +178,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
             var leaderboard = await service;
             if (!leaderboard.HasBoard(leaderboardKey)) return new DailyResponse(false, "", 0, "", "", "no such leaderboard");
             var date = DailySeeds.Today(clock.GetUtcNow());
-            return new DailyResponse(true, DailySeeds.DateText(date), dailySeeds.Value.SeedFor(date), DailySeeds.BoardKey(leaderboardKey, date), "", "");
+            return new DailyResponse(true, DailySeeds.DateText(date), dailySeeds.Value.SeedFor(date), DailySeeds.BoardKey(leaderboardKey, date), "", "", Ranks: false);
         }, error => new DailyResponse(false, "", 0, "", "", error), onResponse);
     }
 

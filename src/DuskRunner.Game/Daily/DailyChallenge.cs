@@ -5,8 +5,9 @@ namespace DuskRunner.Game.Daily;
 /// <summary>
 /// One day's run as the leaderboard gave it: its UTC date, the seed of its world, the board it ranks on, and the
 /// token of the ranked attempt (null for practice: the day's attempt is spent, or the run was never ranked).
+/// <paramref name="BoardRanks"/> is false where the board ranks no daily attempt at all.
 /// </summary>
-public sealed record DailyChallenge(DateOnly Date, int Seed, string Board, string? Token)
+public sealed record DailyChallenge(DateOnly Date, int Seed, string Board, string? Token, bool BoardRanks = true)
 {
     public bool Ranked => Token is not null;
 

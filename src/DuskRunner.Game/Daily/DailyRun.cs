@@ -61,7 +61,7 @@ public sealed class DailyRun
                 return;
             }
             Refusal = "";
-            Offer(new DailyChallenge(date, response.Seed, response.Board, response.Token.Length > 0 ? response.Token : null));
+            Offer(new DailyChallenge(date, response.Seed, response.Board, response.Token.Length > 0 ? response.Token : null, response.Ranks));
         });
     }
 
@@ -134,6 +134,7 @@ public sealed class DailyRun
     {
         if (Today is null) return turkish ? "Günlük koşu şu an yok" : "The daily run is not available";
         if (Today.Ranked) return turkish ? "Bugünün sıralı denemesi: tek can" : "Today's ranked attempt: one life";
+        if (!Today.BoardRanks) return turkish ? "Antrenman: bu sıralama günlük koşuyu saymaz" : "Practice: this board ranks no daily run";
         return turkish ? "Antrenman: bugünün sıralı denemesi kullanıldı" : "Practice: today's ranked attempt is used";
     }
 }

@@ -64,6 +64,13 @@ public sealed class SceneManagement : Behaviour
     private bool IsRun => Find(ObjectNames.TierText) is not null;
 
     public void Play() => Context.Scenes.LoadScene(SceneNames.Loading);
+
+    /// <summary>Plays an ordinary run: a daily run asked for earlier and not started is called off.</summary>
+    public void PlayOrdinary()
+    {
+        Daily.DailyRun.For(Context).Disarm();
+        Play();
+    }
     public void CharactersScene() => Context.Scenes.LoadScene(SceneNames.Characters);
     public void UpgradesScene() => Context.Scenes.LoadScene(SceneNames.Upgrades);
     /// <summary>Ends the game from the title (it saves on the way out).</summary>

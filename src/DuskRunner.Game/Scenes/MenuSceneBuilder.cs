@@ -94,7 +94,7 @@ public static class MenuSceneBuilder
     {
         const float x = 420f;
         var play = UiKit.Button(scene, c, ObjectNames.PlayButton, new Vector2(x, 470), new Vector2(560, 140), UiKit.Style.Primary, "PLAY", "PlayText", GameArt.Shared.PlayIcon, 64f);
-        play.OnClick.AddPersistentListener(menu.Play);
+        play.OnClick.AddPersistentListener(menu.PlayOrdinary);
         var chars = UiKit.Button(scene, c, ObjectNames.CharactersButton, new Vector2(x, 610), new Vector2(520, 100), UiKit.Style.Secondary, "CHARACTERS", "CharactersText", GameArt.Shared.Character(0).Portrait, 42f);
         chars.OnClick.AddPersistentListener(menu.CharactersScene);
         var ups = UiKit.Button(scene, c, ObjectNames.UpgradesButton, new Vector2(x, 725), new Vector2(520, 100), UiKit.Style.Secondary, "UPGRADES", "UpdatesText", GameArt.Shared.AbilityIcon(-10), 42f);
@@ -110,8 +110,24 @@ public static class MenuSceneBuilder
         MenuCaption.Add(quit.GameObject.GetComponentInChildren<Text>()!, "QUIT", "ÇIKIŞ");
         quit.OnClick.AddPersistentListener(menu.Quit);
         BuildWatchBest(scene, c);
+        BuildDaily(scene, c);
         ScreenFocus.On(scene, play);
     }
+
+    // The day's run, under the best run's button: its caption, then the day and what the attempt counts for.
+    private static void BuildDaily(Scene scene, Transform c)
+    {
+        var button = UiKit.Button(scene, c, DailyRunButtonName, new Vector2(1600, 400), new Vector2(460, 96), UiKit.Style.Secondary, "Daily run", "DailyRunText",
+            GameArt.Shared.TrophyIcon, 36f);
+        var detail = UiKit.Label(scene, c, "DailyRunDetail", "", new Vector2(1600, 490), new Vector2(520, 70), 24f, UiKit.TextColor, wrap: true);
+        var daily = button.GameObject.AddComponent<DailyRunButton>();
+        daily.Button = button;
+        daily.Caption = button.GameObject.GetComponentInChildren<Text>();
+        daily.Detail = detail;
+    }
+
+    /// <summary>The title's button that starts the daily run.</summary>
+    public const string DailyRunButtonName = "DailyRunButton";
 
     // Shown once a run has been kept as the best; the window host plays the replay when asked.
     private static void BuildWatchBest(Scene scene, Transform c)

@@ -148,4 +148,45 @@ public sealed class DailyRunTests
         Assert.False(daily.Today.Ranked);
         Assert.Equal("Practice: today's ranked attempt is used", daily.AttemptText(turkish: false));
     }
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+
+    [Theory]
+    [InlineData("English", "Daily run", "2027-01-01 · next in 4 h 30 min\nToday's ranked attempt: one life")]
+    [InlineData("Turkce", "Günlük koşu", "2027-01-01 · sonraki 4 sa 30 dk\nBugünün sıralı denemesi: tek can")]
+    public void The_title_button_shows_the_day_and_starts_its_run(string language, string caption, string detail)
+    {
+        using var game = new RunFixture(SceneNames.Menu, systemLanguage: language == "Turkce" ? "Turkish" : "English",
+            launch: new LaunchOptions { Language = language }, setup: context =>
+            {
+                var daily = DailyRun.For(context);
+                daily.Clock = new FixedClock(new DateTimeOffset(2027, 1, 1, 19, 30, 0, TimeSpan.Zero));
+                daily.Offer(Day with { Token = "t" });
+            });
+        game.Host.RunFrames(3);
+        var button = game.Get<DuskRunner.Engine.UI.Button>(MenuSceneBuilder.DailyRunButtonName);
+        Assert.Equal(caption, game.Get<DuskRunner.Engine.UI.Text>("DailyRunText").Content);
+        Assert.Equal(detail, game.Get<DuskRunner.Engine.UI.Text>("DailyRunDetail").Content);
+        Assert.True(button.Interactable);
+
+        button.OnClick.Invoke();
+        game.StepUntil(() => game.Scene.Name == SceneNames.Run && game.Scene.Find(ObjectNames.Player) is not null, "the daily run started", 60 * 20);
+        Assert.Equal(Day.Seed, game.Get<Player>(ObjectNames.Player).Daily!.Seed);
+    }
+
+    [Fact]
+    public void Without_a_daily_board_the_button_waits_and_play_starts_an_ordinary_run()
+    {
+        using var game = new RunFixture(SceneNames.Menu);
+        game.Host.RunFrames(3);
+        var button = game.Get<DuskRunner.Engine.UI.Button>(MenuSceneBuilder.DailyRunButtonName);
+        Assert.False(button.Interactable);
+        Assert.EndsWith("The daily run is not available", game.Get<DuskRunner.Engine.UI.Text>("DailyRunDetail").Content, StringComparison.Ordinal);
+        game.Get<DuskRunner.Engine.UI.Button>(ObjectNames.PlayButton).OnClick.Invoke();
+        game.StepUntil(() => game.Scene.Name == SceneNames.Run && game.Scene.Find(ObjectNames.Player) is not null, "the run started", 60 * 20);
+        Assert.Null(game.Get<Player>(ObjectNames.Player).Daily);
+    }
 }
