@@ -33,6 +33,11 @@ public sealed class ReplayLibrary
     /// <summary>Whether a best run is kept.</summary>
     public bool HasBest => File.Exists(BestPath);
 
+    /// <summary>The player's best daily run of the day <paramref name="date"/> ("YYYY-MM-DD").</summary>
+    public string DailyBestPath(string date) => Path.Combine(Folder, DailyPrefix + date + ReplayFormat.Extension);
+
+    private const string DailyPrefix = "daily-";
+
     /// <summary>The game's library, keeping every run its recorder finishes.</summary>
     public static ReplayLibrary For(GameContext context)
     {
@@ -73,6 +78,13 @@ public sealed class ReplayLibrary
         for (int i = 0; i < runs.Count - KeptRuns; i++) TryDelete(runs[i]);
 
         if (record.Outcome is { } outcome && outcome.Distance > BestDistance() && WriteWhole(BestPath, bytes)) bestDistance = outcome.Distance;
+        // The best daily run of its day, which the day's next runs race.
+        if (record.Daily.Length > 0 && record.Outcome is { } daily && Daily.DailyChallenge.ParseDate(record.Daily) is not null)
+        {
+            string path = DailyBestPath(record.Daily);
+            float before = File.Exists(path) && ReplayFormat.TryRead(path, out var kept, out _) && kept!.Outcome is { } o ? o.Distance : float.NegativeInfinity;
+            if (daily.Distance > before) WriteWhole(path, bytes);
+        }
     }
 
     /// <summary>The distance of the kept best run; below any run when there is none (or it cannot be read).</summary>

@@ -49,6 +49,7 @@ public sealed class RunReplayer : IDisposable
         Context.Services.Set<IAdvertisingService>(advertising);
         Context.Services.Set(new OnlineSettings { AdvertisingTestMode = record.AdvertisingTestMode });
         RunRecorder.For(Context).Enabled = false;
+        Ghosts.GhostRace.For(Context).Off = true;
         RunSeeds.For(Context).UseNext(record.Seed);
         // A daily run is played again with the day's rules: its loadout and one life.
         if (Daily.DailyChallenge.ParseDate(record.Daily) is { } day) Daily.DailyRun.For(Context).ReplayAs(day, record.Seed);

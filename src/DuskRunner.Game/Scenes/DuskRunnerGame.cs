@@ -50,6 +50,7 @@ public static class DuskRunnerGame
         if (launch.Daily) daily.Sticky = true;
         daily.Refresh();
         RunSeeds.For(context);
+        GhostBuilder.Install(context);
         RunRecorder.For(context);
         ReplayLibrary.For(context);
         RunTokenSupply.For(context);
