@@ -15,10 +15,12 @@ public sealed class AutoplaySession : IDisposable
     private readonly HeadlessHost host;
     private readonly AutoplayBot? bot;
 
-    public AutoplaySession(string folderPrefix, bool withPlayer = true)
+    /// <param name="setup">Runs on the context before the game boots.</param>
+    public AutoplaySession(string folderPrefix, bool withPlayer = true, Action<GameContext>? setup = null)
     {
         folder = Directory.CreateTempSubdirectory(folderPrefix).FullName;
         Context = new GameContext(new GameOptions { DataFolder = folder, Seed = 7, LogFile = false, SystemLanguage = "English" });
+        setup?.Invoke(Context);
         DuskRunnerGame.Boot(Context, SceneNames.Run);
         host = new HeadlessHost(Context);
         if (withPlayer) bot = new AutoplayBot(Context);
