@@ -133,4 +133,41 @@ public sealed class GhostTests
         using var game = new RunFixture(SceneNames.Run, setup: context => Assert.False(GhostRace.For(context).Race(foreign)));
         Assert.Null(game.Scene.Find(GhostBuilder.GhostName));
     }
+
+    // As in the steady-frame allocation test: two games of one seed side by side, so that a byte the game allocates
+    // shows in the same frame of both, and the runtime's own occasional work on this thread does not.
+    [Fact]
+    public void Steady_frames_racing_a_ghost_allocate_nothing()
+    {
+        var record = Recorded(60 * 120);
+        using var a = new Game(record);
+        using var b = new Game(record);
+        for (int i = 0; i < 2_000; i++)
+        {
+            a.Play(1);
+            b.Play(1);
+        }
+        long bytes = 0;
+        int counted = 0;
+        bool calmBefore = true;
+        for (int i = 0; i < 4_000; i++)
+        {
+            // The frame after a level change is not a steady one either: the click that ended it lands then.
+            bool calm = !a.Runner.isTierUp && !a.Runner.isPaused && !a.Runner.isDead;
+            bool steady = calm && calmBefore;
+            calmBefore = calm;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            a.Play(1);
+            long usedA = GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            b.Play(1);
+            long usedB = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!steady || a.Runner.isTierUp || a.Runner.isPaused || a.Records.Count > 0) continue;
+            counted++;
+            bytes += Math.Min(usedA, usedB);
+        }
+        Assert.True(counted >= 3_000, $"only {counted} steady frames");
+        Assert.NotNull(a.Ghost);
+        Assert.True(bytes == 0, $"{bytes} B over {counted} steady frames");
+    }
 }
