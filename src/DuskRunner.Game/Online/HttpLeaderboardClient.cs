@@ -12,7 +12,7 @@ namespace DuskRunner.Game.Online;
 /// pool with a timeout and answers exactly once, on the game thread. The guest login sends this device's secret
 /// and keeps the session token the server answers with (in memory only) for the writes that follow.
 /// </summary>
-public sealed class HttpLeaderboardClient : ILeaderboardClient, IVerifiedLeaderboardClient, IDisposable
+public sealed class HttpLeaderboardClient : ILeaderboardClient, IVerifiedLeaderboardClient, IDailyLeaderboardClient, IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
@@ -118,6 +118,21 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IVerifiedLeaderb
                 return new RunTokenResponse(false, "", 0, "the leaderboard sent an answer it should not");
             return new RunTokenResponse(true, runToken, seed, "");
         }, error => new RunTokenResponse(false, "", 0, error), onResponse);
+    }
+
+    public void RequestDaily(string leaderboardKey, Action<DailyResponse> onResponse)
+    {
+        LeaderboardCall.Run(mainThread, async () =>
+        {
+            var (status, root) = await SendAsync(HttpMethod.Post, Board(leaderboardKey) + "/daily", null, withToken: true).ConfigureAwait(false);
+            if (status != HttpStatusCode.OK) return new DailyResponse(false, "", 0, "", "", ErrorText(status, root));
+            if (!root.TryGetProperty("date", out var d) || d.GetString() is not { Length: > 0 } date || !TryInt(root, "seed", out int seed)
+                || !root.TryGetProperty("board", out var b) || b.GetString() is not { } board)
+                return new DailyResponse(false, "", 0, "", "", "the leaderboard sent an answer it should not");
+            string runToken = root.TryGetProperty("token", out var t) && t.GetString() is { } given ? given : "";
+            bool ranks = root.TryGetProperty("ranks", out var r) && r.ValueKind == System.Text.Json.JsonValueKind.True;
+            return new DailyResponse(true, date, seed, board, runToken, "", ranks);
+        }, error => new DailyResponse(false, "", 0, "", "", error), onResponse);
     }
 
     public void SubmitVerifiedScore(string memberId, int score, string leaderboardKey, string runToken, byte[] replay, Action<LeaderboardResponse> onResponse)

@@ -65,6 +65,8 @@ public static class LeaderboardServer
         var importedReplays = await replays.ImportFolderAsync(settings.DataDir, settings.Leaderboard.Boards);
         builder.Services.AddSingleton(replays);
         builder.Services.AddSingleton<BoardPages>();
+        // A test may bring the daily run on a clock of its own.
+        builder.Services.TryAddSingleton(new DuskRunner.Leaderboard.Daily.DailyRuns(new DuskRunner.Leaderboard.Daily.DailySeeds(DailySecret(settings))));
         builder.Services.AddProblemDetails();
         builder.Services.AddExceptionHandler<StoreUnavailableHandler>();
         builder.Services.AddRateLimiter(options => RateLimits.Configure(options, settings));
@@ -117,6 +119,7 @@ public static class LeaderboardServer
         var api = app.MapGroup("");
         LeaderboardEndpoints.Map(api);
         RunEndpoints.Map(api);
+        DailyEndpoints.Map(api);
         ((IEndpointConventionBuilder)api).Add(ApiDescription.Describe);
         ((IEndpointConventionBuilder)api).Add(AddFilters);
         var operations = app.MapGroup("");
@@ -174,4 +177,19 @@ public static class LeaderboardServer
 
     private static async ValueTask<object?> RunSubmitted(EndpointFilterInvocationContext context, EndpointFilterDelegate next) =>
         await RunMetricsFilter.Invoke(context, inner => ListCacheFilter.ScoreSubmitted(inner, next));
+
+    // The configured daily secret, else the one kept in the data folder (made there at first start).
+    private static byte[] DailySecret(ServerSettings settings)
+    {
+        if (settings.DailySecret is { Length: > 0 } configured)
+        {
+            byte[] secret;
+            try { secret = Convert.FromBase64String(configured); }
+            catch (FormatException) { throw new InvalidOperationException("Daily:Secret must be base64"); }
+            if (secret.Length < DuskRunner.Leaderboard.Daily.DailySeeds.SecretBytes)
+                throw new InvalidOperationException($"Daily:Secret must hold at least {DuskRunner.Leaderboard.Daily.DailySeeds.SecretBytes} bytes");
+            return secret;
+        }
+        return DuskRunner.Leaderboard.Daily.DailySeeds.LoadOrCreateSecret(Path.Combine(settings.DataDir, "daily-secret.txt"));
+    }
 }

@@ -67,6 +67,12 @@ public sealed record ServerSettings
     /// <summary>How long a copy of a board's first pages may be served; a change made by this process drops it at once.</summary>
     public TimeSpan ListCacheDuration { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// The daily run's secret in base64 (at least 32 bytes), or null to make one at first start and keep it in the
+    /// data folder (<c>daily-secret.txt</c>, owner-only). Never logged.
+    /// </summary>
+    public string? DailySecret { get; init; }
+
     public static ServerSettings From(IConfiguration config)
     {
         var defaults = new LeaderboardOptions();
@@ -78,6 +84,7 @@ public sealed record ServerSettings
         return new ServerSettings
         {
             DataDir = dataDir,
+            DailySecret = config["Daily:Secret"],
             Database = string.IsNullOrWhiteSpace(database) ? null : database,
             Leaderboard = new LeaderboardOptions
             {

@@ -38,6 +38,8 @@ public static class ApiDescription
         new("PUT", "/v1/leaderboards/{key}/runs/{token}", "Submit a run's score with its replay", typeof(byte[]), RunEndpoints.ReplayContentType,
             typeof(SubmitBody), Json, [400, 401, 403, 404, 409, 413, 422, 429, 503],
             [new("memberId", true, "the token's player"), new("score", true, "the run's distance in whole metres")]),
+        new("POST", "/v1/leaderboards/{key}/daily", "Today's daily run: its date, seed and board", null, null, typeof(DailyBody), Json,
+            [401, 404, 429], []),
         new("GET", "/v1/leaderboards/{key}/members/{memberId}/replay", "The replay of a member's stored best", null, null, typeof(byte[]),
             RunEndpoints.ReplayContentType, [400, 404, 429], []),
         new("GET", "/health", "200 while the store answers", null, null, typeof(HealthBody), Json, [429, 503], []),

@@ -33,7 +33,8 @@ public sealed class OpenApiTests
             Assert.True(ok.TryGetProperty("content", out _), $"{method} {path} does not say what its 200 answer holds");
             foreach (var answer in responses.EnumerateObject().Where(r => r.Name != "200"))
                 Assert.True(answer.Value.GetProperty("content").TryGetProperty("application/problem+json", out _), $"{method} {path} {answer.Name} is not a problem answer");
-            if (method is "post" or "put" && path != "/v1/leaderboards/{key}/runs")
+            // Asking for a run token or the day's run sends no body.
+            if (method is "post" or "put" && path is not ("/v1/leaderboards/{key}/runs" or "/v1/leaderboards/{key}/daily"))
                 Assert.True(operation.TryGetProperty("requestBody", out _), $"{method} {path} does not describe its body");
             if (path.StartsWith("/v1/", StringComparison.Ordinal))
                 Assert.True(responses.TryGetProperty("429", out _), $"{method} {path} does not say it can be rate limited");
