@@ -12,18 +12,25 @@ public static class ReplayVerifier
 {
     private const int CancelCheckFrames = 512;
 
-    public static ReplayCheck Check(ReadOnlySpan<byte> bytes, int claimedScore, ReplayLimits limits, CancellationToken cancel = default)
+    /// <param name="daily">The day ("YYYY-MM-DD") of the daily board the run is submitted to; "" for any other board.</param>
+    public static ReplayCheck Check(ReadOnlySpan<byte> bytes, int claimedScore, ReplayLimits limits, CancellationToken cancel = default, string daily = "")
     {
         if (bytes.Length > limits.MaxBytes) return new(ReplayVerdict.TooLarge, $"the replay has {bytes.Length} bytes; at most {limits.MaxBytes} are taken");
         if (!ReplayFormat.TryRead(bytes, out var record, out var problem)) return new(ReplayVerdict.Unreadable, problem);
-        return Check(record!, claimedScore, limits, cancel);
+        return Check(record!, claimedScore, limits, cancel, daily);
     }
 
-    public static ReplayCheck Check(RunRecord record, int claimedScore, ReplayLimits limits, CancellationToken cancel = default)
+    /// <param name="daily">The day ("YYYY-MM-DD") of the daily board the run is submitted to; "" for any other board.</param>
+    public static ReplayCheck Check(RunRecord record, int claimedScore, ReplayLimits limits, CancellationToken cancel = default, string daily = "")
     {
         if (!SimulationVersion.Matches(record.SimulationHash))
             return new(ReplayVerdict.UnknownVersion, $"the replay was recorded by a game version this server does not know ({record.GameVersion})", record);
         if (record.Outcome is null) return new(ReplayVerdict.Unreadable, "the replay has no outcome", record);
+        // The daily rules (the day's loadout, one life) are the replay's word: they count only on that day's board.
+        if (record.Daily != daily)
+            return new(ReplayVerdict.ClaimMismatch, record.Daily.Length > 0
+                ? $"the replay is a daily run of {record.Daily}, which counts only on that day's board"
+                : "the replay is not the daily run of this board's day", record);
         if (record.FrameCount > limits.MaxFrames)
             return new(ReplayVerdict.TooLong, $"the run has {record.FrameCount} frames; at most {limits.MaxFrames} are replayed", record);
         if (FrameTimeProblem(record, limits) is { } frames) return new(ReplayVerdict.FrameTimeOutOfBounds, frames, record);

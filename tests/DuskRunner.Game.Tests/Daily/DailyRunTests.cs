@@ -189,4 +189,17 @@ public sealed class DailyRunTests
         game.StepUntil(() => game.Scene.Name == SceneNames.Run && game.Scene.Find(ObjectNames.Player) is not null, "the run started", 60 * 20);
         Assert.Null(game.Get<Player>(ObjectNames.Player).Daily);
     }
+
+    [Fact]
+    public void A_daily_replay_verifies_only_for_its_days_board()
+    {
+        using var game = new DailyGame(seed: 6);
+        game.Play(60 * 30);
+        byte[] bytes = ReplayFormat.Write(game.Records[0]);
+        int score = game.Records[0].Outcome!.WholeMetres;
+        var limits = new ReplayLimits { MaxFrameTicks = 6000 };
+        Assert.Equal(ReplayVerdict.ClaimMismatch, ReplayVerifier.Check(bytes, score, limits).Verdict);
+        Assert.Equal(ReplayVerdict.ClaimMismatch, ReplayVerifier.Check(bytes, score, limits, daily: "2027-01-02").Verdict);
+        Assert.Equal(ReplayVerdict.Verified, ReplayVerifier.Check(bytes, score, limits, daily: "2027-01-01").Verdict);
+    }
 }
