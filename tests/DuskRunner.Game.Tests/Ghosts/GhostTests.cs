@@ -170,4 +170,17 @@ public sealed class GhostTests
         Assert.NotNull(a.Ghost);
         Assert.True(bytes == 0, $"{bytes} B over {counted} steady frames");
     }
+
+    [Fact]
+    public void When_the_run_ends_short_of_the_ghost_the_results_say_by_how_much()
+    {
+        var record = Recorded(60 * 40);
+        using var racing = new Game(record);
+        racing.Play(60 * 20);
+        racing.Runner.isDead = true;
+        racing.Fixture.StepUntil(() => racing.Runner.isScoreScreenAppeared, "the run ended", 60 * 10);
+        int lead = RunScore.Metres(racing.Runner.distance) - record.Outcome!.WholeMetres;
+        Assert.True(lead < 0, $"lead {lead}");
+        Assert.Equal($"The ghost was {-lead} m ahead", racing.Fixture.Get<Text>(GhostBuilder.VerdictName).Content);
+    }
 }
