@@ -144,7 +144,7 @@ public sealed class WindowHost : IDisposable
         }
         using var watch = new ReplayWatch(new RunReplayer(record!));
         int shown = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !session.Context.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;

@@ -49,7 +49,8 @@ public sealed class GameLog : IDisposable
             if (lines.Count >= MemoryLimit) lines.RemoveRange(0, MemoryLimit / 2);
             lines.Add(line);
             try { file?.WriteLine(line); } catch (IOException) { }
-            if (EchoToConsole) Console.Out.WriteLine(line);
+            // A closed terminal must not end the game that logs to it.
+            if (EchoToConsole) try { Console.Out.WriteLine(line); } catch (IOException) { EchoToConsole = false; }
         }
     }
 
