@@ -12,7 +12,7 @@ public static class DataFolderClaim
     /// <summary>
     /// The lock on the folder the settings name (the settings then name the resolved folder), or null with the
     /// process's exit code: <see cref="ExitCodes.Failed"/> when another game holds the folder,
-    /// <see cref="ExitCodes.Usage"/> when it cannot be written.
+    /// <see cref="ExitCodes.Usage"/> when it cannot be written; <see cref="ExitCodes.Failed"/> when its disk is full.
     /// </summary>
     public static DataFolderLock? Take(ref DesktopSettings settings, out int exitCode)
     {
@@ -36,7 +36,14 @@ public static class DataFolderClaim
                 settings.Frames);
             return null;
         }
-        string? notWritable = outcome == DataFolderLock.Outcome.NotWritable ? problem : DataFolder.WriteProblem(folder);
+        bool noRoom = false;
+        string? notWritable = outcome == DataFolderLock.Outcome.NotWritable ? problem : DataFolder.WriteProblem(folder, out noRoom);
+        if (notWritable is not null && noRoom)
+        {
+            taken?.Dispose();
+            exitCode = ExitCodes.Failed;
+            return Refuse($"the data folder {folder} has no room left on its disk; free some space and start again");
+        }
         if (notWritable is not null)
         {
             taken?.Dispose();

@@ -69,7 +69,9 @@ public sealed class GameLog : IDisposable
     {
         lock (gate)
         {
-            file?.Dispose();
+            // A log that cannot be written to the end (a full disk) is no reason to fail the game's ending.
+            try { file?.Dispose(); }
+            catch (IOException) { }
             file = null;
         }
     }
