@@ -45,6 +45,18 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Equal(2, result.ExitCode);
         Assert.StartsWith("dusk-runner: --data-dir", result.Error);
+        Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_replays_entry_that_is_a_file_is_said_at_start_and_the_game_still_runs()
+    {
+        File.WriteAllText(Path.Combine(folder, "replays"), "");
+
+        var result = DesktopExe.Run("--headless", "--frames", "1", "--data-dir", folder);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("is a file, not a folder", result.Error);
     }
 
     private static readonly Dictionary<string, string> NoDisplay = new() { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" };

@@ -49,6 +49,9 @@ public static class DataFolderClaim
             taken?.Dispose();
             return Refuse($"the data folder {folder} cannot be written ({ConsoleText.OneLine(notWritable)}); progress could not be saved");
         }
+        string replays = Path.Combine(folder, Game.Replay.ReplayLibrary.FolderName);
+        if (File.Exists(replays))
+            Console.Error.WriteLine($"dusk-runner: {replays} is a file, not a folder: runs will not be kept as replays until it is moved away");
         settings = settings with { DataDir = folder };
         exitCode = ExitCodes.Ok;
         return taken;
