@@ -47,7 +47,8 @@ public sealed class WindowHost : IDisposable
     {
         if (DesktopDisplay.Problem() is { } problem)
         {
-            Console.Error.WriteLine($"dusk-runner: could not open a window: {problem} (run under xvfb-run, or use --headless)");
+            string hint = problem.StartsWith("OpenGL", StringComparison.Ordinal) ? "use --headless to run without a window" : "run under xvfb-run, or use --headless";
+            Console.Error.WriteLine($"dusk-runner: could not open a window: {problem} ({hint})");
             return ExitCodes.Failed;
         }
         // The game boots on another thread while the window opens (it needs no window), then the pictures of its
