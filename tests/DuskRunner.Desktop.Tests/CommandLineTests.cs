@@ -88,7 +88,7 @@ public sealed class CommandLineTests : IDisposable
         var result = DesktopExe.Run(NoDisplay, "--headless", "--frames", "600", "--data-dir", folder, "--seed", "1");
 
         Assert.True(result.ExitCode == 0, result.Error);
-        var log = File.ReadAllLines(Path.Combine(folder, "duskrunner.log"));
+        var log = File.ReadAllLines(Path.Combine(folder, "duskrunner.log")).Select(Engine.Platform.GameLog.MessageOf).ToList();
         Assert.NotEmpty(log);
         foreach (var line in log) Assert.Contains(line, result.Output);
     }
