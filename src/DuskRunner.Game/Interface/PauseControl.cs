@@ -9,7 +9,7 @@ namespace DuskRunner.Game.Interface;
 /// <summary>
 /// The run's pause control: the pause button, Esc and P pause the run (the runner's <c>pause</c>) and show the
 /// paused overlay; its resume button, Esc and P again resume (<c>unpause</c>). It never pauses over the tier-up
-/// offer, the continue offer or the results.
+/// offer, the continue offer or the results. The window losing the focus pauses the run too.
 /// </summary>
 public sealed class PauseControl : Behaviour
 {
@@ -40,6 +40,12 @@ public sealed class PauseControl : Behaviour
     public override void Update()
     {
         var input = Context.Input;
+        // A player who turns to another window finds the run waiting; menus go on as they are.
+        if (input.WasPressed(Key.FocusLost))
+        {
+            Pause();
+            return;
+        }
         if (!input.WasPressed(Key.Escape) && !input.WasPressed(Key.P)) return;
         if (IsShowingPause) Resume();
         else Pause();

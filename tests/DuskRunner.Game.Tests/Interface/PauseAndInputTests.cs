@@ -41,6 +41,29 @@ public sealed class PauseAndInputTests : IDisposable
     }
 
     [Fact]
+    public void Losing_the_window_focus_pauses_a_run_and_a_second_loss_does_not_resume_it()
+    {
+        run.Host.RunFrames(2);
+        run.Host.TapKey(Key.FocusLost);
+        Assert.True(run.Player().isPaused);
+        Assert.NotNull(run.Scene.Find("PausedOverlay"));
+
+        run.Host.TapKey(Key.FocusLost);
+        Assert.True(run.Player().isPaused);
+        Assert.NotNull(run.Scene.Find("PausedOverlay"));
+    }
+
+    [Fact]
+    public void Losing_the_window_focus_over_the_results_shows_no_pause()
+    {
+        run.Host.RunFrames(2);
+        run.Player().isDead = true;
+        run.Host.Step();
+        run.Host.TapKey(Key.FocusLost);
+        Assert.Null(run.Scene.Find("PausedOverlay"));
+    }
+
+    [Fact]
     public void The_pause_keys_do_nothing_over_the_results()
     {
         run.Host.RunFrames(2);
