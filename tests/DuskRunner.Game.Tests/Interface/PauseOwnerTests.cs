@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using DuskRunner.Engine.Input;
+using DuskRunner.Game.Interface;
 using DuskRunner.Game.Tests.Replay;
 using DuskRunner.Game.Tests.Support;
 
@@ -59,7 +60,7 @@ public sealed partial class PauseOwnerTests : IDisposable
             case Way.Settings: run.Host.Click("OkayButton"); break;
             case Way.ContinueOfferDeclined: run.Host.Click("No Button"); break;
         }
-        Assert.True(run.Host.RunUntil(() => !player.isPaused, 30), $"{way} did not resume the run");
+        Assert.True(run.Host.RunUntil(() => !player.isPaused, 30 + ResumeCountdown.Seconds * 60), $"{way} did not resume the run");
         Assert.Equal(1f, time.TimeScale);
         run.Host.RunFrames(5);
         Assert.True(InStep());
