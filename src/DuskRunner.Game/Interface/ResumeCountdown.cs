@@ -14,7 +14,7 @@ public sealed class ResumeCountdown : Behaviour
     /// <summary>Seconds counted down before the run resumes.</summary>
     public const int Seconds = 3;
 
-    /// <summary>The big number (scene data).</summary>
+    /// <summary>The big number, on a disc that is shown and hidden with it (scene data).</summary>
     public Engine.UI.Text? Label;
 
     private Player player = null!;
@@ -28,7 +28,7 @@ public sealed class ResumeCountdown : Behaviour
 
     public override void Start()
     {
-        if (!IsCounting) Label?.GameObject.SetActive(false);
+        if (!IsCounting) Label?.Transform.Parent?.GameObject.SetActive(false);
     }
 
     /// <summary>Starts the count; the run resumes when it ends. A run that is not paused resumes at once.</summary>
@@ -49,7 +49,7 @@ public sealed class ResumeCountdown : Behaviour
     public void Cancel()
     {
         IsCounting = false;
-        Label?.GameObject.SetActive(false);
+        Label?.Transform.Parent?.GameObject.SetActive(false);
     }
 
     public override void Update()
@@ -70,7 +70,7 @@ public sealed class ResumeCountdown : Behaviour
         if (number == shown || Label is null) return;
         shown = number;
         Label.Content = number switch { 3 => "3", 2 => "2", _ => "1" };
-        Label.GameObject.SetActive(true);
+        Label.Transform.Parent?.GameObject.SetActive(true);
     }
 
     /// <summary>The scene's countdown, if it has one.</summary>

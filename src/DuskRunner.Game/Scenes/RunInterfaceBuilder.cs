@@ -288,8 +288,8 @@ public static class RunInterfaceBuilder
         var card = UiKit.Panel(scene, overlay.Transform, "PausedCard", Vector2.Zero, PauseCardSize, CardColour, 36, outlineColor: Rim, outlineWidth: RimWidth);
         var title = UiKit.Label(scene, card.Transform, "PausedText", "PAUSED", new Vector2(0, -185), new Vector2(660, 100), 80, TextMain, TextAlignment.Center, bold: true);
         var resume = UiKit.PillButton(scene, card.Transform, "ResumeButton", new Vector2(0, -20), new Vector2(420, 120), Primary, art.PlayIcon, "ResumeText", "Resume");
-        var restart = UiKit.PillButton(scene, card.Transform, "PauseRestartButton", new Vector2(-165, 160), new Vector2(300, 104), Secondary, art.RetryIcon, "PauseRestartText", "Restart");
-        var home = UiKit.PillButton(scene, card.Transform, "PauseHomeButton", new Vector2(165, 160), new Vector2(300, 104), Secondary, art.HomeIcon, "PauseHomeText", "Home");
+        var restart = UiKit.PillButton(scene, card.Transform, "PauseRestartButton", new Vector2(-170, 160), new Vector2(320, 104), Secondary, art.RetryIcon, "PauseRestartText", "Restart");
+        var home = UiKit.PillButton(scene, card.Transform, "PauseHomeButton", new Vector2(170, 160), new Vector2(320, 104), Secondary, art.HomeIcon, "PauseHomeText", "Home");
 
         var control = scene.RequireObject(PauseControl.ObjectName).AddComponent<PauseControl>();
         control.PausedOverlay = overlay;
@@ -304,8 +304,9 @@ public static class RunInterfaceBuilder
 
         // The countdown before a paused run goes on: above the run, under every screen.
         var countdownObject = scene.CreateObject(ResumeCountdown.ObjectName, root);
-        var number = UiKit.Label(scene, countdownObject.Transform, "ResumeCountdownText", "3", ScreenCentre + new Vector2(0, -60), new Vector2(400, 320), 260, TextMain, TextAlignment.Center, bold: true);
-        number.Shadow = true;
+        var disc = UiKit.Panel(scene, countdownObject.Transform, "ResumeCountdownDisc", ScreenCentre + new Vector2(0, -60), new Vector2(300, 300), CardColour.WithAlpha(0.82f), 150, outlineColor: Rim, outlineWidth: RimWidth);
+        disc.GetComponent<Image>()!.RaycastTarget = false;
+        var number = UiKit.Label(scene, disc.Transform, "ResumeCountdownText", "3", new Vector2(0, 6), new Vector2(300, 300), 220, TextMain, TextAlignment.Center, bold: true);
         countdownObject.AddComponent<ResumeCountdown>().Label = number;
         scene.Require<Button>(ObjectNames.PauseButton).OnClick.AddPersistentListener(control.Pause);
         return overlay;
