@@ -358,7 +358,8 @@ public static class ReplayFormat
             if (frame >= frames) r.Fail("a change lies after the last frame");
             if ((flags & TicksChanged) != 0) ticks += r.IntIn(-GameContext.MaxFrameTicks, GameContext.MaxFrameTicks, "a frame length");
             // The recording host hands the game frames within these bounds, so no recorded run holds others.
-            if (ticks < RecordedFrames.MinFrameTicks || ticks > RecordedFrames.MaxFrameTicks) r.Fail("a frame length is out of range");
+            if (ticks < RecordedFrames.MinFrameTicks || ticks > RecordedFrames.MaxFrameTicks)
+                r.Fail($"a frame lasts {ticks} ticks; recorded frames last {RecordedFrames.MinFrameTicks} to {RecordedFrames.MaxFrameTicks} ticks");
             if (i > 0) gameTicks += (long)record.Changes[^1].Ticks * (frame - record.Changes[^1].Frame);
             if (gameTicks > MaxGameTicks) r.Fail("the run claims more game time than a recording can hold");
             var events = Array.Empty<InputChange>();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using DuskRunner.Engine.Mathematics;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Profile;
@@ -57,7 +58,7 @@ public sealed class PurchaseRefusal : Behaviour
         if (shakeLeft > 0 && price is not null)
         {
             shakeLeft -= dt;
-            float offset = shakeLeft > 0 ? MathF.Sin(shakeLeft * 60f) * 14f * (shakeLeft / ShakeSeconds) : 0f;
+            float offset = shakeLeft > 0 ? ExactMath.Sin(shakeLeft * 60f) * 14f * (shakeLeft / ShakeSeconds) : 0f;
             price.LocalPosition = priceHome + new Vector3(offset, 0, 0);
         }
         if (shownLeft <= 0) return;
