@@ -308,6 +308,15 @@ public static class RunInterfaceBuilder
         disc.GetComponent<Image>()!.RaycastTarget = false;
         var number = UiKit.Label(scene, disc.Transform, "ResumeCountdownText", "3", new Vector2(0, 6), new Vector2(300, 300), 220, TextMain, TextAlignment.Center, bold: true);
         countdownObject.AddComponent<ResumeCountdown>().Label = number;
+
+        // The newcomer's hint, under the distance.
+        var hintObject = scene.CreateObject(JumpHint.ObjectName, root);
+        var hintPanel = UiKit.Panel(scene, hintObject.Transform, "JumpHintPanel", new Vector2(960, 300), new Vector2(900, 84), CardColour.WithAlpha(0.85f), 42, outlineColor: Rim, outlineWidth: RimWidth);
+        hintPanel.GetComponent<Image>()!.RaycastTarget = false;
+        var hintText = UiKit.Label(scene, hintPanel.Transform, "JumpHintText", JumpHint.English, Vector2.Zero, new Vector2(860, 76), 44, GoldText, TextAlignment.Center, bold: true);
+        var hint = hintObject.AddComponent<JumpHint>();
+        hint.Panel = hintPanel;
+        hint.Label = hintText;
         scene.Require<Button>(ObjectNames.PauseButton).OnClick.AddPersistentListener(control.Pause);
         return overlay;
     }
