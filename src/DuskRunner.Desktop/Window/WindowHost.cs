@@ -94,6 +94,7 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(320, 180);
+        WindowIcon.Apply(Game.Content.Art.GameArt.Shared.Logo);
         // Escape pauses the game; only the window's close button ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;
