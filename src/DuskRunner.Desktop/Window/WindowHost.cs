@@ -133,8 +133,9 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Shows a replay in place of the game until it is left with Esc (or the window closes): P or Space pauses, F or
-    /// the right arrow plays four times as fast. The game waits meanwhile and goes on where it was.
+    /// Shows a replay in place of the game until it is left with Esc or the Back button at its end (or the window
+    /// closes): P or Space pauses, F or the right arrow plays four times as fast, Enter or Watch again at the end
+    /// plays it once more. The game waits meanwhile and goes on where it was.
     /// </summary>
     private bool Watch(string file)
     {
@@ -144,15 +145,23 @@ public sealed class WindowHost : IDisposable
             Console.Error.WriteLine("dusk-runner: " + problem);
             return false;
         }
-        using var watch = new ReplayWatch(new RunReplayer(record!));
         int shown = 0;
+        while (ShowReplay(record!, ref shown) == ReplayChoice.WatchAgain) { }
+        return true;
+    }
+
+    private ReplayChoice ShowReplay(RunRecord record, ref int shown)
+    {
+        using var watch = new ReplayWatch(new RunReplayer(record));
         while (!Raylib.WindowShouldClose() && !session.Context.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) return ReplayChoice.Leave;
+            if (watch.Ended && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) return ReplayChoice.WatchAgain;
             if (Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsKeyPressed(KeyboardKey.Space)) watch.TogglePause();
             if (Raylib.IsKeyPressed(KeyboardKey.F) || Raylib.IsKeyPressed(KeyboardKey.Right)) watch.ToggleFast();
             box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FrameRenderer.VirtualWidth, FrameRenderer.VirtualHeight);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && watch.ChoiceAt(box.ToVirtual(Raylib.GetMousePosition())) is { } choice) return choice;
             watch.Advance(shown == 0 ? 1f / 60f : Raylib.GetFrameTime());
             var scene = watch.Context.Scene;
             renderer.Render(scene);
@@ -167,7 +176,7 @@ public sealed class WindowHost : IDisposable
             Audio?.Update(scene, watch.Context.Audio);
             if (settings.Frames is int frames && settings.Replay is not null && shown >= frames) break;
         }
-        return true;
+        return ReplayChoice.Leave;
     }
 
     private void Draw()
