@@ -3,6 +3,7 @@ using DuskRunner.Desktop.Fonts;
 using DuskRunner.Desktop.Hosting;
 using DuskRunner.Desktop.Input;
 using DuskRunner.Desktop.Rendering;
+using DuskRunner.Game.Profile;
 using DuskRunner.Game.Replay;
 using Raylib_cs;
 
@@ -73,6 +74,7 @@ public sealed class WindowHost : IDisposable
             using var session = booting.GetAwaiter().GetResult();
             using var host = new WindowHost(session, settings, fonts);
             host.Loop();
+            host.KeepWindowSize();
             if (settings.ScreenshotFile is not null && !host.ScreenshotTaken && !host.ReplayFailed)
             {
                 Console.Error.WriteLine($"dusk-runner: the game ended before frame {settings.ScreenshotFrame}; no screenshot was saved");
@@ -112,6 +114,8 @@ public sealed class WindowHost : IDisposable
     {
         var context = session.Context;
         Raylib.SetTargetFPS(context.Time.TargetFrameRate);
+        RestoreWindowSize();
+        ApplyDisplayChoices();
         if (settings.Replay is { } file)
         {
             ReplayFailed = !Watch(file);
@@ -122,7 +126,8 @@ public sealed class WindowHost : IDisposable
         while (!session.Finished && !Raylib.WindowShouldClose())
         {
             if (ReplayRequests.For(context).Take() is { } requested) Watch(requested);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) DisplayChoices.SetFullscreen(context, !DisplayChoices.Fullscreen(context));
+            ApplyDisplayChoices();
             box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FrameRenderer.VirtualWidth, FrameRenderer.VirtualHeight);
             input.Feed(context.Input, box);
             float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), MinFrameSeconds, 0.1f);
@@ -155,7 +160,8 @@ public sealed class WindowHost : IDisposable
         using var watch = new ReplayWatch(new RunReplayer(record));
         while (!Raylib.WindowShouldClose() && !session.Context.QuitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) DisplayChoices.SetFullscreen(session.Context, !DisplayChoices.Fullscreen(session.Context));
+            ApplyDisplayChoices();
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) return ReplayChoice.Leave;
             if (watch.Ended && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) return ReplayChoice.WatchAgain;
             if (Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsKeyPressed(KeyboardKey.Space)) watch.TogglePause();
@@ -199,6 +205,36 @@ public sealed class WindowHost : IDisposable
     private static void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
+    }
+
+    private bool? vsyncApplied;
+
+    // The settings panel and F11 change the kept choices; the window follows them here, once per change.
+    private void ApplyDisplayChoices()
+    {
+        var context = session.Context;
+        if (DisplayChoices.Fullscreen(context) != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+        bool vsync = DisplayChoices.VSync(context);
+        if (vsync == vsyncApplied) return;
+        vsyncApplied = vsync;
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    // The window opens at the size the player left it at (within the screen it opens on).
+    private void RestoreWindowSize()
+    {
+        if (DisplayChoices.WindowSize(session.Context) is not var (w, h)) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        int maxW = Raylib.GetMonitorWidth(monitor), maxH = Raylib.GetMonitorHeight(monitor);
+        if (maxW > 0 && maxH > 0) (w, h) = (Math.Min(w, maxW), Math.Min(h, maxH));
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+    }
+
+    private void KeepWindowSize()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowState(ConfigFlags.FullscreenMode)) return;
+        DisplayChoices.SetWindowSize(session.Context, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     public void Dispose()

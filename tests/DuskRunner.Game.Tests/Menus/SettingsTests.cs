@@ -81,6 +81,34 @@ public sealed class SettingsTests
     }
 
     [Theory]
+    [InlineData("English", "Fullscreen: Off", "Fullscreen: On", "VSync: On", "VSync: Off")]
+    [InlineData("Turkce", "Tam ekran: Kapalı", "Tam ekran: Açık", "Dikey eşitleme: Açık", "Dikey eşitleme: Kapalı")]
+    public void The_display_buttons_switch_fullscreen_and_vsync_and_both_are_kept(string language, string fullOff, string fullOn, string vsyncOn, string vsyncOff)
+    {
+        var folder = Directory.CreateTempSubdirectory("duskrunner-display-").FullName;
+        try
+        {
+            using (var game = new MenuGame(language: language, folder: folder))
+            {
+                game.Click("SettingsButton");
+                Assert.Equal(fullOff, game.TextOf("FullscreenText"));
+                Assert.Equal(vsyncOn, game.TextOf("VSyncText"));
+                game.Click("FullscreenButton");
+                game.Click("VSyncButton");
+                Assert.Equal(fullOn, game.TextOf("FullscreenText"));
+                Assert.Equal(vsyncOff, game.TextOf("VSyncText"));
+                game.Click("OkayButton");
+            }
+            using var again = new MenuGame(language: language, folder: folder);
+            Assert.True(DisplayChoices.Fullscreen(again.Context));
+            Assert.False(DisplayChoices.VSync(again.Context));
+            again.Click("SettingsButton");
+            Assert.Equal(fullOn, again.TextOf("FullscreenText"));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Theory]
     [InlineData("English", "NextLanguageButton", "Turkce")]
     [InlineData("English", "PrevLanguageButton", "Turkce")]
     [InlineData("Turkce", "NextLanguageButton", "English")]
