@@ -92,7 +92,9 @@ public sealed class WindowHost : IDisposable
     public static bool OpenWindow(int width, int height, string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // High DPI: on a scaled desktop the window's drawing surface has the screen's real pixels (the game draws
+        // sharp instead of being stretched by the desktop); sizes and the mouse stay in the desktop's units.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(320, 180);
