@@ -43,13 +43,18 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     /// </summary>
     private async Task<T> WithConnectionAsync<T>(Func<NpgsqlConnection, Task<T>> work, CancellationToken cancel)
     {
+        bool opened = false;
         try
         {
             await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+            opened = true;
             return await work(connection).ConfigureAwait(false);
         }
         catch (Exception e) when (!cancel.IsCancellationRequested && IsConnectionLost(e))
         {
+            // A connection that could not even be opened was a new one: the server is not there, and asking again
+            // at once would only ask it twice.
+            if (!opened) throw new StoreUnavailableException("the PostgreSQL server cannot be reached", e);
             source.Clear();
         }
         try
