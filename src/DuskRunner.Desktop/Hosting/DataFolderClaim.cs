@@ -52,6 +52,8 @@ public static class DataFolderClaim
         string replays = Path.Combine(folder, Game.Replay.ReplayLibrary.FolderName);
         if (File.Exists(replays))
             Console.Error.WriteLine($"dusk-runner: {replays} is a file, not a folder: runs will not be kept as replays until it is moved away");
+        // Held now: a temporary file left here was a killed game's half-written save, replay or submission.
+        AtomicFile.RemoveLeftovers(folder);
         settings = settings with { DataDir = folder };
         exitCode = ExitCodes.Ok;
         return taken;

@@ -37,6 +37,25 @@ public static class AtomicFile
         FlushFolder(folder);
     }
 
+    /// <summary>
+    /// Deletes the temporary files a killed writer left in <paramref name="folder"/> and its sub-folders, and returns
+    /// how many. Call it only while holding the folder, when no other writer can be half-way through a file.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + TemporaryMarker + "*", SearchOption.AllDirectories))
+            {
+                try { File.Delete(file); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
     // The move is only durable once the folder's own entry list is on disk. Windows has no such call for a folder.
     private static void FlushFolder(string folder)
     {
