@@ -83,7 +83,7 @@ public sealed class FrameProfiler
     }
 
     /// <summary>Starts measuring <paramref name="which"/>; <see cref="EndCollecting"/> adds what it took to it.</summary>
-    public void BeginCollecting(FramePhase which)
+    internal void BeginCollecting(FramePhase which)
     {
         if (collecting) throw new InvalidOperationException($"{NameOf(phase)} is still being collected");
         phase = which;
@@ -92,7 +92,7 @@ public sealed class FrameProfiler
     }
 
     /// <summary>Adds the time and bytes since <see cref="BeginCollecting"/> to its phase.</summary>
-    public void EndCollecting()
+    internal void EndCollecting()
     {
         if (!collecting) throw new InvalidOperationException("no phase is being collected");
         collecting = false;
