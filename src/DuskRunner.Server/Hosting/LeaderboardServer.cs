@@ -41,6 +41,7 @@ public static class LeaderboardServer
         builder.Services.AddProblemDetails();
         builder.Services.AddExceptionHandler<StoreUnavailableHandler>();
         builder.Services.AddRateLimiter(options => RateLimits.Configure(options, settings));
+        Web.WebPages.AddServices(builder.Services);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -54,6 +55,7 @@ public static class LeaderboardServer
         app.UseRateLimiter();
         LeaderboardEndpoints.Map(app);
         RunEndpoints.Map(app);
+        Web.WebPages.Map(app);
         app.Lifetime.ApplicationStopped.Register(() => service.DisposeAsync().AsTask().GetAwaiter().GetResult());
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DuskRunner.Server");
         log.LogInformation("leaderboard store: {Store}", settings.Database is null ? "SQLite in " + settings.DataDir : "PostgreSQL");
