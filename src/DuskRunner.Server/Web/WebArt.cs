@@ -62,7 +62,7 @@ public static class WebArt
         .brand b{font-size:1.6rem;letter-spacing:.02em;color:var(--gold-light);text-shadow:0 2px 0 var(--magenta)}
         .brand small{display:block;font-size:.9rem;color:var(--lavender);font-weight:normal}
         .search{display:flex;gap:6px;align-items:center}
-        .search label{font-size:.85rem;color:var(--mist)}
+        .search label{font-size:.85rem;color:var(--mist);white-space:nowrap}
         .search input{width:9em;padding:6px 8px;border:2px solid var(--shadow);border-radius:8px;background:var(--ink-soft);color:var(--cream);font:inherit}
         .search button,.pager a{padding:6px 14px;border:2px solid var(--ink);border-radius:8px;background:var(--gold);color:var(--ink);font:inherit;font-weight:bold;text-decoration:none;cursor:pointer}
         main{max-width:880px;margin:0 auto;padding:0 16px 32px}
@@ -73,14 +73,16 @@ public static class WebArt
         h1{font-size:1.25rem;margin:8px 0 12px;color:var(--lavender)}
         .card{background:var(--ink-soft);border:3px solid var(--ink);border-radius:14px;box-shadow:0 6px 0 var(--ink);overflow:hidden}
         table.board{width:100%;border-collapse:collapse;table-layout:fixed}
-        .board th{text-align:left;font-size:.8rem;text-transform:uppercase;letter-spacing:.06em;color:var(--ink);background:var(--gold);padding:8px 10px}
-        .board td{padding:8px 10px;border-top:1px solid var(--shadow);vertical-align:middle;height:2.6em}
+        .board th{text-align:left;white-space:nowrap;overflow:hidden;text-overflow:ellipsis;font-size:.8rem;text-transform:uppercase;letter-spacing:.06em;color:var(--ink);background:var(--gold);padding:8px 10px}
+        .board td{white-space:nowrap;overflow:hidden;padding:8px 10px;border-top:1px solid var(--shadow);vertical-align:middle;height:2.6em}
         .board tbody tr:nth-child(even){background:rgba(255,255,255,.03)}
-        .board .rank{width:4.2em;font-weight:bold;color:var(--gold-light);text-align:right}
-        .board .metres{width:7.5em;text-align:right;font-variant-numeric:tabular-nums}
-        .board .replay{width:6.5em;text-align:center}
-        .board tr.top1 .rank{color:var(--gold)}
-        .name{display:block;unicode-bidi:isolate;white-space:nowrap;overflow:hidden;text-overflow:ellipsis;line-height:1.5;height:1.5em;max-width:100%}
+        .board .rank{width:4.4rem;text-align:right}
+        .board td.rank{font-weight:bold;color:var(--gold-light)}
+        .board .metres{width:7.5rem;text-align:right;font-variant-numeric:tabular-nums}
+        .board .replay{width:8rem;text-align:center}
+        .replay a::before{content:"\2193";display:inline-block;margin-right:.3em;text-decoration:none}
+        .board tr.top1 td.rank{color:var(--gold)}
+        .name{display:block;unicode-bidi:isolate;text-align:left;white-space:nowrap;overflow:hidden;text-overflow:ellipsis;line-height:1.5;height:1.5em;max-width:100%}
         a.name{text-decoration:none}
         a.name:hover,a.name:focus{text-decoration:underline}
         .empty{padding:24px;text-align:center;color:var(--mist)}
@@ -101,10 +103,16 @@ public static class WebArt
           .brand b{font-size:1.3rem}
           .search{width:100%}
           .search input{flex:1;width:auto}
-          .board th,.board td{padding:8px 6px}
-          .board .rank{width:3.2em}
-          .board .metres{width:5.6em}
-          .board .replay{width:4.4em;font-size:.85rem}
+          main,.top{padding-left:10px;padding-right:10px}
+          .board th{font-size:.7rem;letter-spacing:.02em}
+          .board th.rank{text-overflow:clip}
+          .board th,.board td{padding:8px 5px}
+          .board .rank{width:2.9rem}
+          .board .metres{width:5.6rem}
+          .board .replay{width:2.6rem}
+          .replay a{display:inline-block;width:1.4em;overflow:hidden;white-space:nowrap;text-decoration:none;vertical-align:middle}
+          .replay a::before{margin-right:1em}
+          .board th.replay{font-size:0}
         }
         """;
 }

@@ -11,6 +11,8 @@ public sealed record WebText
     public required string Language { get; init; }
     public required CultureInfo Culture { get; init; }
     public required string Title { get; init; }
+    /// <summary>The line under the game's name beside the logo.</summary>
+    public required string Subtitle { get; init; }
     public required string AllTime { get; init; }
     /// <summary>Where the daily boards will stand beside the all-time board.</summary>
     public required string DailySoon { get; init; }
@@ -41,6 +43,7 @@ public sealed record WebText
         Language = "en",
         Culture = CultureInfo.GetCultureInfo("en-GB"),
         Title = "Dusk Runner leaderboard",
+        Subtitle = "Leaderboard",
         AllTime = "All time",
         DailySoon = "Daily runs are coming",
         Rank = "Rank",
@@ -70,6 +73,7 @@ public sealed record WebText
         Language = "tr",
         Culture = CultureInfo.GetCultureInfo("tr-TR"),
         Title = "Dusk Runner skor tablosu",
+        Subtitle = "Skor tablosu",
         AllTime = "Tüm zamanlar",
         DailySoon = "Günlük koşular yakında",
         Rank = "Sıra",
