@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace DuskRunner.Server.Web;
 
@@ -33,33 +34,34 @@ public static class WebPages
     public const string ContentSecurityPolicy =
         "default-src 'none'; style-src 'self'; img-src 'self'; form-action 'self'; base-uri 'none'; frame-ancestors 'none'";
 
-    public static void AddServices(IServiceCollection services) => services.AddRazorComponents();
+    /// <summary>The page renderer and the copy of the first pages (a test may bring its own copy, on a clock of its own).</summary>
+    public static void AddServices(IServiceCollection services)
+    {
+        services.AddRazorComponents();
+        services.TryAddSingleton(provider => new WebPageCache(provider.GetRequiredService<LeaderboardService>(), TimeProvider.System));
+    }
 
     public static void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapGet("/", (HttpContext context, LeaderboardService service, ServerSettings settings) =>
-            BoardAsync(context, service, settings.Leaderboard.Boards[0], isDefault: true));
-        routes.MapGet("/boards/{key}", (string key, HttpContext context, LeaderboardService service, ServerSettings settings) =>
-            BoardAsync(context, service, key, isDefault: key == settings.Leaderboard.Boards[0]));
+        routes.MapGet("/", (HttpContext context, LeaderboardService service, WebPageCache pages, ServerSettings settings) =>
+            BoardAsync(context, service, pages, settings.Leaderboard.Boards[0], isDefault: true));
+        routes.MapGet("/boards/{key}", (string key, HttpContext context, LeaderboardService service, WebPageCache pages, ServerSettings settings) =>
+            BoardAsync(context, service, pages, key, isDefault: key == settings.Leaderboard.Boards[0]));
         routes.MapGet("/players", FindPlayer);
         routes.MapGet("/players/{id}", PlayerAsync);
         routes.MapGet(WebLinks.Logo, (HttpContext context) => Asset(context, WebArt.LogoPng, "image/png"));
         routes.MapGet(WebLinks.Stylesheet, (HttpContext context) => Asset(context, WebArt.Stylesheet, "text/css; charset=utf-8"));
     }
 
-    private static async Task<IResult> BoardAsync(HttpContext context, LeaderboardService service, string key, bool isDefault)
+    private static async Task<IResult> BoardAsync(HttpContext context, LeaderboardService service, WebPageCache pages, string key, bool isDefault)
     {
         var text = WebText.For(context.Request);
         PageHeaders(context);
         if (!service.HasBoard(key)) return Message(text, StatusCodes.Status404NotFound, text.NotFoundTitle, text.NoSuchBoard);
         if (PageNumber(context.Request) is not int page) return Message(text, StatusCodes.Status400BadRequest, text.NotFoundTitle, text.BadPage);
 
-        // One more than a page says whether a next page exists.
-        var read = await service.GetPageAsync(key, PageSize, (long)(page - 1) * PageSize, context.RequestAborted);
-        if (!read.Ok) return Message(text, StatusCodes.Status404NotFound, text.NotFoundTitle, text.NoSuchBoard);
-        var entries = read.Value!;
-        bool hasNext = entries.Count == PageSize && page < MaxPage
-            && (await service.GetPageAsync(key, 1, (long)page * PageSize, context.RequestAborted)).Value is { Count: > 0 };
+        if (await pages.GetAsync(key, page, context.RequestAborted) is not var (entries, hasNext))
+            return Message(text, StatusCodes.Status404NotFound, text.NotFoundTitle, text.NoSuchBoard);
         return Page<BoardPage>(new() { ["View"] = new BoardView(text, key, entries, page, hasNext), ["IsDefault"] = isDefault });
     }
 

@@ -3,7 +3,9 @@ using DuskRunner.Game.Content.Art;
 using DuskRunner.Leaderboard.Tests.Support;
 using DuskRunner.Server.Tests.Support;
 using DuskRunner.Server.Web;
+using DuskRunner.Leaderboard;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace DuskRunner.Server.Tests.Web;
 
@@ -70,6 +72,26 @@ public sealed class WebPageTests
         int n = 0;
         for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
         return n;
+    }
+
+    [Fact]
+    public async Task The_first_pages_are_read_from_the_store_at_most_once_in_a_while_of_the_clock()
+    {
+        var clock = new ManualClock(DateTimeOffset.UnixEpoch);
+        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite,
+            services: s => s.AddSingleton(p => new WebPageCache(p.GetRequiredService<LeaderboardService>(), clock)));
+        long first = await WebBoard.AddAsync(server, 100, "First");
+        Assert.True(await WebBoard.ListsAsync(server, "/", first));
+
+        long second = await WebBoard.AddAsync(server, 200, "Second");
+        clock.Now += WebPageCache.MaxAge - TimeSpan.FromMilliseconds(1);
+        Assert.False(await WebBoard.ListsAsync(server, "/", second));
+        Assert.False(await WebBoard.ListsAsync(server, "/boards/" + WebBoard.Key, second));
+        // A player's page reads the store every time.
+        Assert.Contains("class=\"player-rank\">1<", await server.Client.GetStringAsync($"/players/{second}"));
+
+        clock.Now += TimeSpan.FromMilliseconds(1);
+        Assert.True(await WebBoard.ListsAsync(server, "/", second));
     }
 
     [Theory]
