@@ -62,6 +62,8 @@ public sealed class WebPageBrowserTests
         await page.WaitForURLAsync($"**/players/{tie}");
         Assert.Equal("2", await page.Locator(".player-rank").TextContentAsync());
         Assert.Equal("1,234 m", await page.Locator(".player-best").TextContentAsync());
+        Directory.CreateDirectory(ScreenshotFolder);
+        await page.ScreenshotAsync(new() { Path = Path.Combine(ScreenshotFolder, "player-desktop.png"), FullPage = true });
     }
 
     [BrowserFact]
