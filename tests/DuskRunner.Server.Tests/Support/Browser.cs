@@ -21,7 +21,12 @@ public sealed class Browser : IAsyncDisposable
     public static async Task<Browser> LaunchAsync()
     {
         var playwright = await Playwright.CreateAsync();
-        var args = new List<string> { "--no-first-run", "--disable-component-update", "--disable-sync", "--disable-gpu" };
+        var args = new List<string>
+        {
+            "--no-first-run", "--disable-component-update", "--disable-sync", "--disable-gpu",
+            // Every name but the loopback address fails to resolve: the browser reaches the test server and nothing else.
+            "--host-resolver-rules=MAP * ~NOTFOUND, EXCLUDE 127.0.0.1",
+        };
         // Chromium refuses to start its sandbox as root (as in a CI container).
         if (Environment.UserName == "root") args.Add("--no-sandbox");
         var chromium = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
