@@ -80,6 +80,7 @@ public static class LeaderboardServer
                 "Microsoft.AspNetCore.RateLimiting", "Microsoft.AspNetCore.Diagnostics", "Npgsql")
             .AddPrometheusExporter(o => o.ScrapeResponseCacheDurationMilliseconds = 0));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = settings.ShutdownTimeout + ShutdownGate.AnswerTime);
+        Web.WebPages.AddServices(builder.Services);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -123,6 +124,7 @@ public static class LeaderboardServer
         HealthEndpoints.Map(operations);
         ((IEndpointConventionBuilder)operations).Add(ApiDescription.Describe);
         app.MapOpenApi();
+        Web.WebPages.Map(app);
 
         app.Lifetime.ApplicationStopped.Register(() =>
         {
