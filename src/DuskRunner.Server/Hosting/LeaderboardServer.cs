@@ -124,7 +124,8 @@ public static class LeaderboardServer
         HealthEndpoints.Map(operations);
         ((IEndpointConventionBuilder)operations).Add(ApiDescription.Describe);
         app.MapOpenApi();
-        Web.WebPages.Map(app);
+        // The public pages are for people, not part of the API the document describes.
+        Web.WebPages.Map(app.MapGroup("").ExcludeFromDescription());
 
         app.Lifetime.ApplicationStopped.Register(() =>
         {
