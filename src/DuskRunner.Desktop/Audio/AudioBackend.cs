@@ -2,6 +2,7 @@ using DuskRunner.Engine.Audio;
 using DuskRunner.Engine.Platform;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Game.Content;
+using DuskRunner.Game.Content.Sound;
 using Raylib_cs;
 
 namespace DuskRunner.Desktop.Audio;
@@ -39,6 +40,7 @@ public sealed unsafe class AudioBackend : IDisposable
                 return;
             }
             Raylib.SetAudioStreamBufferSizeDefault(Chunk);
+            mixer.DuckUnder = GameSounds.Shared.Choco;
             stream = Raylib.LoadAudioStream(SoftwareMixer.SampleRate, 32, 1);
             IsReady = Raylib.IsAudioStreamValid(stream);
             if (!IsReady) return;
