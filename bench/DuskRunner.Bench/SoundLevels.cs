@@ -36,7 +36,7 @@ public static class SoundLevels
             double lufs = music ? LoudnessMeter.Integrated(clip.Samples, clip.SampleRate) : LoudnessMeter.LoudestWindow(clip.Samples, clip.SampleRate);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{clip.Name,-12} {clip.Length * 1000,6:0} {LoudnessMeter.PeakDb(clip.Samples),8:0.0} {Clipped(clip.Samples, 1f),6} {Mean(clip.Samples),8:0.0000} ") + string.Create(CultureInfo.InvariantCulture,
-                $"{100 * BelowShare(clip.Samples, clip.SampleRate, 60),5:0}% {100 * BelowShare(clip.Samples, clip.SampleRate, 250),6:0}% {lufs,7:0.0} {lufs + headroom,7:0.0} {lufs - median,7:+0.0;-0.0}") +
+                $"{100 * SampleMath.ShareBelow(clip.Samples, 60, clip.SampleRate),5:0}% {100 * SampleMath.ShareBelow(clip.Samples, 250, clip.SampleRate),6:0}% {lufs,7:0.0} {lufs + headroom,7:0.0} {lufs - median,7:+0.0;-0.0}") +
                 (music ? "  (integrated)" : ""));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -66,24 +66,6 @@ public static class SoundLevels
         double sum = 0;
         foreach (float s in samples) sum += s;
         return samples.IsEmpty ? 0 : sum / samples.Length;
-    }
-
-    // Energy through a fourth-order low-pass (two Butterworth sections) against the whole.
-    private static double BelowShare(ReadOnlySpan<float> samples, int sampleRate, double hz)
-    {
-        double k = Math.Tan(Math.PI * hz / sampleRate), q = Math.Sqrt(0.5), norm = 1 / (1 + k / q + k * k);
-        double b0 = k * k * norm, b1 = 2 * b0, a1 = 2 * (k * k - 1) * norm, a2 = (1 - k / q + k * k) * norm;
-        double x1 = 0, x2 = 0, y1 = 0, y2 = 0, u1 = 0, u2 = 0, v1 = 0, v2 = 0, low = 0, all = 0;
-        foreach (float s in samples)
-        {
-            double y = b0 * s + b1 * x1 + b0 * x2 - a1 * y1 - a2 * y2;
-            x2 = x1; x1 = s; y2 = y1; y1 = y;
-            double v = b0 * y + b1 * u1 + b0 * u2 - a1 * v1 - a2 * v2;
-            u2 = u1; u1 = y; v2 = v1; v1 = v;
-            low += v * v;
-            all += (double)s * s;
-        }
-        return all <= 0 ? 0 : low / all;
     }
 
     // Plays the clip as a one-shot on a frame, steps the model as the game does, and finds where in the clip the

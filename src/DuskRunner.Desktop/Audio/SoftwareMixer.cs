@@ -16,8 +16,8 @@ public sealed class SoftwareMixer
 {
     public const int SampleRate = 44100;
 
-    /// <summary>Gain on the sum before the limiter, about −3 dB: room for a few effects over the music.</summary>
-    public const float Headroom = 0.7f;
+    /// <summary>Gain on the sum before the limiter, about −4.4 dB: room for a few effects over the music.</summary>
+    public const float Headroom = 0.6f;
 
     /// <summary>Highest absolute value the output reaches, about −1 dBFS.</summary>
     public const float Ceiling = 0.89f;
