@@ -158,6 +158,8 @@ public static class SoundLevels
         var chunk = new float[FrameSamples];
         var seen = new Dictionary<AudioSource, long>(ReferenceEqualityComparer.Instance);
         var plays = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var loops = new Dictionary<AudioSource, (AudioClip? Clip, long Serial)>(ReferenceEqualityComparer.Instance);
+        var changes = new List<int>();
         for (int f = 0; f < frames; f++)
         {
             session.Frame();
@@ -173,6 +175,10 @@ public static class SoundLevels
                     newest = Math.Max(newest, shot.Serial);
                 }
                 seen[source] = newest;
+                if (!source.Loop || !source.IsPlaying) continue;
+                var now = (source.Clip, source.PlaySerial);
+                if (loops.TryGetValue(source, out var before) && before != now) changes.Add(f);
+                loops[source] = now;
             }
             mixer.Follow(scene, session.Context.Audio.MasterVolume);
             mixer.Fill(chunk);
@@ -182,5 +188,20 @@ public static class SoundLevels
             $"autoplay mix, {minutes:0.##} min: peak {LoudnessMeter.PeakDb(output):0.00} dBFS, {Clipped(output, 0.999f)} samples at full scale, ") + string.Create(CultureInfo.InvariantCulture,
             $"{LoudnessMeter.Integrated(output, Rate):0.0} LUFS integrated"));
         Console.WriteLine("plays: " + string.Join(", ", plays.Select(p => $"{p.Key} {p.Value}")));
+        // The largest step from one sample to the next around each change of a looping clip, against frames' usual.
+        var usual = new List<float>();
+        for (int f = 0; f < frames; f++) usual.Add(LargestStep(output, (long)f * FrameSamples, FrameSamples));
+        usual.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"music changes: {changes.Count}; largest step around each: {string.Join(" ", changes.Select(f => LargestStep(output, (long)(f - 1) * FrameSamples, 3 * FrameSamples).ToString("0.000", CultureInfo.InvariantCulture)))}; " +
+            $"per frame usually {usual[usual.Count / 2]:0.000}, 99th percentile {usual[usual.Count * 99 / 100]:0.000}"));
+    }
+
+    private static float LargestStep(float[] samples, long start, int count)
+    {
+        float largest = 0;
+        for (long i = Math.Max(1, start); i < Math.Min(samples.Length, start + count); i++)
+            largest = MathF.Max(largest, MathF.Abs(samples[i] - samples[i - 1]));
+        return largest;
     }
 }
