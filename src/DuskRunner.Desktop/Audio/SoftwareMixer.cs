@@ -10,7 +10,8 @@ namespace DuskRunner.Desktop.Audio;
 /// sum goes through <see cref="Headroom"/> and a peak limiter, so the output never passes <see cref="Ceiling"/>;
 /// at most <see cref="MaxCopiesOfOneClip"/> copies of one clip sound at once, each repeat a little quieter. A
 /// looping clip that is changed or restarted crossfades into its new start. Sources that leave the scene fall
-/// silent. Pure code, so it is tested without a sound device.
+/// silent. Pure code, so it is tested without a sound device. Not thread-safe: a caller that mixes on the sound
+/// device's thread holds one lock around <see cref="Follow"/> and <see cref="Fill"/>.
 /// </summary>
 public sealed class SoftwareMixer
 {
@@ -152,6 +153,7 @@ public sealed class SoftwareMixer
             voice.OldClip = null;
             voice.Fade = 1f;
         }
+        _ = clip.Samples;   // rendered here, on the game's thread, never while mixing
         voice.Clip = clip;
         voice.Serial = s.PlaySerial;
         voice.Position = known ? 0 : s.Time * clip.SampleRate;
@@ -160,6 +162,7 @@ public sealed class SoftwareMixer
 
     private void AddShot(SourceVoice owner, AudioClip clip, float volume)
     {
+        _ = clip.Samples;
         int copies = 0, oldest = -1;
         for (int i = 0; i < shots.Count; i++)
         {
@@ -192,9 +195,9 @@ public sealed class SoftwareMixer
     /// Mixes the next samples into <paramref name="mix"/> (overwriting it), with headroom and the limiter, so every
     /// sample is within ±<see cref="Ceiling"/>.
     /// </summary>
-    public void Fill(float[] mix)
+    public void Fill(Span<float> mix)
     {
-        Array.Clear(mix);
+        mix.Clear();
         if (mix.Length == 0) return;
         float duckTarget = DuckSounding() ? DuckGain : 1f;
         float duckEnd = duck + Math.Clamp(duckTarget - duck, -(float)mix.Length / (DuckSeconds * SampleRate), (float)mix.Length / (DuckSeconds * SampleRate));
@@ -235,7 +238,7 @@ public sealed class SoftwareMixer
     }
 
     // Instant attack, so no sample passes the ceiling; the gain comes back over about ReleaseSeconds.
-    private void Limit(float[] mix)
+    private void Limit(Span<float> mix)
     {
         float gain = limiterGain;
         for (int i = 0; i < mix.Length; i++)
@@ -254,7 +257,7 @@ public sealed class SoftwareMixer
     /// moves by <paramref name="fadeStep"/> a sample within 0..1 × a duck level ramping from <paramref name="duckFrom"/>;
     /// false when it has ended or faded out.
     /// </summary>
-    private static bool Mix(float[] mix, AudioClip clip, ref double position, float pitch, float gain, bool loop,
+    private static bool Mix(Span<float> mix, AudioClip clip, ref double position, float pitch, float gain, bool loop,
         ref float fade, float fadeStep, float duckFrom, float duckStep)
     {
         var samples = clip.Samples;
