@@ -169,4 +169,41 @@ public sealed class SoftwareMixerMixTests
         Next(mixer, game.Scene, Rate);
         Assert.Equal(0.5f * SoftwareMixer.Headroom, Next(mixer, game.Scene, Rate / 2)[^1], 4);
     }
+
+    [Fact]
+    public void A_stopped_effect_fades_out_within_ten_milliseconds_instead_of_playing_on()
+    {
+        var (game, source) = SceneWithSource();
+        using var _ = game;
+        var mixer = new SoftwareMixer();
+        Next(mixer, game.Scene, 64);
+        source.PlayOneShot(Constant("Long", 0.5f, 2));
+        game.Host.Step();
+        Next(mixer, game.Scene, 1024);
+
+        source.Stop();
+        var mix = Next(mixer, game.Scene, Rate / 10);
+
+        Assert.True(mix[0] > 0.4f * SoftwareMixer.Headroom, "the stop clicks");
+        Assert.All(mix[(Rate / 100)..], s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
+    public void An_effect_the_model_has_finished_plays_to_its_last_sample()
+    {
+        var (game, source) = SceneWithSource();
+        using var _ = game;
+        var mixer = new SoftwareMixer();
+        var clip = Constant("Short", 0.5f, 0.1);
+        Next(mixer, game.Scene, 64);
+        source.PlayOneShot(clip);
+        int heard = 0;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            game.Host.Step();   // the model drops it a frame before the mixer is through
+            foreach (float s in Next(mixer, game.Scene, Rate / 60)) if (s > 0) heard++;
+        }
+
+        Assert.Equal(clip.SampleCount, heard);
+    }
 }

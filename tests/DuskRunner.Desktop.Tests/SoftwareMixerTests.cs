@@ -39,6 +39,7 @@ public sealed class SoftwareMixerTests
 
         Assert.Equal(0.25f * SoftwareMixer.Headroom, Peak(mixer, game.Scene), 3);
         source.Stop();
+        Peak(mixer, game.Scene);   // fades out over the first 10 ms
         Assert.Equal(0f, Peak(mixer, game.Scene));
     }
 

@@ -9,8 +9,8 @@ namespace DuskRunner.Desktop.Audio;
 /// A one-shot starts at its first sample in the next mixed samples, however far the model has moved it since. The
 /// sum goes through <see cref="Headroom"/> and a peak limiter, so the output never passes <see cref="Ceiling"/>;
 /// at most <see cref="MaxCopiesOfOneClip"/> copies of one clip sound at once, each repeat a little quieter. A
-/// looping clip that is changed or restarted crossfades into its new start. Sources that leave the scene fall
-/// silent. Pure code, so it is tested without a sound device. Not thread-safe: a caller that mixes on the sound
+/// looping clip that is changed or restarted crossfades into its new start; a stopped or paused clip and a stopped
+/// one-shot fade out within 10 ms rather than click. Sources that leave the scene fall silent. Pure code, so it is tested without a sound device. Not thread-safe: a caller that mixes on the sound
 /// device's thread holds one lock around <see cref="Follow"/> and <see cref="Fill"/>.
 /// </summary>
 public sealed class SoftwareMixer
@@ -33,10 +33,12 @@ public sealed class SoftwareMixer
     public const float DuckGain = 0.4f;
 
     private const float ReleaseSeconds = 0.15f;
-    private const float StealSeconds = 0.01f;
+    private const float EndSlackSeconds = 0.12f;
     private const float CrossfadeSeconds = 0.4f;
     private const float DuckSeconds = 0.25f;
 
+    private const float StopStep = 1f / (0.01f * SampleRate);
+    private const float CrossfadeStep = 1f / (CrossfadeSeconds * SampleRate);
     private static readonly float ReleaseCoefficient = 1f - MathF.Exp(-1f / (ReleaseSeconds * SampleRate));
 
     private sealed class SourceVoice
@@ -60,6 +62,8 @@ public sealed class SoftwareMixer
         public double OldPosition;
         public bool OldLoop;
         public float OldFade;
+        /// <summary>Change of <see cref="OldFade"/> a sample: a crossfade's, or a quick one after a stop.</summary>
+        public float OldStep;
     }
 
     private struct ShotVoice
@@ -68,6 +72,7 @@ public sealed class SoftwareMixer
         public AudioClip Clip;
         public double Position;
         public float Volume;
+        public long Serial;
         public float Fade;
         /// <summary>Negative once the shot gives way to a newer copy of its clip.</summary>
         public float FadeStep;
@@ -120,7 +125,11 @@ public sealed class SoftwareMixer
                 Start(voice, s, known);
             voice.Playing = true;
         }
-        else voice.Playing = false;
+        else
+        {
+            if (voice.Playing && !voice.Finished && voice.Clip is not null) FadeOut(voice, voice.Clip, voice.Position, voice.Loop, voice.Fade, -StopStep);
+            voice.Playing = false;
+        }
 
         var oneShots = s.ActiveOneShots;
         long newest = voice.LastShotSerial;
@@ -128,10 +137,38 @@ public sealed class SoftwareMixer
         {
             var shot = oneShots[i];
             if (shot.Serial <= voice.LastShotSerial) continue;
-            AddShot(voice, shot.Clip, shot.Volume);
+            AddShot(voice, shot.Clip, shot.Volume, shot.Serial);
             newest = Math.Max(newest, shot.Serial);
         }
         voice.LastShotSerial = newest;
+        StopDropped(voice, oneShots);
+    }
+
+    // The model ends a one-shot about a frame before the mixer, which started it a frame later; one it drops well
+    // before its end was stopped, and fades out at once.
+    private void StopDropped(SourceVoice voice, IReadOnlyList<AudioSource.OneShot> listed)
+    {
+        for (int i = 0; i < shots.Count; i++)
+        {
+            var shot = shots[i];
+            if (!ReferenceEquals(shot.Owner, voice) || shot.FadeStep < 0) continue;
+            bool found = false;
+            for (int j = 0; j < listed.Count && !found; j++) found = listed[j].Serial == shot.Serial;
+            if (found) continue;
+            double left = (shot.Clip.SampleCount - shot.Position) / shot.Clip.SampleRate;
+            if (left <= EndSlackSeconds * Math.Max(1f, voice.Pitch)) continue;
+            shot.FadeStep = -StopStep;
+            shots[i] = shot;
+        }
+    }
+
+    private static void FadeOut(SourceVoice voice, AudioClip clip, double position, bool loop, float fade, float step)
+    {
+        voice.OldClip = clip;
+        voice.OldPosition = position;
+        voice.OldLoop = loop;
+        voice.OldFade = fade;
+        voice.OldStep = step;
     }
 
     // A source met for the first time is joined where the model has it; a start or change seen later begins at the
@@ -142,15 +179,12 @@ public sealed class SoftwareMixer
         bool sounding = voice.Playing && !voice.Finished && voice.Clip is not null && voice.Gain > 0;
         if (known && sounding && (s.Loop || voice.Loop))
         {
-            voice.OldClip = voice.Clip;
-            voice.OldPosition = voice.Position;
-            voice.OldLoop = voice.Loop;
-            voice.OldFade = voice.Fade;
+            FadeOut(voice, voice.Clip!, voice.Position, voice.Loop, voice.Fade, -CrossfadeStep);
             voice.Fade = 0f;
         }
         else
         {
-            voice.OldClip = null;
+            if (known && sounding) FadeOut(voice, voice.Clip!, voice.Position, voice.Loop, voice.Fade, -StopStep);
             voice.Fade = 1f;
         }
         _ = clip.Samples;   // rendered here, on the game's thread, never while mixing
@@ -160,7 +194,7 @@ public sealed class SoftwareMixer
         voice.Finished = false;
     }
 
-    private void AddShot(SourceVoice owner, AudioClip clip, float volume)
+    private void AddShot(SourceVoice owner, AudioClip clip, float volume, long serial)
     {
         _ = clip.Samples;
         int copies = 0, oldest = -1;
@@ -173,13 +207,13 @@ public sealed class SoftwareMixer
         if (copies >= MaxCopiesOfOneClip)
         {
             var gone = shots[oldest];
-            gone.FadeStep = -1f / (StealSeconds * SampleRate);
+            gone.FadeStep = -StopStep;
             shots[oldest] = gone;
             copies--;
         }
         float repeat = 1f;
         for (int i = 0; i < copies; i++) repeat *= RepeatGain;
-        shots.Add(new ShotVoice { Owner = owner, Clip = clip, Position = 0, Volume = volume * repeat, Fade = 1f });
+        shots.Add(new ShotVoice { Owner = owner, Clip = clip, Position = 0, Volume = volume * repeat, Serial = serial, Fade = 1f });
     }
 
     // Sounds already under way when the backend first sees a source are not started late.
@@ -202,18 +236,17 @@ public sealed class SoftwareMixer
         float duckTarget = DuckSounding() ? DuckGain : 1f;
         float duckEnd = duck + Math.Clamp(duckTarget - duck, -(float)mix.Length / (DuckSeconds * SampleRate), (float)mix.Length / (DuckSeconds * SampleRate));
         float duckStep = (duckEnd - duck) / mix.Length;
-        float crossfadeStep = 1f / (CrossfadeSeconds * SampleRate);
         foreach (var voice in voices.Values)
         {
-            if (!voice.Playing) continue;
-            float from = voice.Loop ? duck : 1f, step = voice.Loop ? duckStep : 0f;
             if (voice.OldClip is not null)
             {
-                bool going = Mix(mix, voice.OldClip, ref voice.OldPosition, voice.Pitch, voice.Gain, voice.OldLoop, ref voice.OldFade, -crossfadeStep, from, step);
+                float oldFrom = voice.OldLoop ? duck : 1f, oldStep = voice.OldLoop ? duckStep : 0f;
+                bool going = Mix(mix, voice.OldClip, ref voice.OldPosition, voice.Pitch, voice.Gain, voice.OldLoop, ref voice.OldFade, voice.OldStep, oldFrom, oldStep);
                 if (!going) voice.OldClip = null;
             }
-            if (voice.Finished || voice.Clip is null) continue;
-            voice.Finished = !Mix(mix, voice.Clip, ref voice.Position, voice.Pitch, voice.Gain, voice.Loop, ref voice.Fade, crossfadeStep, from, step);
+            if (!voice.Playing || voice.Finished || voice.Clip is null) continue;
+            float from = voice.Loop ? duck : 1f, step = voice.Loop ? duckStep : 0f;
+            voice.Finished = !Mix(mix, voice.Clip, ref voice.Position, voice.Pitch, voice.Gain, voice.Loop, ref voice.Fade, CrossfadeStep, from, step);
         }
         for (int i = shots.Count - 1; i >= 0; i--)
         {
