@@ -25,6 +25,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--raw-window") return RawWindow.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
         if (args.Length > 0 && args[0] == "--content-hashes") return ContentHashes.Print(eachItem: args.Length > 1 && args[1] == "--each");
         if (args.Length > 0 && args[0] == "--soak") return Soak.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--sound-levels") return SoundLevels.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--leaderboard-store") return Leaderboard.StoreBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--leaderboard-load") return Leaderboard.LoadTest.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--namespaces") return NamespaceGraph.Run(args[1..]);
