@@ -11,7 +11,7 @@ namespace DuskRunner.Leaderboard.Stores;
 /// </summary>
 public sealed class PostgresLeaderboardStore : ILeaderboardStore
 {
-    private const int SchemaVersion = 2;
+    private const int SchemaVersion = 3;
     private const long MigrationLock = 0x4475736B52756E; // any constant shared by every process of this service
     private readonly NpgsqlDataSource source;
 
@@ -89,6 +89,16 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 INSERT INTO schema_version (version) VALUES (2);
                 """, transaction);
             await runTokens.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        if (version < 3)
+        {
+            await using var abandoned = Command(connection, """
+                CREATE TABLE abandoned_runs (
+                    player_id bigint PRIMARY KEY REFERENCES players(id),
+                    count bigint NOT NULL);
+                INSERT INTO schema_version (version) VALUES (3);
+                """, transaction);
+            await abandoned.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var key in boards)
@@ -288,6 +298,26 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     {
         await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        int ended;
+        await using (var abandon = Command(connection, """
+            UPDATE run_tokens SET spent_by = ''::bytea, answer_status = 0, answer = NULL
+            WHERE player_id = @player AND spent_by IS NULL AND claimed_at IS NULL AND issued_at >= @expired;
+            """, transaction))
+        {
+            abandon.Parameters.AddWithValue("player", playerId);
+            abandon.Parameters.AddWithValue("expired", expiredBefore);
+            ended = await abandon.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        if (ended > 0)
+        {
+            await using var count = Command(connection, """
+                INSERT INTO abandoned_runs (player_id, count) VALUES (@player, @n)
+                ON CONFLICT (player_id) DO UPDATE SET count = abandoned_runs.count + excluded.count;
+                """, transaction);
+            count.Parameters.AddWithValue("player", playerId);
+            count.Parameters.AddWithValue("n", (long)ended);
+            await count.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
         await using (var prune = Command(connection, """
             DELETE FROM run_tokens WHERE player_id = @player AND (issued_at < @expired OR token_hash IN (
                 SELECT token_hash FROM run_tokens WHERE player_id = @player ORDER BY issued_at DESC OFFSET @keep));
@@ -341,6 +371,14 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         update.Parameters.AddWithValue("answer", answer);
         update.Parameters.AddWithValue("hash", tokenHash);
         await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+
+    public async Task<long> GetAbandonedRunsAsync(long playerId, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var select = Command(connection, "SELECT coalesce((SELECT count FROM abandoned_runs WHERE player_id = @player), 0);");
+        select.Parameters.AddWithValue("player", playerId);
+        return Convert.ToInt64(await select.ExecuteScalarAsync(cancel).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public async Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default)

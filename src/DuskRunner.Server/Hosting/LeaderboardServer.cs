@@ -34,8 +34,13 @@ public static class LeaderboardServer
         builder.Services.AddSingleton(service);
         // A test may bring run tokens on a clock of its own.
         builder.Services.TryAddSingleton(new DuskRunner.Leaderboard.Runs.RunTokens(service.Store));
-        builder.Services.AddSingleton(new Verification.VerificationPool(settings));
-        builder.Services.AddSingleton(new Verification.ReplayStore(settings.DataDir));
+        var pool = new Verification.VerificationPool(settings);
+        var replays = new Verification.ReplayStore(settings.DataDir);
+        builder.Services.AddSingleton(pool);
+        builder.Services.AddSingleton(replays);
+        builder.Services.AddSingleton(provider => new DuskRunner.Leaderboard.Runs.VerifiedRuns(service,
+            provider.GetRequiredService<DuskRunner.Leaderboard.Runs.RunTokens>(), new Verification.PoolReplayChecker(pool, settings.Replays),
+            new Verification.BoardIndexReplayKeeper(replays, settings)));
         builder.Services.AddProblemDetails();
         builder.Services.AddRateLimiter(options => RateLimits.Configure(options, settings));
         builder.WebHost.ConfigureKestrel(kestrel =>
