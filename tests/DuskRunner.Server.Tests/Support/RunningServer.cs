@@ -30,6 +30,8 @@ public sealed class RunningServer : IAsyncDisposable
     }
 
     public Uri Address { get; }
+    /// <summary>The server's own services (its run tokens, its store).</summary>
+    public IServiceProvider Services => app.Services;
     public HttpClient Client { get; }
     public string? DataDir => folder;
     public string? ConnectionString => database?.ConnectionString;
