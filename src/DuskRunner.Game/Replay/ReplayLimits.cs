@@ -5,10 +5,10 @@ namespace DuskRunner.Game.Replay;
 /// <summary>Bounds a submitted replay must keep to.</summary>
 public sealed record ReplayLimits
 {
-    /// <summary>Largest replay file, in bytes.</summary>
-    public int MaxBytes { get; init; } = 256 * 1024;
-    /// <summary>Most frames played (an hour at 60 frames a second).</summary>
-    public int MaxFrames { get; init; } = 60 * 60 * 60;
+    /// <summary>Largest replay file, in bytes (ten hours of a window's jittering frames take about 1.4 MB).</summary>
+    public int MaxBytes { get; init; } = 2 * 1024 * 1024;
+    /// <summary>Most frames played (ten hours at 60 frames a second).</summary>
+    public int MaxFrames { get; init; } = 10 * 60 * 60 * 60;
     /// <summary>Shortest frame a real window gives (1/500 s).</summary>
     public int MinFrameTicks { get; init; } = GameContext.TicksPerSecond / 500;
     /// <summary>Longest frame the desktop hands the game (0.1 s; longer stalls are cut to it).</summary>

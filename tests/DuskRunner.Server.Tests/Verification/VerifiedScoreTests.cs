@@ -137,7 +137,7 @@ public sealed class VerifiedScoreTests
             _ => ReplayFormat.Write(record),
         };
         if (which == Case.BytesDamaged) replay[replay.Length / 2] ^= 0x40;
-        if (which == Case.TooLarge) replay = [.. replay, .. new byte[300 * 1024]];
+        if (which == Case.TooLarge) replay = [.. replay, .. new byte[new ReplayLimits().MaxBytes]];
 
         string submitWith = token;
         if (which == Case.ForeignToken)
