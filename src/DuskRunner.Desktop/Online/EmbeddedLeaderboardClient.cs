@@ -14,7 +14,8 @@ namespace DuskRunner.Desktop.Online;
 /// writes, the same rules and refusals); calls run on the thread pool and answer once, on the game thread.
 /// A headless game asks for <c>answerOnNextFrame</c> and a <c>tokenSeed</c>: each call is then done at once and
 /// answered at the start of the next frame, and run seeds follow from the game's seed, so a seeded headless session
-/// plays the same runs every time (a window never waits for the board).
+/// plays the same runs every time (a window never waits for the board); its run tokens age on a clock that runs
+/// with the game's frames, since its fixed frames run faster than real time.
 /// </summary>
 public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLeaderboardClient
 {
