@@ -88,7 +88,10 @@ public sealed class VerifiedScoreTests
     {
         var (_, status, says, retryAccepted) = Array.Find(Cases, c => c.Which == which);
         var clock = NewClock();
-        await using var server = await StartAsync(kind, clock);
+        // A small limit keeps the oversized body within the socket's buffers: the server answers before reading it.
+        const int SmallLimit = 16 * 1024;
+        await using var server = await StartAsync(kind, clock,
+            which == Case.TooLarge ? new Dictionary<string, string?> { ["Verification:MaxReplayBytes"] = SmallLimit.ToString() } : null);
         var (player, session) = await server.NewGuestAsync();
         var (token, seed) = await NewRunAsync(server, session);
         int frames = 60;
@@ -137,7 +140,7 @@ public sealed class VerifiedScoreTests
             _ => ReplayFormat.Write(record),
         };
         if (which == Case.BytesDamaged) replay[replay.Length / 2] ^= 0x40;
-        if (which == Case.TooLarge) replay = [.. replay, .. new byte[new ReplayLimits().MaxBytes]];
+        if (which == Case.TooLarge) replay = [.. replay, .. new byte[SmallLimit]];
 
         string submitWith = token;
         if (which == Case.ForeignToken)
