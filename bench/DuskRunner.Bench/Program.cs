@@ -9,8 +9,8 @@ namespace DuskRunner.Bench;
 /// Runs the benchmarks of this project with BenchmarkDotNet (any of its arguments, e.g. <c>--filter *Engine*</c>),
 /// or with <c>--quick [name ...]</c> a plain stopwatch pass over every benchmark whose class or method name
 /// contains one of the names. The benchmarks here count one operation per frame, so the quick pass reports
-/// microseconds and bytes allocated per frame. <c>--soak</c> plays many runs from the title and reports the runs
-/// that do not end (see <see cref="Soak"/>). <c>--leaderboard-store</c> times the leaderboard stores at a million
+/// microseconds and bytes allocated per frame. <c>--soak</c> plays many runs from the title, replays each, and
+/// reports the runs that do not end or do not replay (see <see cref="Soak"/>). <c>--leaderboard-store</c> times the leaderboard stores at a million
 /// members, <c>--leaderboard-load</c> drives a leaderboard server on loopback, <c>--replay-verification</c> measures
 /// replay sizes and the server's check of them (see those classes).
 /// </summary>

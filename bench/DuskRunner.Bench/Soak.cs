@@ -3,6 +3,7 @@ using System.Globalization;
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Game;
 using DuskRunner.Game.Autoplay;
+using DuskRunner.Game.Replay;
 using DuskRunner.Game.Run;
 using DuskRunner.Game.Scenes;
 
@@ -13,7 +14,10 @@ namespace DuskRunner.Bench;
 /// built-in player until it has finished <c>--runs</c> runs (100 by default). A run that is still going after
 /// <c>--budget</c> frames, or whose distance has not grown for <c>--stall</c> frames of unpaused play, is
 /// reported with the runner's state and then abandoned (the run scene is loaded afresh) so the soak goes on.
-/// Exit code 0 when every run ended, 1 otherwise.
+/// Every run it records is replayed as soon as it closes, and a replay that is not its run is reported. Then a
+/// sweep of <c>--sweep-seeds</c> games (24 by default) of <c>--sweep-runs</c> runs each (6) that change the profile
+/// between runs (<see cref="ReplaySweep"/>) replays each of its runs too.
+/// Exit code 0 when every run ended and every replay matched, 1 otherwise.
 /// </summary>
 public static class Soak
 {
@@ -23,10 +27,14 @@ public static class Soak
         int budget = Number(args, "--budget", 2_000_000);
         int stall = Number(args, "--stall", 36_000);
         int seed = Number(args, "--seed", 7);
+        int sweepSeeds = Number(args, "--sweep-seeds", 24);
+        int sweepRuns = Number(args, "--sweep-runs", 6);
         Console.WriteLine($"soak: {runs} runs from the title, seed {seed}, frame budget {budget}, stall after {stall} frames without progress");
 
         string folder = Directory.CreateTempSubdirectory("duskrunner-soak-").FullName;
         var stuck = new List<string>();
+        var diverged = new List<string>();
+        int replayed = 0;
         long frames = 0;
         int longest = 0;
         var clock = Stopwatch.StartNew();
@@ -36,6 +44,8 @@ public static class Soak
             DuskRunnerGame.Boot(context, SceneNames.Menu);
             var host = new HeadlessHost(context);
             var bot = new AutoplayBot(context);
+            var closed = new Queue<RunRecord>();
+            RunRecorder.For(context).RunRecorded += closed.Enqueue;
             Player? runner = null;
             int runFrames = 0, still = 0;
             float lastDistance = 0;
@@ -46,6 +56,15 @@ public static class Soak
                 bot.BeforeFrame();
                 host.Step();
                 frames++;
+                while (closed.TryDequeue(out var record))
+                {
+                    replayed++;
+                    if (Replayed(record) is { } problem)
+                    {
+                        diverged.Add(problem);
+                        Console.WriteLine(problem);
+                    }
+                }
                 if (bot.FinishedRuns != before)
                 {
                     longest = Math.Max(longest, runFrames);
@@ -76,14 +95,40 @@ public static class Soak
                 runner = null;
                 context.Scenes.LoadScene(SceneNames.Run);
             }
+            RunRecorder.For(context).Finish();
+            while (closed.TryDequeue(out var record))
+            {
+                replayed++;
+                if (Replayed(record) is { } problem) diverged.Add(problem);
+            }
             Console.WriteLine($"soak: {bot.FinishedRuns} runs ended, {stuck.Count} did not; {frames} frames in {clock.Elapsed.TotalSeconds:F1} s, longest finished run {longest} frames");
+            Console.WriteLine($"soak: {replayed} runs replayed, {diverged.Count} diverged");
         }
         finally
         {
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
-        return stuck.Count == 0 ? 0 : 1;
+        var sweep = new ReplaySweep();
+        clock.Restart();
+        for (int s = 1; s <= sweepSeeds; s++)
+        {
+            int before = sweep.Divergences.Count;
+            sweep.Play(seed * 1000 + s, sweepRuns);
+            for (int i = before; i < sweep.Divergences.Count; i++) Console.WriteLine(sweep.Divergences[i]);
+        }
+        Console.WriteLine($"sweep: {sweepSeeds} games, {sweep.Replayed} runs replayed, {sweep.Divergences.Count} diverged; {sweep.Frames} frames played and replayed in {clock.Elapsed.TotalSeconds:F1} s");
+        Console.WriteLine("sweep went through: " + string.Join(", ", sweep.Seen.Select(p => $"{p.Key} {p.Value}")));
+        return stuck.Count == 0 && diverged.Count == 0 && sweep.Divergences.Count == 0 ? 0 : 1;
+    }
+
+    private static string? Replayed(RunRecord record)
+    {
+        using var replay = new RunReplayer(record);
+        replay.PlayToEnd();
+        return replay.DivergedAt is int frame
+            ? $"run {record.RunNumber}: replay diverged at frame {frame} of {record.FrameCount}: recorded {record.Outcome}, replayed {replay.Outcome}"
+            : null;
     }
 
     private static string State(GameContext context, Player p) => string.Create(CultureInfo.InvariantCulture,

@@ -89,8 +89,85 @@ public sealed class LeaderboardService : IAsyncDisposable
         if (ScoreRules.Problem(score, Options.MaxScore) is { } problem)
             return LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.BadInput, problem);
         var outcome = await Store.SubmitAsync(boardId, playerId, (int)score, cancel).ConfigureAwait(false);
-        return LeaderboardResult<SubmitOutcome>.Success(outcome);
+        return outcome.Banned ? BannedResult() : LeaderboardResult<SubmitOutcome>.Success(outcome);
     }
+
+    /// <summary>
+    /// As <see cref="SubmitScoreAsync(long, string, long, long, CancellationToken)"/>, or, when <paramref name="held"/>,
+    /// keeps the run for an operator instead (see <see cref="HoldScoreAsync"/>).
+    /// </summary>
+    public Task<LeaderboardResult<SubmitOutcome>> SubmitScoreAsync(long playerId, string board, long memberId, long score, bool held, string? heldReasons,
+        CancellationToken cancel = default) =>
+        held ? HoldScoreAsync(playerId, board, memberId, score, heldReasons ?? "", null, cancel) : SubmitScoreAsync(playerId, board, memberId, score, cancel);
+
+    /// <summary>
+    /// Keeps a run for an operator to look at: stored with its reasons (and its replay, when given), not on the public
+    /// list and in no one's rank until <see cref="ApproveAsync"/>. The same rules as a submission apply first.
+    /// </summary>
+    public async Task<LeaderboardResult<SubmitOutcome>> HoldScoreAsync(long playerId, string board, long memberId, long score, string reasons, byte[]? replay,
+        CancellationToken cancel = default)
+    {
+        if (!boards.TryGetValue(board, out int boardId))
+            return LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
+        if (memberId != playerId)
+            return LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.Forbidden, "a player submits scores only for itself");
+        if (ScoreRules.Problem(score, Options.MaxScore) is { } problem)
+            return LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.BadInput, problem);
+        var outcome = await Store.HoldAsync(boardId, playerId, (int)score, reasons, replay, Now, cancel).ConfigureAwait(false);
+        return outcome.Banned ? BannedResult() : LeaderboardResult<SubmitOutcome>.Success(outcome);
+    }
+
+    private static LeaderboardResult<SubmitOutcome> BannedResult() =>
+        LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.Forbidden, "this player is banned from the leaderboards");
+
+    /// <summary>The held runs of one board (null: every board), oldest first.</summary>
+    public async Task<LeaderboardResult<IReadOnlyList<HeldRun>>> ListHeldAsync(string? board = null, CancellationToken cancel = default)
+    {
+        int? boardId = null;
+        if (board is not null)
+        {
+            if (!boards.TryGetValue(board, out int id))
+                return LeaderboardResult<IReadOnlyList<HeldRun>>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
+            boardId = id;
+        }
+        return LeaderboardResult<IReadOnlyList<HeldRun>>.Success(await Store.ListHeldAsync(boardId, cancel).ConfigureAwait(false));
+    }
+
+    /// <summary>Takes a held run onto the public list (it counts as reached now); a banned player's run stays held.</summary>
+    public async Task<LeaderboardResult<ApprovedRun>> ApproveAsync(long run, CancellationToken cancel = default)
+    {
+        var approved = await Store.ApproveAsync(run, cancel).ConfigureAwait(false);
+        if (approved is null) return LeaderboardResult<ApprovedRun>.Fail(LeaderboardError.NotFound, $"no held run {run}");
+        if (approved.Outcome.Banned) return LeaderboardResult<ApprovedRun>.Fail(LeaderboardError.Forbidden, $"player {approved.Run.PlayerId} is banned; unban first");
+        return LeaderboardResult<ApprovedRun>.Success(approved);
+    }
+
+    /// <summary>Removes a player's entries, held runs and replays from one board (null: every board); the answer is the rows removed.</summary>
+    public async Task<LeaderboardResult<int>> RemoveAsync(long playerId, string? board = null, CancellationToken cancel = default)
+    {
+        int? boardId = null;
+        if (board is not null)
+        {
+            if (!boards.TryGetValue(board, out int id)) return LeaderboardResult<int>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
+            boardId = id;
+        }
+        if (!await Store.HasPlayerAsync(playerId, cancel).ConfigureAwait(false)) return LeaderboardResult<int>.Fail(LeaderboardError.NotFound, "no such player");
+        return LeaderboardResult<int>.Success(await Store.RemoveAsync(playerId, boardId, cancel).ConfigureAwait(false));
+    }
+
+    /// <summary>Bans a player: submissions are refused and the player's entries are hidden (kept for an unban).</summary>
+    public async Task<LeaderboardResult<bool>> BanAsync(long playerId, CancellationToken cancel = default) =>
+        await Store.BanAsync(playerId, cancel).ConfigureAwait(false)
+            ? LeaderboardResult<bool>.Success(true)
+            : LeaderboardResult<bool>.Fail(LeaderboardError.NotFound, "no such player");
+
+    /// <summary>Lifts a ban; the hidden entries come back where they stood.</summary>
+    public async Task<LeaderboardResult<bool>> UnbanAsync(long playerId, CancellationToken cancel = default) =>
+        await Store.UnbanAsync(playerId, cancel).ConfigureAwait(false)
+            ? LeaderboardResult<bool>.Success(false)
+            : LeaderboardResult<bool>.Fail(LeaderboardError.NotFound, "no such player");
+
+    public Task<bool> IsBannedAsync(long playerId, CancellationToken cancel = default) => Store.IsBannedAsync(playerId, cancel);
 
     /// <summary>
     /// A member's rank and best score. A player with no score on the board yet stands at <see cref="Unranked"/>

@@ -1,4 +1,5 @@
 using DuskRunner.Server.Hosting;
 
-await using var app = await LeaderboardServer.CreateAsync(args);
-await app.RunAsync();
+// A command that works on the store alone goes here: no host is built for it.
+if (args.Length > 0 && args[0] == "admin") return await DuskRunner.Server.Admin.AdminCommand.RunAsync(args[1..]);
+return await ServerCommand.RunAsync(args, Console.Out, Console.Error);

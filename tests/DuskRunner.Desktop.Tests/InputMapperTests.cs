@@ -105,4 +105,20 @@ public sealed class InputMapperTests
 
         Assert.False(input.IsHeld(Key.Space));
     }
+
+    [Fact]
+    public void Losing_the_window_focus_presses_focus_lost_once()
+    {
+        mapper.Feed(input, Window);
+        Assert.False(input.WasPressed(Key.FocusLost));
+
+        devices.WindowFocused = false;
+        input.ConsumePresses();
+        mapper.Feed(input, Window);
+        Assert.True(input.WasPressed(Key.FocusLost));
+
+        input.ConsumePresses();
+        mapper.Feed(input, Window);
+        Assert.False(input.WasPressed(Key.FocusLost));
+    }
 }

@@ -76,13 +76,22 @@ public sealed class LeaderboardPanelTests(WindowFixture window)
             var supply = Game.Replay.RunTokenSupply.For(context)!;
             StepUntil(host, () => supply.Staged is not null, "a run token");
             var bot = new Game.Autoplay.AutoplayBot(context);
-            var clock = Stopwatch.StartNew();
-            while (supply.Submitted == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))
+            var recorder = Game.Replay.RunRecorder.For(context);
+            for (int frame = 0; recorder.LastSettled is null; frame++)
             {
+                Assert.True(frame < 400_000, "the bot's run did not end");
                 bot.BeforeFrame();
                 host.Step();
             }
-            Assert.True(supply.Submitted > 0, "the run's verified score was answered");
+            // The answer comes from the leaderboard's own thread; the bot plays on meanwhile, as in the game.
+            var waited = Stopwatch.StartNew();
+            while (supply.Submitted == 0)
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "timed out waiting for the answer to the run's verified score");
+                bot.BeforeFrame();
+                host.Step();
+                if (context.MainThread.Pending == 0) Thread.Sleep(1);
+            }
             context.Scenes.LoadScene(SceneNames.Menu);
             host.Step();
             var board = context.Scene.Find(LeaderboardController.ObjectName)!.GetComponent<LeaderboardController>()!;

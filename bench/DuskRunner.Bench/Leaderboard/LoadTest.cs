@@ -16,14 +16,16 @@ using Npgsql;
 namespace DuskRunner.Bench.Leaderboard;
 
 /// <summary>
-/// <c>--leaderboard-load [sqlite|postgres] [--members N] [--guests N] [--seconds S] [--requests N] [--concurrency C]</c>:
+/// <c>--leaderboard-load [sqlite|postgres] [--members N] [--guests N] [--seconds S] [--requests N] [--concurrency C] [--log-requests] [--no-list-copy]</c>:
 /// starts the leaderboard server in this process on 127.0.0.1 (nothing else is ever addressed), fills it with N
 /// members (default 100,000), logs in the guests that will submit (default 500), then drives it with C concurrent
 /// clients (default 64): 70 % top-ten lists, 20 % ranks of random members, 10 % submissions with valid tokens.
 /// It stops by itself after S seconds (default 15) or N requests (default 300,000), whichever comes first, then
 /// reads back every guest's best and checks it is the highest score the server accepted for it. Prints
 /// requests per second, latencies, errors and that check. The per-address rate limit is raised for the run (every
-/// request comes from one address); the per-token limit stays as shipped.
+/// request comes from one address); the per-token limit stays as shipped. Then the top-ten list route alone is
+/// driven by the same clients, and beside it a bare minimal API that answers the same bytes (the ceiling), and
+/// the ratio of the two is printed; <c>--no-list-copy</c> turns the server's copy of the first pages off.
 /// </summary>
 public static class LoadTest
 {
@@ -38,11 +40,12 @@ public static class LoadTest
             Seconds: Option(args, "--seconds", 15),
             Requests: Option(args, "--requests", 300_000),
             Concurrency: Option(args, "--concurrency", 64),
-            LogRequests: args.Contains("--log-requests"));
+            LogRequests: args.Contains("--log-requests"),
+            ListCopy: !args.Contains("--no-list-copy"));
         return RunAsync(kind, settings).GetAwaiter().GetResult();
     }
 
-    private sealed record Settings(int Members, int Guests, int Seconds, int Requests, int Concurrency, bool LogRequests);
+    private sealed record Settings(int Members, int Guests, int Seconds, int Requests, int Concurrency, bool LogRequests, bool ListCopy);
 
     private static async Task<int> RunAsync(string kind, Settings settings)
     {
@@ -80,6 +83,7 @@ public static class LoadTest
                     // The load is plain scores; checking replays is measured by --replay-verification.
                     ["Verification:RequireReplays"] = "false",
                 });
+                if (!settings.ListCopy) builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?> { ["Cache:Lists"] = "00:00:00" });
             });
             // The schema exists now; fill it before the server takes requests.
             if (connectionString is not null) LeaderboardSeed.Postgres(connectionString, 1, settings.Members);
@@ -116,6 +120,29 @@ public static class LoadTest
                     $"load test: {what}: {sorted.Length:N0} requests, median {sorted[sorted.Length / 2]:F2} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:F2} ms"));
             }
             Console.WriteLine($"load test: {result.Accepted.Count} guests submitted; {result.Accepted.Count - mismatches} read back with their best accepted score, {mismatches} did not");
+
+            // The list route alone, then a bare minimal API answering the same bytes, with the same clients.
+            const string top = Board + "/scores?count=10&after=0";
+            byte[] bytes = await http.GetByteArrayAsync(top);
+            await using var bare = await BareApi.StartAsync("/" + top.Split('?')[0], bytes);
+            using var bareHttp = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = settings.Concurrency, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+            {
+                BaseAddress = bare.Address,
+                Timeout = TimeSpan.FromSeconds(10),
+            };
+            // Taken in turns, three times, so a busy moment of the machine weighs on both sides alike; the median
+            // round counts.
+            var ratios = new List<double>();
+            for (int round = 1; round <= 3; round++)
+            {
+                double served = await ListOnly(http, top, settings), ceiling = await ListOnly(bareHttp, top, settings);
+                ratios.Add(served / ceiling);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"load test: top-ten list alone, round {round}: server {served:N0} requests/s, bare minimal API with the same {bytes.Length} bytes {ceiling:N0} requests/s: {served / ceiling:F2}"));
+            }
+            ratios.Sort();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"load test: top-ten list route: {ratios[1]:F2} of the bare ceiling, the median of three rounds (target 0.6)"));
             await app.StopAsync();
             return result.Errors == 0 && mismatches == 0 ? 0 : 1;
         }
@@ -206,6 +233,33 @@ public static class LoadTest
         var elapsed = deadline.Elapsed;
         long total = Math.Min(Interlocked.Read(ref issued), settings.Requests);
         return new Outcome(total, errors, tooMany, elapsed, accepted, [("list", lists), ("rank", ranks), ("submit", submits)]);
+    }
+
+    /// <summary>Requests per second of <paramref name="path"/> alone from <see cref="Settings.Concurrency"/> clients, for an eighth of the run's time (at least 2 s).</summary>
+    private static async Task<double> ListOnly(HttpClient http, string path, Settings settings)
+    {
+        // A first pass compiles and settles both sides alike; the second is the one measured.
+        await ListOnlyFor(http, path, settings, TimeSpan.FromSeconds(1));
+        return await ListOnlyFor(http, path, settings, TimeSpan.FromSeconds(Math.Max(2, settings.Seconds / 8.0)));
+    }
+
+    private static async Task<double> ListOnlyFor(HttpClient http, string path, Settings settings, TimeSpan limit)
+    {
+        long issued = 0, failed = 0;
+        var clock = Stopwatch.StartNew();
+        async Task Worker()
+        {
+            while (clock.Elapsed < limit && Interlocked.Increment(ref issued) <= settings.Requests)
+            {
+                using var response = await http.GetAsync(path);
+                await response.Content.ReadAsByteArrayAsync();
+                if (!response.IsSuccessStatusCode) Interlocked.Increment(ref failed);
+            }
+        }
+        await Task.WhenAll(Enumerable.Range(0, settings.Concurrency).Select(_ => Task.Run(Worker)));
+        var elapsed = clock.Elapsed;
+        if (failed > 0) Console.WriteLine($"load test: {failed} list requests failed");
+        return Math.Min(issued, settings.Requests) / elapsed.TotalSeconds;
     }
 
     private static async Task<int> Verify(HttpClient http, (long Player, string Token)[] guests, ConcurrentDictionary<long, int> accepted)

@@ -59,7 +59,13 @@ public sealed class InputMapper(IInputDevices devices)
     {
         devices.BeginFrame();
         bool focused = devices.WindowFocused;
-        if (!focused && wasFocused) ReleaseAll(input);
+        if (!focused && wasFocused)
+        {
+            ReleaseAll(input);
+            // Through the input, so a replay pauses where the run paused.
+            input.KeyDown(Key.FocusLost);
+            input.KeyUp(Key.FocusLost);
+        }
         wasFocused = focused;
         everFocused |= focused;
         // Keys pressed for another window are not the game's (where the window reports its focus at all).

@@ -19,7 +19,7 @@ namespace DuskRunner.Desktop.Online;
 /// </summary>
 public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLeaderboardClient
 {
-    /// <summary>Folder, in the data folder, of the replays of the stored best scores.</summary>
+    /// <summary>Folder, in the data folder, where earlier versions kept the replays of the stored best scores.</summary>
     public const string ReplayFolderName = "leaderboard-replays";
 
     private readonly Task<VerifiedRuns> verifiedRuns;
@@ -38,17 +38,31 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
         this.store = store;
         DatabaseFile = Path.Combine(dataFolder, SqliteLeaderboardStore.FileName);
         var options = new LeaderboardOptions { Boards = [leaderboardKey] };
-        // Opening migrates the schema; it runs beside the first frames, and every call waits for it.
-        service = Task.Run(() => LeaderboardService.OpenAsync(new SqliteLeaderboardStore(DatabaseFile), options));
+        // Opening migrates the schema; it runs beside the first frames, and every call waits for it. A damaged file
+        // is set aside first, and a new board starts.
+        Database = new LeaderboardDatabaseFile(DatabaseFile, mainThread);
+        service = Task.Run(() =>
+        {
+            Database.SetAsideIfDamaged();
+            return LeaderboardService.OpenAsync(new SqliteLeaderboardStore(DatabaseFile), options);
+        });
         Func<int>? seeds = null;
         if (tokenSeed is int first)
         {
             var random = new Random(first);
             seeds = () => { lock (random) return random.Next(int.MinValue, int.MaxValue); };
         }
-        var replays = new FolderReplayKeeper(Path.Combine(dataFolder, ReplayFolderName));
-        verifiedRuns = service.ContinueWith(opened => new VerifiedRuns(opened.Result, new RunTokens(opened.Result.Store, clock, seeds),
-            new LocalReplayChecker(new ReplayLimits()), replays), TaskScheduler.Default);
+        // Replays live in the board's database; files an earlier version kept in the replay folder are moved in.
+        string replayFolder = Path.Combine(dataFolder, ReplayFolderName);
+        verifiedRuns = service.ContinueWith(async opened =>
+        {
+            var board = opened.Result;
+            var replays = new StoreReplayKeeper(board.Store);
+            // A folder that cannot be read leaves its files for the next start; the board works without them.
+            try { await replays.ImportFolderAsync(replayFolder, leaderboardKey, ReplayFormat.Extension).ConfigureAwait(false); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return new VerifiedRuns(board, new RunTokens(board.Store, clock, seeds), new LocalReplayChecker(new ReplayLimits()), replays);
+        }, TaskScheduler.Default).Unwrap();
         // The login's device secret is made (on a first start: drawn from the system's random generator, whose
         // library takes milliseconds to load, and stored) while the game is being set up, not in the title's first
         // frame, where the login asks for it.
@@ -75,6 +89,9 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
     }
 
     public string DatabaseFile { get; }
+
+    /// <summary>The board's file, checked before it is opened.</summary>
+    public LeaderboardDatabaseFile Database { get; }
 
     public void StartGuestSession(Action<GuestSessionResponse> onResponse)
     {

@@ -44,6 +44,17 @@ public static class LeaderboardChoice
             _ => new HttpLeaderboardClient(ServerAddress(choice) ?? throw new ArgumentException(Problem(choice), nameof(choice)), context.MainThread, context.Store),
         };
         context.Services.Set(client);
+        if (client is EmbeddedLeaderboardClient embedded) embedded.Database.SetAside += (problem, kept) => OnBoardSetAside(context, problem, kept);
+    }
+
+    private static void OnBoardSetAside(GameContext context, string problem, string kept)
+    {
+        context.Log.Write(kept.Length > 0
+            ? "The local leaderboard could not be read (" + problem + "); it was kept as " + Path.GetFileName(kept) + " and a new one started"
+            : "The local leaderboard could not be read (" + problem + ") nor set aside");
+        var reset = context.Services.Get<LocalBoardReset>() ?? new LocalBoardReset();
+        reset.Untold = true;
+        context.Services.Set(reset);
     }
 
     private static Uri? ServerAddress(string value)

@@ -50,11 +50,10 @@ public static class PicturePrefetch
     }
 
     /// <summary>
-    /// The interface's pictures are painted on canvases of a few megabytes each, some 30 MB in all for the title,
-    /// which the collector had not taken back when the title showed, so the window kept them. A full collection as
-    /// the painting ends, compacting and handing the free memory back to the system, takes them back at once: the
-    /// title holds ~20 MB less. It takes 3–4 ms, as the first frame is being made; the window's thread waits for it
-    /// only where it runs the game's own code.
+    /// The interface's pictures are painted on scratch canvases of a few megabytes each, which the collector has not
+    /// taken back by the time the title shows, so the window would keep them. A full collection as the painting
+    /// ends, compacting and handing the free memory back to the system, takes them back at once, while the first
+    /// frame is being made; the window's thread waits for it only where it runs the game's own code.
     /// </summary>
     private static void GiveBackScratchMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 }

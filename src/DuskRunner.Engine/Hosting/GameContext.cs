@@ -81,6 +81,9 @@ public sealed class GameContext : IDisposable
     /// <summary>Raised at the start of every frame, before anything runs, with the frame's length in ticks.</summary>
     public event Action<int>? FrameStarting;
 
+    /// <summary>Raised at the very end of every frame, after destruction and scene loads.</summary>
+    public event Action? FrameEnded;
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds (in whole ticks); <paramref name="draw"/> runs at the drawing point.</summary>
     public void Frame(float unscaledDelta, Action? draw = null) => FrameOfTicks(NextTicks(unscaledDelta), draw);
 
@@ -97,7 +100,7 @@ public sealed class GameContext : IDisposable
         return (int)rounded;
     }
 
-    /// <summary>Runs one frame of <paramref name="ticks"/> ticks of 1/60000 s.</summary>
+    /// <summary>Runs one frame of <paramref name="ticks"/> ticks of 1/6000 s (<see cref="TicksPerSecond"/>).</summary>
     public void FrameOfTicks(int ticks, Action? draw = null)
     {
         ticks = Math.Clamp(ticks, 0, MaxFrameTicks);
@@ -140,6 +143,7 @@ public sealed class GameContext : IDisposable
         Scenes.AdvanceBackground();
         Scenes.ApplyPending();
         Input.EndFrame();
+        FrameEnded?.Invoke();
     }
 
     // The same frame as FrameOfTicks, phase by phase under the profiler.
@@ -195,6 +199,7 @@ public sealed class GameContext : IDisposable
         Scenes.AdvanceBackground();
         Scenes.ApplyPending();
         Input.EndFrame();
+        FrameEnded?.Invoke();
         profiler.EndPhase("end of frame: destroys, scene loads", mark);
         profiler.EndFrame();
     }

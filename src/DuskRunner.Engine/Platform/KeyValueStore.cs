@@ -25,6 +25,9 @@ public sealed class KeyValueStore
         if (path is not null) Load(path);
     }
 
+    /// <summary>The store's file; null for a store in memory.</summary>
+    public string? FilePath => path;
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) ? v : defaultValue;
@@ -99,7 +102,7 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Could not write the settings store: {e.Message}");
+            log.Warning($"Could not write the settings store: {e.Message}");
         }
     }
 

@@ -15,8 +15,9 @@ public static class SmallFile
     /// <summary>
     /// The file's bytes in <paramref name="content"/> when it is at most <paramref name="maxBytes"/> long; its length in
     /// <paramref name="length"/> once it was opened; the reason it could not be opened in <paramref name="problem"/>.
+    /// <paramref name="beforeRetry"/> is told the number of each failed try that will be tried again, before the wait.
     /// </summary>
-    public static Outcome Read(string path, long maxBytes, out byte[] content, out long length, out string problem)
+    public static Outcome Read(string path, long maxBytes, out byte[] content, out long length, out string problem, Action<int>? beforeRetry = null)
     {
         content = [];
         length = 0;
@@ -40,6 +41,7 @@ public static class SmallFile
             {
                 problem = e.Message;
                 if (attempt >= OpenAttempts) return Outcome.Unavailable;
+                beforeRetry?.Invoke(attempt);
                 Thread.Sleep(OpenRetryMilliseconds);
             }
         }

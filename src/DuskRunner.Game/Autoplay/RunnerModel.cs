@@ -6,8 +6,7 @@ namespace DuskRunner.Game.Autoplay;
 
 /// <summary>
 /// The bot's picture of the next seconds: the segments and monsters ahead as boxes that scroll left at the
-/// runner's speed, and a copy of the runner's step (held jump, gravity, landing by the front point, leaving by the
-/// back point, the wall, the contact line 3 above the feet). It only reads the scene.
+/// runner's speed, and the runner's own step (<see cref="RunnerStep"/>) played over them. It only reads the scene.
 /// </summary>
 internal sealed class RunnerModel
 {
@@ -118,70 +117,78 @@ internal sealed class RunnerModel
     private Outcome Simulate(int jumpAt, int releaseAt, int steps, bool untilLanded, out float margin)
     {
         margin = 0;
-        float y = startY, vy = startVy, v = startSpeed, shift = 0, timer = holdTimer, jumpTime = maxJumpTime, gh = groundHeight;
-        bool grounded = startGrounded, holding = startHolding, flying = !startGrounded;
+        var rules = new RunnerRules(gravity, jumpSpeed, maxSpeed, maxAcceleration, levelSpeed, holdTime, takeOffWindow);
+        var m = new RunnerMotion
+        {
+            Y = startY, VerticalSpeed = startVy, Speed = startSpeed, HoldTimer = holdTimer, MaxHoldTime = maxJumpTime,
+            GroundHeight = groundHeight, Grounded = startGrounded, Holding = startHolding,
+        };
+        var ground = new ModelGround(this);
+        bool flying = !startGrounded;
         for (int step = 0; step < steps; step++)
         {
-            if (step == jumpAt && (grounded || MathF.Abs(y - gh) <= takeOffWindow))
+            if (step == jumpAt && RunnerStep.CanTakeOff(m, rules))
             {
                 flying = true;
-                grounded = false;
-                holding = true;
-                timer = 0;
-                vy = jumpSpeed;
+                RunnerStep.TakeOff(ref m, rules);
             }
-            if (step >= releaseAt) holding = false;
+            if (step >= releaseAt) m.Holding = false;
 
-            if (!grounded)
+            if (!m.Grounded)
             {
-                float v0 = vy;
-                if (holding)
+                if (RunnerStep.Fall(ref m, rules, x, Dt, ref ground) && flying && untilLanded)
                 {
-                    timer += Dt;
-                    if (timer >= jumpTime) holding = false;
-                }
-                if (!holding) vy += gravity * Dt;
-                float ny = y + v0 * Dt;
-                int landing = GroundUnder(x + 0.7f, ny, vy * Dt, shift);
-                if (landing >= 0 && ny >= grounds[landing].MaxY)
-                {
-                    y = grounds[landing].MaxY;
-                    gh = y;
-                    vy = 0;
-                    grounded = true;
-                    if (flying && untilLanded)
+                    // Room ahead to run up to the next gap counts most; a landing on the very lip is risky.
+                    ref var landing = ref grounds[ground.Landed];
+                    float ahead = landing.MaxX - ground.Shift - (x - RunnerStep.FootReach);
+                    float behind = x + RunnerStep.FootReach - (landing.MinX - ground.Shift);
+                    margin = MathF.Min(ahead, AheadCap) + MathF.Min(behind, BehindCap);
+                    // A few steps of running after the landing must be clear too.
+                    for (int after = 0; after < 4; after++)
                     {
-                        // Room ahead to run up to the next gap counts most; a landing on the very lip is risky.
-                        float ahead = grounds[landing].MaxX - shift - (x - 0.7f);
-                        float behind = x + 0.7f - (grounds[landing].MinX - shift);
-                        margin = MathF.Min(ahead, AheadCap) + MathF.Min(behind, BehindCap);
-                        // A few steps of running after the landing must be clear too.
-                        for (int after = 0; after < 4; after++)
-                        {
-                            if (Touches(y, 0, v, shift)) return Outcome.HitMonster;
-                            shift += v * Dt;
-                        }
-                        return Outcome.Safe;
+                        if (Touches(m.Y, 0, m.Speed, ground.Shift)) return Outcome.HitMonster;
+                        ground.Shift += m.Speed * Dt;
                     }
+                    return Outcome.Safe;
                 }
-                else
-                {
-                    y = ny;
-                }
-                if (WallAhead(y, v * Dt, shift)) v = 0;
+                RunnerStep.Wall(ref m, x, Dt, ref ground);
             }
             else
             {
-                jumpTime = levelSpeed > 0 ? v / levelSpeed * holdTime : 0;
-                v += (1 - v / maxSpeed) * maxAcceleration * Dt;
-                if (v > maxSpeed) v = maxSpeed;
-                if (GroundUnder(x - 0.7f, y, 0, shift) < 0) grounded = false;
+                RunnerStep.Run(ref m, rules, x, Dt, ref ground);
             }
-            if (Touches(y, vy * Dt, v, shift)) return Outcome.HitMonster;
-            if (y < -20 || v == 0) return Outcome.Fell;
-            shift += v * Dt;
+            if (Touches(m.Y, m.VerticalSpeed * Dt, m.Speed, ground.Shift)) return Outcome.HitMonster;
+            if (m.Y < -20 || m.Speed == 0) return Outcome.Fell;
+            ground.Shift += m.Speed * Dt;
         }
         return untilLanded ? Outcome.Fell : Outcome.Safe;
+    }
+
+    // The segments as the runner's step asks about them, scrolled left by the distance run so far. The back point
+    // is probed at its own height alone, as the model always has.
+    private struct ModelGround : IRunnerGround
+    {
+        private readonly RunnerModel model;
+        public float Shift;
+        public int Landed;
+
+        public ModelGround(RunnerModel model)
+        {
+            this.model = model;
+            Shift = 0;
+            Landed = -1;
+        }
+
+        public bool Landing(float px, float py, float length, out float top)
+        {
+            Landed = model.GroundUnder(px, py, length, Shift);
+            top = Landed >= 0 ? model.grounds[Landed].MaxY : 0;
+            return Landed >= 0;
+        }
+
+        public readonly bool Wall(float px, float py, float length) => model.WallAhead(py, length, Shift);
+
+        public readonly bool Under(float px, float py, float length) => model.GroundUnder(px, py, 0, Shift) >= 0;
     }
 
     private int GroundUnder(float px, float py, float length, float shift)
@@ -212,7 +219,7 @@ internal sealed class RunnerModel
     // The contact line: 3 above the feet, forward over this step's scroll and up or down over this step's rise.
     private bool Touches(float y, float rise, float v, float shift)
     {
-        float chest = y + 3;
+        float chest = y + RunnerStep.ContactHeight;
         float lo = MathF.Min(chest, chest + rise), hi = MathF.Max(chest, chest + rise);
         for (int i = 0; i < monsterCount; i++)
         {

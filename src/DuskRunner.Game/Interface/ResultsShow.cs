@@ -3,6 +3,7 @@ using DuskRunner.Engine.Mathematics;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Profile;
+using DuskRunner.Game.Replay;
 using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Interface;
@@ -10,7 +11,8 @@ namespace DuskRunner.Game.Interface;
 /// <summary>
 /// How the results screen comes in and what it adds to the numbers: the dimmed screen and the card ease in over a
 /// short beat after the death (on real time; the buttons work from the first frame), the gold counts up to the
-/// run's gold, and a line says "New best!" when the run beat the best distance, or shows the best otherwise.
+/// run's gold, a line says "New best!" when the run beat the best distance, or shows the best otherwise, and another
+/// tells whether the run's score is waiting to be sent, sent, or unranked.
 /// </summary>
 public sealed class ResultsShow : Behaviour
 {
@@ -18,6 +20,14 @@ public sealed class ResultsShow : Behaviour
     public const string NewBestTurkish = "Yeni rekor!";
     public const string BestEnglish = "Best: ";
     public const string BestTurkish = "En iyi: ";
+    public const string WaitingEnglish = "Score waiting to be sent";
+    public const string WaitingTurkish = "Skor gönderilmeyi bekliyor";
+    public const string SentEnglish = "Score sent";
+    public const string SentTurkish = "Skor gönderildi";
+    public const string UnrankedEnglish = "Unranked run: the leaderboard was not reached";
+    public const string UnrankedTurkish = "Sıralamasız koşu: liderlik tablosuna ulaşılamadı";
+    public const string RefusedEnglish = "The leaderboard did not take this score";
+    public const string RefusedTurkish = "Liderlik tablosu bu skoru kabul etmedi";
 
     /// <summary>The dimmed full-screen backdrop of the results.</summary>
     public Image? Backdrop;
@@ -29,6 +39,8 @@ public sealed class ResultsShow : Behaviour
     public Text? Gold;
     /// <summary>The "New best!" or best-distance line.</summary>
     public Text? Best;
+    /// <summary>The line that tells where the run's score stands with the leaderboard.</summary>
+    public Text? Delivery;
     /// <summary>The double-gold offer inside the card; without it the card is shorter by <see cref="OfferRoom"/>.</summary>
     public GameObject? Offer;
     /// <summary>Height the offer takes at the bottom of the card, in reference pixels.</summary>
@@ -90,7 +102,18 @@ public sealed class ResultsShow : Behaviour
 
         // The best is settled at the end of the run's step (it may come a frame after the screen).
         if (!bestWritten && Best is not null && player is { isScoreScreenAppeared: true }) WriteBest(player.distance);
+        if (Delivery is not null) Delivery.Content = DeliveryText(Context.Services.Get<ScoreSubmitter>()?.LastRun ?? ScoreDelivery.None, profile?.Language == UIControllerTitle.Turkish);
     }
+
+    /// <summary>The results' line for where the run's score stands; empty when there is nothing to tell.</summary>
+    public static string DeliveryText(ScoreDelivery delivery, bool turkish) => delivery switch
+    {
+        ScoreDelivery.Waiting => turkish ? WaitingTurkish : WaitingEnglish,
+        ScoreDelivery.Sent => turkish ? SentTurkish : SentEnglish,
+        ScoreDelivery.Unranked => turkish ? UnrankedTurkish : UnrankedEnglish,
+        ScoreDelivery.Refused => turkish ? RefusedTurkish : RefusedEnglish,
+        _ => "",
+    };
 
     // Without the offer the card loses its bottom strip: its top and everything in it stay where they are.
     private void Fit(bool withoutOffer)
@@ -109,14 +132,14 @@ public sealed class ResultsShow : Behaviour
         bestWritten = true;
         bool turkish = profile?.Language == UIControllerTitle.Turkish;
         // The end of the run raised the best to this distance when it beat it.
-        bool newBest = UIController.FloorMetres(distance) >= 1 && profile is not null && profile.HighScore <= distance;
+        bool newBest = RunScore.Metres(distance) >= 1 && profile is not null && profile.HighScore <= distance;
         if (newBest)
         {
             Best!.Content = turkish ? NewBestTurkish : NewBestEnglish;
             Best.Color = Content.Art.Palette.GoldLight;
             return;
         }
-        int best = UIController.FloorMetres(profile?.HighScore ?? 0f);
+        int best = RunScore.Metres(profile?.HighScore ?? 0f);
         Best!.Content = (turkish ? BestTurkish : BestEnglish) + best.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
     }
 }

@@ -6,7 +6,7 @@ namespace DuskRunner.Game.Interface;
 /// <summary>
 /// A small notice at the top of the screen for a few seconds whenever a save of the profile fails (a full or
 /// read-only disk loses progress otherwise without a word), and on the title screen when the save file could not
-/// be opened at start and is left as it was.
+/// be opened at start and is left as it was, or once when the local leaderboard was damaged and started afresh.
 /// </summary>
 public sealed class SaveNotice : Behaviour
 {
@@ -16,6 +16,8 @@ public sealed class SaveNotice : Behaviour
     public const string NotSavedTurkish = "İlerleme kaydedilemedi";
     public const string HeldBackEnglish = "Saved progress could not be opened; it is left as it was";
     public const string HeldBackTurkish = "Kayıtlı ilerleme açılamadı; olduğu gibi bırakıldı";
+    public const string BoardResetEnglish = "The local leaderboard was damaged and has been started afresh";
+    public const string BoardResetTurkish = "Yerel liderlik tablosu bozulmuştu; yeniden başlatıldı";
 
     /// <summary>The notice's panel, shown while the notice is up (scene data).</summary>
     public GameObject? Panel;
@@ -39,6 +41,11 @@ public sealed class SaveNotice : Behaviour
         {
             failuresSeen = profile.FailedSaves;
             Show(NotSavedEnglish, NotSavedTurkish);
+        }
+        if (Context.Services.Get<Online.LocalBoardReset>() is { Untold: true } reset && Find(ObjectNames.HighScoreText) is not null)
+        {
+            reset.Untold = false;
+            Show(BoardResetEnglish, BoardResetTurkish);
         }
         if (secondsLeft <= 0) return;
         // Real time: the notice also goes away while the game is paused.

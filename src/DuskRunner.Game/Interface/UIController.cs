@@ -160,7 +160,7 @@ public sealed class UIController : Behaviour
 
     public override void Update()
     {
-        int metres = FloorMetres(player.distance);
+        int metres = RunScore.Metres(player.distance);
         distanceLabel.Show(distanceText, metres);
 
         Totalgold = player.StarsGained + BonusGold;
@@ -188,9 +188,6 @@ public sealed class UIController : Behaviour
             TierUpSceneManager.GetAbilities(player.Tier);
         }
     }
-
-    /// <summary>Distance as shown: whole metres, rounded down.</summary>
-    public static int FloorMetres(float distance) => (int)MathF.Floor(distance);
 
     /// <summary>Speed as shown: world units per second over 10, rounded to the nearest whole, halves to even.</summary>
     public static int SpeedMetresPerSecond(float horizontalSpeed) => (int)MathF.Round(horizontalSpeed / 10f, MidpointRounding.ToEven);
@@ -222,10 +219,11 @@ public sealed class UIController : Behaviour
         Context.Scenes.LoadScene(SceneNames.Menu);
     }
 
+    /// <summary>Plays again; while the next run's leaderboard token is still on its way, through the loading screen, which waits for it.</summary>
     public void Retry()
     {
         StopAllRoutines();
-        Context.Scenes.LoadScene(SceneNames.Run);
+        Context.Scenes.LoadScene(Replay.RunTokenSupply.For(Context) is { WorthWaiting: true } ? SceneNames.Loading : SceneNames.Run);
     }
 
     public void SetBonusGold() => BonusGold = 0;

@@ -130,9 +130,13 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IVerifiedLeaderb
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
             if (token is { } bearer) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
             var (status, root) = await SendAsync(request).ConfigureAwait(false);
-            return status == HttpStatusCode.OK ? new LeaderboardResponse(true, "") : new LeaderboardResponse(false, ErrorText(status, root));
+            return status == HttpStatusCode.OK ? new LeaderboardResponse(true, "") : new LeaderboardResponse(false, ErrorText(status, root)) { Final = IsFinal(status) };
         }, error => new LeaderboardResponse(false, error), onResponse);
     }
+
+    // A client error is the leaderboard's last word on that request, except those that ask to come back later.
+    private static bool IsFinal(HttpStatusCode status) =>
+        (int)status is >= 400 and < 500 && status is not (HttpStatusCode.RequestTimeout or HttpStatusCode.Conflict or HttpStatusCode.TooManyRequests or HttpStatusCode.Unauthorized);
 
     /// <summary>Largest replay taken from the server.</summary>
     public const int MaxReplayBytes = 4 << 20;

@@ -23,9 +23,6 @@ public sealed class LeaderboardController : Behaviour
     /// <summary>The persistent profile; without one the start-up sequence does not run.</summary>
     public UIControllerTitle? uIControllerTitle;
 
-    /// <summary>Forbidden player names, upper case; only whole names match.</summary>
-    public readonly string[] forbidden = ForbiddenNames.All();
-
     /// <summary>Key of the leaderboard at the backend (a deployment setting).</summary>
     public string leaderboardKey = "";
 
@@ -37,6 +34,12 @@ public sealed class LeaderboardController : Behaviour
 
     /// <summary>The player's own rank.</summary>
     public Text? yourRank;
+
+    public const string NoScoreEnglish = "You have no score on the leaderboard yet";
+    public const string NoScoreTurkish = "Liderlik tablosunda henüz skorun yok";
+
+    /// <summary>The player's best on the leaderboard, once the rank was answered; null before, or while there is none.</summary>
+    public int? BoardBest { get; private set; }
 
     /// <summary>The list has been answered at least once since the panel's scene started.</summary>
     public bool ListAnswered { get; private set; }
@@ -76,7 +79,7 @@ public sealed class LeaderboardController : Behaviour
         client.StartGuestSession(response =>
         {
             if (response.Success)
-                Context.Store.SetString(PlayerIdKey, response.PlayerId.ToString(CultureInfo.InvariantCulture));
+                LeaderboardDevice.RememberPlayer(Context.Store, response.PlayerId.ToString(CultureInfo.InvariantCulture));
             else
                 Log.Write("Couldnt start session");
             done = true;
@@ -131,16 +134,23 @@ public sealed class LeaderboardController : Behaviour
     /// <summary>Writes the player's rank and score into <see cref="yourRank"/>.</summary>
     public IEnumerator GetYourRank() => RankRoutine(response =>
     {
-        if (yourRank is not null)
-            yourRank.Content = string.Format(CultureInfo.InvariantCulture, "Your rank is {0} with {1} score", response.Rank, response.Score);
+        if (yourRank is not null) yourRank.Content = RankLine(response.Rank, response.Score, Turkish);
     });
+
+    /// <summary>The player's rank line; a player without a score on the board is told so.</summary>
+    public static string RankLine(int rank, int score, bool turkish) =>
+        rank <= 0 ? (turkish ? NoScoreTurkish : NoScoreEnglish)
+        : string.Format(CultureInfo.InvariantCulture, turkish ? "Sıran {0}, skorun {1}" : "Your rank is {0} with {1} score", rank, score);
+
+    private bool Turkish => uIControllerTitle?.Language == UIControllerTitle.Turkish;
 
     /// <summary>Writes the player's best score and rank into the results screen's "GameOverText".</summary>
     public IEnumerator GetInGameRank() => RankRoutine(response =>
     {
         var label = Find(ObjectNames.GameOverText)?.GetComponent<Text>();
         if (label is not null)
-            label.Content = string.Format(CultureInfo.InvariantCulture, "Your High Score: {0} \n Your rank is #{1}", response.Score, response.Rank);
+            label.Content = response.Rank <= 0 ? (Turkish ? NoScoreTurkish : NoScoreEnglish)
+                : string.Format(CultureInfo.InvariantCulture, "Your High Score: {0} \n Your rank is #{1}", response.Score, response.Rank);
     });
 
     /// <summary>Asks for the player's rank; an answer with status 200 goes to <paramref name="onRank"/>, any other is logged.</summary>
@@ -150,7 +160,11 @@ public sealed class LeaderboardController : Behaviour
         bool done = false;
         client.GetMemberRank(leaderboardKey, memberId, response =>
         {
-            if (response.StatusCode == MemberRankResponse.Ok) onRank(response);
+            if (response.StatusCode == MemberRankResponse.Ok)
+            {
+                BoardBest = response.Rank > 0 ? response.Score : null;
+                onRank(response);
+            }
             else Log.Write("failed: " + response.ErrorText);
             done = true;
         });
@@ -161,9 +175,6 @@ public sealed class LeaderboardController : Behaviour
     {
         string memberId = Context.Store.GetString(PlayerIdKey);
         bool done = false;
-        // A run played under a verifying leaderboard's token sends its score with its replay once its record is
-        // closed (see RunTokenSupply); only a run without a token sends the plain score.
-        if (client is IVerifiedLeaderboardClient && RunRecorder.For(Context).Current is { Token.Length: > 0 }) yield break;
         client.SubmitScore(memberId, scoreToUpload, leaderboardKey, response =>
         {
             if (!response.Success) Log.Write("Failed" + response.ErrorText);
@@ -189,12 +200,6 @@ public sealed class LeaderboardController : Behaviour
         });
     }
 
-    /// <summary>False when the whole name, in upper case, is one of the forbidden names.</summary>
-    public bool CheckBadnames(string name)
-    {
-        string upper = name.ToUpper(CultureInfo.CurrentCulture);
-        foreach (var word in forbidden)
-            if (string.Equals(upper, word, StringComparison.Ordinal)) return false;
-        return true;
-    }
+    /// <summary>False when the whole name is one of the forbidden names, by the leaderboard's own rule.</summary>
+    public bool CheckBadnames(string name) => !DuskRunner.Rules.Names.PlayerNames.IsForbidden(name);
 }

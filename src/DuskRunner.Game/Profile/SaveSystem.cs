@@ -42,7 +42,10 @@ public static class SaveSystem
     /// exists but cannot be opened or read, <paramref name="unavailable"/> is true and the file stays where it
     /// is: the caller must not save over it.
     /// </summary>
-    public static PlayerData? LoadPlayer(string folder, Action<string> log, out bool unavailable)
+    public static PlayerData? LoadPlayer(string folder, Action<string> log, out bool unavailable) => LoadPlayer(folder, log, out unavailable, null);
+
+    /// <param name="beforeRetry">Told of each failed try at opening the file that will be tried again.</param>
+    internal static PlayerData? LoadPlayer(string folder, Action<string> log, out bool unavailable, Action<int>? beforeRetry)
     {
         unavailable = false;
         string path = Path.Combine(folder, FileName);
@@ -52,7 +55,7 @@ public static class SaveSystem
             return null;
         }
 
-        switch (SmallFile.Read(path, MaxFileBytes, out byte[] content, out long length, out string openProblem))
+        switch (SmallFile.Read(path, MaxFileBytes, out byte[] content, out long length, out string openProblem, beforeRetry))
         {
             case SmallFile.Outcome.Missing:
                 log("Save file not found");

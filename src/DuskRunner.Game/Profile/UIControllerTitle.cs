@@ -222,7 +222,7 @@ public sealed class UIControllerTitle : Behaviour
     public void Unlock(Ability ability)
     {
         ability.UnlockAbility();
-        UnlockedAbilities.Add(ability);
+        InsertInCatalogueOrder(UnlockedAbilities, ability, AllNonDefaultAbilities);
         UnlockedAbilitiesID.Add(ability.AbilityID);
         SavePlayer();
     }
@@ -231,20 +231,21 @@ public sealed class UIControllerTitle : Behaviour
     public void Unlock(Character character)
     {
         character.UnlockCharacter();
-        CharactersUnlocked.Add(character);
+        InsertInCatalogueOrder(CharactersUnlocked, character, AllCharacters);
         CharactersUnlockedID.Add(character.CharacterID);
         SavePlayer();
     }
 
     /// <summary>
-    /// Puts an ability in or out of the abilities the tier-up screen may offer: its record, both in-use lists, and
+    /// Puts an ability in or out of the abilities the tier-up screen may offer (the list keeps catalogue order, the
+    /// order a loaded profile has, so a run plays the same after a purchase as after a restart or in its replay): its record, both in-use lists, and
     /// the save file, once.
     /// </summary>
     public void SetInUse(Ability ability, bool inUse)
     {
         if (inUse)
         {
-            AbilitiesonUse.Add(ability);
+            InsertInCatalogueOrder(AbilitiesonUse, ability, AllNonDefaultAbilities);
             AbilitiesonUseID.Add(ability.AbilityID);
             ability.ActivateAbility();
         }
@@ -301,7 +302,30 @@ public sealed class UIControllerTitle : Behaviour
 
     /// <summary>The high score as the title shows it: whole metres, rounded down, then " m".</summary>
     public static string HighScoreCaption(float highScore) =>
-        ((int)MathF.Floor(highScore)).ToString(CultureInfo.InvariantCulture) + " m";
+        Run.RunScore.Metres(highScore).ToString(CultureInfo.InvariantCulture) + " m";
+
+    // The order LoadPlayer builds the lists in: catalogue order, whatever order the saved identifiers have. A run
+    // draws its tier-up offers by position in these lists, and a replay rebuilds them from the identifiers alone.
+    private static void InsertInCatalogueOrder<T>(List<T> list, T item, List<T> catalogue) where T : class
+    {
+        int rank = catalogue.IndexOf(item);
+        if (rank < 0)
+        {
+            list.Add(item);
+            return;
+        }
+        int at = list.Count;
+        for (int i = 0; i < list.Count; i++)
+        {
+            int other = catalogue.IndexOf(list[i]);
+            if (other > rank || other < 0)
+            {
+                at = i;
+                break;
+            }
+        }
+        list.Insert(at, item);
+    }
 
     private static int CountProfiles(Scene scene)
     {

@@ -26,6 +26,10 @@ public static class ReplayFormat
     public const int MaxPayloadBytes = 16 << 20;
     /// <summary>Longest run, in frames: ten hours at 60 frames a second.</summary>
     public const int MaxFrames = 10 * 60 * 60 * 60;
+    /// <summary>Most game time a replay may claim: the frames above at 60 a second.</summary>
+    public const long MaxGameTicks = (long)MaxFrames * GameContext.TicksPerSecond / 60;
+    // The frame lengths the recording host hands the game.
+    private static readonly ReplayLimits RecordedFrames = new();
     public const int MaxEventsPerFrame = 256;
     public const int MaxAnswersPerFrame = 32;
     public const int MaxTextBytes = 256;
@@ -133,7 +137,7 @@ public static class ReplayFormat
         var head = new ReplayBufferWriter();
         head.UInt((ulong)payload.Length);
         head.UInt((ulong)packed.Length);
-        head.UInt32(Crc32.Of(payload));
+        head.UInt32(System.IO.Hashing.Crc32.HashToUInt32(payload));
         file.Write(head.ToArray());
         packed.Position = 0;
         packed.CopyTo(file);
@@ -158,21 +162,59 @@ public static class ReplayFormat
         }
     }
 
+    /// <summary>Longest a replay file may take to read: a pipe or device that never ends or never answers is given up on.</summary>
+    public static readonly TimeSpan ReadTimeLimit = TimeSpan.FromSeconds(10);
+
     /// <summary>Reads a replay file; false with the reason when it is not one this game can play.</summary>
-    public static bool TryRead(string path, out RunRecord? record, out string problem)
+    public static bool TryRead(string path, out RunRecord? record, out string problem) => TryRead(path, ReadTimeLimit, out record, out problem);
+
+    /// <summary>
+    /// Reads a replay file within <paramref name="timeLimit"/>. At most <see cref="MaxFileBytes"/> are read from
+    /// anything, so a device or pipe that claims no length (or never ends) is refused as too large, and one that
+    /// never answers as too slow.
+    /// </summary>
+    public static bool TryRead(string path, TimeSpan timeLimit, out RunRecord? record, out string problem)
     {
         record = null;
         try
         {
+            if (Directory.Exists(path)) { problem = "the replay is a folder, not a replay file: " + path; return false; }
+            if (!File.Exists(path)) { problem = "no such replay file: " + path; return false; }
             var info = new FileInfo(path);
-            if (!info.Exists) { problem = "no such replay file: " + path; return false; }
             if (info.Length > MaxFileBytes) { problem = $"the replay is too large ({info.Length} bytes; at most {MaxFileBytes})"; return false; }
-            return TryRead(File.ReadAllBytes(path), out record, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             problem = "the replay file cannot be read: " + e.Message;
             return false;
+        }
+        // Opening a pipe waits for a writer and reading it waits for data: both happen off this thread, so the
+        // game can give up on them (the waiting thread ends with the process).
+        var reading = Task.Factory.StartNew(() => ReadBounded(path), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        if (!reading.Wait(timeLimit))
+        {
+            problem = $"the replay file could not be read within {timeLimit.TotalSeconds:0.#} s: {path}";
+            return false;
+        }
+        var (bytes, readProblem) = reading.Result;
+        if (bytes is null) { problem = readProblem; return false; }
+        return TryRead(bytes, out record, out problem);
+    }
+
+    private static (byte[]? Bytes, string Problem) ReadBounded(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 0);
+            var buffer = new byte[MaxFileBytes + 1];
+            int total = 0, n;
+            while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+            if (total > MaxFileBytes) return (null, $"the replay is too large (more than {MaxFileBytes} bytes)");
+            return (buffer[..total], "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (null, "the replay file cannot be read: " + e.Message);
         }
     }
 
@@ -196,7 +238,7 @@ public static class ReplayFormat
 
         byte[]? payload = Inflate(packed.ToArray(), (int)declared, out problem);
         if (payload is null) return false;
-        if (Crc32.Of(payload) != crc) { problem = "the replay is damaged (checksum mismatch)"; return false; }
+        if (System.IO.Hashing.Crc32.HashToUInt32(payload) != crc) { problem = "the replay is damaged (checksum mismatch)"; return false; }
 
         var r = new ReplayBufferReader(payload);
         record = ReadPayload(ref r);
@@ -304,6 +346,7 @@ public static class ReplayFormat
         };
 
         int frame = 0, ticks = 0;
+        long gameTicks = 0;
         for (int i = 0; i < changeCount && !r.Failed; i++)
         {
             int step = r.Count(MaxFrames << 3 | 7, "a frame gap");
@@ -314,7 +357,11 @@ public static class ReplayFormat
             frame += gap;
             if (frame >= frames) r.Fail("a change lies after the last frame");
             if ((flags & TicksChanged) != 0) ticks += r.IntIn(-GameContext.MaxFrameTicks, GameContext.MaxFrameTicks, "a frame length");
-            if (ticks < 0 || ticks > GameContext.MaxFrameTicks) r.Fail("a frame length is out of range");
+            // The recording host hands the game frames within these bounds, so no recorded run holds others.
+            if (ticks < RecordedFrames.MinFrameTicks || ticks > RecordedFrames.MaxFrameTicks)
+                r.Fail($"a frame lasts {ticks} ticks; recorded frames last {RecordedFrames.MinFrameTicks} to {RecordedFrames.MaxFrameTicks} ticks");
+            if (i > 0) gameTicks += (long)record.Changes[^1].Ticks * (frame - record.Changes[^1].Frame);
+            if (gameTicks > MaxGameTicks) r.Fail("the run claims more game time than a recording can hold");
             var events = Array.Empty<InputChange>();
             if ((flags & HasEvents) != 0)
             {
@@ -337,6 +384,8 @@ public static class ReplayFormat
             record.Changes.Add(new RunFrameChange(frame, ticks, events, answers));
         }
         if (!r.Failed && frames > 0 && (changeCount == 0 || record.Changes[0].Frame != 0)) r.Fail("the first frame has no length");
+        if (!r.Failed && changeCount > 0 && gameTicks + (long)record.Changes[^1].Ticks * (frames - record.Changes[^1].Frame) > MaxGameTicks)
+            r.Fail("the run claims more game time than a recording can hold");
 
         int hashCount = r.Count(frames, "the number of state hashes");
         if (!r.Failed && hashCount != (frames - 1) / interval) r.Fail("the number of state hashes does not fit the number of frames");

@@ -7,7 +7,8 @@ namespace DuskRunner.Game.Replay;
 /// <summary>
 /// The replays kept in the data folder's "replays" folder: the last <see cref="KeptRuns"/> runs as
 /// "run-NNNNNN.drr" (numbered on), and the longest run ever as "best.drr". Every finished record is kept as it
-/// comes; a file is written whole beside its place and then moved in. File errors are logged, never thrown.
+/// comes; a file is written whole beside its place and then moved in. An unreadable best is set aside as
+/// "best.drr.damaged-&lt;time&gt;" before a new one takes its place. File errors are logged, never thrown.
 /// </summary>
 public sealed class ReplayLibrary
 {
@@ -79,9 +80,22 @@ public sealed class ReplayLibrary
     {
         if (bestDistance is float known) return known;
         float best = float.NegativeInfinity;
-        if (File.Exists(BestPath) && ReplayFormat.TryRead(BestPath, out var record, out _) && record!.Outcome is { } o) best = o.Distance;
+        if (File.Exists(BestPath))
+        {
+            if (ReplayFormat.TryRead(BestPath, out var record, out string problem) && record!.Outcome is { } o) best = o.Distance;
+            else SetAside(record is null ? problem : "it holds no outcome");
+        }
         bestDistance = best;
         return best;
+    }
+
+    // An unreadable best is kept beside its place, never overwritten by the next run.
+    private void SetAside(string problem)
+    {
+        string? kept = DamagedFile.MoveAside(BestPath, out string failure);
+        log(kept is not null
+            ? "The best run's replay could not be read (" + problem + "); it was kept as " + Path.GetFileName(kept)
+            : "The best run's replay could not be read (" + problem + ") nor set aside: " + failure);
     }
 
     private bool WriteWhole(string path, byte[] bytes)

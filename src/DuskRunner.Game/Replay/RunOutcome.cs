@@ -6,7 +6,7 @@ namespace DuskRunner.Game.Replay;
 public sealed record RunOutcome(float Distance, int Gold, int Tier, IReadOnlyList<int> Abilities, int Deaths)
 {
     /// <summary>The distance in whole metres, as the leaderboard takes it.</summary>
-    public int WholeMetres => (int)MathF.Floor(Distance);
+    public int WholeMetres => Run.RunScore.Metres(Distance);
 
     /// <summary>Equal to the bit: same distance, gold, level, abilities and deaths.</summary>
     public bool Matches(RunOutcome other) =>

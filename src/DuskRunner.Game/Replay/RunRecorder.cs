@@ -11,7 +11,7 @@ namespace DuskRunner.Game.Replay;
 
 /// <summary>
 /// Records every run of a game, from the moment the run scene starts to build until another scene replaces it or
-/// the game ends (a copy closed at the frame that settles the runner's death goes to <see cref="RunSettled"/>): the header when it starts, then per frame the frame length, the input events that reached the
+/// the game ends (a copy closed at the end of the frame in which the runner's death ended the run goes to <see cref="RunSettled"/>): the header when it starts, then per frame the frame length, the input events that reached the
 /// scene and the advertising answers delivered, keeping only frames in which something changed, and a state hash
 /// every <see cref="RunRecord.DefaultHashInterval"/> frames. A finished record goes to <see cref="RunRecorded"/>.
 /// Nothing is allocated in a frame in which nothing changed.
@@ -31,6 +31,7 @@ public sealed class RunRecorder
     private int frameTicks;
     private int lastTicks = -1;
     private bool settled;
+    private bool endedThisFrame;
     private string nextToken = "";
 
     private RunRecorder(GameContext context) => this.context = context;
@@ -51,7 +52,7 @@ public sealed class RunRecorder
     public event Action<RunRecord>? RunRecorded;
 
     /// <summary>
-    /// Raised once a run is settled by the runner's death, with the record up to the frame that settled it (what a
+    /// Raised once a run is ended by the runner's death, at the end of that frame, with the record up to it (what a
     /// leaderboard checks); the recording goes on over the results until the run scene is left.
     /// </summary>
     public event Action<RunRecord>? RunSettled;
@@ -67,6 +68,8 @@ public sealed class RunRecorder
         context.Scenes.SceneBuilding += recorder.OnSceneBuilding;
         context.Scenes.SceneLoaded += recorder.OnSceneLoaded;
         context.FrameStarting += recorder.OnFrameStarting;
+        context.FrameEnded += recorder.OnFrameEnded;
+        RunEvents.For(context).Ended += recorder.OnRunEnded;
         return recorder;
     }
 
@@ -166,6 +169,7 @@ public sealed class RunRecorder
         nextToken = "";
         RecordingRun = seeds.RunsStarted;
         settled = false;
+        endedThisFrame = false;
         frame = -1;
         lastTicks = -1;
         frameChanges.Clear();
@@ -184,13 +188,27 @@ public sealed class RunRecorder
     {
         if (record is null) return;
         FlushFrame();
-        // The run was settled in the last frame (score, gold, death count).
-        if (!settled && player is { isScoreScreenAppeared: true }) Settle();
         frame++;
         if (frame > 0 && frame % record.HashInterval == 0) record.Hashes.Add(RunStateHash.Of(context, player, ui));
         frameTicks = ticks;
         var events = context.Input.Changes;
         for (int i = 0; i < events.Count; i++) frameChanges.Add(events[i]);
+    }
+
+    private void OnRunEnded(Player runner)
+    {
+        if (record is not null && ReferenceEquals(runner, player)) endedThisFrame = true;
+    }
+
+    // The record of a run that ended in this frame is closed once the frame is over, so it holds the whole frame
+    // (what a replay plays) and is in the submitter's hands before the next frame starts.
+    private void OnFrameEnded()
+    {
+        if (!endedThisFrame) return;
+        endedThisFrame = false;
+        if (record is null || settled || frame < 0) return;
+        FlushFrame();
+        Settle();
     }
 
     private void FlushFrame()

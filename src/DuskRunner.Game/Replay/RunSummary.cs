@@ -14,7 +14,7 @@ public static class RunSummary
     public static string Of(Player runner, UIController? ui, bool continued)
     {
         var line = new StringBuilder();
-        line.Append(CultureInfo.InvariantCulture, $"distance {(int)MathF.Floor(runner.distance)} m, tier {runner.Tier}, gold ");
+        line.Append(CultureInfo.InvariantCulture, $"distance {RunScore.Metres(runner.distance)} m, tier {runner.Tier}, gold ");
         AppendGold(line, ui?.Totalgold ?? runner.StarsGained, ui?.BonusGold ?? 0);
         line.Append(", abilities ");
         for (int i = 0; i < runner.ActiveAbilities.Count; i++)

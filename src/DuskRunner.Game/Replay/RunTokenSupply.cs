@@ -7,9 +7,10 @@ namespace DuskRunner.Game.Replay;
 /// <summary>
 /// Keeps a run token from a verifying leaderboard ready for the next run: as soon as one arrives its seed and token
 /// are handed to the next run. A player has one live token (asking for another ends the earlier one as an abandoned
-/// run), so the next one is asked for once the run played with it is over: its submission answered, or the run
-/// left before a death. When a token run has ended in death its score goes to the leaderboard with its replay. A
-/// run that starts before a token came plays offline (its score is submitted the plain way).
+/// run), so the next one is asked for only once the run played with the last is over: left before a death, or
+/// ended in death and its submission answered by the leaderboard. While the <see cref="ScoreSubmitter"/> still holds
+/// a token run's score (kept to send again after a failure, or left by a closed game) no token is asked for, so the
+/// score stays submittable until its token expires. A run that starts without a token plays unranked.
 /// </summary>
 public sealed class RunTokenSupply
 {
@@ -18,12 +19,35 @@ public sealed class RunTokenSupply
     private string? staged;
     private string? playing;
     private bool asking;
+    private double gameSeconds;
+    private double nextAsk;
+    private double pause = FirstPauseSeconds;
+    private string lastRefusal = "";
+
+    /// <summary>Seconds of game time before asking again after a refusal; the pause doubles up to <see cref="MaxPauseSeconds"/>.</summary>
+    public const double FirstPauseSeconds = 2;
+    public const double MaxPauseSeconds = 120;
 
     private RunTokenSupply(GameContext context, IVerifiedLeaderboardClient client)
     {
         this.context = context;
         this.client = client;
     }
+
+    /// <summary>Longest wait, in seconds of game time, of Play or Retry for a token before the run is played unranked.</summary>
+    public const float WaitSeconds = 3f;
+
+    private bool waitedInVain;
+
+    /// <summary>
+    /// Whether a run about to start should wait for its token: none is here yet, one can be asked for (no earlier
+    /// token run's score is still waiting to be sent), and no wait since the last token came has run out (a board
+    /// that cannot be reached is not waited for at every start).
+    /// </summary>
+    public bool WorthWaiting => staged is null && !waitedInVain && (asking || playing is null && !ScoreSubmitter.For(context).HoldsTokenRun);
+
+    /// <summary>A wait for the token ran out: the run is played unranked, and the next ones do not wait until a token comes.</summary>
+    public void WaitedInVain() => waitedInVain = true;
 
     /// <summary>The token waiting for the next run, if any.</summary>
     public string? Staged => staged;
@@ -43,56 +67,50 @@ public sealed class RunTokenSupply
     }
 
     /// <summary>
-    /// Asks for a token unless one is waiting, on its way or still in play (its run not yet over), once the player
-    /// has logged in.
+    /// Asks for a token unless one is waiting, on its way or still in play (its run not yet over, or its score not
+    /// yet taken or refused), once the player has logged in.
     /// </summary>
     public void Ask()
     {
-        if (staged is not null || playing is not null || asking || !client.HasSession) return;
+        if (staged is not null || playing is not null || asking || !client.HasSession || ScoreSubmitter.For(context).HoldsTokenRun) return;
         asking = true;
         client.RequestRunToken(Online.OnlineServices.Settings(context).LeaderboardKey, response =>
         {
             asking = false;
             if (!response.Success)
             {
-                context.Log.Write("Run token refused: " + response.ErrorText);
+                // A refusal that repeats is told once, and asked again after a growing pause.
+                if (response.ErrorText != lastRefusal) context.Log.Write("Run token refused: " + response.ErrorText);
+                lastRefusal = response.ErrorText;
+                nextAsk = gameSeconds + pause;
+                pause = Math.Min(pause * 2, MaxPauseSeconds);
                 return;
             }
+            lastRefusal = "";
+            pause = FirstPauseSeconds;
+            waitedInVain = false;
             staged = response.Token;
             RunSeeds.For(context).UseNext(response.Seed);
             RunRecorder.For(context).UseToken(response.Token);
         });
     }
 
-    /// <summary>Submissions sent and answered so far.</summary>
-    public int Submitted { get; private set; }
+    /// <summary>Verified submissions sent and answered so far.</summary>
+    public int Submitted => ScoreSubmitter.For(context).Answered;
 
-    /// <summary>Submissions sent and not answered yet.</summary>
-    public int Pending { get; private set; }
+    /// <summary>Verified submissions sent and not answered yet.</summary>
+    public int Pending => ScoreSubmitter.For(context).Sending ? 1 : 0;
 
     private void OnFrameStarting(int ticks)
     {
-        if (staged is null && playing is null && !asking && client.HasSession) Ask();
+        gameSeconds += ticks / (double)GameContext.TicksPerSecond;
+        if (staged is null && playing is null && !asking && client.HasSession && gameSeconds >= nextAsk) Ask();
     }
 
+    // The score of a token run that died is with the submitter from here on (queued, or on its way).
     private void OnRunSettled(RunRecord record)
     {
-        if (record.Token.Length == 0) return;
-        if (record is not { End: RunEnd.Died, Outcome: { } outcome })
-        {
-            if (playing == record.Token) playing = null;
-            return;
-        }
-        string member = context.Store.GetString(LeaderboardController.PlayerIdKey);
-        Pending++;
-        string token = record.Token;
-        client.SubmitVerifiedScore(member, outcome.WholeMetres, OnlineServices.Settings(context).LeaderboardKey, token, ReplayFormat.Write(record), response =>
-        {
-            if (playing == token) playing = null;
-            Pending--;
-            Submitted++;
-            if (!response.Success) context.Log.Write("Failed" + response.ErrorText);
-        });
+        if (record.Token.Length > 0 && playing == record.Token) playing = null;
     }
 
     // A token run that ended without a death has nothing to submit: its token is over.

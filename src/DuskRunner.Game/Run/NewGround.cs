@@ -103,7 +103,7 @@ public sealed class NewGround : Behaviour
         }
         if (tier == 3)
         {
-            int k = (int)MathF.Floor(runner.distance) / 550 + 1;
+            int k = (int)MathF.Floor(runner.distance) / RunTuning.MonsterRampMetres + 1;
             m = random.Range(0, k);
             f = random.Range(0, k);
         }

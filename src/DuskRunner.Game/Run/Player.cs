@@ -42,7 +42,7 @@ public sealed class Player : Behaviour
 
     // ---- jump
     /// <summary>Vertical take-off speed of a jump ("zıplama hızı").</summary>
-    public float ziplamaHizi = 50f;
+    public float ziplamaHizi = RunTuning.JumpSpeed;
     /// <summary>Current longest hold of a jump, recomputed on the ground from the speed.</summary>
     public float maxJumpTime = 0.2f;
     /// <summary>How long the current jump has been held.</summary>
@@ -56,9 +56,9 @@ public sealed class Player : Behaviour
 
     // ---- levels
     public int Tier;
-    private readonly int tier1meter = 225;
-    private readonly int tier2meter = 550;
-    private readonly int tier3meter = 1100;
+    private readonly int tier1meter = RunTuning.Tier1Metres;
+    private readonly int tier2meter = RunTuning.Tier2Metres;
+    private readonly int tier3meter = RunTuning.Tier3Metres;
     /// <summary>Metres at which level 1 is reached.</summary>
     public int Tier1meter => tier1meter;
     /// <summary>Metres at which level 2 is reached.</summary>
@@ -107,7 +107,6 @@ public sealed class Player : Behaviour
     public UIControllerTitle? UIControllerTitle { get; private set; }
     /// <summary>The in-game interface on "CanvasUI".</summary>
     public UIController? UIController { get; private set; }
-    public LeaderboardController? Leaderboardmanager;
     public BoxCollider2D? boxCollider2D;
     public Animator? anim;
     /// <summary>Clips that replace the state machine's clips of the same name; the character's are appended.</summary>
@@ -191,7 +190,6 @@ public sealed class Player : Behaviour
         if (character?.DefaultAbility is { } own) ActiveAbilities.Add(own);
         UIController?.ShowAbilities();
         UIControllerTitle?.SetAbilities();
-        Leaderboardmanager = Find(LeaderboardController.ObjectName)?.GetComponent<LeaderboardController>();
         SetMaxSpeed();
     }
 
@@ -203,12 +201,12 @@ public sealed class Player : Behaviour
     public void ClickDown()
     {
         if (isDead || isTierUp || isPaused) return;
-        if (!isGrounded && (stoppedByWall || MathF.Abs(Transform.Position.Y - groundHeight) > jumpGroundThreshold)) return;
+        var motion = Motion(Transform.Position.Y);
+        var rules = Rules();
+        if (!RunnerStep.CanTakeOff(motion, rules)) return;
         anim?.SetTrigger("TakeOff");
-        isHoldingJump = true;
-        isGrounded = false;
-        holdingJumpTimer = 0;
-        hiz.Y = ziplamaHizi;
+        RunnerStep.TakeOff(ref motion, rules);
+        Keep(motion);
         Effects?.PlayOneShot(JumpSound, 0.7f);
     }
 
@@ -311,37 +309,13 @@ public sealed class Player : Behaviour
         {
             anim?.SetBool("isJumping", true);
             anim?.SetBool("isRunning", false);
-            float v = hiz.Y;
-            if (isHoldingJump)
-            {
-                holdingJumpTimer += dt;
-                if (holdingJumpTimer >= maxJumpTime) isHoldingJump = false;
-            }
-            if (!isHoldingJump) hiz.Y += gravity * dt;
-            float nextY = y + v * dt;
-
-            var below = Physics.Raycast(new Vector2(x + 0.7f, nextY), Vector2.UnitY, hiz.Y * dt, groundLayerMask);
-            var landed = below.Collider?.GameObject.GetComponent<NewGround>();
-            if (landed is not null && nextY >= landed.groundHeight)
-            {
-                groundHeight = landed.groundHeight;
-                hiz.Y = 0;
-                isGrounded = true;
-                stoppedByWall = false;
-                y = landed.groundHeight;
-            }
-            else
-            {
-                y = nextY;
-            }
-
-            var ahead = Physics.Raycast(new Vector2(x, y), Vector2.UnitX, hiz.X * dt, groundLayerMask);
-            var wall = ahead.Collider?.GameObject.GetComponent<NewGround>();
-            if (wall is not null && wall.groundHeight > y)
-            {
-                hiz.X = 0;
-                stoppedByWall = true;
-            }
+            var motion = Motion(y);
+            var rules = Rules();
+            var ground = new SceneGround(Physics, groundLayerMask);
+            RunnerStep.Fall(ref motion, rules, x, dt, ref ground);
+            RunnerStep.Wall(ref motion, x, dt, ref ground);
+            Keep(motion);
+            y = motion.Y;
         }
 
         // 5. Distance.
@@ -376,16 +350,14 @@ public sealed class Player : Behaviour
             anim?.SetBool("isJumping", false);
             anim?.SetBool("isRunning", true);
             anim?.SetFloat("Speed", hiz.X / Level4Speed);
-            hizlanma = (1 - hiz.X / maxXHiz) * maxHizlanma;
-            maxJumpTime = currentSpeedMax != 0 ? hiz.X / currentSpeedMax * maxMaxHoldJumpTime : 0f;
-            hiz.X += hizlanma * dt;
-            if (hiz.X >= maxXHiz) hiz.X = maxXHiz;
-            var under = Physics.Raycast(new Vector2(x - 0.7f, y), Vector2.UnitY, hiz.Y * dt, groundLayerMask);
-            if (!under.Hit) isGrounded = false;
+            var motion = Motion(y);
+            var ground = new SceneGround(Physics, groundLayerMask);
+            RunnerStep.Run(ref motion, Rules(), x, dt, ref ground);
+            Keep(motion);
         }
 
         // 8. Contacts with monsters and pickups.
-        var chest = new Vector2(x, y + 3);
+        var chest = new Vector2(x, y + RunnerStep.ContactHeight);
         Touch(Physics.Raycast(chest, Vector2.UnitX, hiz.X * dt, monsterLayerMask));
         Touch(Physics.Raycast(chest, Vector2.UnitY, hiz.Y * dt, monsterLayerMask));
 
@@ -401,6 +373,28 @@ public sealed class Player : Behaviour
         {
             Transform.Position = new Vector3(x, y, 0);
         }
+    }
+
+    /// <summary>The runner's motion as its fields hold it, with the feet at <paramref name="y"/>.</summary>
+    public RunnerMotion Motion(float y) => new()
+    {
+        Y = y, VerticalSpeed = hiz.Y, Speed = hiz.X, Acceleration = hizlanma, HoldTimer = holdingJumpTimer, MaxHoldTime = maxJumpTime,
+        GroundHeight = groundHeight, Grounded = isGrounded, Holding = isHoldingJump, StoppedByWall = stoppedByWall,
+    };
+
+    /// <summary>The numbers the runner's step plays by at this moment.</summary>
+    public RunnerRules Rules() => new(gravity, ziplamaHizi, maxXHiz, maxHizlanma, currentSpeedMax, maxMaxHoldJumpTime, jumpGroundThreshold);
+
+    private void Keep(in RunnerMotion m)
+    {
+        hiz = new Vector2(m.Speed, m.VerticalSpeed);
+        hizlanma = m.Acceleration;
+        holdingJumpTimer = m.HoldTimer;
+        maxJumpTime = m.MaxHoldTime;
+        groundHeight = m.GroundHeight;
+        isGrounded = m.Grounded;
+        isHoldingJump = m.Holding;
+        stoppedByWall = m.StoppedByWall;
     }
 
     private void Touch(RaycastHit2D hit)
@@ -609,14 +603,14 @@ public sealed class Player : Behaviour
         profile.SavePlayer();
     }
 
-    /// <summary>The end of a run: the runner stops, the high score, the score submission and the gold are settled.</summary>
+    /// <summary>The end of a run: the runner stops, the high score and the gold are settled, then the run's end is announced.</summary>
     public void PlayerDied()
     {
         hiz.X = 0;
         hizlanma = 0;
         maxHizlanma = 0;
         if (UIControllerTitle is { } profile && profile.IsNewHighScore(distance)) profile.HighScore = distance;
-        SubmitScore(distance);
+        UIControllerTitle?.SavePlayer();
         // What the run gathered, not the interface's total: that is refreshed once per frame, so a star taken in
         // an earlier step of the frame of death would be shown on the results but not credited.
         AddGold(StarsGained + (UIController?.BonusGold ?? 0));
@@ -624,15 +618,7 @@ public sealed class Player : Behaviour
         isScoreScreenAppeared = true;
         Effects?.PlayOneShot(DeathSound);
         Music?.GetComponent<MusicDuck>()?.Duck();
-    }
-
-    /// <summary>Submits the better of this distance and the high score, in whole metres, and saves the profile.</summary>
-    public void SubmitScore(float distance)
-    {
-        float best = UIControllerTitle is { } profile && !profile.IsNewHighScore(distance) ? profile.HighScore : distance;
-        int score = (int)MathF.Floor(best);
-        if (Leaderboardmanager is not null) StartRoutine(Leaderboardmanager.SubmitScoreRoutine(score));
-        UIControllerTitle?.SavePlayer();
+        RunEvents.For(Context).RaiseEnded(this);
     }
 
     /// <summary>Drops the runner back in 100 units above the last ground it stood on, with the world at speed 5.</summary>

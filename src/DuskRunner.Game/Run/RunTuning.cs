@@ -12,6 +12,13 @@ public static class RunTuning
     /// <summary>Forward speed the run starts at; it climbs towards the level speed from there.</summary>
     public const float StartSpeed = 12f;
 
+    /// <summary>Metres at which the run reaches levels 1, 2 and 3 (the sky turns at each).</summary>
+    public const int Tier1Metres = 225;
+    public const int Tier2Metres = 550;
+    public const int Tier3Metres = 1100;
+    /// <summary>At the last level, every this many metres of the run allows one more monster of each kind on a segment.</summary>
+    public const int MonsterRampMetres = Tier2Metres;
+
     /// <summary>Every segment is a copy of the first, so they all share its size.</summary>
     public const int SegmentWidth = 60;
     public const int SegmentHeight = 10;

@@ -50,6 +50,7 @@ public static class DuskRunnerGame
         RunRecorder.For(context);
         ReplayLibrary.For(context);
         RunTokenSupply.For(context);
+        ScoreSubmitter.For(context);
         context.Scenes.Register(SceneNames.Menu, FadingIn(MenuSceneBuilder.Build));
         context.Scenes.Register(SceneNames.Run, RunSceneBuilder.Build);
         context.Scenes.Register(SceneNames.Loading, LoadingSceneBuilder.Build);

@@ -39,5 +39,6 @@ public static class LoadingSceneBuilder
         UiKit.MenuAudio(scene);
         var script = scene.CreateObject("Loading").AddComponent<LoadingScript>();
         script.ProgressBar = bar;
+        script.Label = loading;
     }
 }

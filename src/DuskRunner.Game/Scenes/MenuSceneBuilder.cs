@@ -79,7 +79,16 @@ public static class MenuSceneBuilder
         UiKit.Picture(scene, card, "HighScore Icon", GameArt.Shared.TrophyIcon, new Vector2(-220, 45), new Vector2(64, 64));
         UiKit.Label(scene, card, ObjectNames.HighScoreText, "High Score : ", new Vector2(-10, 45), new Vector2(360, 70), 38f, UiKit.DimText, TextAlignment.Left);
         UiKit.Label(scene, card, ObjectNames.HighScoreNumberText, "0 m", new Vector2(150, 45), new Vector2(200, 70), 48f, UiKit.TextColor, TextAlignment.Right, bold: true);
+        var backing = UiKit.Panel(scene, c, "TitleScoreStatusBack", new Vector2(1600, 380), new Vector2(620, 96), UiKit.CardColor, 24f, outline: false);
+        backing.GetComponent<Image>()!.RaycastTarget = false;
+        var status = UiKit.Label(scene, backing.Transform, TitleScoreStatusName, "", Vector2.Zero, new Vector2(600, 84), 30f, Palette.Lavender, TextAlignment.Center);
+        var line = scene.CreateObject("TitleScoreStatusLine").AddComponent<TitleScoreStatus>();
+        line.Label = status;
+        line.Backing = backing;
     }
+
+    /// <summary>The title's label for the leaderboard's best and the scores waiting to be sent.</summary>
+    public const string TitleScoreStatusName = "TitleScoreStatus";
 
     private static void BuildButtons(Scene scene, Transform c, SceneManagement menu)
     {

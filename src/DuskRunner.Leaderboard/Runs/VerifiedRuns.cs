@@ -10,7 +10,8 @@ namespace DuskRunner.Leaderboard.Runs;
 /// Everything that needs no replaying is checked first (session, board, owner, token, replay bounds and starting
 /// state, token and seed, age): such a refusal leaves the token unspent. Then the token is taken, at most one check
 /// runs per player, and the whole replay is played: its verdict spends the token (a repeat of the same submission
-/// gets the same answer), unless it could not be judged (queue full, out of time), which lets the token go.
+/// gets the same answer), unless it could not be judged (queue full, out of time, the player banned), which lets
+/// the token go. A banned player's run is refused as forbidden before any replaying.
 /// </summary>
 public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, IRunReplayChecker checker, IRunReplayKeeper replays)
 {
@@ -34,6 +35,8 @@ public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, I
             return new(VerifiedRunKind.Unauthorized, "a valid session token is needed");
         if (!service.HasBoard(boardKey)) return new(VerifiedRunKind.UnknownBoard, "no leaderboard has that key");
         if (member != player) return new(VerifiedRunKind.Forbidden, "a player submits scores only for itself");
+        if (await service.IsBannedAsync(player, cancel).ConfigureAwait(false))
+            return new(VerifiedRunKind.Forbidden, "this player is banned from the leaderboards");
 
         byte[] hash = SHA256.HashData(replay);
         var found = await tokens.FindAsync(player, runToken, hash, cancel).ConfigureAwait(false);
@@ -63,7 +66,8 @@ public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, I
                 await tokens.ReleaseAsync(runToken!, CancellationToken.None).ConfigureAwait(false);
                 throw;
             }
-            if (outcome.Kind is VerifiedRunKind.QueueFull or VerifiedRunKind.TimedOut)
+            // A run not judged (no room, out of time, a ban that came meanwhile) leaves the token unspent.
+            if (outcome.Kind is VerifiedRunKind.QueueFull or VerifiedRunKind.TimedOut or VerifiedRunKind.Forbidden)
                 await tokens.ReleaseAsync(runToken!, CancellationToken.None).ConfigureAwait(false);
             else
                 await tokens.SpendAsync(runToken!, hash, outcome.Accepted ? 200 : 422, outcome.Encode(), CancellationToken.None).ConfigureAwait(false);
@@ -83,6 +87,7 @@ public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, I
         var check = await checker.VerifyAsync(replay, score, cancel).ConfigureAwait(false);
         if (check.Kind != RunCheckKind.Passed) return FromCheck(check);
         var stored = await service.SubmitScoreAsync(player, boardKey, player, score, cancel).ConfigureAwait(false);
+        if (!stored.Ok && stored.Error == LeaderboardError.Forbidden) return new(VerifiedRunKind.Forbidden, stored.Detail);
         if (!stored.Ok) return new(VerifiedRunKind.NotStored, stored.Detail, StoreError: stored.Error);
         if (stored.Value!.Improved) await replays.SaveAsync(boardKey, player, replay, cancel).ConfigureAwait(false);
         return new(VerifiedRunKind.Accepted, "", stored.Value.Improved, stored.Value.Best);

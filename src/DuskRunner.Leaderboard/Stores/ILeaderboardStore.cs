@@ -68,4 +68,39 @@ public interface ILeaderboardStore : IAsyncDisposable
 
     /// <summary>Lets go of a token's hold (its check could not be made); it stays unspent.</summary>
     Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Keeps a run off the public list for an operator to look at (with its replay, when given); refused for a banned
+    /// player. The answer carries the run's id and the member's public best (0 for none).
+    /// </summary>
+    Task<SubmitOutcome> HoldAsync(int board, long playerId, int score, string reasons, byte[]? replay, long now, CancellationToken cancel = default);
+
+    /// <summary>The held runs of one board (null: every board), oldest first.</summary>
+    Task<IReadOnlyList<HeldRun>> ListHeldAsync(int? board, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Takes a held run onto the public list, in one step: it counts like a submission made now (and its replay
+    /// becomes the best's when it raises the best). Null when no run has that id; a banned player's run stays held.
+    /// </summary>
+    Task<ApprovedRun?> ApproveAsync(long run, CancellationToken cancel = default);
+
+    /// <summary>Removes the player's entries, held runs and replays from one board (null: every board); the count of rows removed.</summary>
+    Task<int> RemoveAsync(long playerId, int? board, CancellationToken cancel = default);
+
+    /// <summary>Bans a player: later submissions are refused and the player's entries leave the public lists (kept apart). False for no such player.</summary>
+    Task<bool> BanAsync(long playerId, CancellationToken cancel = default);
+
+    /// <summary>Lifts a ban: the entries set aside come back with the order in which they were reached. False for no such player.</summary>
+    Task<bool> UnbanAsync(long playerId, CancellationToken cancel = default);
+
+    Task<bool> IsBannedAsync(long playerId, CancellationToken cancel = default);
+
+    /// <summary>Keeps the replay of a member's best on the board with that key (replacing the one kept before).</summary>
+    Task SaveReplayAsync(string boardKey, long playerId, byte[] replay, CancellationToken cancel = default);
+
+    /// <summary>The replay of a member's best, or null; a banned player's replay only when <paramref name="includeBanned"/>.</summary>
+    Task<byte[]?> LoadReplayAsync(string boardKey, long playerId, bool includeBanned = false, CancellationToken cancel = default);
+
+    /// <summary>The replay kept with a held run, or null.</summary>
+    Task<byte[]?> LoadHeldReplayAsync(long run, CancellationToken cancel = default);
 }

@@ -32,4 +32,7 @@ public static class ScoreBuckets
         rows.Sort((a, b) => a.Level != b.Level ? a.Level.CompareTo(b.Level) : a.Slot.CompareTo(b.Slot));
         return rows;
     }
+
+    /// <summary>The (level, slot, change) rows that take a member at <paramref name="score"/> off the counts.</summary>
+    public static List<(int Level, int Slot, int Change)> Removal(int score) => [(0, score, -1), (1, Block(score), -1)];
 }

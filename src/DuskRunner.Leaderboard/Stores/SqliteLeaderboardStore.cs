@@ -10,7 +10,7 @@ namespace DuskRunner.Leaderboard.Stores;
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     public const string FileName = "leaderboard.db";
-    private const int SchemaVersion = 3;
+    private const int SchemaVersion = 5;
     private readonly string connectionString;
 
     /// <param name="path">The database file; created with its folder when missing.</param>
@@ -58,11 +58,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         using var transaction = connection.BeginTransaction();
         using (var create = Command(connection, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);", transaction))
             create.ExecuteNonQuery();
-        long version;
-        using (var read = Command(connection, "SELECT coalesce(max(version), 0) FROM schema_version;", transaction))
-            version = (long)read.ExecuteScalar()!;
-        if (version > SchemaVersion) throw new InvalidOperationException($"the database has schema {version}, newer than this program's {SchemaVersion}");
-        if (version < 1)
+        // Each step is applied once, by its own number, so steps added on separate branches apply in any order.
+        var applied = new HashSet<long>();
+        using (var read = Command(connection, "SELECT version FROM schema_version;", transaction))
+        using (var reader = read.ExecuteReader())
+            while (reader.Read()) applied.Add(reader.GetInt64(0));
+        if (applied.Count > 0 && applied.Max() > SchemaVersion)
+            throw new InvalidOperationException($"the database has schema {applied.Max()}, newer than this program's {SchemaVersion}");
+        if (!applied.Contains(1))
         {
             using var schema = Command(connection, """
                 CREATE TABLE players (
@@ -97,7 +100,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 """, transaction);
             schema.ExecuteNonQuery();
         }
-        if (version < 2)
+        if (!applied.Contains(2))
         {
             using var runTokens = Command(connection, """
                 CREATE TABLE run_tokens (
@@ -114,13 +117,49 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 """, transaction);
             runTokens.ExecuteNonQuery();
         }
-        if (version < 3)
+        if (!applied.Contains(3))
+        {
+            // Moderation: held runs wait apart from the public list; a banned player's entries are set aside.
+            using var moderation = Command(connection, """
+                ALTER TABLE players ADD COLUMN banned INTEGER NOT NULL DEFAULT 0;
+                CREATE TABLE held_runs (
+                    id INTEGER PRIMARY KEY AUTOINCREMENT,
+                    board_id INTEGER NOT NULL REFERENCES boards(id),
+                    player_id INTEGER NOT NULL REFERENCES players(id),
+                    score INTEGER NOT NULL,
+                    reasons TEXT NOT NULL,
+                    held_at INTEGER NOT NULL,
+                    replay BLOB);
+                CREATE INDEX held_runs_by_player ON held_runs (player_id, board_id);
+                CREATE TABLE hidden_scores (
+                    board_id INTEGER NOT NULL REFERENCES boards(id),
+                    player_id INTEGER NOT NULL REFERENCES players(id),
+                    score INTEGER NOT NULL,
+                    reached INTEGER NOT NULL,
+                    PRIMARY KEY (board_id, player_id)) WITHOUT ROWID;
+                INSERT INTO schema_version (version) VALUES (3);
+                """, transaction);
+            moderation.ExecuteNonQuery();
+        }
+        if (!applied.Contains(4))
+        {
+            using var replays = Command(connection, """
+                CREATE TABLE replays (
+                    board_key TEXT NOT NULL,
+                    player_id INTEGER NOT NULL REFERENCES players(id),
+                    replay BLOB NOT NULL,
+                    PRIMARY KEY (board_key, player_id)) WITHOUT ROWID;
+                INSERT INTO schema_version (version) VALUES (4);
+                """, transaction);
+            replays.ExecuteNonQuery();
+        }
+        if (!applied.Contains(5))
         {
             using var abandoned = Command(connection, """
-                CREATE TABLE abandoned_runs (
+                CREATE TABLE IF NOT EXISTS abandoned_runs (
                     player_id INTEGER PRIMARY KEY REFERENCES players(id),
                     count INTEGER NOT NULL);
-                INSERT INTO schema_version (version) VALUES (3);
+                INSERT INTO schema_version (version) VALUES (5);
                 """, transaction);
             abandoned.ExecuteNonQuery();
         }
@@ -213,18 +252,36 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     {
         using var connection = Open();
         using var transaction = connection.BeginTransaction();
-        int? old = null;
-        using (var select = Command(connection, "SELECT score FROM scores WHERE board_id = $board AND player_id = $player;", transaction))
-        {
-            select.Parameters.AddWithValue("$board", board);
-            select.Parameters.AddWithValue("$player", playerId);
-            if (select.ExecuteScalar() is long value) old = (int)value;
-        }
-        if (old is int best && best >= score)
+        if (IsBanned(connection, transaction, playerId))
         {
             transaction.Rollback();
-            return Task.FromResult(new SubmitOutcome(false, best));
+            return Task.FromResult(new SubmitOutcome(false, 0, Banned: true));
         }
+        var outcome = SubmitIn(connection, transaction, board, playerId, score);
+        if (outcome.Improved) transaction.Commit(); else transaction.Rollback();
+        return Task.FromResult(outcome);
+    }
+
+    private static bool IsBanned(SqliteConnection connection, SqliteTransaction transaction, long playerId)
+    {
+        using var select = Command(connection, "SELECT banned FROM players WHERE id = $player;", transaction);
+        select.Parameters.AddWithValue("$player", playerId);
+        return select.ExecuteScalar() is long banned && banned != 0;
+    }
+
+    private static int? BestOf(SqliteConnection connection, SqliteTransaction transaction, int board, long playerId)
+    {
+        using var select = Command(connection, "SELECT score FROM scores WHERE board_id = $board AND player_id = $player;", transaction);
+        select.Parameters.AddWithValue("$board", board);
+        select.Parameters.AddWithValue("$player", playerId);
+        return select.ExecuteScalar() is long value ? (int)value : null;
+    }
+
+    /// <summary>Keeps the score on the public list when it beats the member's best, inside the caller's transaction.</summary>
+    private static SubmitOutcome SubmitIn(SqliteConnection connection, SqliteTransaction transaction, int board, long playerId, int score)
+    {
+        int? old = BestOf(connection, transaction, board, playerId);
+        if (old is int best && best >= score) return new SubmitOutcome(false, best);
         long order;
         using (var next = Command(connection, "UPDATE boards SET next_order = next_order + 1 WHERE id = $board RETURNING next_order;", transaction))
         {
@@ -242,25 +299,27 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             upsert.Parameters.AddWithValue("$reached", order);
             upsert.ExecuteNonQuery();
         }
-        using (var count = Command(connection, """
+        ChangeCounts(connection, transaction, board, ScoreBuckets.Changes(old, score));
+        return new SubmitOutcome(true, score);
+    }
+
+    private static void ChangeCounts(SqliteConnection connection, SqliteTransaction transaction, int board, List<(int Level, int Slot, int Change)> changes)
+    {
+        using var count = Command(connection, """
             INSERT INTO score_counts (board_id, level, slot, n) VALUES ($board, $level, $slot, $change)
             ON CONFLICT (board_id, level, slot) DO UPDATE SET n = n + excluded.n;
-            """, transaction))
+            """, transaction);
+        count.Parameters.AddWithValue("$board", board);
+        var pLevel = count.Parameters.Add("$level", SqliteType.Integer);
+        var pSlot = count.Parameters.Add("$slot", SqliteType.Integer);
+        var pChange = count.Parameters.Add("$change", SqliteType.Integer);
+        foreach (var (level, slot, change) in changes)
         {
-            var pBoard = count.Parameters.AddWithValue("$board", board);
-            var pLevel = count.Parameters.Add("$level", SqliteType.Integer);
-            var pSlot = count.Parameters.Add("$slot", SqliteType.Integer);
-            var pChange = count.Parameters.Add("$change", SqliteType.Integer);
-            foreach (var (level, slot, change) in ScoreBuckets.Changes(old, score))
-            {
-                pLevel.Value = level;
-                pSlot.Value = slot;
-                pChange.Value = change;
-                count.ExecuteNonQuery();
-            }
+            pLevel.Value = level;
+            pSlot.Value = slot;
+            pChange.Value = change;
+            count.ExecuteNonQuery();
         }
-        transaction.Commit();
-        return Task.FromResult(new SubmitOutcome(true, score));
     }
 
     public Task<MemberStanding?> GetStandingAsync(int board, long playerId, CancellationToken cancel = default)
@@ -421,5 +480,229 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         update.Parameters.AddWithValue("$hash", tokenHash);
         update.ExecuteNonQuery();
         return Task.CompletedTask;
+    }
+
+    public Task<SubmitOutcome> HoldAsync(int board, long playerId, int score, string reasons, byte[]? replay, long now, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        if (IsBanned(connection, transaction, playerId))
+        {
+            transaction.Rollback();
+            return Task.FromResult(new SubmitOutcome(false, 0, Banned: true));
+        }
+        long run;
+        using (var insert = Command(connection, """
+            INSERT INTO held_runs (board_id, player_id, score, reasons, held_at, replay) VALUES ($board, $player, $score, $reasons, $now, $replay) RETURNING id;
+            """, transaction))
+        {
+            insert.Parameters.AddWithValue("$board", board);
+            insert.Parameters.AddWithValue("$player", playerId);
+            insert.Parameters.AddWithValue("$score", score);
+            insert.Parameters.AddWithValue("$reasons", reasons);
+            insert.Parameters.AddWithValue("$now", now);
+            insert.Parameters.Add("$replay", SqliteType.Blob).Value = (object?)replay ?? DBNull.Value;
+            run = (long)insert.ExecuteScalar()!;
+        }
+        int best = BestOf(connection, transaction, board, playerId) ?? 0;
+        transaction.Commit();
+        return Task.FromResult(new SubmitOutcome(false, best, run));
+    }
+
+    private const string HeldColumns = """
+        SELECT h.id, b.key, h.player_id, p.name, h.score, h.reasons, h.held_at, h.replay IS NOT NULL, p.banned
+        FROM held_runs AS h JOIN boards AS b ON b.id = h.board_id JOIN players AS p ON p.id = h.player_id
+        """;
+
+    private static HeldRun ReadHeld(SqliteDataReader reader) =>
+        new(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetString(3), reader.GetInt32(4), reader.GetString(5),
+            reader.GetInt64(6), reader.GetInt64(7) != 0, reader.GetInt64(8) != 0);
+
+    public Task<IReadOnlyList<HeldRun>> ListHeldAsync(int? board, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var select = Command(connection, HeldColumns + " WHERE $board IS NULL OR h.board_id = $board ORDER BY h.id;");
+        select.Parameters.Add("$board", SqliteType.Integer).Value = (object?)board ?? DBNull.Value;
+        using var reader = select.ExecuteReader();
+        var runs = new List<HeldRun>();
+        while (reader.Read()) runs.Add(ReadHeld(reader));
+        return Task.FromResult<IReadOnlyList<HeldRun>>(runs);
+    }
+
+    public Task<ApprovedRun?> ApproveAsync(long run, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        HeldRun held;
+        int board;
+        byte[]? replay;
+        using (var select = Command(connection, """
+            SELECT h.id, b.key, h.player_id, p.name, h.score, h.reasons, h.held_at, h.replay IS NOT NULL, h.board_id, h.replay, p.banned
+            FROM held_runs AS h JOIN boards AS b ON b.id = h.board_id JOIN players AS p ON p.id = h.player_id WHERE h.id = $run;
+            """, transaction))
+        {
+            select.Parameters.AddWithValue("$run", run);
+            using var reader = select.ExecuteReader();
+            if (!reader.Read()) return Task.FromResult<ApprovedRun?>(null);
+            held = new HeldRun(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetString(3), reader.GetInt32(4), reader.GetString(5),
+                reader.GetInt64(6), reader.GetInt64(7) != 0, reader.GetInt64(10) != 0);
+            board = reader.GetInt32(8);
+            replay = reader.IsDBNull(9) ? null : (byte[])reader.GetValue(9);
+        }
+        if (held.Banned)
+        {
+            transaction.Rollback();
+            return Task.FromResult<ApprovedRun?>(new ApprovedRun(held, new SubmitOutcome(false, 0, Banned: true)));
+        }
+        var outcome = SubmitIn(connection, transaction, board, held.PlayerId, held.Score);
+        if (outcome.Improved && replay is not null) SaveReplayIn(connection, transaction, held.Board, held.PlayerId, replay);
+        using (var delete = Command(connection, "DELETE FROM held_runs WHERE id = $run;", transaction))
+        {
+            delete.Parameters.AddWithValue("$run", run);
+            delete.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return Task.FromResult<ApprovedRun?>(new ApprovedRun(held, outcome));
+    }
+
+    public Task<int> RemoveAsync(long playerId, int? board, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        int removed = 0;
+        var entries = new List<(int Board, int Score)>();
+        using (var select = Command(connection, "SELECT board_id, score FROM scores WHERE player_id = $player AND ($board IS NULL OR board_id = $board);", transaction))
+        {
+            select.Parameters.AddWithValue("$player", playerId);
+            select.Parameters.Add("$board", SqliteType.Integer).Value = (object?)board ?? DBNull.Value;
+            using var reader = select.ExecuteReader();
+            while (reader.Read()) entries.Add((reader.GetInt32(0), reader.GetInt32(1)));
+        }
+        foreach (var (b, score) in entries) ChangeCounts(connection, transaction, b, ScoreBuckets.Removal(score));
+        foreach (string table in (ReadOnlySpan<string>)["scores", "hidden_scores", "held_runs"])
+        {
+            // The table names are this program's own constants, never outside input.
+            using var delete = Command(connection, $"DELETE FROM {table} WHERE player_id = $player AND ($board IS NULL OR board_id = $board);", transaction);
+            delete.Parameters.AddWithValue("$player", playerId);
+            delete.Parameters.Add("$board", SqliteType.Integer).Value = (object?)board ?? DBNull.Value;
+            removed += delete.ExecuteNonQuery();
+        }
+        using (var replays = Command(connection, """
+            DELETE FROM replays WHERE player_id = $player AND ($board IS NULL OR board_key = (SELECT key FROM boards WHERE id = $board));
+            """, transaction))
+        {
+            replays.Parameters.AddWithValue("$player", playerId);
+            replays.Parameters.Add("$board", SqliteType.Integer).Value = (object?)board ?? DBNull.Value;
+            replays.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return Task.FromResult(removed);
+    }
+
+    public Task<bool> BanAsync(long playerId, CancellationToken cancel = default) => Task.FromResult(SetBanned(playerId, true));
+
+    public Task<bool> UnbanAsync(long playerId, CancellationToken cancel = default) => Task.FromResult(SetBanned(playerId, false));
+
+    /// <summary>Bans or unbans, moving the player's entries off or back onto the public lists with their counts.</summary>
+    private bool SetBanned(long playerId, bool banned)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        using (var update = Command(connection, "UPDATE players SET banned = $banned WHERE id = $player AND banned <> $banned;", transaction))
+        {
+            update.Parameters.AddWithValue("$banned", banned ? 1 : 0);
+            update.Parameters.AddWithValue("$player", playerId);
+            if (update.ExecuteNonQuery() == 0)
+            {
+                // Already so, or no such player.
+                using var exists = Command(connection, "SELECT 1 FROM players WHERE id = $player;", transaction);
+                exists.Parameters.AddWithValue("$player", playerId);
+                bool known = exists.ExecuteScalar() is not null;
+                transaction.Rollback();
+                return known;
+            }
+        }
+        string from = banned ? "scores" : "hidden_scores", to = banned ? "hidden_scores" : "scores";
+        var entries = new List<(int Board, int Score)>();
+        using (var select = Command(connection, $"SELECT board_id, score FROM {from} WHERE player_id = $player;", transaction))
+        {
+            select.Parameters.AddWithValue("$player", playerId);
+            using var reader = select.ExecuteReader();
+            while (reader.Read()) entries.Add((reader.GetInt32(0), reader.GetInt32(1)));
+        }
+        foreach (var (b, score) in entries) ChangeCounts(connection, transaction, b, banned ? ScoreBuckets.Removal(score) : ScoreBuckets.Changes(null, score));
+        // Both table names are this program's own constants.
+        using (var move = Command(connection, $"""
+            INSERT INTO {to} (board_id, player_id, score, reached) SELECT board_id, player_id, score, reached FROM {from} WHERE player_id = $player;
+            DELETE FROM {from} WHERE player_id = $player;
+            """, transaction))
+        {
+            move.Parameters.AddWithValue("$player", playerId);
+            move.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return true;
+    }
+
+    public Task<bool> IsBannedAsync(long playerId, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var select = Command(connection, "SELECT banned FROM players WHERE id = $player;");
+        select.Parameters.AddWithValue("$player", playerId);
+        return Task.FromResult(select.ExecuteScalar() is long banned && banned != 0);
+    }
+
+    public Task SaveReplayAsync(string boardKey, long playerId, byte[] replay, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        SaveReplayIn(connection, transaction, boardKey, playerId, replay);
+        transaction.Commit();
+        return Task.CompletedTask;
+    }
+
+    private static void SaveReplayIn(SqliteConnection connection, SqliteTransaction transaction, string boardKey, long playerId, byte[] replay)
+    {
+        using var upsert = Command(connection, """
+            INSERT INTO replays (board_key, player_id, replay) VALUES ($key, $player, $replay)
+            ON CONFLICT (board_key, player_id) DO UPDATE SET replay = excluded.replay;
+            """, transaction);
+        upsert.Parameters.AddWithValue("$key", boardKey);
+        upsert.Parameters.AddWithValue("$player", playerId);
+        upsert.Parameters.Add("$replay", SqliteType.Blob).Value = replay;
+        upsert.ExecuteNonQuery();
+    }
+
+    public Task<byte[]?> LoadReplayAsync(string boardKey, long playerId, bool includeBanned = false, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var select = Command(connection, """
+            SELECT r.replay FROM replays AS r JOIN players AS p ON p.id = r.player_id
+            WHERE r.board_key = $key AND r.player_id = $player AND ($all OR p.banned = 0);
+            """);
+        select.Parameters.AddWithValue("$key", boardKey);
+        select.Parameters.AddWithValue("$player", playerId);
+        select.Parameters.AddWithValue("$all", includeBanned);
+        return Task.FromResult(select.ExecuteScalar() as byte[]);
+    }
+
+    public Task<byte[]?> LoadHeldReplayAsync(long run, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var select = Command(connection, "SELECT replay FROM held_runs WHERE id = $run;");
+        select.Parameters.AddWithValue("$run", run);
+        return Task.FromResult(select.ExecuteScalar() as byte[]);
+    }
+
+    /// <summary>
+    /// Copies the whole database into <paramref name="destination"/> through SQLite's online backup: a consistent
+    /// copy while other connections keep writing.
+    /// </summary>
+    public void BackupTo(string destination)
+    {
+        using var connection = Open();
+        using var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = destination, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+        target.Open();
+        connection.BackupDatabase(target);
     }
 }

@@ -52,6 +52,24 @@ public sealed record ServerSettings
     /// </summary>
     public bool RequireReplays { get; init; } = true;
 
+    /// <summary>Addresses of the reverse proxies whose <c>X-Forwarded-For</c> and <c>X-Forwarded-Proto</c> are believed.</summary>
+    public IReadOnlyList<string> KnownProxies { get; init; } = [];
+
+    /// <summary>Networks (CIDR, e.g. <c>10.0.0.0/8</c>) of trusted reverse proxies.</summary>
+    public IReadOnlyList<string> KnownNetworks { get; init; } = [];
+
+    /// <summary>How long a database that does not answer yet (still starting) is tried again at start-up.</summary>
+    public TimeSpan DatabaseStartWait { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long a stopping server lets running requests (and replay checks) finish before it answers them 503.</summary>
+    public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>A URL of its own for <c>/metrics</c> (e.g. <c>http://127.0.0.1:9464</c>), or null to serve it beside the API.</summary>
+    public string? MetricsAddress { get; init; }
+
+    /// <summary>How long a copy of a board's first pages may be served; a change made by this process drops it at once.</summary>
+    public TimeSpan ListCacheDuration { get; init; } = TimeSpan.FromSeconds(1);
+
     public static ServerSettings From(IConfiguration config)
     {
         var defaults = new LeaderboardOptions();
@@ -83,6 +101,12 @@ public sealed record ServerSettings
                 MaxFrames = config.GetValue("Verification:MaxFrames", shipped.Replays.MaxFrames),
             },
             RequireReplays = config.GetValue("Verification:RequireReplays", shipped.RequireReplays),
+            KnownProxies = config.GetSection("ForwardedHeaders:KnownProxies").Get<string[]>() ?? [],
+            KnownNetworks = config.GetSection("ForwardedHeaders:KnownNetworks").Get<string[]>() ?? [],
+            DatabaseStartWait = config.GetValue("Database:StartWait", shipped.DatabaseStartWait),
+            ShutdownTimeout = config.GetValue("Shutdown:Timeout", shipped.ShutdownTimeout),
+            MetricsAddress = config["Metrics:Address"] is { Length: > 0 } metrics ? metrics : null,
+            ListCacheDuration = config.GetValue("Cache:Lists", shipped.ListCacheDuration),
         };
     }
 }

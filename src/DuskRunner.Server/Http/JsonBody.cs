@@ -42,11 +42,53 @@ public static class JsonBody
                 document.Dispose();
                 return (null, Problems.BadRequest("the body must be a JSON object"));
             }
+            if (!AllTextIsUnicode(document.RootElement))
+            {
+                document.Dispose();
+                return (null, Problems.BadRequest("the body holds a string that is not valid Unicode (a lone surrogate or bytes that are not UTF-8)"));
+            }
             return (document, null);
         }
         catch (JsonException)
         {
             return (null, Problems.BadRequest("the body is not valid JSON"));
+        }
+    }
+
+    // The parser leaves strings undecoded until they are read: a lone surrogate escape ("\ud800") or bytes that are not
+    // UTF-8 would only throw in the handler. Every name and string is decoded here once, so a handler never meets one.
+    private static bool AllTextIsUnicode(JsonElement element)
+    {
+        try
+        {
+            return Decodes(element);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Decodes(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                _ = element.GetString();
+                return true;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                    if (!Decodes(item)) return false;
+                return true;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    _ = property.Name;
+                    if (!Decodes(property.Value)) return false;
+                }
+                return true;
+            default:
+                return true;
         }
     }
 

@@ -1,32 +1,63 @@
 using System.Globalization;
-using DuskRunner.Engine.Platform;
+using DuskRunner.Leaderboard.Runs;
+using DuskRunner.Leaderboard.Stores;
 
 namespace DuskRunner.Server.Verification;
 
 /// <summary>
-/// The replays of the stored best scores, one file per board and player under the data folder's "replays" folder.
-/// Board keys are looked up among the configured boards before they reach a path; players are numbers.
+/// The replays of the stored best scores, kept in the leaderboard store by board key and player, so every server
+/// on one database serves the replays any of them received. Earlier versions kept them as files under the data
+/// folder's "replays" folder (one folder per board, numbered by the board's place in the settings);
+/// <see cref="ImportFolderAsync"/> moves those in.
 /// </summary>
-public sealed class ReplayStore(string dataDir)
+public sealed class ReplayStore(ILeaderboardStore store) : IRunReplayKeeper
 {
-    private readonly string root = Path.Combine(dataDir, "replays");
+    /// <summary>The folder of the data folder where earlier versions kept replay files.</summary>
+    public const string FolderName = "replays";
 
-    public Task SaveAsync(int boardIndex, long player, byte[] replay, CancellationToken cancel)
+    /// <summary>Keeps the replay of the player's best on the board (the board key is one of the configured boards).</summary>
+    public Task SaveAsync(string boardKey, long player, byte[] replay, CancellationToken cancel) =>
+        store.SaveReplayAsync(boardKey, player, replay, cancel);
+
+    /// <summary>The replay of the player's best on the board, or null when none is kept (or the player is banned).</summary>
+    public Task<byte[]?> LoadAsync(string boardKey, long player, CancellationToken cancel) =>
+        store.LoadReplayAsync(boardKey, player, includeBanned: false, cancel);
+
+    /// <summary>
+    /// Moves the replay files of an earlier version (<c>replays/board-N/PLAYER.drr</c>, N the board's place in
+    /// <paramref name="boards"/>) into the store and deletes each file once it is in. A replay the store already
+    /// holds for that board and player is newer and stays. Files that name no configured board or no known player
+    /// are left where they are. Returns how many files were moved and how many were left.
+    /// </summary>
+    public async Task<(int Moved, int Left)> ImportFolderAsync(string dataDir, IReadOnlyList<string> boards, CancellationToken cancel = default)
     {
-        cancel.ThrowIfCancellationRequested();
-        string path = PathOf(boardIndex, player);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        AtomicFile.Write(path, stream => stream.Write(replay));
-        return Task.CompletedTask;
+        string root = Path.Combine(dataDir, FolderName);
+        if (!Directory.Exists(root)) return (0, 0);
+        int moved = 0, left = 0;
+        foreach (string folder in Directory.EnumerateDirectories(root, "board-*"))
+        {
+            string index = Path.GetFileName(folder)["board-".Length..];
+            if (!int.TryParse(index, NumberStyles.None, CultureInfo.InvariantCulture, out int board) || board >= boards.Count)
+            {
+                left += Directory.EnumerateFiles(folder).Count();
+                continue;
+            }
+            foreach (string file in Directory.EnumerateFiles(folder, "*.drr"))
+            {
+                if (!long.TryParse(Path.GetFileNameWithoutExtension(file), NumberStyles.None, CultureInfo.InvariantCulture, out long player)
+                    || !await store.HasPlayerAsync(player, cancel).ConfigureAwait(false))
+                {
+                    left++;
+                    continue;
+                }
+                if (await store.LoadReplayAsync(boards[board], player, includeBanned: true, cancel).ConfigureAwait(false) is null)
+                    await store.SaveReplayAsync(boards[board], player, await File.ReadAllBytesAsync(file, cancel).ConfigureAwait(false), cancel).ConfigureAwait(false);
+                File.Delete(file);
+                moved++;
+            }
+            if (!Directory.EnumerateFileSystemEntries(folder).Any()) Directory.Delete(folder);
+        }
+        if (!Directory.EnumerateFileSystemEntries(root).Any()) Directory.Delete(root);
+        return (moved, left);
     }
-
-    /// <summary>The replay of the player's best on the board, or null when none is kept.</summary>
-    public async Task<byte[]?> LoadAsync(int boardIndex, long player, CancellationToken cancel)
-    {
-        string path = PathOf(boardIndex, player);
-        return File.Exists(path) ? await File.ReadAllBytesAsync(path, cancel) : null;
-    }
-
-    private string PathOf(int boardIndex, long player) =>
-        Path.Combine(root, "board-" + boardIndex.ToString(CultureInfo.InvariantCulture), player.ToString(CultureInfo.InvariantCulture) + ".drr");
 }

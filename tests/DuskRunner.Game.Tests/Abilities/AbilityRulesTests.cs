@@ -27,18 +27,40 @@ public sealed class AbilityRulesTests
         }
     }
 
+    // Chocolate and star act through the ground generator, not through a rule.
+    private static bool ActsThroughTheGround(int id) => id is AbilityIds.Chocolate or AbilityIds.Star;
+
+    [Fact]
+    public void Every_named_identifier_has_a_catalogue_ability_and_all_but_the_ground_ones_a_rule()
+    {
+        using var game = new RunFixture(SceneNames.Menu);
+        var catalogue = Catalogue.For(game.Context);
+        var ids = typeof(AbilityIds).GetFields().Where(f => f.IsLiteral).Select(f => (Name: f.Name, Id: (int)f.GetRawConstantValue()!)).ToList();
+        Assert.NotEmpty(ids);
+        foreach (var (name, id) in ids)
+        {
+            Assert.True(catalogue.AbilityById(id) is not null, $"{name} ({id}) is not in the catalogue");
+            Assert.True(ActsThroughTheGround(id) == (AbilityRules.Of(id) is null), $"{name} ({id})");
+        }
+    }
+
+    [Fact]
+    public void Every_catalogue_ability_does_something_in_a_run()
+    {
+        using var game = new RunFixture(SceneNames.Menu);
+        foreach (var ability in Catalogue.For(game.Context).Abilities)
+            Assert.True(AbilityRules.Of(ability.AbilityID) is not null || ActsThroughTheGround(ability.AbilityID),
+                $"{ability.AbilityNameEN} ({ability.AbilityID}) has no rule");
+    }
+
     [Theory]
-    [InlineData(AbilityIds.Fly, true)]
-    [InlineData(AbilityIds.Lightning, true)]
-    [InlineData(AbilityIds.Lightweight, false)]
-    [InlineData(AbilityIds.Random, false)]
-    [InlineData(AbilityIds.Chocolate, null)]
-    [InlineData(AbilityIds.Star, null)]
-    [InlineData(-3, null)]
-    [InlineData(-21, null)]
-    [InlineData(8, null)]
-    public void An_identifier_has_the_kind_of_rule_the_identifier_table_gives_it_and_others_none(int id, bool? active) =>
-        Assert.Equal(active, AbilityRules.Of(id)?.IsActive);
+    [InlineData(AbilityIds.Fly - 1)]
+    [InlineData(AbilityIds.Lightning + 1)]
+    [InlineData(-3)]
+    [InlineData(-7)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void An_identifier_outside_the_table_or_in_a_gap_has_no_rule(int id) => Assert.Null(AbilityRules.Of(id));
 
     [Fact]
     public void Lightweight_taken_back_from_the_runs_own_gravity_restores_it_exactly()

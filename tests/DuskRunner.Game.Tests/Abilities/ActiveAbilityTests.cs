@@ -208,7 +208,7 @@ public class ActiveAbilityTests
 
         run.Controller.Slash(slash);
         Assert.True(monster.ActiveSelf);
-        Assert.True(run.Fixture.Host.RunUntil(() => !monster.ActiveSelf, 12));
+        run.Fixture.StepUntil(() => !monster.ActiveSelf, "monster gone", 12);
         Assert.Equal(monsters + 1, pool.CountInPool("Monster"));
         Assert.Equal(flyers, pool.CountInPool("FlyingMonster"));
     }

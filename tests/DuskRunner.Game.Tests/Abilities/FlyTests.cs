@@ -24,11 +24,11 @@ public class FlyTests
             Assert.True(c.FlyParticles!.IsPlaying);
             Assert.Equal(fly.cooldown, c.FlyAwayCooldownTime, 1);
 
-            Assert.True(run.Fixture.Host.RunUntil(() => !c.FlyGravity, 60 * 60));
+            run.Fixture.StepUntil(() => !c.FlyGravity, "flight over", 60 * 60);
             Assert.True(run.Player.distance >= start + c.FlyMeters);
             Assert.True(c.Flying);
 
-            Assert.True(run.Fixture.Host.RunUntil(() => run.Player.isGrounded, 60 * 20));
+            run.Fixture.StepUntil(() => run.Player.isGrounded, "landed", 60 * 20);
             Assert.True(c.Flying);
             run.Seconds(0.9f);
             Assert.True(c.Flying);

@@ -68,7 +68,7 @@ public class SugarRushTests
         StartRush(run);
         float bonus = run.Player.maxXHiz - run.Player.Level1Speed;
         run.Player.distance = run.Player.Tier1meter;
-        Assert.True(run.Fixture.Host.RunUntil(() => run.Fixture.Scene.Find("Choose 1 Button") is not null, 10));
+        run.Fixture.StepUntil(() => run.Fixture.Scene.Find("Choose 1 Button") is not null, "offers shown", 10);
         run.Frames(1);
         run.Fixture.Host.Click("Choose 1 Button");
         Assert.False(run.Player.isTierUp);

@@ -130,7 +130,7 @@ public sealed class DayNightTests : IDisposable
         run.Host.RunFrames(2);
         var player = run.Player();
         player.distance = 224.99f;
-        run.Host.RunUntil(() => player.isTierUp, 30);
+        run.StepUntil(() => player.isTierUp, "tier-up shown", 30);
         Assert.True(run.Ui().isNight);
         Assert.NotNull(run.Scene.Find("Moon"));
     }

@@ -59,7 +59,7 @@ public sealed class DeathCountTests : IDisposable
             run.Host.RunFrames(3);
             Assert.False(run.Advert().testMode);
             run.Player().isDead = true;
-            Assert.True(run.Host.RunUntil(() => run.Scene.Find("Results") is not null, 30));
+            run.StepUntil(() => run.Scene.Find("Results") is not null, "results shown", 30);
             Assert.Equal(death == 3 ? ["Interstitial_Android"] : [], run.Ads().Shown);
             run.Host.Click("RetryButton");
         }

@@ -21,9 +21,38 @@ public sealed class PauseAndInputTests : IDisposable
         Assert.NotNull(run.Scene.Find("PausedOverlay"));
 
         run.Host.Click("ResumeButton");
-        Assert.False(player.isPaused);
-        Assert.Equal(1f, run.Context.Time.TimeScale);
         Assert.Null(run.Scene.Find("PausedOverlay"));
+        Countdown.Through(run.Host, player);
+    }
+
+    [Fact]
+    public void Restart_on_the_pause_card_starts_a_new_run_and_home_goes_to_the_title_at_normal_speed()
+    {
+        run.Host.RunFrames(2);
+        var first = run.Player();
+        run.Host.TapKey(Key.Escape);
+        run.Host.Click("PauseRestartButton");
+        Assert.True(run.Host.RunUntil(() => run.Scene.Find("Player")?.GetComponent<Game.Run.Player>() is { } p && !ReferenceEquals(p, first), 10), "no new run");
+        Assert.False(run.Player().isPaused);
+
+        run.Host.RunFrames(2);
+        run.Host.TapKey(Key.Escape);
+        run.Host.Click("PauseHomeButton");
+        Assert.True(run.Host.RunUntil(() => run.Scene.Name == Game.SceneNames.Menu, 10), "not on the title");
+        Assert.Equal(1f, run.Context.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Pausing_during_the_countdown_shows_the_card_again_and_the_run_stays_paused()
+    {
+        run.Host.RunFrames(2);
+        run.Host.TapKey(Key.Escape);
+        run.Host.TapKey(Key.Escape);
+        run.Host.RunFrames(60);
+        run.Host.TapKey(Key.Escape);
+        Assert.NotNull(run.Scene.Find("PausedOverlay"));
+        run.Host.RunFrames(5 * 60);
+        Assert.True(run.Player().isPaused);
     }
 
     [Theory]
@@ -36,7 +65,30 @@ public sealed class PauseAndInputTests : IDisposable
         Assert.True(run.Player().isPaused);
         Assert.NotNull(run.Scene.Find("PausedOverlay"));
         run.Host.TapKey(key);
-        Assert.False(run.Player().isPaused);
+        Assert.Null(run.Scene.Find("PausedOverlay"));
+        Countdown.Through(run.Host, run.Player());
+    }
+
+    [Fact]
+    public void Losing_the_window_focus_pauses_a_run_and_a_second_loss_does_not_resume_it()
+    {
+        run.Host.RunFrames(2);
+        run.Host.TapKey(Key.FocusLost);
+        Assert.True(run.Player().isPaused);
+        Assert.NotNull(run.Scene.Find("PausedOverlay"));
+
+        run.Host.TapKey(Key.FocusLost);
+        Assert.True(run.Player().isPaused);
+        Assert.NotNull(run.Scene.Find("PausedOverlay"));
+    }
+
+    [Fact]
+    public void Losing_the_window_focus_over_the_results_shows_no_pause()
+    {
+        run.Host.RunFrames(2);
+        run.Player().isDead = true;
+        run.Host.Step();
+        run.Host.TapKey(Key.FocusLost);
         Assert.Null(run.Scene.Find("PausedOverlay"));
     }
 
@@ -75,31 +127,37 @@ public sealed class PauseAndInputTests : IDisposable
         Assert.Same(touch, run.Context.UI.TopmostAt(run.Scene, new System.Numerics.Vector2(960, 600)));
     }
 
-    [Theory]
-    [InlineData(Key.Space)]
-    [InlineData(Key.Up)]
-    [InlineData(Key.W)]
-    public void Jump_keys_press_and_release_the_jump(Key key)
-    {
-        var player = run.Player();
-        run.Host.RunUntil(() => player.isGrounded, 240);
-        run.Host.KeyDown(key);
-        run.Host.Step();
-        Assert.True(player.isHoldingJump);
-        run.Host.KeyUp(key);
-        run.Host.Step();
-        Assert.False(player.isHoldingJump);
-    }
-
     public enum Device { Space, Up, W, Pointer }
 
-    private void Press(Device device, bool alsoRelease)
+    private static readonly System.Numerics.Vector2 OpenScreen = new(960, 600);
+
+    private void Press(Device device)
     {
-        var at = new System.Numerics.Vector2(960, 600);
-        var key = device switch { Device.Space => Key.Space, Device.Up => Key.Up, _ => Key.W };
-        if (device == Device.Pointer) run.Host.PointerDown(at); else run.Host.KeyDown(key);
-        if (!alsoRelease) return;
-        if (device == Device.Pointer) run.Host.PointerUp(at); else run.Host.KeyUp(key);
+        if (device == Device.Pointer) run.Host.PointerDown(OpenScreen); else run.Host.KeyDown(KeyOf(device));
+    }
+
+    private void Release(Device device)
+    {
+        if (device == Device.Pointer) run.Host.PointerUp(OpenScreen); else run.Host.KeyUp(KeyOf(device));
+    }
+
+    private static Key KeyOf(Device device) => device switch { Device.Space => Key.Space, Device.Up => Key.Up, _ => Key.W };
+
+    [Theory]
+    [InlineData(Device.Space)]
+    [InlineData(Device.Up)]
+    [InlineData(Device.W)]
+    [InlineData(Device.Pointer)]
+    public void Every_jump_device_holds_the_jump_while_pressed_and_lets_go_on_release(Device device)
+    {
+        var player = run.Player();
+        run.StepUntil(() => player.isGrounded, "landed", 240);
+        Press(device);
+        run.Host.Step();
+        Assert.True(player.isHoldingJump);
+        Release(device);
+        run.Host.Step();
+        Assert.False(player.isHoldingJump);
     }
 
     // Every device takes off in the frame it is pressed, also when it is let go again before that frame.
@@ -113,12 +171,13 @@ public sealed class PauseAndInputTests : IDisposable
     public void A_press_rises_in_the_same_frame_on_every_device(Device device, bool releasedWithinTheFrame)
     {
         var player = run.Player();
-        run.Host.RunUntil(() => player.isGrounded, 240);
+        run.StepUntil(() => player.isGrounded, "landed", 240);
         run.Host.RunFrames(3);
         Assert.True(player.isGrounded);
         float ground = player.Transform.Position.Y;
 
-        Press(device, releasedWithinTheFrame);
+        Press(device);
+        if (releasedWithinTheFrame) Release(device);
         run.Context.Frame(run.Context.Time.FixedDeltaTime);
 
         Assert.Equal(1, run.Context.StepsLastFrame);
@@ -139,24 +198,10 @@ public sealed class PauseAndInputTests : IDisposable
     }
 
     [Fact]
-    public void A_touch_on_the_screen_jumps()
-    {
-        var player = run.Player();
-        run.Host.RunUntil(() => player.isGrounded, 240);
-        var at = new System.Numerics.Vector2(960, 600);
-        run.Host.PointerDown(at);
-        run.Host.Step();
-        Assert.True(player.isHoldingJump);
-        run.Host.PointerUp(at);
-        run.Host.Step();
-        Assert.False(player.isHoldingJump);
-    }
-
-    [Fact]
     public void The_settings_button_opens_the_in_run_settings_as_a_pause_and_jumps_wait_for_it()
     {
         var player = run.Player();
-        run.Host.RunUntil(() => player.isGrounded, 240);
+        run.StepUntil(() => player.isGrounded, "landed", 240);
         run.Host.Click("SettingsButton");
         Assert.NotNull(run.Scene.Find("Settings"));
         Assert.True(player.isPaused);
@@ -165,7 +210,7 @@ public sealed class PauseAndInputTests : IDisposable
         Assert.False(player.isHoldingJump);
         run.Host.TapKey(Key.Escape);
         Assert.Null(run.Scene.Find("Settings"));
-        Assert.False(player.isPaused);
+        Countdown.Through(run.Host, player);
         Assert.Null(run.Scene.Find("PausedOverlay"));
     }
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using DuskRunner.Engine.Input;
+using DuskRunner.Game.Interface;
 using DuskRunner.Game.Tests.Replay;
 using DuskRunner.Game.Tests.Support;
 
@@ -45,7 +46,7 @@ public sealed partial class PauseOwnerTests : IDisposable
                 player.LoseHealth();
                 break;
         }
-        Assert.True(run.Host.RunUntil(() => player.isPaused, 30), $"{way} did not pause the run");
+        run.StepUntil(() => player.isPaused, $"{way} did not pause the run", 30);
         for (int i = 0; i < 30; i++)
         {
             Assert.True(InStep(), $"{way}: paused {player.isPaused} at time scale {time.TimeScale}");
@@ -59,7 +60,7 @@ public sealed partial class PauseOwnerTests : IDisposable
             case Way.Settings: run.Host.Click("OkayButton"); break;
             case Way.ContinueOfferDeclined: run.Host.Click("No Button"); break;
         }
-        Assert.True(run.Host.RunUntil(() => !player.isPaused, 30), $"{way} did not resume the run");
+        run.StepUntil(() => !player.isPaused, $"{way} did not resume the run", 30 + ResumeCountdown.Seconds * 60);
         Assert.Equal(1f, time.TimeScale);
         run.Host.RunFrames(5);
         Assert.True(InStep());

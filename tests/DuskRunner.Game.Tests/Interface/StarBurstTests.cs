@@ -30,7 +30,7 @@ public sealed class StarBurstTests : IDisposable
         Assert.Equal(seen.Y, burst.Transform.Position.Y, 2);
 
         // The burst runs on real time, so it lands while the run stands paused.
-        Assert.True(run.Host.RunUntil(() => burst.GameObject.IsDestroyed, 120));
+        run.StepUntil(() => burst.GameObject.IsDestroyed, "burst over", 120);
         Assert.Equal("+10", run.Get<Text>("StarText").Content);
     }
 

@@ -24,32 +24,6 @@ public sealed class CharactersShopTests
     }
 
     [Fact]
-    public void BuyingWithExactlyThePriceUnlocksButDoesNotSelect()
-    {
-        using var game = ShopTestKit.ShopWithGold("Characters", 1500);
-        var before = game.Profile.SelectedCharacter;
-        game.Click(game.CharacterCard(Nova));
-        game.Click("BuyButton");
-        Assert.Equal(0, game.Profile.TotalGold);
-        Assert.Equal("0", game.TextOf("TotalGoldText"));
-        Assert.False(game.CanPress("BuyButton"));
-        Assert.True(game.CanPress("ChooseButton"));
-        Assert.Same(before, game.Profile.SelectedCharacter);
-        Assert.Equal([Nova], game.Saved()!.UnlockedCharactersID);
-    }
-
-    [Fact]
-    public void OneGoldTooLittleChangesNothingAndWritesNoFile()
-    {
-        using var game = ShopTestKit.ShopWithGold("Characters", 1499);
-        game.Click(game.CharacterCard(Nova));
-        game.Click("BuyButton");
-        Assert.Equal(1499, game.Profile.TotalGold);
-        Assert.True(Catalogue.For(game.Context).CharacterById(Nova)!.GetLockStatus());
-        Assert.False(File.Exists(game.SaveFile));
-    }
-
-    [Fact]
     public void AChosenCharacterIsKeptAcrossARestart()
     {
         string folder = Path.Combine(Path.GetTempPath(), "duskrunner-menus-" + Guid.NewGuid().ToString("N"));

@@ -38,7 +38,7 @@ public sealed class KeyboardTests
         game.Profile.TotalGold = 2000;
         Assert.True(game.TabTo("UpgradesButton"));
         game.TapKey(Key.Enter);
-        Assert.True(game.WaitForScene("Upgrades", 5));
+        game.WaitForScene("Upgrades", 5);
         game.Host.Step();
         var card = game.AbilityCard(-9).Name;
         Assert.True(game.TabTo(card));
@@ -50,7 +50,7 @@ public sealed class KeyboardTests
         game.TapKey(Key.Enter);
         Assert.Equal([-9], game.Profile.AbilitiesonUseID);
         game.TapKey(Key.Escape);
-        Assert.True(game.WaitForScene("Menu", 5));
+        game.WaitForScene("Menu", 5);
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public sealed class KeyboardTests
         game.Profile.TotalGold = 1500;
         Assert.True(game.TabTo("CharactersButton"));
         game.TapKey(Key.Enter);
-        Assert.True(game.WaitForScene("Characters", 5));
+        game.WaitForScene("Characters", 5);
         game.Host.Step();
         Assert.True(game.TabTo(game.CharacterCard(1).Name));
         game.TapKey(Key.Enter);
@@ -70,7 +70,7 @@ public sealed class KeyboardTests
         game.TapKey(Key.Enter);
         Assert.Equal(1, game.Profile.SelecterCharacterID);
         game.TapKey(Key.Escape);
-        Assert.True(game.WaitForScene("Menu", 5));
+        game.WaitForScene("Menu", 5);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public sealed class KeyboardTests
         Assert.True(game.Get<Image>("FocusRing").Visible);
         Assert.True(game.TabTo("PlayButton"));
         game.TapKey(Key.Enter);
-        Assert.True(game.WaitForScene("LoadingScene", 5));
+        game.WaitForScene("LoadingScene", 5);
     }
 
     [Theory]

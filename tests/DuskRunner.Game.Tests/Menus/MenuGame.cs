@@ -37,8 +37,9 @@ internal sealed class MenuGame : IDisposable
 
     public void TapKey(Engine.Input.Key key) => Host.TapKey(key);
 
-    /// <summary>Steps until the scene of that name is current.</summary>
-    public bool WaitForScene(string name, int maxFrames = 200) => Host.RunUntil(() => Scene.Name == name, maxFrames);
+    /// <summary>Steps until the scene of that name is current; fails the test when it is not within <paramref name="maxFrames"/>.</summary>
+    public void WaitForScene(string name, int maxFrames = 200, string? what = null) =>
+        game.StepUntil(() => Scene.Name == name, what ?? $"the scene '{name}'", maxFrames);
 
     /// <summary>Presses Tab until the control named <paramref name="name"/> has the focus; false if it never gets it.</summary>
     public bool TabTo(string name, int maxPresses = 60)

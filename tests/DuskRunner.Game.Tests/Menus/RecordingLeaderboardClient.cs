@@ -9,6 +9,8 @@ internal sealed class RecordingLeaderboardClient(GameContext context) : ILeaderb
     private readonly OfflineLeaderboardClient inner = new(context.MainThread);
 
     public List<string> NamesSent { get; } = new();
+    /// <summary>The plain scores submitted, in order.</summary>
+    public List<int> ScoresSent { get; } = new();
     /// <summary>When set, list requests succeed with these entries.</summary>
     public IReadOnlyList<LeaderboardEntry>? Entries { get; set; }
     public int ListRequests { get; private set; }
@@ -28,8 +30,11 @@ internal sealed class RecordingLeaderboardClient(GameContext context) : ILeaderb
         inner.SetPlayerName(name, onResponse);
     }
 
-    public void SubmitScore(string memberId, int score, string leaderboardKey, Action<LeaderboardResponse> onResponse) =>
+    public void SubmitScore(string memberId, int score, string leaderboardKey, Action<LeaderboardResponse> onResponse)
+    {
+        ScoresSent.Add(score);
         inner.SubmitScore(memberId, score, leaderboardKey, onResponse);
+    }
 
     public void GetMemberRank(string leaderboardKey, string memberId, Action<MemberRankResponse> onResponse) =>
         inner.GetMemberRank(leaderboardKey, memberId, onResponse);

@@ -13,7 +13,7 @@ public class ScreenFadeTests
         Assert.False(fade.Done);
         Assert.Equal("PlayButton", game.Context.UI.Focused?.GameObject.Name);
         game.TapKey(Key.Enter);
-        Assert.True(game.WaitForScene("LoadingScene", 5), "the play button works while the title still fades in");
+        game.WaitForScene("LoadingScene", 5, "the play button works while the title still fades in");
 
         using var paused = new MenuGame();
         paused.Context.Time.TimeScale = 0;

@@ -19,8 +19,8 @@ public sealed class TitleFlowTests
         Assert.Equal("0", game.TextOf("TotalGoldText"));
         var profile = game.Profile;
         game.Click("PlayButton");
-        Assert.True(game.WaitForScene("LoadingScene", 5));
-        Assert.True(game.WaitForScene("SampleScene"));
+        game.WaitForScene("LoadingScene", 5);
+        game.WaitForScene("SampleScene");
         Assert.Same(profile, game.Profile);
     }
 
@@ -61,10 +61,10 @@ public sealed class TitleFlowTests
         using var game = new MenuGame();
         var profile = game.Profile;
         game.Click(button);
-        Assert.True(game.WaitForScene(shop, 5));
+        game.WaitForScene(shop, 5);
         Assert.Same(profile, game.Profile);
         game.Click("BackButton");
-        Assert.True(game.WaitForScene("Menu", 5));
+        game.WaitForScene("Menu", 5);
         Assert.Same(profile, game.Profile);
     }
 
@@ -76,9 +76,9 @@ public sealed class TitleFlowTests
         game.Profile.HighScore = 85.7f;
         game.Profile.SavePlayer();
         game.Click("UpgradesButton");
-        Assert.True(game.WaitForScene("Upgrades", 5));
+        game.WaitForScene("Upgrades", 5);
         game.Click("BackButton");
-        Assert.True(game.WaitForScene("Menu", 5));
+        game.WaitForScene("Menu", 5);
         game.Host.Step();
         Assert.Equal("1234", game.TextOf("TotalGoldText"));
         Assert.Equal("85 m", game.TextOf("HighScoreNumberText"));
@@ -123,7 +123,7 @@ public sealed class TitleFlowTests
     {
         using var game = new MenuGame();
         game.Click("PlayButton");
-        Assert.True(game.WaitForScene("LoadingScene", 5));
+        game.WaitForScene("LoadingScene", 5);
         var bar = game.Get<Engine.UI.Slider>("ProgressBar");
         var seen = new List<float>();
         while (game.Scene.Name == "LoadingScene" && seen.Count < 200)

@@ -38,7 +38,7 @@ public sealed class HouseAdvertisingServiceTests : IDisposable
         run.Host.Step();
         foreach (var p in new[] { Advert.InterstitialPlacement, Advert.ContinuePlacement, Advert.DoubleGoldPlacement, Advert.RerollPlacement })
             service.Load(p, log);
-        Assert.True(run.Host.RunUntil(() => log.Lines.Count == 5, 200));
+        run.StepUntil(() => log.Lines.Count == 5, "five log lines", 200);
         log.Lines.Clear();
         return (service, log);
     }
@@ -93,7 +93,7 @@ public sealed class HouseAdvertisingServiceTests : IDisposable
         var service = Service(run);
         var log = new AdListenerLog();
         for (int i = 0; i < 40; i++) service.Load(Advert.ContinuePlacement, log);
-        Assert.True(run.Host.RunUntil(() => log.Lines.Count == 40, 200));
+        run.StepUntil(() => log.Lines.Count == 40, "40 log lines", 200);
         Assert.Equal(filled, log.Lines.Count(l => l.StartsWith("loaded", StringComparison.Ordinal)));
         Assert.Equal(40 - filled, log.Lines.Count(l => l.EndsWith("NoFill", StringComparison.Ordinal)));
     }
@@ -105,7 +105,7 @@ public sealed class HouseAdvertisingServiceTests : IDisposable
         run.Host.Step();
         var log = new AdListenerLog();
         for (int i = 0; i < 60; i++) Service(run).Load(Advert.RerollPlacement, log);
-        Assert.True(run.Host.RunUntil(() => log.Lines.Count == 60, 200));
+        run.StepUntil(() => log.Lines.Count == 60, "60 log lines", 200);
         Assert.InRange(log.Lines.Count(l => l.StartsWith("loaded", StringComparison.Ordinal)), 15, 45);
     }
 
@@ -143,7 +143,7 @@ public sealed class HouseAdvertisingServiceTests : IDisposable
         Assert.NotNull(run.Scene.Find(HouseAdScreen.ObjectName));
         run.Host.Click(HouseAdScreen.ItemButtonName);
         run.Host.Click(HouseAdScreen.ItemButtonName);
-        Assert.True(run.Host.RunUntil(() => log.Lines.Count == 4, 6 * 60));
+        run.StepUntil(() => log.Lines.Count == 4, "four log lines", 6 * 60);
         Assert.Equal(["start Star_reward", "click Star_reward", "click Star_reward", "complete Star_reward COMPLETED"], log.Lines);
         // Six seconds of frames at a paused time scale: the advertisement runs on real time.
         Assert.InRange(run.Context.Time.UnscaledTime, 6f, 6f + Always.LoadDelayMax + 0.5f);
@@ -211,10 +211,10 @@ public sealed class HouseAdvertisingServiceTests : IDisposable
         Assert.Equal(["start Interstitial_Android", "complete Interstitial_Android SKIPPED"], log.Lines);
 
         service.Load(Advert.InterstitialPlacement, log);
-        Assert.True(run.Host.RunUntil(() => service.IsLoaded(Advert.InterstitialPlacement), 200));
+        run.StepUntil(() => service.IsLoaded(Advert.InterstitialPlacement), "interstitial loaded", 200);
         log.Lines.Clear();
         service.Show(Advert.InterstitialPlacement, log);
-        Assert.True(run.Host.RunUntil(() => log.Lines.Count == 2, (int)(Always.InterstitialLength * 60) + 5));
+        run.StepUntil(() => log.Lines.Count == 2, "two log lines", (int)(Always.InterstitialLength * 60) + 5);
         Assert.Equal("complete Interstitial_Android COMPLETED", log.Lines[1]);
     }
 

@@ -24,14 +24,14 @@ public sealed class HousePlacementTests : IDisposable
 
     private void WaitUntilReady()
     {
-        Assert.True(run.Host.RunUntil(() => run.Advert() is { Ad1ready: true, Ad2ready: true, Ad3ready: true }
-            && Service.IsLoaded(Advert.InterstitialPlacement), 200), "the placements did not load");
+        run.StepUntil(() => run.Advert() is { Ad1ready: true, Ad2ready: true, Ad3ready: true }
+            && Service.IsLoaded(Advert.InterstitialPlacement), "the placements did not load", 200);
     }
 
     private void WatchToTheEnd()
     {
         Assert.True(AdShowing, "no advertisement is showing");
-        Assert.True(run.Host.RunUntil(() => !AdShowing, (int)(Always.InterstitialLength * 60) + 10), "the advertisement did not end");
+        run.StepUntil(() => !AdShowing, "the advertisement did not end", (int)(Always.InterstitialLength * 60) + 10);
         run.Host.RunFrames(2);
     }
 
@@ -49,7 +49,7 @@ public sealed class HousePlacementTests : IDisposable
         run.Player().StarsGained = gold;
         run.Host.Step();
         run.Player().isDead = true;
-        Assert.True(run.Host.RunUntil(() => run.Scene.Find("Results") is not null, 30));
+        run.StepUntil(() => run.Scene.Find("Results") is not null, "results shown", 30);
         run.Host.Step();
     }
 
@@ -70,7 +70,7 @@ public sealed class HousePlacementTests : IDisposable
 
         Assert.Equal(1, player.Health);
         Assert.False(player.isDead);
-        Assert.False(player.isPaused);
+        Countdown.Through(run.Host, player);
         Assert.Equal(1f, run.Context.Time.TimeScale);
         run.Host.RunFrames(30);
         Assert.True(player.distance > 0);
@@ -242,7 +242,7 @@ public sealed class HousePlacementTests : IDisposable
         Assert.Same(scene, run.Scene);
         Assert.True(AdShowing);
 
-        Assert.True(run.Host.RunUntil(() => run.Scene.Find(HouseAdScreen.CloseButtonName) is not null, 4 * 60));
+        run.StepUntil(() => run.Scene.Find(HouseAdScreen.CloseButtonName) is not null, "close button shown", 4 * 60);
         Assert.InRange(Service.Current!.Elapsed, Always.InterstitialSkipAfter, Always.InterstitialSkipAfter + 0.1f);
         run.Host.Click(HouseAdScreen.CloseButtonName);
         run.Host.Step();

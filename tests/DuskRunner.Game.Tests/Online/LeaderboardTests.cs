@@ -111,9 +111,13 @@ public sealed class LeaderboardTests : IDisposable
     [InlineData("Fuck", false)]
     [InlineData("N4Z1", false)]
     [InlineData("göt", false)]
+    [InlineData("s\u0131k", false)]
+    [InlineData("p\u0131\u00e7", false)]
+    [InlineData("\uFF26\uFF35\uFF23\uFF2B", false)]
     [InlineData("fucker", true)]
-    [InlineData(" fuck", true)]
-    [InlineData("fuck ", true)]
+    [InlineData(" fuck", false)]
+    [InlineData("fuck ", false)]
+    [InlineData("\U0001D405\U0001D414\U0001D402\U0001D40A", false)]
     [InlineData("Mira", true)]
     [InlineData("", true)]
     public void Only_whole_forbidden_names_are_refused(string name, bool accepted)
@@ -134,16 +138,6 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal("name Player", client.Calls[0]);
         Assert.Equal("name Nova", client.Calls[1]);
         Assert.Contains("list 10 0", client.Calls);
-    }
-
-    [Fact]
-    public void The_forbidden_list_holds_51_upper_case_words_of_two_to_five_letters()
-    {
-        var words = ForbiddenNames.All();
-        Assert.Equal(51, words.Length);
-        Assert.Equal(51, words.Distinct().Count());
-        Assert.All(words, w => Assert.InRange(w.Length, 2, 5));
-        Assert.All(words, w => Assert.Equal(w.ToUpperInvariant(), w));
     }
 
     [Fact]

@@ -45,4 +45,41 @@ public sealed class ProfileTierUpPoolTests
 
         Assert.Equal([.. catalogue.DefaultAbilities, catalogue.AbilityById(-10)!, catalogue.AbilityById(4)!], profile.UseAbleAbilities);
     }
+
+    [Theory]
+    [InlineData(new[] { -20, -2, 7 }, new[] { 0 })]
+    [InlineData(new[] { 7 }, new[] { -20, 2, -11 })]
+    [InlineData(new int[0], new[] { 6, -1, 3, -8 })]
+    public void After_purchases_the_pool_is_the_one_the_same_profile_has_after_a_restart(int[] inUse, int[] bought)
+    {
+        string folder = Directory.CreateTempSubdirectory("duskrunner-tests-").FullName;
+        try
+        {
+            SaveSystem.SavePlayer(new PlayerData(20_000, 0, [], [.. inUse], [.. inUse], 0), folder, _ => { });
+            List<int> live;
+            using (var game = new RunFixture(SceneNames.Menu, dataFolder: folder))
+            {
+                var profile = game.Get<UIControllerTitle>(UIControllerTitle.ObjectName);
+                var catalogue = Catalogue.For(game.Context);
+                foreach (int id in bought)
+                {
+                    var ability = catalogue.AbilityById(id)!;
+                    Assert.True(profile.TrySpend(ability.price));
+                    profile.Unlock(ability);
+                    profile.SetInUse(ability, true);
+                }
+                profile.SetAbilities();
+                live = profile.UseAbleAbilities.Select(a => a.AbilityID).ToList();
+            }
+            using var restarted = new RunFixture(SceneNames.Menu, dataFolder: folder);
+            var reloaded = restarted.Get<UIControllerTitle>(UIControllerTitle.ObjectName);
+            reloaded.SetAbilities();
+
+            Assert.Equal(reloaded.UseAbleAbilities.Select(a => a.AbilityID), live);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

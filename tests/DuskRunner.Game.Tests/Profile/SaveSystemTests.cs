@@ -276,15 +276,20 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public async Task A_file_held_for_a_moment_is_tried_again_and_loads()
+    public void A_file_held_for_a_moment_is_tried_again_and_loads()
     {
         Assert.True(SaveSystem.SavePlayer(new PlayerData(31, 3f, [], [], [], 0), folder, log.Add));
         var holder = new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
-        var release = Task.Delay(120).ContinueWith(_ => holder.Dispose());
+        var failedTries = new List<int>();
 
-        var loaded = SaveSystem.LoadPlayer(folder, log.Add, out bool unavailable);
-        await release;
+        // The other program lets go of the file once the first try has failed.
+        var loaded = SaveSystem.LoadPlayer(folder, log.Add, out bool unavailable, attempt =>
+        {
+            failedTries.Add(attempt);
+            holder.Dispose();
+        });
 
+        Assert.Equal([1], failedTries);
         Assert.False(unavailable);
         Assert.Equal(31, loaded!.Gold);
         Assert.Empty(DamagedCopies());

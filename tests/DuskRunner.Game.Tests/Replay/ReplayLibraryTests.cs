@@ -46,6 +46,28 @@ public sealed class ReplayLibraryTests : IDisposable
         Assert.EndsWith("run-000026.drr", again.RunFiles()[^1]);
     }
 
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("cut")]
+    public void An_unreadable_best_is_set_aside_not_overwritten(string damage)
+    {
+        var library = new ReplayLibrary(folder, _ => { });
+        library.Keep(Run(1, 7329));
+        byte[] good = File.ReadAllBytes(library.BestPath);
+        byte[] damaged = damage == "cut" ? good[..(good.Length / 2)] : "not a replay at all"u8.ToArray();
+        File.WriteAllBytes(library.BestPath, damaged);
+
+        var lines = new List<string>();
+        var again = new ReplayLibrary(folder, lines.Add);
+        again.Keep(Run(2, 6575));
+
+        var aside = Assert.Single(Directory.GetFiles(again.Folder, ReplayLibrary.BestFileName + ".damaged-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.True(ReplayFormat.TryRead(again.BestPath, out var best, out _));
+        Assert.Equal(2, best!.RunNumber);
+        Assert.Single(lines, l => l.Contains("could not be read"));
+    }
+
     [Fact]
     public void A_folder_that_cannot_be_written_is_logged_not_thrown()
     {

@@ -75,27 +75,16 @@ public class AutoplayBotTests
         var lines = new List<string>();
         bot.RunFinished += lines.Add;
 
-        Assert.True(RunUntil(run, bot, () => run.Scene.Name == SceneNames.Run, 600), "the play button leads to the run");
+        run.StepUntil(() => run.Scene.Name == SceneNames.Run, "the play button leads to the run", 600, bot.BeforeFrame);
         Play(run, bot, 300);
         var first = run.Get<Player>("Player");
         Assert.True(first.distance > 10);
         first.isDead = true;
 
-        Assert.True(RunUntil(run, bot, () => lines.Count == 1, 60));
+        run.StepUntil(() => lines.Count == 1, "the run's line printed", 60, bot.BeforeFrame);
         Assert.Matches(new Regex(@"^run 1: distance \d+ m, tier 0, gold \d+, abilities [^|]+$"), lines[0]);
         Assert.Contains($"distance {(int)MathF.Floor(first.distance)} m", lines[0]);
-        Assert.True(RunUntil(run, bot, () => run.Scene.Find("Player")?.GetComponent<Player>() is { } p && p != first, 600), "retry starts a new run");
+        run.StepUntil(() => run.Scene.Find("Player")?.GetComponent<Player>() is { } p && p != first, "retry starts a new run", 600, bot.BeforeFrame);
         Assert.Equal(1, bot.FinishedRuns);
-    }
-
-    private static bool RunUntil(RunFixture run, AutoplayBot bot, Func<bool> done, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            bot.BeforeFrame();
-            run.Host.Step();
-        }
-        return done();
     }
 }

@@ -66,7 +66,7 @@ public class ParallaxAndProgressTests
 
         world.Player.distance = 230f;
         world.Step();
-        world.Run.Host.RunUntil(() => label.Content == "LEVEL 2", 5);
+        world.Run.StepUntil(() => label.Content == "LEVEL 2", "LEVEL 2 shown", 5);
         Assert.Equal("LEVEL 2", label.Content);
         world.Player.distance = 400;
         world.Step(2);

@@ -27,12 +27,12 @@ public class RunCameraTests
 
         run.Controller.FlyAway(fly);
         // On the way up the view keeps close behind, so the runner never slips under the display.
-        Assert.True(run.Fixture.Host.RunUntil(() =>
+        run.Fixture.StepUntil(() =>
         {
             float y = run.Player.Transform.Position.Y;
             Assert.True(camera.Min.Y + 12f >= view.TargetLift(y) - view.MaxLag - 0.01f);
             return y >= 22f;
-        }, 60 * 10));
+        }, "flown up to 22", 60 * 10);
         run.Seconds(1);
         float feet = run.Player.Transform.Position.Y;
         Assert.True(feet >= 22f);
@@ -43,10 +43,10 @@ public class RunCameraTests
         Assert.Equal(sunOnScreen, camera.WorldToCanvas(new Vector2(sun.Position.X, sun.Position.Y)).Y, 1);
 
         var controller = run.Controller;
-        Assert.True(run.Fixture.Host.RunUntil(() => !controller.FlyGravity, 60 * 60));
-        Assert.True(run.Fixture.Host.RunUntil(() => run.Player.isGrounded && run.Player.Transform.Position.Y < 9f, 60 * 60));
+        run.Fixture.StepUntil(() => !controller.FlyGravity, "flight over", 60 * 60);
+        run.Fixture.StepUntil(() => run.Player.isGrounded && run.Player.Transform.Position.Y < 9f, "landed low", 60 * 60);
         // Back on the ground the view settles where the ground puts it: at rest unless the ground is high.
-        Assert.True(run.Fixture.Host.RunUntil(() => camera.Min.Y == -12f + MathF.Max(0f, view.HighestGround - view.GroundLine), 60 * 6), $"view at {camera.Min.Y}, ground {view.HighestGround}, feet {run.Player.Transform.Position.Y}");
+        run.Fixture.StepUntil(() => camera.Min.Y == -12f + MathF.Max(0f, view.HighestGround - view.GroundLine), $"view at {camera.Min.Y}, ground {view.HighestGround}, feet {run.Player.Transform.Position.Y}", 60 * 6);
         Assert.Equal(sunOnScreen, camera.WorldToCanvas(new Vector2(sun.Position.X, sun.Position.Y)).Y, 1);
     }
 
@@ -113,13 +113,13 @@ public class RunCameraTests
         var camera = run.Scene.Camera;
         player.Respawn();
         int seen = 0, frames = 0;
-        Assert.True(run.Fixture.Host.RunUntil(() =>
+        run.Fixture.StepUntil(() =>
         {
             float y = player.Transform.Position.Y;
             frames++;
             if (y >= camera.Min.Y && y + 5f <= camera.Max.Y) seen++;
             return player.isGrounded;
-        }, 60 * 10));
+        }, "landed after the respawn", 60 * 10);
         Assert.True(seen >= frames - 2, $"in view in {seen} of {frames} frames");
     }
 

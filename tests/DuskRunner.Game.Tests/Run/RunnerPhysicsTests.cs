@@ -19,11 +19,11 @@ public class RunnerPhysicsTests
         world.Airborne(top + height);
 
         float lowest = float.MaxValue;
-        Assert.True(world.Run.Host.RunUntil(() =>
+        world.Run.StepUntil(() =>
         {
             lowest = MathF.Min(lowest, world.RunnerY);
             return world.Player.isGrounded;
-        }, 600));
+        }, "landed", 600);
         Assert.Equal(top, world.RunnerY);
         Assert.Equal(0f, world.Player.hiz.Y);
         Assert.True(lowest >= top, $"went down to {lowest} below the top {top}");
@@ -95,7 +95,7 @@ public class RunnerPhysicsTests
         world.Run.Host.KeyDown(Key.Space);
         world.Step();
         Assert.False(world.Player.isGrounded);
-        world.Run.Host.RunUntil(() => world.Player.holdingJumpTimer > 0 || world.Player.hiz.Y < 50f, 3);
+        world.Run.StepUntil(() => world.Player.holdingJumpTimer > 0 || world.Player.hiz.Y < 50f, "the held jump begun", 3);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class RunnerPhysicsTests
         world.Step();
         Assert.Equal(0f, p.hiz.X);
 
-        Assert.True(world.Run.Host.RunUntil(() => world.RunnerY > 50, 300), "the runner is put back above the world");
+        world.Run.StepUntil(() => world.RunnerY > 50, "the runner is put back above the world", 300);
         Assert.Equal(healthAfter, p.Health);
         Assert.Equal(new Vector3(Player.RespawnX, lastGround + 100, 0), p.Transform.Position);
         Assert.Equal(5f, p.hiz.X);

@@ -35,7 +35,7 @@ public class TiersAndHealthTests
         Assert.False(effects.IsPlaying);
         Assert.Empty(effects.ActiveOneShots);
 
-        world.Run.Host.RunUntil(() => world.Run.Context.Time.TimeScale == 0, 3);
+        world.Run.StepUntil(() => world.Run.Context.Time.TimeScale == 0, "the world stopped", 3);
         Assert.True(p.isPaused);
         Assert.True(p.isImmune);
         Assert.True(p.TierUpScreenisVisible);
@@ -126,7 +126,7 @@ public class TiersAndHealthTests
         world.Step(60 * 4 + 10);
         Assert.True(p.spRndrer.Visible);
         Assert.True(p.isImmune, "still in the air");
-        Assert.True(world.Run.Host.RunUntil(() => !p.isImmune, 600));
+        world.Run.StepUntil(() => !p.isImmune, "immunity over", 600);
         Assert.True(p.isGrounded);
     }
 
@@ -195,7 +195,7 @@ public class TiersAndHealthTests
         world.Step();
         world.MonsterInFront();
 
-        Assert.True(world.Run.Host.RunUntil(() => p.isScoreScreenAppeared, 10));
+        world.Run.StepUntil(() => p.isScoreScreenAppeared, "score screen shown", 10);
         Assert.Equal(87.6f, profile.HighScore);
         Assert.Equal(40, profile.TotalGold);
         Assert.Equal(deaths + 1, profile.DeathCount);

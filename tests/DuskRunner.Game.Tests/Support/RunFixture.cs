@@ -52,6 +52,22 @@ public sealed class RunFixture : IDisposable
     public T Get<T>(string objectName) where T : class =>
         Object(objectName).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"'{objectName}' has no {typeof(T).Name}");
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds (tested before each frame, <paramref name="beforeFrame"/>
+    /// runs before each step); fails the test naming <paramref name="what"/> when it did not within <paramref name="maxFrames"/>.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, string what, int maxFrames, Action? beforeFrame = null)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            if (Context.QuitRequested) throw new Xunit.Sdk.XunitException($"the game quit before: {what}");
+            beforeFrame?.Invoke();
+            Host.Step();
+        }
+        if (!condition()) throw new Xunit.Sdk.XunitException($"not within {maxFrames} frames in '{Scene.Name}': {what}");
+    }
+
     public void Dispose()
     {
         Context.Dispose();

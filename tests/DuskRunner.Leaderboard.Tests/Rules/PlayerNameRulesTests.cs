@@ -1,4 +1,5 @@
 using DuskRunner.Leaderboard.Rules;
+using DuskRunner.Rules.Names;
 
 namespace DuskRunner.Leaderboard.Tests.Rules;
 
@@ -17,6 +18,20 @@ public sealed class PlayerNameRulesTests
     [InlineData(" fuck ", "Player")]
     [InlineData("FUCKER", "FUCKER")]
     [InlineData("Nazim", "Nazim")]
+    [InlineData("\uFF26\uFF35\uFF23\uFF2B", "Player")]
+    [InlineData("\uFF46\uFF55\uFF43\uFF4B", "Player")]
+    [InlineData("\uFF33\uFF29\uFF2B", "Player")]
+    [InlineData("s\u0131k", "Player")]
+    [InlineData("p\u0131\u00e7", "Player")]
+    [InlineData("P\u0131\u00c7", "Player")]
+    [InlineData("\u0130bne", "Player")]
+    [InlineData("\uFF21\uFF44\uFF41", "\uFF21\uFF44\uFF41")]
+    [InlineData("Nguy\u1ec5n", "Nguy\u1ec5n")]
+    [InlineData("\u0915\u094d\u0937\u0924\u094d\u0930\u093f\u092f", "\u0915\u094d\u0937\u0924\u094d\u0930\u093f\u092f")]
+    [InlineData("a\u0301\u0302\u0303\u0304", "\u00e1\u0302\u0303\u0304")]
+    [InlineData("\U0001D405\U0001D414\U0001D402\U0001D40A", "Player")]
+    [InlineData("\u24BB\u24CA\u24B8\u24C0", "Player")]
+    [InlineData("A\u3164B", "A\u3164B")]
     public void Accepted_names(string raw, string kept)
     {
         var result = PlayerNameRules.Clean(raw);
@@ -34,7 +49,22 @@ public sealed class PlayerNameRulesTests
     [InlineData("\u202Eada")]
     [InlineData("Ada\u2028Bob")]
     [InlineData("\uE000")]
+    [InlineData("\u3164")]
+    [InlineData("\u3164\u3164\u3164")]
+    [InlineData("\u2800\u2800")]
+    [InlineData("\u115F\u1160")]
+    [InlineData("\uFFA0")]
+    [InlineData("\u2000\u3164\u3000")]
+    [InlineData("\u0301\u0301")]
+    [InlineData("\u20DD")]
+    [InlineData("\u2060")]
+    [InlineData("\u200B\u200C")]
+    [InlineData("a\u0301\u0302\u0303\u0304\u0305")]
     public void Refused_names(string raw) => Assert.Equal(LeaderboardError.BadInput, PlayerNameRules.Clean(raw).Error);
+
+    [Fact]
+    public void Twenty_letters_under_a_hundred_marks_each_are_refused() =>
+        Assert.Equal(LeaderboardError.BadInput, PlayerNameRules.Clean(string.Concat(Enumerable.Repeat("a" + new string('\u0301', 100), 20))).Error);
 
     [Fact]
     public void A_lone_surrogate_is_refused() => Assert.Equal(LeaderboardError.BadInput, PlayerNameRules.Clean(new string(['A', '\uD800', 'd'])).Error);

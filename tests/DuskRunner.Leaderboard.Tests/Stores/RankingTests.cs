@@ -7,7 +7,7 @@ public sealed class RankingTests
 {
     public static TheoryData<string> Stores => StoreKinds.All();
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task Higher_scores_rank_first_and_equal_scores_by_who_reached_them_first(string kind)
     {
         await using var db = TestStore.Create(kind);
@@ -23,7 +23,7 @@ public sealed class RankingTests
         Assert.Equal(new MemberStanding(3, 300), await service.StandingAsync(c));
     }
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task A_lower_or_equal_submission_changes_nothing_and_a_higher_one_moves_the_member(string kind)
     {
         await using var db = TestStore.Create(kind);
@@ -46,7 +46,7 @@ public sealed class RankingTests
         Assert.Equal(2, (await service.PageAsync()).Count);
     }
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task Every_rank_matches_the_full_order_across_score_blocks(string kind)
     {
         await using var db = TestStore.Create(kind);
@@ -75,7 +75,7 @@ public sealed class RankingTests
             Assert.Equal(new MemberStanding(i + 1, best[expected[i]].Score), await service.StandingAsync(expected[i]));
     }
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task Deep_pages_found_through_the_counts_match_the_full_order(string kind)
     {
         await using var db = TestStore.Create(kind);
@@ -94,7 +94,7 @@ public sealed class RankingTests
                 Assert.Equal(all.Skip(after).Take(count), await deep.PageAsync(count, after));
     }
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task A_player_without_a_score_stands_unranked_an_unknown_one_is_not_found_and_pages_past_the_end_are_empty(string kind)
     {
         await using var db = TestStore.Create(kind);
@@ -107,7 +107,7 @@ public sealed class RankingTests
         Assert.Equal(LeaderboardError.NotFound, (await service.GetStandingAsync(LeaderboardOptions.DefaultBoard, 999_999)).Error);
     }
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task Concurrent_submissions_from_two_store_objects_keep_one_consistent_order(string kind)
     {
         await using var db = TestStore.Create(kind);

@@ -9,7 +9,7 @@ public sealed class RunTokenTests
 {
     public static TheoryData<string> Stores => StoreKinds.All();
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task A_token_is_spent_once_its_repeat_gets_the_first_answer_and_another_process_knows_it(string kind)
     {
         await using var db = TestStore.Create(kind);
@@ -47,7 +47,7 @@ public sealed class RunTokenTests
         Assert.Equal(RunTokenUse.Unknown, (await here.BeginAsync(ada.PlayerId, second.Token, replay)).Use);
     }
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task A_new_token_ends_the_players_unused_ones_as_abandoned_runs_and_only_the_newest_are_kept(string kind)
     {
         await using var db = TestStore.Create(kind);

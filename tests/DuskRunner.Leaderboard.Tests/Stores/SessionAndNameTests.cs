@@ -10,7 +10,7 @@ public sealed class SessionAndNameTests
 
     private const string Board = LeaderboardOptions.DefaultBoard;
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task A_device_keeps_its_player_and_every_login_gives_a_new_token_that_expires(string kind)
     {
         await using var db = TestStore.Create(kind);
@@ -33,7 +33,7 @@ public sealed class SessionAndNameTests
         Assert.Null(await service.AuthenticateAsync(again.Token));
     }
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task One_device_logging_in_many_times_at_once_is_one_player(string kind)
     {
         await using var db = TestStore.Create(kind);
@@ -44,7 +44,7 @@ public sealed class SessionAndNameTests
         Assert.Single(logins.Select(l => l.Value!.PlayerId).Distinct());
     }
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task A_player_keeps_only_its_newest_sessions(string kind)
     {
         await using var db = TestStore.Create(kind);
@@ -62,7 +62,7 @@ public sealed class SessionAndNameTests
         Assert.Equal([false, false, true, true, true], valid);
     }
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task Names_are_kept_clean_and_shown_in_the_list_and_a_forbidden_one_becomes_Player(string kind)
     {
         await using var db = TestStore.Create(kind);
@@ -82,7 +82,7 @@ public sealed class SessionAndNameTests
         Assert.Equal(LeaderboardError.NotFound, (await service.SetNameAsync(987_654, "Ada")).Error);
     }
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task Refused_submissions_write_nothing(string kind)
     {
         await using var db = TestStore.Create(kind);
@@ -100,7 +100,7 @@ public sealed class SessionAndNameTests
         Assert.Equal(new MemberStanding(1, 5000), await service.StandingAsync(a));
     }
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task The_schema_is_made_once_and_the_data_survives_a_restart(string kind)
     {
         await using var db = TestStore.Create(kind);

@@ -15,7 +15,10 @@ public static class StoreKinds
     public static string? PostgresConnection =>
         Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } value ? value : null;
 
-    /// <summary>Theory data: the kinds of store available here.</summary>
+    public const string PostgresSkipReason =
+        PostgresVariable + " names no PostgreSQL server: eval \"$(bash .ci/postgres.sh start)\" starts one (bash .ci/run does)";
+
+    /// <summary>Theory data: the kinds of store available here (a store theory takes <c>InlineData(Sqlite), PostgresData</c> instead, which shows a missing server as skipped).</summary>
     public static TheoryData<string> All()
     {
         var kinds = new TheoryData<string> { Sqlite };

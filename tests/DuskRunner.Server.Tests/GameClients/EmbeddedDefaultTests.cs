@@ -17,7 +17,7 @@ public sealed class EmbeddedDefaultTests
             var settings = new DesktopSettings { DataDir = folder, Headless = true, Autoplay = true, Runs = 3, Seed = 7 };
             Assert.Equal(LaunchCommand.Ok, HeadlessRunner.Run(settings));
 
-            var log = File.ReadAllLines(Path.Combine(folder, "duskrunner.log"));
+            var log = File.ReadAllLines(Path.Combine(folder, "duskrunner.log")).Select(DuskRunner.Engine.Platform.GameLog.MessageOf).ToList();
             Assert.DoesNotContain(log, l => l.Contains("Failed") || l.Contains("failed:") || l.Contains("Couldnt") || l.Contains("Could not"));
             var prefs = File.ReadAllText(Path.Combine(folder, "prefs.txt"));
             Assert.Contains("PlayerID=1", prefs);
@@ -26,7 +26,7 @@ public sealed class EmbeddedDefaultTests
 
             // The next start shows the player's entry and rank in the title's panel.
             using var game = new TestGame(LeaderboardChoice.Embedded, folder);
-            game.StepUntil(() => game.Rank.StartsWith("Your rank"), "the rank on the title");
+            game.StepUntil(() => game.Rank.StartsWith("Your rank") && game.Leaderboard.ListAnswered, "the rank and the list on the title");
             Assert.Equal($"Your rank is 1 with {best} score", game.Rank);
             Assert.Equal("Player Name\n\n1. Player#1\n", game.Names);
             Assert.Equal($"Score \n\n{best}\n", game.Scores);

@@ -37,13 +37,16 @@ public sealed class HttpClientFaultTests
         client.SubmitScore("1", 10, "duskrunner-distance", r => Answer(r.Success, r.ErrorText));
         client.GetMemberRank("duskrunner-distance", "1", r => Answer(r.StatusCode == MemberRankResponse.Ok, r.ErrorText));
         client.GetScoreList("duskrunner-distance", 10, 0, r => Answer(r.Success, r.ErrorText));
+        // Wait for the five answers themselves (the limit only ends a test that would hang), then drain the queue
+        // so that a second answer to any call, posted with the first, is counted too.
         var host = new HeadlessHost(context);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < wait)
+        while (answers < 5 && clock.Elapsed < wait)
         {
             host.Step();
-            Thread.Sleep(2);
+            if (context.MainThread.Pending == 0) Thread.Sleep(1);
         }
+        for (int i = 0; i < 10 || context.MainThread.Pending > 0; i++) host.Step();
         return (answers, errors);
     }
 
@@ -55,7 +58,7 @@ public sealed class HttpClientFaultTests
         using var context = NewContext();
         global::DuskRunner.Game.Scenes.DuskRunnerGame.Boot(context);
         using var client = new HttpLeaderboardClient(new Uri($"http://127.0.0.1:{FreePort()}/"), context.MainThread, context.Store, TimeSpan.FromSeconds(3));
-        var (answers, errors) = CallEverything(client, context, TimeSpan.FromSeconds(2));
+        var (answers, errors) = CallEverything(client, context, TimeSpan.FromSeconds(30));
         Assert.Equal(5, answers);
         Assert.All(errors, e => Assert.StartsWith("cannot reach the leaderboard", e));
     }
@@ -78,7 +81,7 @@ public sealed class HttpClientFaultTests
         {
             int port = ((IPEndPoint)silent.LocalEndpoint).Port;
             using var client = new HttpLeaderboardClient(new Uri($"http://127.0.0.1:{port}/"), context.MainThread, context.Store, TimeSpan.FromMilliseconds(300));
-            var (answers, errors) = CallEverything(client, context, TimeSpan.FromSeconds(2));
+            var (answers, errors) = CallEverything(client, context, TimeSpan.FromSeconds(30));
             Assert.Equal(5, answers);
             Assert.All(errors, e => Assert.Equal("the leaderboard did not answer in time", e));
         }
@@ -104,6 +107,6 @@ public sealed class HttpClientFaultTests
         Assert.All(answers, a => Assert.False(a.Success));
         Assert.All(answers, a => Assert.StartsWith("401 ", a.ErrorText));
         game.Refresh();
-        Assert.Equal("Your rank is 0 with 0 score", game.Rank);
+        Assert.Equal(LeaderboardController.NoScoreEnglish, game.Rank);
     }
 }

@@ -9,7 +9,7 @@ public sealed class TwoGamesTests
 {
     public static TheoryData<string> Stores => StoreKinds.All();
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task Both_players_appear_in_each_others_top_ten_with_their_names_ranks_and_scores(string kind)
     {
         await using var server = await RunningServer.StartAsync(kind);
@@ -20,7 +20,7 @@ public sealed class TwoGamesTests
         ada.StepUntil(() => ada.PlayerId.Length > 0 && ada.Rank.Length > 0, "Ada's login and rank");
         bob.StepUntil(() => bob.PlayerId.Length > 0 && bob.Rank.Length > 0, "Bob's login and rank");
         Assert.NotEqual(ada.PlayerId, bob.PlayerId);
-        Assert.Equal("Your rank is 0 with 0 score", ada.Rank);
+        Assert.Equal(LeaderboardController.NoScoreEnglish, ada.Rank);
 
         ada.Submit(640);
         bob.Submit(910);

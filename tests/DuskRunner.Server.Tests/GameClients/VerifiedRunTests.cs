@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using DuskRunner.Desktop.Online;
 using DuskRunner.Game;
@@ -10,41 +9,40 @@ using DuskRunner.Game.Replay;
 using DuskRunner.Game.Run;
 using DuskRunner.Leaderboard.Tests.Support;
 using DuskRunner.Server.Tests.Support;
+using GameTimeClock = DuskRunner.Server.Tests.Support.GameTimeClock;
 
 namespace DuskRunner.Server.Tests.GameClients;
 
 /// <summary>A game plays a run under the server's run token, and its score reaches the board only through its replay.</summary>
 public sealed class VerifiedRunTests
 {
-    /// <summary>A clock that runs a thousand times as fast as the real one, so a headless run is never "too fast".</summary>
-    private sealed class FastClock : TimeProvider
-    {
-        private readonly DateTimeOffset start = DateTimeOffset.UtcNow;
-        private readonly Stopwatch elapsed = Stopwatch.StartNew();
-        public override DateTimeOffset GetUtcNow() => start + elapsed.Elapsed * 1000;
-    }
+    /// <summary>Frames a bot's run may take before the test gives up on it (a bound, not a measure: the seed's run is shorter).</summary>
+    private const int MaxRunFrames = 400_000;
 
     [Fact]
     public async Task A_run_played_under_a_token_enters_the_board_only_with_its_replay()
     {
+        // The server's clock moves with the game's frames, so the token is as old as the game time played, never younger.
+        var clock = new GameTimeClock();
         await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?> { ["Verification:RequireReplays"] = "true" },
-            services: s => s.AddSingleton(provider => new RunTokens(provider.GetRequiredService<DuskRunner.Leaderboard.LeaderboardService>().Store, new FastClock())));
+            services: s => s.AddSingleton(provider => new RunTokens(provider.GetRequiredService<DuskRunner.Leaderboard.LeaderboardService>().Store, clock)));
         using var game = new TestGame(server.Address.AbsoluteUri, seed: 3);
+        clock.Follow(game.Context);
         var supply = RunTokenSupply.For(game.Context)!;
         game.StepUntil(() => game.PlayerId.Length > 0 && supply.Staged is not null, "login and a run token");
 
         var bot = new AutoplayBot(game.Context);
         game.Context.Scenes.LoadScene(SceneNames.Run);
-        var clock = Stopwatch.StartNew();
-        while (supply.Submitted == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))
+        var recorder = RunRecorder.For(game.Context);
+        for (int frame = 0; recorder.LastSettled is null; frame++)
         {
+            Assert.True(frame < MaxRunFrames, $"the bot's run did not end in {MaxRunFrames} frames");
             bot.BeforeFrame();
             game.Host.Step();
-            if (RunRecorder.For(game.Context).LastSettled is not null && game.Context.MainThread.Pending == 0) Thread.Sleep(1);
         }
+        game.StepUntil(() => supply.Submitted > 0, "the answer to the run's submission");
         var settled = RunRecorder.For(game.Context).LastSettled;
         Assert.NotNull(settled);
-        Assert.True(supply.Submitted > 0, string.Join(" | ", game.LogLines.TakeLast(5)));
         Assert.Equal(RunEnd.Died, settled.End);
         Assert.NotEqual("", settled.Token);
         Assert.DoesNotContain(game.LogLines, l => l.StartsWith("Failed"));

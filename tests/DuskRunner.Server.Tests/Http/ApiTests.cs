@@ -28,7 +28,7 @@ public sealed class ApiTests
             .ToList();
     }
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task Guests_submit_rename_and_read_their_ranks_through_the_api(string kind)
     {
         await using var server = await RunningServer.StartAsync(kind);
@@ -94,10 +94,9 @@ public sealed class ApiTests
         Assert.Equal(HttpStatusCode.TooManyRequests, codes[^1]);
     }
 
-    [Fact]
+    [PostgresFact]
     public async Task Health_answers_503_once_the_database_is_gone()
     {
-        if (StoreKinds.PostgresConnection is null) return; // needs the test PostgreSQL (CI starts one)
         var database = PostgresTestDatabase.Create();
         await using var server = await RunningServer.StartAsync(StoreKinds.Postgres, connectionString: database.ConnectionString);
         Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/health")).StatusCode);
@@ -107,10 +106,9 @@ public sealed class ApiTests
         Assert.Equal("application/problem+json", gone.Content.Headers.ContentType?.MediaType);
     }
 
-    [Fact]
+    [PostgresFact]
     public async Task Two_servers_on_one_postgresql_database_answer_the_same_ranks()
     {
-        if (StoreKinds.PostgresConnection is null) return; // needs the test PostgreSQL (CI starts one)
         var database = PostgresTestDatabase.Create();
         try
         {

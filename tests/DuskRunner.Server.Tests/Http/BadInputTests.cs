@@ -68,6 +68,9 @@ public sealed class BadInputTests(BadInputTests.Servers servers) : IClassFixture
         ("name: made-up token", "PUT", "/v1/players/me/name", Auth.Bogus, "{\"name\": \"Ada\"}", null, HttpStatusCode.Unauthorized),
         ("name: control character", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"Ada\\u0007\"}", null, HttpStatusCode.BadRequest),
         ("name: invisible character", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"A\\u200Bda\"}", null, HttpStatusCode.BadRequest),
+        ("name: only Hangul fillers", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"\\u3164\\u3164\"}", null, HttpStatusCode.BadRequest),
+        ("name: a blank Braille pattern", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"\\u2800\"}", null, HttpStatusCode.BadRequest),
+        ("name: a letter under many marks", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"a" + string.Concat(Enumerable.Repeat("\\u0301", 30)) + "\"}", null, HttpStatusCode.BadRequest),
         ("name: 21 characters", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"" + new string('x', 21) + "\"}", null, HttpStatusCode.BadRequest),
         ("name: blank", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"   \"}", null, HttpStatusCode.BadRequest),
         ("name: a number", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": 42}", null, HttpStatusCode.BadRequest),
@@ -97,25 +100,53 @@ public sealed class BadInputTests(BadInputTests.Servers servers) : IClassFixture
         ("rank: member id not a number", "GET", Board + "/members/abc", Auth.None, null, null, HttpStatusCode.BadRequest),
         ("rank: unknown member", "GET", Board + "/members/987654321", Auth.None, null, null, HttpStatusCode.NotFound),
         ("rank: unknown leaderboard", "GET", "/v1/leaderboards/other/members/{A}", Auth.None, null, null, HttpStatusCode.NotFound),
+        // Strings that are not Unicode: a lone or reversed surrogate escape, and raw bytes ({xFF}) that are not UTF-8.
+        ("guest: device id with a lone surrogate", "POST", "/v1/sessions/guest", Auth.None, "{\"deviceId\": \"abcdefghij\\ud800klmnopq\"}", null, HttpStatusCode.BadRequest),
+        ("guest: device id with bytes that are not UTF-8", "POST", "/v1/sessions/guest", Auth.None, "{\"deviceId\": \"abcdefghij{xFF}{xFE}klmnopq\"}", null, HttpStatusCode.BadRequest),
+        ("name: a lone surrogate", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"ab\\ud800cd\"}", null, HttpStatusCode.BadRequest),
+        ("name: a reversed surrogate pair", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"ab\\udc00\\ud800cd\"}", null, HttpStatusCode.BadRequest),
+        ("name: bytes that are not UTF-8", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"ab{xFF}{xFE}cd\"}", null, HttpStatusCode.BadRequest),
+        ("name: a truncated UTF-8 letter", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"ab{xC3}\"}", null, HttpStatusCode.BadRequest),
+        ("name: a property name that is not UTF-8", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"Ada\", \"n{xFF}\": 1}", null, HttpStatusCode.BadRequest),
+        ("name: member id with a lone surrogate", "PUT", "/v1/players/me/name", Auth.A, "{\"name\": \"Eve\", \"memberId\": \"1\\udfff\"}", null, HttpStatusCode.BadRequest),
+        ("score: member id with a lone surrogate", "POST", Board + "/scores", Auth.A, "{\"memberId\": \"{A}\\ud800\", \"score\": 10}", null, HttpStatusCode.BadRequest),
+        ("score: member id with bytes that are not UTF-8", "POST", Board + "/scores", Auth.A, "{\"memberId\": \"{A}{xFF}{xFE}\", \"score\": 10}", null, HttpStatusCode.BadRequest),
+        ("score: an unused string that is not UTF-8", "POST", Board + "/scores", Auth.A, "{\"memberId\": \"{A}\", \"score\": 10, \"note\": [\"{xFE}\"]}", null, HttpStatusCode.BadRequest),
         ("unknown route", "GET", "/v1/nothing", Auth.None, null, null, HttpStatusCode.NotFound),
     ];
 
-    public static TheoryData<string, string> Table()
+    /// <summary>The body's UTF-8 bytes, with each "{xNN}" written as the raw byte NN.</summary>
+    private static byte[] Bytes(string body)
+    {
+        var bytes = new List<byte>();
+        foreach (var piece in System.Text.RegularExpressions.Regex.Split(body, @"(\{x[0-9A-F]{2}\})"))
+        {
+            if (piece.Length == 5 && piece.StartsWith("{x")) bytes.Add(Convert.ToByte(piece[2..4], 16));
+            else bytes.AddRange(Encoding.UTF8.GetBytes(piece));
+        }
+        return [.. bytes];
+    }
+
+    public static TheoryData<string, string> Table(string kind)
     {
         var data = new TheoryData<string, string>();
-        foreach (var kind in StoreKinds.All())
-            foreach (var row in Rows) data.Add(kind, row.Name);
+        foreach (var row in Rows) data.Add(kind, row.Name);
         return data;
     }
 
-    [Theory, MemberData(nameof(Table))]
+    [Theory, MemberData(nameof(Table), StoreKinds.Sqlite), PostgresData(nameof(Table))]
     public async Task A_refused_request_gets_its_status_with_a_problem_body_and_writes_nothing(string kind, string row)
     {
         var (server, a, tokenA, b) = await servers.GetAsync(kind);
         var r = Rows.Single(x => x.Name == row);
         string Fill(string text) => text.Replace("{A}", a.ToString()).Replace("{B}", b.ToString());
         string? token = r.Auth switch { Auth.A => tokenA, Auth.Bogus => "QmFkVG9rZW5CYWRUb2tlbkJhZFRva2VuQmFkVG9rZW4x", _ => null };
-        HttpContent? content = r.Body is null ? null : new StringContent(Fill(r.Body), Encoding.UTF8, r.Type ?? "application/json");
+        HttpContent? content = null;
+        if (r.Body is not null)
+        {
+            content = new ByteArrayContent(Bytes(Fill(r.Body)));
+            content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(r.Type ?? "application/json") { CharSet = "utf-8" };
+        }
 
         var response = await server.SendAsync(new HttpMethod(r.Method), Fill(r.Path), token, content);
 

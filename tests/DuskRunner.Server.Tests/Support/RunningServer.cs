@@ -30,11 +30,12 @@ public sealed class RunningServer : IAsyncDisposable
     }
 
     public Uri Address { get; }
-    /// <summary>The server's own services (its run tokens, its store).</summary>
-    public IServiceProvider Services => app.Services;
     public HttpClient Client { get; }
     public string? DataDir => folder;
     public string? ConnectionString => database?.ConnectionString;
+
+    /// <summary>The running server's services (its endpoints, its settings, its run tokens, its store).</summary>
+    public IServiceProvider Services => app.Services;
 
     /// <param name="services">Services of the test's own, set before the server's (e.g. run tokens on another clock).</param>
     public static async Task<RunningServer> StartAsync(string kind, IDictionary<string, string?>? settings = null, string? connectionString = null,

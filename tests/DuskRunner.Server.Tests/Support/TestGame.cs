@@ -11,19 +11,21 @@ namespace DuskRunner.Server.Tests.Support;
 /// <summary>
 /// A whole game, headless, on a data folder of its own, with the leaderboard chosen as on the command line
 /// ("embedded", "off" or a server address). Its online answers arrive from other threads, so waits step frames
-/// until a condition holds or a wall-clock limit passes.
+/// until the answer itself has come; the wall-clock limit only ends a test that would otherwise hang.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public TestGame(string leaderboard, string? dataFolder = null, int seed = 7, ILeaderboardClient? client = null)
+    public TestGame(string leaderboard, string? dataFolder = null, int seed = 7, ILeaderboardClient? client = null,
+        Func<GameContext, ILeaderboardClient>? makeClient = null)
     {
         ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "dr-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Context = new GameContext(new GameOptions { DataFolder = DataFolder, Seed = seed, SystemLanguage = "English" });
         Host = new HeadlessHost(Context);
+        if (makeClient is not null) client = makeClient(Context);
         if (client is null) LeaderboardChoice.Install(Context, leaderboard);
         else Context.Services.Set(client);
         DuskRunnerGame.Boot(Context, SceneNames.Menu);
@@ -52,17 +54,6 @@ public sealed class TestGame : IDisposable
             if (clock.Elapsed.TotalSeconds > seconds) throw new Xunit.Sdk.XunitException($"timed out waiting for: {what}");
             Host.Step();
             if (Context.MainThread.Pending == 0) Thread.Sleep(1);
-        }
-    }
-
-    /// <summary>Steps frames for a while of wall time (to see that nothing more arrives).</summary>
-    public void StepFor(TimeSpan time)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < time)
-        {
-            Host.Step();
-            Thread.Sleep(1);
         }
     }
 

@@ -74,7 +74,10 @@ public static class PngWriter
         for (int i = 0; i < 4; i++) typeBytes[i] = (byte)type[i];
         output.Write(typeBytes);
         output.Write(body);
-        uint crc = Crc32.Finish(Crc32.Update(Crc32.Update(Crc32.Start, typeBytes), body));
+        var checksum = new System.IO.Hashing.Crc32();
+        checksum.Append(typeBytes);
+        checksum.Append(body);
+        uint crc = checksum.GetCurrentHashAsUInt32();
         BinaryPrimitives.WriteUInt32BigEndian(four, crc);
         output.Write(four);
     }

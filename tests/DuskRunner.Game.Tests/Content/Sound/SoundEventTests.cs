@@ -30,7 +30,7 @@ public sealed class SoundEventTests : IDisposable
     private Player Grounded()
     {
         var player = run.Player();
-        run.Host.RunUntil(() => player.isGrounded, 240);
+        run.StepUntil(() => player.isGrounded, "landed", 240);
         player.isImmune = false;
         return player;
     }
@@ -63,7 +63,7 @@ public sealed class SoundEventTests : IDisposable
         var music = player.Music!;
         float level = music.Volume;
         player.isDead = true;
-        run.Host.RunUntil(() => player.isScoreScreenAppeared, 10);
+        run.StepUntil(() => player.isScoreScreenAppeared, "score screen shown", 10);
         run.Host.Step();
         Assert.True(Sounding(player.Effects, Sounds.Death));
         Assert.InRange(music.Volume, 0.2f * level, 0.5f * level);
@@ -76,7 +76,7 @@ public sealed class SoundEventTests : IDisposable
     {
         var player = Grounded();
         player.distance = player.Tier1meter;
-        run.Host.RunUntil(() => player.isTierUp, 10);
+        run.StepUntil(() => player.isTierUp, "tier-up shown", 10);
         run.Host.Step();
         var screen = run.Get<DuskRunner.Game.Abilities.TierUpSceneManager>(DuskRunner.Game.Abilities.TierUpSceneManager.ObjectName);
         Assert.True(Sounding(screen.Fanfare, Sounds.TierUp));

@@ -1,10 +1,11 @@
-namespace DuskRunner.Leaderboard.Rules;
+namespace DuskRunner.Rules.Names;
 
 /// <summary>
 /// Player names the leaderboard refuses: English and Turkish swear words and slurs, in upper case, with the
 /// usual digit-for-letter spellings. Turkish words appear with the dotted "İ" and the plain "I" separately,
-/// since the upper-casing of a typed name depends on the device's culture. The game keeps the same list (a test
-/// holds the two equal), so a name the game would replace is replaced on the server too.
+/// since the upper-casing of a typed name depends on the device's culture. The game filters names through the
+/// same list (<see cref="PlayerNames.IsForbidden"/>), so a name the game would replace is replaced on the
+/// server too.
 /// </summary>
 public static class ForbiddenNames
 {

@@ -1,0 +1,93 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using DuskRunner.Server.Http;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.AspNetCore.OutputCaching;
+
+namespace DuskRunner.Server.Caching;
+
+/// <summary>
+/// Keeps the framework's output cache of the boards' first pages (<c>after + count</c> within the first 100 ranks)
+/// honest: it notes the lowest score each cached page shows, and drops a board's pages when a score of this
+/// process reaches that floor or a player is renamed. Changes made elsewhere (another server process on the same
+/// database, the admin command) show once a copy expires, after <see cref="Hosting.ServerSettings.ListCacheDuration"/>;
+/// so does a page read just before a change of this process and stored just after it.
+/// </summary>
+public sealed class BoardPages(IOutputCacheStore cache)
+{
+    public const string PolicyName = "lists";
+
+    /// <summary>Ranks from the top whose pages are kept.</summary>
+    public const int FirstRanks = 100;
+
+    // Per board: the lowest score a cached page shows, or -1 when a cached page is not full (any score enters).
+    private readonly ConcurrentDictionary<string, int> floors = new(StringComparer.Ordinal);
+
+    /// <summary>The tag of a board's cached pages.</summary>
+    public static string Tag(string board) => "board:" + board;
+
+    /// <summary>The page size of a list request for one of the first pages (the only ones cached), else null.</summary>
+    public static int? FirstPageCount(HttpRequest request)
+    {
+        long count = Number(request, "count", LeaderboardEndpoints.DefaultCount), after = Number(request, "after", 0);
+        return count is >= 1 and <= FirstRanks && after >= 0 && after + count <= FirstRanks ? (int)count : null;
+    }
+
+    /// <summary>Notes a page that was just read from the store and will be cached.</summary>
+    public void Served(string board, PageBody page, int count)
+    {
+        int floor = page.Entries.Count < count ? -1 : page.Entries[^1].Score;
+        floors.AddOrUpdate(board, floor, (_, old) => Math.Min(old, floor));
+    }
+
+    /// <summary>A member's best on <paramref name="board"/> is now <paramref name="best"/>: drops the pages it may enter.</summary>
+    public ValueTask ScoreRaisedAsync(string board, int best)
+    {
+        if (!floors.TryGetValue(board, out int floor) || best < floor) return ValueTask.CompletedTask;
+        return DropAsync(board);
+    }
+
+    /// <summary>A name changed: every board's pages may show it.</summary>
+    public async ValueTask NameChangedAsync()
+    {
+        foreach (var board in floors.Keys) await DropAsync(board);
+    }
+
+    private ValueTask DropAsync(string board)
+    {
+        floors.TryRemove(board, out _);
+        return cache.EvictByTagAsync(Tag(board), CancellationToken.None);
+    }
+
+    /// <summary>The improved best of a submission's answer (typed, or the JSON a run submission keeps), else null.</summary>
+    public static int? ImprovedBest(object? result) => result switch
+    {
+        Ok<SubmitBody> { Value: { Improved: true } body } => body.Score,
+        ContentHttpResult { StatusCode: 200, ResponseContent: { } json } => ImprovedBest(json),
+        _ => null,
+    };
+
+    private static int? ImprovedBest(string json)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            var root = document.RootElement;
+            return root.TryGetProperty("improved", out var improved) && improved.ValueKind == JsonValueKind.True
+                && root.TryGetProperty("score", out var score) && score.TryGetInt32(out int best) ? best : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static long Number(HttpRequest request, string name, long absent)
+    {
+        var values = request.Query[name];
+        if (values.Count == 0) return absent;
+        return values.Count == 1 && long.TryParse(values[0], System.Globalization.NumberStyles.AllowLeadingSign,
+            System.Globalization.CultureInfo.InvariantCulture, out long n) ? n : -1;
+    }
+}

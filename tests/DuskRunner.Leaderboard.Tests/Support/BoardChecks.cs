@@ -1,0 +1,33 @@
+using DuskRunner.Leaderboard.Stores;
+
+namespace DuskRunner.Leaderboard.Tests.Support;
+
+/// <summary>Checks that a board's list, every member's standing and the counts beside the scores agree.</summary>
+public static class BoardChecks
+{
+    /// <summary>The whole list of the board, after checking it against the standings and the counts.</summary>
+    /// <param name="boardId">The board's id in the store (boards are numbered from 1 in the order of the settings).</param>
+    public static async Task<IReadOnlyList<RankedEntry>> ConsistentListAsync(LeaderboardService service, string board = LeaderboardOptions.DefaultBoard, int boardId = 1)
+    {
+        var list = new List<RankedEntry>();
+        while (true)
+        {
+            var page = await service.GetPageAsync(board, 100, list.Count);
+            Assert.True(page.Ok, page.Detail);
+            list.AddRange(page.Value!);
+            if (page.Value!.Count < 100) break;
+        }
+        Assert.Equal(Enumerable.Range(1, list.Count).Select(r => (long)r), list.Select(e => e.Rank));
+        Assert.True(list.Zip(list.Skip(1)).All(pair => pair.First.Score >= pair.Second.Score));
+        foreach (var entry in list)
+        {
+            var standing = await service.GetStandingAsync(board, entry.PlayerId);
+            Assert.Equal(new MemberStanding(entry.Rank, entry.Score), standing.Value);
+        }
+        var perScore = await service.Store.GetCountsAsync(boardId, 0, 0, int.MaxValue);
+        Assert.Equal(list.GroupBy(e => e.Score).OrderByDescending(g => g.Key).Select(g => (g.Key, (long)g.Count())), perScore);
+        var perBlock = await service.Store.GetCountsAsync(boardId, 1, 0, int.MaxValue);
+        Assert.Equal(list.GroupBy(e => ScoreBuckets.Block(e.Score)).OrderByDescending(g => g.Key).Select(g => (g.Key, (long)g.Count())), perBlock);
+        return list;
+    }
+}
