@@ -56,8 +56,16 @@ public sealed class ReplayCommandTests : IDisposable
         var played = DesktopExe.Run(environment, "--headless", "--autoplay", "--runs", "1", "--seed", "5", "--data-dir", data);
         Assert.True(played.ExitCode == 0, played.Output + played.Error);
         // The embedded board played the run's replay through and kept it with the verified score.
-        var kept = Path.Combine(data, "leaderboard-replays");
-        Assert.True(Directory.Exists(kept) && Directory.GetFiles(kept, "*.drr").Length == 1, played.Output);
+        long kept;
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(data, "leaderboard.db")))
+        {
+            connection.Open();
+            using var count = connection.CreateCommand();
+            count.CommandText = "SELECT count(*) FROM replays;";
+            kept = (long)count.ExecuteScalar()!;
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Assert.True(kept == 1, played.Output);
 
         var best = Path.Combine(data, ReplayLibrary.FolderName, ReplayLibrary.BestFileName);
         var replay = DesktopExe.Run(environment, "--headless", "--replay", best, "--data-dir", WatchFolder());

@@ -74,6 +74,9 @@ public static class StoreOpener
         {
             case StartupFailure known:
                 return known;
+            // The store's own word for a server it lost the connection to: what lies under it tells why.
+            case DuskRunner.Leaderboard.Stores.StoreUnavailableException { InnerException: { } inner } when Classify(inner, settings) is { } underlying:
+                return underlying;
             case PostgresException pg when pg.SqlState is PostgresErrorCodes.CannotConnectNow or PostgresErrorCodes.TooManyConnections:
                 return new StartupFailure(ExitCodes.DatabaseUnreachable, $"the database at {Where(settings)} is not ready: {pg.MessageText}", e);
             case PostgresException pg when pg.SqlState is PostgresErrorCodes.InvalidPassword or PostgresErrorCodes.InvalidAuthorizationSpecification:

@@ -95,7 +95,10 @@ public sealed class RunTokenTests
         {
             connection.Open();
             using var downgrade = connection.CreateCommand();
-            downgrade.CommandText = "DROP TABLE run_tokens; DROP TABLE abandoned_runs; DELETE FROM schema_version WHERE version >= 2;";
+            downgrade.CommandText = """
+                DROP TABLE run_tokens; DROP TABLE abandoned_runs; DROP TABLE held_runs; DROP TABLE hidden_scores; DROP TABLE replays;
+                ALTER TABLE players DROP COLUMN banned; DELETE FROM schema_version WHERE version >= 2;
+                """;
             downgrade.ExecuteNonQuery();
         }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

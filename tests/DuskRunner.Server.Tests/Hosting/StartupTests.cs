@@ -114,7 +114,8 @@ public sealed class StartupTests : IDisposable
         try
         {
             var real = new NpgsqlConnectionStringBuilder(database.ConnectionString);
-            await using var proxy = new RefusingProxy(real.Host!, real.Port, refusals);
+            // The store tries a lost connection once more on a fresh one before it gives up: two connections a try.
+            await using var proxy = new RefusingProxy(real.Host!, real.Port, refusals * 2);
             // Without TLS or GSS encryption one try is one connection (a refused handshake is tried again without it).
             var through = new NpgsqlConnectionStringBuilder(database.ConnectionString) { Host = "127.0.0.1", Port = proxy.Port, Pooling = false, SslMode = SslMode.Disable, GssEncryptionMode = GssEncryptionMode.Disable };
             var settings = new ServerSettings { DataDir = folder, Database = through.ToString(), DatabaseStartWait = TimeSpan.FromSeconds(waitSeconds) };

@@ -239,6 +239,51 @@ public sealed class VerifiedScoreTests
 
     public static TheoryData<string> Stores => StoreKinds.All();
 
+    [Theory, MemberData(nameof(Stores))]
+    public async Task A_banned_players_run_is_refused_as_forbidden_and_its_token_stays_for_after_an_unban(string kind)
+    {
+        var clock = NewClock();
+        await using var server = await StartAsync(kind, clock);
+        var (player, session) = await server.NewGuestAsync();
+        var (token, seed) = await NewRunAsync(server, session);
+        var record = TokenRun.Play(seed, token, 600);
+        byte[] replay = ReplayFormat.Write(record);
+        int score = record.Outcome!.WholeMetres;
+        Age(clock, record);
+        var service = server.Services.GetRequiredService<LeaderboardService>();
+        Assert.True((await service.BanAsync(player)).Ok);
+
+        var refused = await SubmitAsync(server, session, player, token, score, replay);
+        string body = await refused.Content.ReadAsStringAsync();
+        Assert.True(refused.StatusCode == HttpStatusCode.Forbidden && body.Contains("banned"), $"{(int)refused.StatusCode} {body}");
+        Assert.Equal(RunTokenUse.Fresh, (await server.Services.GetRequiredService<RunTokens>().FindAsync(player, token, new byte[32])).Use);
+
+        Assert.True((await service.UnbanAsync(player)).Ok);
+        var taken = await SubmitAsync(server, session, player, token, score, replay);
+        Assert.Equal(HttpStatusCode.OK, taken.StatusCode);
+        Assert.Equal(score, await BestAsync(server, player));
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task A_verified_run_that_raises_a_best_shows_at_once_on_a_copied_page_and_is_counted(string kind)
+    {
+        var clock = NewClock();
+        await using var server = await StartAsync(kind, clock, new Dictionary<string, string?> { ["Cache:Lists"] = "01:00:00" });
+        var (player, session) = await server.NewGuestAsync();
+        string before = await server.Client.GetStringAsync(Board + "/scores?count=10");
+        Assert.DoesNotContain($"\"playerId\":{player}", before);
+
+        var (token, seed) = await NewRunAsync(server, session);
+        var record = TokenRun.Play(seed, token, 600);
+        Age(clock, record);
+        var response = await SubmitAsync(server, session, player, token, record.Outcome!.WholeMetres, ReplayFormat.Write(record));
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+
+        Assert.Contains($"\"playerId\":{player}", await server.Client.GetStringAsync(Board + "/scores?count=10"));
+        string metrics = await server.Client.GetStringAsync("/metrics");
+        Assert.Contains(metrics.Split('\n'), l => l.StartsWith("duskrunner_verifications_total{", StringComparison.Ordinal) && l.Contains("outcome=\"accepted\""));
+    }
+
     [Fact]
     public async Task With_replays_required_a_plain_score_is_refused()
     {
