@@ -12,6 +12,12 @@ public sealed record VerifiedRunOutcome(VerifiedRunKind Kind, string Detail, boo
 {
     public bool Accepted => Kind == VerifiedRunKind.Accepted;
 
+    /// <summary>
+    /// Whether the same submission may be taken later: the run could not be checked now (busy, a full queue, out of
+    /// time) or the session needs renewing. Any other refusal is the leaderboard's last word on it.
+    /// </summary>
+    public bool WorthRetrying => Kind is VerifiedRunKind.Busy or VerifiedRunKind.QueueFull or VerifiedRunKind.TimedOut or VerifiedRunKind.Unauthorized;
+
     /// <summary>The outcome as a token keeps it for a repeat of the same submission.</summary>
     public string Encode()
     {
