@@ -27,7 +27,9 @@ public sealed class StoreDownTests
     public async Task While_postgresql_is_down_every_route_answers_503_and_after_a_restart_no_request_fails()
     {
         await using var postgres = PrivatePostgres.Start();
-        await using var server = await RunningServer.StartAsync(StoreKinds.Postgres, connectionString: postgres.ConnectionString);
+        // Without a copy of the first page: a copy made within the last second would be served while the store is down.
+        await using var server = await RunningServer.StartAsync(StoreKinds.Postgres, new Dictionary<string, string?> { ["Cache:Lists"] = "00:00:00" },
+            connectionString: postgres.ConnectionString);
         var guests = new List<(long Player, string Token)>();
         for (int i = 0; i < 8; i++) guests.Add(await server.NewGuestAsync());
 
