@@ -30,6 +30,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--leaderboard-load") return Leaderboard.LoadTest.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--namespaces") return NamespaceGraph.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--replay-verification") return ReplayVerificationBenchmark.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--replay-reuse") return Leaderboard.ReplayReuseAttack.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -24,9 +24,11 @@ public sealed class GameContext : IDisposable
     {
         options ??= new GameOptions();
         Options = options;
-        DataFolder = Platform.DataFolder.Resolve(options.DataFolder);
-        Log = new GameLog(options.LogFile ? Path.Combine(DataFolder, GameLog.FileName) : null, options.EchoLog);
-        Store = new KeyValueStore(Path.Combine(DataFolder, "prefs.txt"), Log);
+        DataFolder = options.InMemory
+            ? Path.GetFullPath(string.IsNullOrWhiteSpace(options.DataFolder) ? Platform.DataFolder.ApplicationName + "-in-memory" : options.DataFolder)
+            : Platform.DataFolder.Resolve(options.DataFolder);
+        Log = new GameLog(options.LogFile && !options.InMemory ? Path.Combine(DataFolder, GameLog.FileName) : null, options.EchoLog);
+        Store = new KeyValueStore(options.InMemory ? null : Path.Combine(DataFolder, "prefs.txt"), Log);
         Random = new GameRandom(options.Seed);
         SystemLanguageName = options.SystemLanguage ?? Platform.SystemLanguage.Detect();
         RoutineScheduler = new RoutineScheduler(Time);

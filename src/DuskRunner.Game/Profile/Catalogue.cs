@@ -127,7 +127,7 @@ public sealed class Catalogue
         characters.Add(character);
     }
 
-    private static string ReadResource(string name)
+    internal static string ReadResource(string name)
     {
         using var stream = typeof(Catalogue).Assembly.GetManifestResourceStream(name)
             ?? throw new InvalidDataException($"the game is built without its data file {name}");

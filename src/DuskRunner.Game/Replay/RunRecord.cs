@@ -49,6 +49,9 @@ public sealed class RunRecord
     /// <summary>How the run came out; null while it is still being recorded.</summary>
     public RunOutcome? Outcome { get; set; }
 
+    /// <summary>The run's length in real time as it was played.</summary>
+    public TimeSpan PlayedTime() => TimeSpan.FromSeconds(TotalTicks() / (double)Engine.Hosting.GameContext.TicksPerSecond);
+
     /// <summary>Total ticks of all frames: the run's length in real time as it was played.</summary>
     public long TotalTicks()
     {

@@ -10,8 +10,8 @@ using DuskRunner.Game.Scenes;
 namespace DuskRunner.Game.Replay;
 
 /// <summary>
-/// Plays a recorded run again in a game of its own: a fresh context on a temporary data folder holding the
-/// recorded profile, the recorded seed, clock and held input at the start, then frame by frame the recorded frame
+/// Plays a recorded run again in a game of its own: a fresh context that keeps nothing on disk, started from the
+/// recorded profile (in memory), the recorded seed, clock and held input at the start, then frame by frame the recorded frame
 /// lengths, input events and advertising answers. It checks the state hash at every recorded point and the outcome
 /// at the end; <see cref="DivergedAt"/> is the first frame where the replay is no longer the recorded run.
 /// </summary>
@@ -19,7 +19,6 @@ public sealed class RunReplayer : IDisposable
 {
     private readonly RunRecord record;
     private readonly ReplayAdvertisingService advertising;
-    private readonly string folder;
     private int nextChange;
     private int ticks;
     private Player? player;
@@ -32,18 +31,17 @@ public sealed class RunReplayer : IDisposable
     public RunReplayer(RunRecord record, bool echoLog = false)
     {
         this.record = record;
-        folder = Directory.CreateTempSubdirectory("duskrunner-replay-").FullName;
         var p = record.Profile;
-        SaveSystem.SavePlayer(new PlayerData(p.Gold, p.HighScore, p.UnlockedCharacters.ToList(), p.UnlockedAbilities.ToList(), p.AbilitiesOnUse.ToList(), p.SelectedCharacter),
-            folder, _ => { });
         Context = new GameContext(new GameOptions
         {
-            DataFolder = folder,
+            InMemory = true,
             Seed = record.Seed,
             LogFile = false,
             EchoLog = echoLog,
             SystemLanguage = "English",
         });
+        Context.Services.Set(new StartingProfile(new PlayerData(p.Gold, p.HighScore, p.UnlockedCharacters.ToList(), p.UnlockedAbilities.ToList(),
+            p.AbilitiesOnUse.ToList(), p.SelectedCharacter)));
         advertising = new ReplayAdvertisingService(record.AdvertisingInitialized);
         advertising.ShowRequested += OnShowRequested;
         Context.Services.Set<IAdvertisingService>(advertising);
@@ -190,11 +188,5 @@ public sealed class RunReplayer : IDisposable
         Context.Input.Restore(record.PointerAtStart, record.PointerHeldAtStart, record.KeysHeldAtStart);
     }
 
-    public void Dispose()
-    {
-        Context.Dispose();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => Context.Dispose();
 }

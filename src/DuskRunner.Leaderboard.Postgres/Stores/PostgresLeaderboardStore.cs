@@ -11,7 +11,7 @@ namespace DuskRunner.Leaderboard.Stores;
 /// </summary>
 public sealed class PostgresLeaderboardStore : ILeaderboardStore
 {
-    private const int SchemaVersion = 4;
+    private const int SchemaVersion = 5;
     private const long MigrationLock = 0x4475736B52756E; // any constant shared by every process of this service
     private readonly NpgsqlDataSource source;
     /// <summary>Brand-new connections, for the one retry after a pooled connection turned out dead.</summary>
@@ -182,6 +182,16 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 INSERT INTO schema_version (version) VALUES (4);
                 """, transaction);
             await replays.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        if (!applied.Contains(5))
+        {
+            await using var abandoned = Command(connection, """
+                CREATE TABLE IF NOT EXISTS abandoned_runs (
+                    player_id bigint PRIMARY KEY REFERENCES players(id),
+                    count bigint NOT NULL);
+                INSERT INTO schema_version (version) VALUES (5);
+                """, transaction);
+            await abandoned.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var key in boards)
@@ -409,6 +419,26 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         WithConnectionAsync(async connection =>
     {
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        int ended;
+        await using (var abandon = Command(connection, """
+            UPDATE run_tokens SET spent_by = ''::bytea, answer_status = 0, answer = NULL
+            WHERE player_id = @player AND spent_by IS NULL AND claimed_at IS NULL AND issued_at >= @expired;
+            """, transaction))
+        {
+            abandon.Parameters.AddWithValue("player", playerId);
+            abandon.Parameters.AddWithValue("expired", expiredBefore);
+            ended = await abandon.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        if (ended > 0)
+        {
+            await using var count = Command(connection, """
+                INSERT INTO abandoned_runs (player_id, count) VALUES (@player, @n)
+                ON CONFLICT (player_id) DO UPDATE SET count = abandoned_runs.count + excluded.count;
+                """, transaction);
+            count.Parameters.AddWithValue("player", playerId);
+            count.Parameters.AddWithValue("n", (long)ended);
+            await count.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
         await using (var prune = Command(connection, """
             DELETE FROM run_tokens WHERE player_id = @player AND (issued_at < @expired OR token_hash IN (
                 SELECT token_hash FROM run_tokens WHERE player_id = @player ORDER BY issued_at DESC OFFSET @keep));
@@ -462,6 +492,14 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         update.Parameters.AddWithValue("answer", answer);
         update.Parameters.AddWithValue("hash", tokenHash);
         await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }, cancel);
+
+    public Task<long> GetAbandonedRunsAsync(long playerId, CancellationToken cancel = default) =>
+        WithConnectionAsync<long>(async connection =>
+    {
+        await using var select = Command(connection, "SELECT coalesce((SELECT count FROM abandoned_runs WHERE player_id = @player), 0);");
+        select.Parameters.AddWithValue("player", playerId);
+        return Convert.ToInt64(await select.ExecuteScalarAsync(cancel).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
     }, cancel);
 
     public Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default) =>

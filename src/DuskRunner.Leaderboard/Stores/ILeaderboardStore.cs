@@ -43,7 +43,12 @@ public interface ILeaderboardStore : IAsyncDisposable
     /// <summary>The counted slots of one level (see <see cref="ScoreBuckets"/>) from <paramref name="fromSlot"/> to <paramref name="toSlot"/>, highest first.</summary>
     Task<IReadOnlyList<(int Slot, long Members)>> GetCountsAsync(int board, int level, int fromSlot, int toSlot, CancellationToken cancel = default);
 
-    /// <summary>Keeps a run token; drops the player's tokens issued before <paramref name="expiredBefore"/> and the oldest beyond <paramref name="keep"/>.</summary>
+    /// <summary>
+    /// Keeps a run token, the player's only live one: the player's earlier unspent tokens that no check holds end
+    /// as abandoned runs (spent by an empty replay hash, answer status 0) and are added to the player's count of
+    /// abandoned runs. Drops the player's tokens issued before <paramref name="expiredBefore"/> and the oldest beyond
+    /// <paramref name="keep"/>.
+    /// </summary>
     Task AddRunTokenAsync(byte[] tokenHash, long playerId, int seed, long issuedAt, long expiredBefore, int keep, CancellationToken cancel = default);
 
     /// <summary>The run token, or null when there is none with that hash.</summary>
@@ -57,6 +62,9 @@ public interface ILeaderboardStore : IAsyncDisposable
 
     /// <summary>Spends a token on the replay with <paramref name="replayHash"/>, keeping the answer for a repeat.</summary>
     Task SpendRunTokenAsync(byte[] tokenHash, byte[] replayHash, int status, string answer, CancellationToken cancel = default);
+
+    /// <summary>How many of the player's run tokens ended abandoned (a newer one was issued before the run was submitted).</summary>
+    Task<long> GetAbandonedRunsAsync(long playerId, CancellationToken cancel = default);
 
     /// <summary>Lets go of a token's hold (its check could not be made); it stays unspent.</summary>
     Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default);

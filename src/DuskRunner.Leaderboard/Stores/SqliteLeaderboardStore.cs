@@ -10,7 +10,7 @@ namespace DuskRunner.Leaderboard.Stores;
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     public const string FileName = "leaderboard.db";
-    private const int SchemaVersion = 4;
+    private const int SchemaVersion = 5;
     private readonly string connectionString;
 
     /// <param name="path">The database file; created with its folder when missing.</param>
@@ -152,6 +152,16 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 INSERT INTO schema_version (version) VALUES (4);
                 """, transaction);
             replays.ExecuteNonQuery();
+        }
+        if (!applied.Contains(5))
+        {
+            using var abandoned = Command(connection, """
+                CREATE TABLE IF NOT EXISTS abandoned_runs (
+                    player_id INTEGER PRIMARY KEY REFERENCES players(id),
+                    count INTEGER NOT NULL);
+                INSERT INTO schema_version (version) VALUES (5);
+                """, transaction);
+            abandoned.ExecuteNonQuery();
         }
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var key in boards)
@@ -378,6 +388,26 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     {
         using var connection = Open();
         using var transaction = connection.BeginTransaction();
+        int ended;
+        using (var abandon = Command(connection, """
+            UPDATE run_tokens SET spent_by = x'', answer_status = 0, answer = NULL
+            WHERE player_id = $player AND spent_by IS NULL AND claimed_at IS NULL AND issued_at >= $expired;
+            """, transaction))
+        {
+            abandon.Parameters.AddWithValue("$player", playerId);
+            abandon.Parameters.AddWithValue("$expired", expiredBefore);
+            ended = abandon.ExecuteNonQuery();
+        }
+        if (ended > 0)
+        {
+            using var count = Command(connection, """
+                INSERT INTO abandoned_runs (player_id, count) VALUES ($player, $n)
+                ON CONFLICT (player_id) DO UPDATE SET count = count + excluded.count;
+                """, transaction);
+            count.Parameters.AddWithValue("$player", playerId);
+            count.Parameters.AddWithValue("$n", ended);
+            count.ExecuteNonQuery();
+        }
         using (var prune = Command(connection, """
             DELETE FROM run_tokens WHERE player_id = $player AND (issued_at < $expired OR token_hash IN (
                 SELECT token_hash FROM run_tokens WHERE player_id = $player ORDER BY issued_at DESC LIMIT -1 OFFSET $keep));
@@ -433,6 +463,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         update.Parameters.AddWithValue("$hash", tokenHash);
         update.ExecuteNonQuery();
         return Task.CompletedTask;
+    }
+
+    public Task<long> GetAbandonedRunsAsync(long playerId, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var select = Command(connection, "SELECT coalesce((SELECT count FROM abandoned_runs WHERE player_id = $player), 0);");
+        select.Parameters.AddWithValue("$player", playerId);
+        return Task.FromResult(Convert.ToInt64(select.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default)

@@ -65,6 +65,8 @@ public static class LeaderboardServer
         var importedReplays = await replays.ImportFolderAsync(settings.DataDir, settings.Leaderboard.Boards);
         builder.Services.AddSingleton(replays);
         builder.Services.AddSingleton<BoardPages>();
+        builder.Services.AddSingleton(provider => new DuskRunner.Leaderboard.Runs.VerifiedRuns(service,
+            provider.GetRequiredService<DuskRunner.Leaderboard.Runs.RunTokens>(), new Verification.PoolReplayChecker(pool, settings.Replays), replays));
         builder.Services.AddProblemDetails();
         builder.Services.AddExceptionHandler<StoreUnavailableHandler>();
         builder.Services.AddRateLimiter(options => RateLimits.Configure(options, settings));
