@@ -98,9 +98,9 @@ public static partial class Targets
         start.ArgumentList.Add(Self());
         start.ArgumentList.Add("--frame-rows");
         start.Environment["DOTNET_gcServer"] = "0";
-        // As in the game's own runtime configuration: hot methods are optimised without the tiering delay, from their 200th call.
+        // As in the game's own runtime configuration: hot methods are optimised without the tiering delay, from their 1,000th call.
         start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
-        start.Environment["DOTNET_TC_CallCountThreshold"] = "200";
+        start.Environment["DOTNET_TC_CallCountThreshold"] = "1000";
         start.Environment["DOTNET_GCConserveMemory"] = "9";
         using var process = Process.Start(start)!;
         string output = process.StandardOutput.ReadToEnd();
