@@ -76,9 +76,10 @@ public static class Outside
         else if (!display) Console.Error.WriteLine("outside: no display (DISPLAY is not set): the window rows are left out; run under xvfb-run -a");
         else if (watcher is null) Console.Error.WriteLine("outside: no C compiler (cc or gcc): the window rows are left out");
 
-        var (without, _, with, _, _) = Targets.FrameRows();
+        var (without, _, with, _, steadyBytes) = Targets.FrameRows();
         rows.Add(("headless steady run frame, without the player", string.Create(inv, $"{without:F2} µs"), "≤ 1.2 µs", without / 1.2));
         rows.Add(("headless steady run frame, with the player", string.Create(inv, $"{with:F2} µs"), "≤ 2.0 µs", with / 2.0));
+        rows.Add(("allocation per steady run frame", string.Create(inv, $"{steadyBytes:F2} B"), "0 B", steadyBytes));
 
         foreach (var (name, game) in games)
         {
@@ -108,9 +109,9 @@ public static class Outside
         }
 
         Console.WriteLine($"load average {LoadAverage()} on {Environment.ProcessorCount} processors");
-        Console.WriteLine(string.Format(inv, "{0,-52} {1,-48} {2,-20} {3,6}", "row", "measured (median)", "target", "ratio"));
+        Console.WriteLine(string.Format(inv, "{0,-56} {1,-48} {2,-20} {3,6}", "row", "measured (median)", "target", "ratio"));
         foreach (var (row, measured, target, ratio) in rows)
-            Console.WriteLine(string.Format(inv, "{0,-52} {1,-48} {2,-20} {3,6:F2}{4}", row, measured, target, ratio, ratio <= 1 ? "" : "  over"));
+            Console.WriteLine(string.Format(inv, "{0,-56} {1,-48} {2,-20} {3,6:F2}{4}", row, measured, target, ratio, ratio <= 1 ? "" : "  over"));
         return 0;
     }
 
