@@ -111,11 +111,17 @@ public sealed class ActionBindings
         var list = new List<Key>();
         foreach (var part in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            // Names only: a number would read as any value of the enumeration.
-            if (part.Length == 0 || !char.IsLetter(part[0])) continue;
+            // Plain names only: a number, or a list with commas, would read as some other value of the enumeration.
+            if (!char.IsAsciiLetter(part[0]) || !IsPlainName(part)) continue;
             if (Enum.TryParse<Key>(part, ignoreCase: false, out var k) && IsBindable(k) && !list.Contains(k)) list.Add(k);
         }
         return list.Count == 0 ? null : list;
+    }
+
+    private static bool IsPlainName(string text)
+    {
+        foreach (char c in text) if (!char.IsAsciiLetterOrDigit(c)) return false;
+        return true;
     }
 
     /// <summary>True when both tables bind the same keys, in the same order.</summary>

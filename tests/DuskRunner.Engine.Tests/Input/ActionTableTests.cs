@@ -90,6 +90,8 @@ public sealed class ActionTableTests
     [InlineData("Space  Nonsense W", "Space W")]
     [InlineData("12 FocusLost None Count", null)]
     [InlineData("", null)]
+    [InlineData("Space,W GamepadA", "GamepadA")]
+    [InlineData("Space, W", "W")]
     public void Kept_bindings_read_back_by_name_only(string text, string? expected)
     {
         var keys = ActionBindings.ParseKeys(text);

@@ -191,4 +191,45 @@ public sealed class ControlsPageTests
         Assert.True(replay.DivergedAt is null, $"diverged at frame {replay.DivergedAt}");
         Assert.True(replay.Outcome!.Matches(record.Outcome!));
     }
+
+    [Fact]
+    public void An_older_replay_of_keys_alone_still_replays_through_the_default_keys()
+    {
+        var records = new List<RunRecord>();
+        using (var run = new RunFixture())
+        {
+            RunRecorder.For(run.Context).RunRecorded += records.Add;
+            var player = run.Player();
+            for (int i = 0; i < 900 && !player.isDead; i++)
+            {
+                if (i % 40 == 5) run.Host.KeyDown(Key.Space);
+                if (i % 40 == 12) run.Host.KeyDown(Key.W);
+                if (i % 40 == 20) run.Host.KeyUp(Key.Space);
+                if (i % 40 == 28) run.Host.KeyUp(Key.W);
+                run.Host.Step();
+            }
+            RunRecorder.For(run.Context).Finish();
+        }
+        var r = Assert.Single(records);
+        // The same run as the first format kept it: the keys, no actions.
+        var old = new RunRecord
+        {
+            GameVersion = r.GameVersion, SimulationHash = r.SimulationHash, Seed = r.Seed, RunNumber = r.RunNumber, Token = r.Token,
+            Profile = r.Profile, Clock = r.Clock, PointerAtStart = r.PointerAtStart, PointerHeldAtStart = r.PointerHeldAtStart,
+            KeysHeldAtStart = r.KeysHeldAtStart, ActionsRecorded = false, AdvertisingInitialized = r.AdvertisingInitialized,
+            AdvertisingTestMode = r.AdvertisingTestMode, Advertising = r.Advertising, HashInterval = r.HashInterval, FrameCount = r.FrameCount,
+            End = r.End, Outcome = r.Outcome, FinalHash = r.FinalHash,
+        };
+        foreach (var c in r.Changes)
+            old.Changes.Add(c with { Events = c.Events.Where(e => e.Kind is not (InputChangeKind.ActionDown or InputChangeKind.ActionUp)).ToArray() });
+        old.Hashes.AddRange(r.Hashes);
+        var bytes = ReplayFormat.Write(old);
+        Assert.Equal(1, bytes[4]);
+        Assert.True(ReplayFormat.TryRead(bytes, out var read, out var problem), problem);
+        Assert.False(read!.ActionsRecorded);
+        using var replay = new RunReplayer(read);
+        replay.PlayToEnd();
+        Assert.True(replay.DivergedAt is null, $"diverged at frame {replay.DivergedAt}");
+        Assert.True(replay.Outcome!.Matches(r.Outcome!));
+    }
 }
