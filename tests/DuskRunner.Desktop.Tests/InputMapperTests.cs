@@ -75,6 +75,13 @@ public sealed class InputMapperTests
     }
 
     [Fact]
+    public void Every_key_the_controls_page_can_bind_comes_from_a_device()
+    {
+        for (var key = Key.None; key < Key.Count; key++)
+            if (ActionBindings.IsBindable(key)) Assert.True(InputMapper.Reads(key), $"{key} has no device key");
+    }
+
+    [Fact]
     public void Space_held_keeps_the_jump_through_a_press_and_release_of_the_pad_A()
     {
         devices.Down.Add(KeyboardKey.Space);

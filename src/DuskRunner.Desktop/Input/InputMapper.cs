@@ -118,6 +118,9 @@ public sealed class InputMapper(IInputDevices devices)
     // Where each game key sits in the table above.
     private static readonly int[] IndexOfKey = BuildIndex();
 
+    /// <summary>True when a key or button of the window's devices feeds <paramref name="key"/>.</summary>
+    public static bool Reads(Key key) => (uint)key < (uint)Key.Count && IndexOfKey[(int)key] >= 0;
+
     private static int[] BuildIndex()
     {
         var index = new int[(int)Key.Count];
