@@ -16,7 +16,13 @@ namespace DuskRunner.Game.Replay;
 /// </summary>
 public static class ReplayFormat
 {
-    public const byte Version = 1;
+    /// <summary>
+    /// The version written. Version 2 keeps the actions the keys meant (and those held at the start) beside the keys;
+    /// version 1 kept the keys alone, which replay through the default bindings.
+    /// </summary>
+    public const byte Version = 2;
+    /// <summary>The version that first kept actions.</summary>
+    public const byte FirstVersionWithActions = 2;
     public const string Extension = ".drr";
     private static ReadOnlySpan<byte> Magic => "DRRP"u8;
 
@@ -71,6 +77,12 @@ public static class ReplayFormat
         w.Bool(record.PointerHeldAtStart);
         w.UInt((ulong)record.KeysHeldAtStart.Count);
         for (int i = 0; i < record.KeysHeldAtStart.Count; i++) w.UInt((ulong)record.KeysHeldAtStart[i]);
+        // An older record of keys alone stays one, so it goes on replaying through the default bindings.
+        if (record.ActionsRecorded)
+        {
+            w.UInt((ulong)record.ActionsHeldAtStart.Count);
+            for (int i = 0; i < record.ActionsHeldAtStart.Count; i++) w.UInt((ulong)record.ActionsHeldAtStart[i]);
+        }
         w.Bool(record.AdvertisingInitialized);
         w.Bool(record.AdvertisingTestMode);
         w.Byte((byte)record.Advertising);
@@ -131,7 +143,7 @@ public static class ReplayFormat
         var payload = w.ToArray();
         using var file = new MemoryStream();
         file.Write(Magic);
-        file.WriteByte(Version);
+        file.WriteByte(record.ActionsRecorded ? Version : (byte)1);
         using var packed = new MemoryStream();
         using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) deflate.Write(payload);
         var head = new ReplayBufferWriter();
@@ -158,6 +170,9 @@ public static class ReplayFormat
                 break;
             case InputChangeKind.Type:
                 w.UInt(e.Character);
+                break;
+            case InputChangeKind.ActionDown or InputChangeKind.ActionUp:
+                w.UInt((ulong)e.Action);
                 break;
         }
     }
@@ -224,7 +239,8 @@ public static class ReplayFormat
         record = null;
         if (bytes.Length > MaxFileBytes) { problem = $"the replay is too large ({bytes.Length} bytes; at most {MaxFileBytes})"; return false; }
         if (bytes.Length < Magic.Length + 1 || !bytes[..Magic.Length].SequenceEqual(Magic)) { problem = "not a Dusk Runner replay"; return false; }
-        if (bytes[Magic.Length] != Version) { problem = $"replay format version {bytes[Magic.Length]} is not known (this game reads version {Version})"; return false; }
+        byte version = bytes[Magic.Length];
+        if (version is 0 or > Version) { problem = $"replay format version {version} is not known (this game reads versions 1 to {Version})"; return false; }
 
         var head = new ReplayBufferReader(bytes[(Magic.Length + 1)..]);
         ulong declared = head.UInt();
@@ -241,7 +257,7 @@ public static class ReplayFormat
         if (System.IO.Hashing.Crc32.HashToUInt32(payload) != crc) { problem = "the replay is damaged (checksum mismatch)"; return false; }
 
         var r = new ReplayBufferReader(payload);
-        record = ReadPayload(ref r);
+        record = ReadPayload(ref r, version);
         if (r.Failed || record is null)
         {
             problem = "the replay is damaged: " + (r.Problem ?? "unreadable");
@@ -285,7 +301,7 @@ public static class ReplayFormat
         }
     }
 
-    private static RunRecord? ReadPayload(ref ReplayBufferReader r)
+    private static RunRecord? ReadPayload(ref ReplayBufferReader r, byte version)
     {
         string gameVersion = r.Text(MaxTextBytes, "the game version");
         byte[] simulation = r.Bytes(64, "the simulation hash");
@@ -315,6 +331,13 @@ public static class ReplayFormat
         int keyCount = r.Count((int)Key.Count, "the keys held at the start");
         var keys = new List<Key>(keyCount);
         for (int i = 0; i < keyCount && !r.Failed; i++) keys.Add(ReadKey(ref r));
+        bool withActions = version >= FirstVersionWithActions;
+        var actions = new List<GameAction>();
+        if (withActions)
+        {
+            int actionCount = r.Count((int)GameAction.Count, "the actions held at the start");
+            for (int i = 0; i < actionCount && !r.Failed; i++) actions.Add(ReadAction(ref r));
+        }
         bool advertising = r.Bool();
         bool advertisingTestMode = r.Bool();
         byte advertisingKind = r.Byte();
@@ -338,6 +361,8 @@ public static class ReplayFormat
             PointerAtStart = new Vector2(px, py),
             PointerHeldAtStart = pointerHeld,
             KeysHeldAtStart = keys,
+            ActionsRecorded = withActions,
+            ActionsHeldAtStart = actions,
             AdvertisingInitialized = advertising,
             AdvertisingTestMode = advertisingTestMode,
             Advertising = (RecordedAdvertising)advertisingKind,
@@ -367,7 +392,7 @@ public static class ReplayFormat
             {
                 int n = r.Count(MaxEventsPerFrame, "the input events of a frame");
                 events = new InputChange[n];
-                for (int k = 0; k < n && !r.Failed; k++) events[k] = ReadEvent(ref r);
+                for (int k = 0; k < n && !r.Failed; k++) events[k] = ReadEvent(ref r, withActions);
             }
             var answers = Array.Empty<AdvertAnswer>();
             if ((flags & HasAnswers) != 0)
@@ -414,7 +439,14 @@ public static class ReplayFormat
         return (Key)k;
     }
 
-    private static InputChange ReadEvent(ref ReplayBufferReader r)
+    private static GameAction ReadAction(ref ReplayBufferReader r)
+    {
+        ulong a = r.UInt();
+        if (a >= (ulong)GameAction.Count) { r.Fail("an unknown action"); return default; }
+        return (GameAction)a;
+    }
+
+    private static InputChange ReadEvent(ref ReplayBufferReader r, bool withActions)
     {
         byte kind = r.Byte();
         switch ((InputChangeKind)kind)
@@ -423,6 +455,8 @@ public static class ReplayFormat
                 return new InputChange((InputChangeKind)kind, new Vector2(r.FloatIn(-PointerBound, PointerBound, "a pointer position"), r.FloatIn(-PointerBound, PointerBound, "a pointer position")));
             case InputChangeKind.KeyDown or InputChangeKind.KeyUp:
                 return new InputChange((InputChangeKind)kind, Key: ReadKey(ref r));
+            case InputChangeKind.ActionDown or InputChangeKind.ActionUp when withActions:
+                return new InputChange((InputChangeKind)kind, Action: ReadAction(ref r));
             case InputChangeKind.Type:
                 ulong c = r.UInt();
                 if (c > char.MaxValue) r.Fail("a typed character is out of range");
