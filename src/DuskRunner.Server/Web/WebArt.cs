@@ -80,6 +80,10 @@ public static class WebArt
         .board td.rank{font-weight:bold;color:var(--gold-light)}
         .board .metres{width:7.5rem;text-align:right;font-variant-numeric:tabular-nums}
         .board .replay{width:8rem;text-align:center}
+        .board .when{width:9rem;text-align:right;color:var(--mist)}
+        .board td.when time{text-decoration:underline dotted var(--shadow)}
+        .runs .metres{width:auto}
+        .board tr.best td.metres{color:var(--gold-light);font-weight:bold}
         .replay a::before{content:"\2193";display:inline-block;margin-right:.3em;text-decoration:none}
         .board tr.top1 td.rank{color:var(--gold)}
         .name{display:block;unicode-bidi:isolate;text-align:left;white-space:nowrap;overflow:hidden;text-overflow:ellipsis;line-height:1.5;height:1.5em;max-width:100%}
@@ -110,6 +114,8 @@ public static class WebArt
           .board .rank{width:2.9rem}
           .board .metres{width:5.6rem}
           .board .replay{width:2.6rem}
+          .board .when{width:5.2rem}
+          .board td.when{font-size:.75rem;text-overflow:ellipsis}
           .replay a{display:inline-block;width:1.4em;overflow:hidden;white-space:nowrap;text-decoration:none;vertical-align:middle}
           .replay a::before{margin-right:1em}
           .board th.replay{font-size:0}
