@@ -197,17 +197,17 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         {
             // When each best was reached (bests kept before stay without a time), and each player's recent runs.
             await using var recent = Command(connection, """
-                ALTER TABLE scores ADD COLUMN reached_at bigint;
-                ALTER TABLE hidden_scores ADD COLUMN reached_at bigint;
-                CREATE TABLE recent_runs (
+                ALTER TABLE scores ADD COLUMN IF NOT EXISTS reached_at bigint;
+                ALTER TABLE hidden_scores ADD COLUMN IF NOT EXISTS reached_at bigint;
+                CREATE TABLE IF NOT EXISTS recent_runs (
                     id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
                     board_id integer NOT NULL REFERENCES boards(id),
                     player_id bigint NOT NULL REFERENCES players(id),
                     score integer NOT NULL,
                     run_at bigint NOT NULL,
                     held_run bigint);
-                CREATE INDEX recent_runs_by_player ON recent_runs (player_id, board_id, id);
-                CREATE INDEX recent_runs_by_held ON recent_runs (held_run) WHERE held_run IS NOT NULL;
+                CREATE INDEX IF NOT EXISTS recent_runs_by_player ON recent_runs (player_id, board_id, id);
+                CREATE INDEX IF NOT EXISTS recent_runs_by_held ON recent_runs (held_run) WHERE held_run IS NOT NULL;
                 INSERT INTO schema_version (version) VALUES (6);
                 """, transaction);
             await recent.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);

@@ -166,18 +166,25 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         if (!applied.Contains(6))
         {
             // When each best was reached (bests kept before stay without a time), and each player's recent runs.
+            foreach (string table in (ReadOnlySpan<string>)["scores", "hidden_scores"])
+            {
+                using var has = Command(connection, "SELECT count(*) FROM pragma_table_info($table) WHERE name = 'reached_at';", transaction);
+                has.Parameters.AddWithValue("$table", table);
+                if ((long)has.ExecuteScalar()! > 0) continue;
+                // The table names are this program's own constants.
+                using var add = Command(connection, $"ALTER TABLE {table} ADD COLUMN reached_at INTEGER;", transaction);
+                add.ExecuteNonQuery();
+            }
             using var recent = Command(connection, """
-                ALTER TABLE scores ADD COLUMN reached_at INTEGER;
-                ALTER TABLE hidden_scores ADD COLUMN reached_at INTEGER;
-                CREATE TABLE recent_runs (
+                CREATE TABLE IF NOT EXISTS recent_runs (
                     id INTEGER PRIMARY KEY AUTOINCREMENT,
                     board_id INTEGER NOT NULL REFERENCES boards(id),
                     player_id INTEGER NOT NULL REFERENCES players(id),
                     score INTEGER NOT NULL,
                     run_at INTEGER NOT NULL,
                     held_run INTEGER);
-                CREATE INDEX recent_runs_by_player ON recent_runs (player_id, board_id, id);
-                CREATE INDEX recent_runs_by_held ON recent_runs (held_run) WHERE held_run IS NOT NULL;
+                CREATE INDEX IF NOT EXISTS recent_runs_by_player ON recent_runs (player_id, board_id, id);
+                CREATE INDEX IF NOT EXISTS recent_runs_by_held ON recent_runs (held_run) WHERE held_run IS NOT NULL;
                 INSERT INTO schema_version (version) VALUES (6);
                 """, transaction);
             recent.ExecuteNonQuery();
