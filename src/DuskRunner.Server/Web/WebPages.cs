@@ -1,5 +1,6 @@
 using System.Globalization;
 using DuskRunner.Leaderboard;
+using DuskRunner.Server.Caching;
 using DuskRunner.Server.Hosting;
 using DuskRunner.Server.Http;
 using Microsoft.AspNetCore.Builder;
@@ -34,27 +35,27 @@ public static class WebPages
     public const string ContentSecurityPolicy =
         "default-src 'none'; style-src 'self'; img-src 'self'; form-action 'self'; base-uri 'none'; frame-ancestors 'none'";
 
-    /// <summary>The page renderer and the copy of the first pages (a test may bring its own copy, on a clock of its own).</summary>
+    /// <summary>The page renderer and the clock the times ago count from (a test may bring a clock of its own).</summary>
     public static void AddServices(IServiceCollection services)
     {
         services.AddRazorComponents();
         services.TryAddSingleton(TimeProvider.System);
-        services.TryAddSingleton(provider => new WebPageCache(provider.GetRequiredService<LeaderboardService>(), provider.GetRequiredService<TimeProvider>()));
     }
 
     public static void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapGet("/", (HttpContext context, LeaderboardService service, WebPageCache pages, ServerSettings settings, TimeProvider clock) =>
-            BoardAsync(context, service, pages, clock, settings.Leaderboard.Boards[0], isDefault: true));
-        routes.MapGet("/boards/{key}", (string key, HttpContext context, LeaderboardService service, WebPageCache pages, ServerSettings settings, TimeProvider clock) =>
-            BoardAsync(context, service, pages, clock, key, isDefault: key == settings.Leaderboard.Boards[0]));
+        // The first page of each board is kept in the output cache beside the list route's copies (see WebPagesPolicy).
+        routes.MapGet("/", (HttpContext context, LeaderboardService service, BoardPages pages, ServerSettings settings, TimeProvider clock) =>
+            BoardAsync(context, service, pages, clock, settings.Leaderboard.Boards[0], isDefault: true)).CacheOutput(WebPagesPolicy.PolicyName);
+        routes.MapGet("/boards/{key}", (string key, HttpContext context, LeaderboardService service, BoardPages pages, ServerSettings settings, TimeProvider clock) =>
+            BoardAsync(context, service, pages, clock, key, isDefault: key == settings.Leaderboard.Boards[0])).CacheOutput(WebPagesPolicy.PolicyName);
         routes.MapGet("/players", FindPlayer);
         routes.MapGet("/players/{id}", PlayerAsync);
         routes.MapGet(WebLinks.Logo, (HttpContext context) => Asset(context, WebArt.LogoPng, "image/png"));
         routes.MapGet(WebLinks.Stylesheet, (HttpContext context) => Asset(context, WebArt.Stylesheet, "text/css; charset=utf-8"));
     }
 
-    private static async Task<IResult> BoardAsync(HttpContext context, LeaderboardService service, WebPageCache pages, TimeProvider clock, string key,
+    private static async Task<IResult> BoardAsync(HttpContext context, LeaderboardService service, BoardPages pages, TimeProvider clock, string key,
         bool isDefault)
     {
         var text = WebText.For(context.Request);
@@ -62,8 +63,13 @@ public static class WebPages
         if (!service.HasBoard(key)) return Message(text, StatusCodes.Status404NotFound, text.NotFoundTitle, text.NoSuchBoard);
         if (PageNumber(context.Request) is not int page) return Message(text, StatusCodes.Status400BadRequest, text.NotFoundTitle, text.BadPage);
 
-        if (await pages.GetAsync(key, page, context.RequestAborted) is not var (entries, hasNext))
-            return Message(text, StatusCodes.Status404NotFound, text.NotFoundTitle, text.NoSuchBoard);
+        long after = (long)(page - 1) * PageSize;
+        var read = await service.GetPageAsync(key, PageSize, after, context.RequestAborted);
+        if (!read.Ok) return Message(text, StatusCodes.Status404NotFound, text.NotFoundTitle, text.NoSuchBoard);
+        var entries = read.Value!;
+        bool hasNext = entries.Count == PageSize && page < MaxPage
+            && (await service.GetPageAsync(key, 1, after + PageSize, context.RequestAborted)).Value is { Count: > 0 };
+        if (page == 1) pages.Served(key, entries, PageSize);
         return Page<BoardPage>(new() { ["View"] = new BoardView(text, key, entries, page, hasNext, clock.GetUtcNow()), ["IsDefault"] = isDefault });
     }
 
