@@ -89,6 +89,7 @@ public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, I
         var stored = await service.SubmitScoreAsync(player, boardKey, player, score, cancel).ConfigureAwait(false);
         if (!stored.Ok && stored.Error == LeaderboardError.Forbidden) return new(VerifiedRunKind.Forbidden, stored.Detail);
         if (!stored.Ok) return new(VerifiedRunKind.NotStored, stored.Detail, StoreError: stored.Error);
+        await service.RecordRunAsync(player, boardKey, score, stored.Value!, cancel).ConfigureAwait(false);
         if (stored.Value!.Improved) await replays.SaveAsync(boardKey, player, replay, cancel).ConfigureAwait(false);
         return new(VerifiedRunKind.Accepted, "", stored.Value.Improved, stored.Value.Best);
     }

@@ -8,8 +8,8 @@ using Microsoft.AspNetCore.OutputCaching;
 namespace DuskRunner.Server.Caching;
 
 /// <summary>
-/// Keeps the framework's output cache of the boards' first pages (<c>after + count</c> within the first 100 ranks)
-/// honest: it notes the lowest score each cached page shows, and drops a board's pages when a score of this
+/// Keeps the framework's output cache of the boards' first pages (<c>after + count</c> within the first 100 ranks,
+/// and the first page of each board's web page) honest: it notes the lowest score each cached page shows, and drops a board's pages when a score of this
 /// process reaches that floor or a player is renamed. Changes made elsewhere (another server process on the same
 /// database, the admin command) show once a copy expires, after <see cref="Hosting.ServerSettings.ListCacheDuration"/>.
 /// A page read while a change of this process was being made is not stored: every change moves the board's
@@ -42,11 +42,13 @@ public sealed class BoardPages(IOutputCacheStore cache)
     }
 
     /// <summary>Notes a page that was just read from the store and will be cached.</summary>
-    public void Served(string board, PageBody page, int count)
-    {
-        int floor = page.Entries.Count < count ? -1 : page.Entries[^1].Score;
-        floors.AddOrUpdate(board, floor, (_, old) => Math.Min(old, floor));
-    }
+    public void Served(string board, PageBody page, int count) => Floor(board, page.Entries.Count < count ? -1 : page.Entries[^1].Score);
+
+    /// <summary>Notes a board page (<paramref name="count"/> entries a page) that was just read from the store and will be cached.</summary>
+    public void Served(string board, IReadOnlyList<DuskRunner.Leaderboard.RankedEntry> entries, int count) =>
+        Floor(board, entries.Count < count ? -1 : entries[^1].Score);
+
+    private void Floor(string board, int floor) => floors.AddOrUpdate(board, floor, (_, old) => Math.Min(old, floor));
 
     /// <summary>A member's best on <paramref name="board"/> is now <paramref name="best"/>: drops the pages it may enter.</summary>
     public ValueTask ScoreRaisedAsync(string board, int best)

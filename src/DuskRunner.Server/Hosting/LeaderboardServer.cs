@@ -74,6 +74,7 @@ public static class LeaderboardServer
         {
             options.UseCaseSensitivePaths = true;
             options.AddPolicy(BoardPages.PolicyName, new BoardPagesPolicy(settings.ListCacheDuration));
+            options.AddPolicy(WebPagesPolicy.PolicyName, new WebPagesPolicy(settings.ListCacheDuration, settings.Leaderboard.Boards[0]));
         });
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store", tags: [StoreHealthCheck.ReadyTag]);
         builder.Services.AddOpenApi(options => options.AddOperationTransformer<QueryParameterTransformer>().AddDocumentTransformer<DocumentTransformer>());

@@ -80,6 +80,12 @@ public static class WebArt
         .board td.rank{font-weight:bold;color:var(--gold-light)}
         .board .metres{width:7.5rem;text-align:right;font-variant-numeric:tabular-nums}
         .board .replay{width:8rem;text-align:center}
+        .board .when{width:9rem;text-align:right}
+        .board td.when{color:var(--mist)}
+        .board td.when time{text-decoration:underline dotted var(--shadow)}
+        .board.runs .metres{width:auto;text-align:left}
+        .stats dd.player-when{font-size:1.15rem;line-height:1.9rem}
+        .board tr.best td.metres{color:var(--gold-light);font-weight:bold}
         .replay a::before{content:"\2193";display:inline-block;margin-right:.3em;text-decoration:none}
         .board tr.top1 td.rank{color:var(--gold)}
         .name{display:block;unicode-bidi:isolate;text-align:left;white-space:nowrap;overflow:hidden;text-overflow:ellipsis;line-height:1.5;height:1.5em;max-width:100%}
@@ -102,7 +108,7 @@ public static class WebArt
           .brand img{width:56px;height:56px}
           .brand b{font-size:1.3rem}
           .search{width:100%}
-          .search input{flex:1;width:auto}
+          .search input{flex:1;width:auto;min-width:0}
           main,.top{padding-left:10px;padding-right:10px}
           .board th{font-size:.7rem;letter-spacing:.02em}
           .board th.rank{text-overflow:clip}
@@ -110,6 +116,8 @@ public static class WebArt
           .board .rank{width:2.9rem}
           .board .metres{width:5.6rem}
           .board .replay{width:2.6rem}
+          .board .when{width:5.2rem}
+          .board td.when{font-size:.75rem;text-overflow:ellipsis}
           .replay a{display:inline-block;width:1.4em;overflow:hidden;white-space:nowrap;text-decoration:none;vertical-align:middle}
           .replay a::before{margin-right:1em}
           .board th.replay{font-size:0}

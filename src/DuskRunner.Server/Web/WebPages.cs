@@ -1,5 +1,6 @@
 using System.Globalization;
 using DuskRunner.Leaderboard;
+using DuskRunner.Server.Caching;
 using DuskRunner.Server.Hosting;
 using DuskRunner.Server.Http;
 using Microsoft.AspNetCore.Builder;
@@ -34,38 +35,45 @@ public static class WebPages
     public const string ContentSecurityPolicy =
         "default-src 'none'; style-src 'self'; img-src 'self'; form-action 'self'; base-uri 'none'; frame-ancestors 'none'";
 
-    /// <summary>The page renderer and the copy of the first pages (a test may bring its own copy, on a clock of its own).</summary>
+    /// <summary>The page renderer and the clock the times ago count from (a test may bring a clock of its own).</summary>
     public static void AddServices(IServiceCollection services)
     {
         services.AddRazorComponents();
-        services.TryAddSingleton(provider => new WebPageCache(provider.GetRequiredService<LeaderboardService>(), TimeProvider.System));
+        services.TryAddSingleton(TimeProvider.System);
     }
 
     public static void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapGet("/", (HttpContext context, LeaderboardService service, WebPageCache pages, ServerSettings settings) =>
-            BoardAsync(context, service, pages, settings.Leaderboard.Boards[0], isDefault: true));
-        routes.MapGet("/boards/{key}", (string key, HttpContext context, LeaderboardService service, WebPageCache pages, ServerSettings settings) =>
-            BoardAsync(context, service, pages, key, isDefault: key == settings.Leaderboard.Boards[0]));
+        // The first page of each board is kept in the output cache beside the list route's copies (see WebPagesPolicy).
+        routes.MapGet("/", (HttpContext context, LeaderboardService service, BoardPages pages, ServerSettings settings, TimeProvider clock) =>
+            BoardAsync(context, service, pages, clock, settings.Leaderboard.Boards[0], isDefault: true)).CacheOutput(WebPagesPolicy.PolicyName);
+        routes.MapGet("/boards/{key}", (string key, HttpContext context, LeaderboardService service, BoardPages pages, ServerSettings settings, TimeProvider clock) =>
+            BoardAsync(context, service, pages, clock, key, isDefault: key == settings.Leaderboard.Boards[0])).CacheOutput(WebPagesPolicy.PolicyName);
         routes.MapGet("/players", FindPlayer);
         routes.MapGet("/players/{id}", PlayerAsync);
         routes.MapGet(WebLinks.Logo, (HttpContext context) => Asset(context, WebArt.LogoPng, "image/png"));
         routes.MapGet(WebLinks.Stylesheet, (HttpContext context) => Asset(context, WebArt.Stylesheet, "text/css; charset=utf-8"));
     }
 
-    private static async Task<IResult> BoardAsync(HttpContext context, LeaderboardService service, WebPageCache pages, string key, bool isDefault)
+    private static async Task<IResult> BoardAsync(HttpContext context, LeaderboardService service, BoardPages pages, TimeProvider clock, string key,
+        bool isDefault)
     {
         var text = WebText.For(context.Request);
         PageHeaders(context);
         if (!service.HasBoard(key)) return Message(text, StatusCodes.Status404NotFound, text.NotFoundTitle, text.NoSuchBoard);
         if (PageNumber(context.Request) is not int page) return Message(text, StatusCodes.Status400BadRequest, text.NotFoundTitle, text.BadPage);
 
-        if (await pages.GetAsync(key, page, context.RequestAborted) is not var (entries, hasNext))
-            return Message(text, StatusCodes.Status404NotFound, text.NotFoundTitle, text.NoSuchBoard);
-        return Page<BoardPage>(new() { ["View"] = new BoardView(text, key, entries, page, hasNext), ["IsDefault"] = isDefault });
+        long after = (long)(page - 1) * PageSize;
+        var read = await service.GetPageAsync(key, PageSize, after, context.RequestAborted);
+        if (!read.Ok) return Message(text, StatusCodes.Status404NotFound, text.NotFoundTitle, text.NoSuchBoard);
+        var entries = read.Value!;
+        bool hasNext = entries.Count == PageSize && page < MaxPage
+            && (await service.GetPageAsync(key, 1, after + PageSize, context.RequestAborted)).Value is { Count: > 0 };
+        if (page == 1) pages.Served(key, entries, PageSize);
+        return Page<BoardPage>(new() { ["View"] = new BoardView(text, key, entries, page, hasNext, clock.GetUtcNow()), ["IsDefault"] = isDefault });
     }
 
-    private static async Task<IResult> PlayerAsync(string id, HttpContext context, LeaderboardService service, ServerSettings settings)
+    private static async Task<IResult> PlayerAsync(string id, HttpContext context, LeaderboardService service, ServerSettings settings, TimeProvider clock)
     {
         var text = WebText.For(context.Request);
         PageHeaders(context);
@@ -76,11 +84,14 @@ public static class WebPages
         var standing = await service.GetStandingAsync(key, player, context.RequestAborted);
         if (!standing.Ok) return Message(text, StatusCodes.Status404NotFound, text.NotFoundTitle, text.NoSuchPlayer);
         string? name = null;
+        DateTimeOffset? bestAt = null;
         if (standing.Value!.Rank > 0
             && (await service.GetPageAsync(key, 1, standing.Value.Rank - 1, context.RequestAborted)).Value is [var entry]
             && entry.PlayerId == player)
-            name = WebLinks.NameOf(entry);
-        return Page<PlayerPage>(new() { ["View"] = new PlayerView(text, key, player, name, standing.Value), ["IsDefault"] = true });
+            (name, bestAt) = (WebLinks.NameOf(entry), entry.ReachedAt);
+        var runs = (await service.GetRecentRunsAsync(key, player, cancel: context.RequestAborted)).Value ?? [];
+        var view = new PlayerView(text, key, player, name, standing.Value, bestAt, runs, clock.GetUtcNow());
+        return Page<PlayerPage>(new() { ["View"] = view, ["IsDefault"] = true });
     }
 
     /// <summary>The search form's answer: on to the player's page, or a page that says what an id looks like.</summary>

@@ -37,6 +37,15 @@ public sealed record WebText
     public required string BadPage { get; init; }
     public required string BadPlayerId { get; init; }
     public required string BackToBoard { get; init; }
+    /// <summary>The heading of the column of when each best was reached.</summary>
+    public required string When { get; init; }
+    public required string RecentRuns { get; init; }
+    public required string NoRecentRuns { get; init; }
+    public required string JustNow { get; init; }
+    /// <summary>"{0} ago" for a span of time already worded ("3 days").</summary>
+    public required string AgoFormat { get; init; }
+    /// <summary>The units of a time ago, one and many: minute, minutes, hour, hours, day, days, month, months, year, years.</summary>
+    public required string[] Units { get; init; }
 
     public static readonly WebText English = new()
     {
@@ -66,6 +75,12 @@ public sealed record WebText
         BadPage = "That page number is not one we have: pages are counted from 1.",
         BadPlayerId = "A player id is a whole number, such as 123.",
         BackToBoard = "Back to the leaderboard",
+        When = "When",
+        RecentRuns = "Recent runs",
+        NoRecentRuns = "No verified run to show yet.",
+        JustNow = "just now",
+        AgoFormat = "{0} ago",
+        Units = ["minute", "minutes", "hour", "hours", "day", "days", "month", "months", "year", "years"],
     };
 
     public static readonly WebText Turkish = new()
@@ -96,6 +111,12 @@ public sealed record WebText
         BadPage = "Böyle bir sayfa yok: sayfalar 1'den başlar.",
         BadPlayerId = "Oyuncu numarası 123 gibi bir tam sayıdır.",
         BackToBoard = "Skor tablosuna dön",
+        When = "Ne zaman",
+        RecentRuns = "Son koşular",
+        NoRecentRuns = "Henüz gösterilecek doğrulanmış bir koşu yok.",
+        JustNow = "az önce",
+        AgoFormat = "{0} önce",
+        Units = ["dakika", "dakika", "saat", "saat", "gün", "gün", "ay", "ay", "yıl", "yıl"],
     };
 
     /// <summary>
@@ -122,6 +143,27 @@ public sealed record WebText
     public string Metres(int metres) => metres.ToString("N0", Culture) + " m";
 
     public string Number(long n) => n.ToString("N0", Culture);
+
+    /// <summary>
+    /// How long ago <paramref name="at"/> was, seen at <paramref name="now"/>, in the largest whole unit ("3 days
+    /// ago", "3 gün önce"); under a minute, or a time ahead of <paramref name="now"/>, is "just now".
+    /// </summary>
+    public string Ago(DateTimeOffset at, DateTimeOffset now)
+    {
+        var span = now - at;
+        double days = span.TotalDays;
+        (long n, int unit) = span.TotalMinutes < 1 ? (0L, -1)
+            : span.TotalHours < 1 ? ((long)span.TotalMinutes, 0)
+            : days < 1 ? ((long)span.TotalHours, 1)
+            : days < 30 ? ((long)days, 2)
+            : days < 365 ? ((long)(days / 30), 3)
+            : ((long)(days / 365), 4);
+        if (unit < 0) return JustNow;
+        return string.Format(Culture, AgoFormat, Number(n) + " " + Units[unit * 2 + (n == 1 ? 0 : 1)]);
+    }
+
+    /// <summary>The exact time in UTC, the same in every language ("2027-01-01 19:46:15 UTC").</summary>
+    public static string Exact(DateTimeOffset at) => at.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture);
 
     public string Ranks(long first, long last) => string.Format(Culture, RanksFormat, Number(first), Number(last));
 }

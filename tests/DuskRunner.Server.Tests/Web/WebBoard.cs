@@ -23,12 +23,12 @@ internal static class WebBoard
 
     /// <summary>
     /// The server's own store, opened a second time the way another server on the same database would. Names
-    /// written here skip the name rules, as rows an older version kept would.
+    /// written here skip the name rules, as rows an older version kept would; times come from <paramref name="clock"/>.
     /// </summary>
-    public static Task<LeaderboardService> OpenServiceAsync(RunningServer server) =>
-        LeaderboardService.OpenAsync(server.ConnectionString is { } connection
-            ? new PostgresLeaderboardStore(connection)
-            : new SqliteLeaderboardStore(Path.Combine(server.DataDir!, SqliteLeaderboardStore.FileName)));
+    public static Task<LeaderboardService> OpenServiceAsync(RunningServer server, TimeProvider? clock = null) =>
+        LeaderboardService.OpenAsync(server.ConnectionString is { } database
+            ? new PostgresLeaderboardStore(database)
+            : new SqliteLeaderboardStore(Path.Combine(server.DataDir!, SqliteLeaderboardStore.FileName)), clock: clock);
 
     /// <summary>The board as the JSON API lists it.</summary>
     public static async Task<List<(long Rank, int Score, long Player, string Name)>> ApiTopAsync(RunningServer server, int count = 100, long after = 0)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using DuskRunner.Leaderboard.Tests.Support;
 using DuskRunner.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Playwright;
 
 namespace DuskRunner.Server.Tests.Web;
@@ -127,7 +128,7 @@ public sealed class WebPageBrowserTests
 
         Assert.Equal("tr", await page.GetAttributeAsync("html", "lang"));
         Assert.Equal("Dusk Runner skor tablosu", await page.TitleAsync());
-        Assert.Equal(["Sıra", "Oyuncu", "Mesafe", "Tekrar"], (await page.Locator("thead th").AllTextContentsAsync()).ToArray());
+        Assert.Equal(["Sıra", "Oyuncu", "Mesafe", "Ne zaman", "Tekrar"], (await page.Locator("thead th").AllTextContentsAsync()).ToArray());
         Assert.Equal("Tüm zamanlar", await page.Locator(".boards .current").TextContentAsync());
         var row = (await Rows(page)).Single();
         Assert.Equal(("İlker", "12.345 m"), (row.Name, row.Metres));
@@ -145,6 +146,85 @@ public sealed class WebPageBrowserTests
         Assert.Equal("1", await plain.Locator(".player-rank").TextContentAsync());
         Assert.Equal("12.345 m", await plain.Locator(".player-best").TextContentAsync());
         Assert.Equal("Sıra", await plain.Locator(".stats dt").First.TextContentAsync());
+    }
+
+    [BrowserFact]
+    public async Task The_board_shows_when_each_best_was_reached_and_a_player_page_the_recent_runs_but_never_a_held_one()
+    {
+        var start = new DateTimeOffset(2026, 6, 1, 10, 0, 0, TimeSpan.Zero);
+        var runClock = new ManualClock(start);
+        var pageClock = new ManualClock(start.AddDays(3).AddHours(2));
+        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite, services: s => s.AddSingleton<TimeProvider>(pageClock));
+        long ada = (await server.NewGuestAsync()).PlayerId, old = (await server.NewGuestAsync()).PlayerId;
+        await using (var other = await WebBoard.OpenServiceAsync(server, runClock))
+        {
+            Assert.True((await other.SetNameAsync(ada, "Ada")).Ok);
+            Assert.True((await other.SetNameAsync(old, "Old")).Ok);
+            async Task RunAsync(long player, int score, DateTimeOffset at, bool held = false)
+            {
+                runClock.Now = at;
+                var stored = held ? await other.HoldScoreAsync(player, WebBoard.Key, player, score, "too even", null)
+                    : await other.SubmitScoreAsync(player, WebBoard.Key, player, score);
+                Assert.True(stored.Ok, stored.Detail);
+                await other.RecordRunAsync(player, WebBoard.Key, score, stored.Value!);
+            }
+            await RunAsync(ada, 1500, start);
+            await RunAsync(ada, 900, start.AddDays(1));
+            await RunAsync(ada, 7777, start.AddDays(3), held: true);
+            await RunAsync(old, 800, start.AddMinutes(5));
+        }
+        // A best kept before the board noted its time.
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(server.DataDir!, "leaderboard.db")))
+        {
+            connection.Open();
+            using var forget = connection.CreateCommand();
+            forget.CommandText = "UPDATE scores SET reached_at = NULL WHERE player_id = $player;";
+            forget.Parameters.AddWithValue("$player", old);
+            forget.ExecuteNonQuery();
+        }
+
+        using (var api = await server.GetJsonAsync($"/v1/leaderboards/{WebBoard.Key}/scores"))
+        {
+            var entries = api.RootElement.GetProperty("entries");
+            Assert.Equal(start, entries[0].GetProperty("reachedAt").GetDateTimeOffset());
+            Assert.Equal(JsonValueKind.Null, entries[1].GetProperty("reachedAt").ValueKind);
+        }
+
+        await using var browser = await Browser.LaunchAsync();
+        Directory.CreateDirectory(ScreenshotFolder);
+        foreach (var (label, width, height, locale) in new[] { ("phone", PhoneWidth, PhoneHeight, "tr-TR"), ("desktop", DesktopWidth, DesktopHeight, "en-GB") })
+        {
+            bool turkish = locale == "tr-TR";
+            var page = await browser.NewPageAsync(width, height, locale: locale);
+            await page.GotoAsync(new Uri(server.Address, "/").ToString());
+            Assert.Equal([ada, old], (await Rows(page)).Select(r => r.Player));
+            var when = page.Locator($"tr[data-player='{ada}'] td.when time");
+            Assert.Equal(turkish ? "3 gün önce" : "3 days ago", await when.TextContentAsync());
+            Assert.Equal("2026-06-01 10:00:00 UTC", await when.GetAttributeAsync("title"));
+            Assert.Equal("—", await page.Locator($"tr[data-player='{old}'] td.when").TextContentAsync());
+            Assert.Equal(0, await page.Locator($"tr[data-player='{old}'] td.when time").CountAsync());
+            await page.ScreenshotAsync(new() { Path = Path.Combine(ScreenshotFolder, $"board-when-{label}.png"), FullPage = true });
+            Assert.True(await page.EvaluateAsync<bool>("document.documentElement.scrollWidth <= window.innerWidth"),
+                $"the page scrolls sideways at {width} px: " + await page.EvaluateAsync<string>("() => [...document.querySelectorAll('body *')].filter(e => e.getBoundingClientRect().right > window.innerWidth).map(e => e.tagName + '.' + e.className + ':' + Math.round(e.getBoundingClientRect().right)).join(' ')"));
+
+            await page.GotoAsync(new Uri(server.Address, $"/players/{ada}").ToString());
+            Assert.Equal(turkish ? "3 gün önce" : "3 days ago", await page.Locator(".player-when time").TextContentAsync());
+            var runs = await page.EvaluateAsync<JsonElement>("""
+                () => [...document.querySelectorAll('table.runs tbody tr')].map(tr => [
+                    tr.querySelector('.metres').textContent, tr.querySelector('.when time').textContent, tr.querySelector('.when time').title])
+                """);
+            var shown = runs.EnumerateArray().Select(r => (r[0].GetString()!.Replace(' ', ' '), r[1].GetString(), r[2].GetString())).ToArray();
+            Assert.Equal(turkish
+                ? [("900 m", "2 gün önce", "2026-06-02 10:00:00 UTC"), ("1.500 m", "3 gün önce", "2026-06-01 10:00:00 UTC")]
+                : [("900 m", "2 days ago", "2026-06-02 10:00:00 UTC"), ("1,500 m", "3 days ago", "2026-06-01 10:00:00 UTC")], shown);
+            string html = await page.ContentAsync();
+            Assert.DoesNotContain("7,777", html);
+            Assert.DoesNotContain("7.777", html);
+            Assert.DoesNotContain("7777", html);
+            Assert.True(await page.EvaluateAsync<bool>("document.documentElement.scrollWidth <= window.innerWidth"), $"the player page scrolls sideways at {width} px");
+            await page.ScreenshotAsync(new() { Path = Path.Combine(ScreenshotFolder, $"player-runs-{label}.png"), FullPage = true });
+            await page.Context.CloseAsync();
+        }
     }
 
     [BrowserFact]

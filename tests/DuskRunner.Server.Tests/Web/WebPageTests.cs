@@ -74,24 +74,38 @@ public sealed class WebPageTests
         return n;
     }
 
-    [Fact]
-    public async Task The_first_pages_are_read_from_the_store_at_most_once_in_a_while_of_the_clock()
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
+    public async Task The_first_page_is_kept_per_language_until_a_best_through_the_server_enters_it(string kind)
     {
-        var clock = new ManualClock(DateTimeOffset.UnixEpoch);
-        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite,
-            services: s => s.AddSingleton(p => new WebPageCache(p.GetRequiredService<LeaderboardService>(), clock)));
+        await using var server = await RunningServer.StartAsync(kind, new Dictionary<string, string?> { ["Cache:Lists"] = "01:00:00" });
         long first = await WebBoard.AddAsync(server, 100, "First");
         Assert.True(await WebBoard.ListsAsync(server, "/", first));
+        Assert.Contains("lang=\"en\"", await server.Client.GetStringAsync("/"));
 
+        // Written behind the server's back: the kept first page does not show it yet, the player's page (never kept) does.
+        long beside;
+        await using (var other = await WebBoard.OpenServiceAsync(server))
+        {
+            beside = (await other.StartGuestSessionAsync(DuskRunner.Leaderboard.Sessions.Secrets.NewDeviceId())).Value!.PlayerId;
+            Assert.True((await other.SubmitScoreAsync(beside, WebBoard.Key, beside, 500)).Ok);
+        }
+        Assert.False(await WebBoard.ListsAsync(server, "/", beside));
+        Assert.Contains("class=\"player-rank\">1<", await server.Client.GetStringAsync($"/players/{beside}"));
+
+        // Another language is a copy of its own, read afresh.
+        using (var turkish = new HttpRequestMessage(HttpMethod.Get, "/"))
+        {
+            turkish.Headers.AcceptLanguage.ParseAdd("tr-TR");
+            string page = await (await server.Client.SendAsync(turkish)).Content.ReadAsStringAsync();
+            Assert.Contains("lang=\"tr\"", page);
+            Assert.Contains($"data-player=\"{beside}\"", page);
+        }
+        Assert.DoesNotContain("lang=\"tr\"", await server.Client.GetStringAsync("/"));
+
+        // A best submitted through the server drops the board's kept pages at once.
         long second = await WebBoard.AddAsync(server, 200, "Second");
-        clock.Now += WebPageCache.MaxAge - TimeSpan.FromMilliseconds(1);
-        Assert.False(await WebBoard.ListsAsync(server, "/", second));
-        Assert.False(await WebBoard.ListsAsync(server, "/boards/" + WebBoard.Key, second));
-        // A player's page reads the store every time.
-        Assert.Contains("class=\"player-rank\">1<", await server.Client.GetStringAsync($"/players/{second}"));
-
-        clock.Now += TimeSpan.FromMilliseconds(1);
         Assert.True(await WebBoard.ListsAsync(server, "/", second));
+        Assert.True(await WebBoard.ListsAsync(server, "/", beside));
     }
 
     [Theory]
