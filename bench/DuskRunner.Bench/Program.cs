@@ -12,7 +12,9 @@ namespace DuskRunner.Bench;
 /// microseconds and bytes allocated per frame. <c>--soak</c> plays many runs from the title, replays each, and
 /// reports the runs that do not end or do not replay (see <see cref="Soak"/>). <c>--leaderboard-store</c> times the leaderboard stores at a million
 /// members, <c>--leaderboard-load</c> drives a leaderboard server on loopback, <c>--replay-verification</c> measures
-/// replay sizes and the server's check of them (see those classes).
+/// replay sizes and the server's check of them, <c>--namespaces</c> prints which of the Game's namespaces uses which
+/// and the cycles among them, <c>--outside</c> times the game and a bare window from outside both processes (see
+/// those classes).
 /// </summary>
 public static class Program
 {
@@ -21,13 +23,17 @@ public static class Program
         if (args.Length > 0 && args[0] == "--quick") return Quick(args[1..]);
         if (args.Length > 0 && args[0] == "--targets") return Targets.Run();
         if (args.Length > 0 && args[0] == "--frame-rows") return Targets.PrintFrameRows();
-        if (args.Length > 0 && args[0] == "--raw-window") return RawWindow.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
+        if (args.Length > 0 && args[0] == "--raw-window") return RawWindow.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1, layers: args.Length > 2 && args[2] == "--layers");
+        if (args.Length > 0 && args[0] == "--outside") return Outside.Run();
         if (args.Length > 0 && args[0] == "--content-hashes") return ContentHashes.Print(eachItem: args.Length > 1 && args[1] == "--each");
         if (args.Length > 0 && args[0] == "--soak") return Soak.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--ghost") return GhostBenchmark.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--sound-levels") return SoundLevels.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--leaderboard-store") return Leaderboard.StoreBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--leaderboard-load") return Leaderboard.LoadTest.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--namespaces") return NamespaceGraph.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--replay-verification") return ReplayVerificationBenchmark.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--replay-reuse") return Leaderboard.ReplayReuseAttack.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

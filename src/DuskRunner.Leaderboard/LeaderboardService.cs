@@ -14,6 +14,9 @@ public sealed class LeaderboardService : IAsyncDisposable
     /// <summary>Most entries one page may ask for.</summary>
     public const int MaxPageSize = 100;
 
+    /// <summary>How many recent verified runs are kept per player and board.</summary>
+    public const int RecentRunsKept = 20;
+
     /// <summary>The standing of a player who has no score on a board yet.</summary>
     public static readonly MemberStanding Unranked = new(0, 0);
 
@@ -88,7 +91,7 @@ public sealed class LeaderboardService : IAsyncDisposable
             return LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.Forbidden, "a player submits scores only for itself");
         if (ScoreRules.Problem(score, Options.MaxScore) is { } problem)
             return LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.BadInput, problem);
-        var outcome = await Store.SubmitAsync(boardId, playerId, (int)score, cancel).ConfigureAwait(false);
+        var outcome = await Store.SubmitAsync(boardId, playerId, (int)score, Now, cancel).ConfigureAwait(false);
         return outcome.Banned ? BannedResult() : LeaderboardResult<SubmitOutcome>.Success(outcome);
     }
 
@@ -136,10 +139,31 @@ public sealed class LeaderboardService : IAsyncDisposable
     /// <summary>Takes a held run onto the public list (it counts as reached now); a banned player's run stays held.</summary>
     public async Task<LeaderboardResult<ApprovedRun>> ApproveAsync(long run, CancellationToken cancel = default)
     {
-        var approved = await Store.ApproveAsync(run, cancel).ConfigureAwait(false);
+        var approved = await Store.ApproveAsync(run, Now, cancel).ConfigureAwait(false);
         if (approved is null) return LeaderboardResult<ApprovedRun>.Fail(LeaderboardError.NotFound, $"no held run {run}");
         if (approved.Outcome.Banned) return LeaderboardResult<ApprovedRun>.Fail(LeaderboardError.Forbidden, $"player {approved.Run.PlayerId} is banned; unban first");
         return LeaderboardResult<ApprovedRun>.Success(approved);
+    }
+
+    /// <summary>
+    /// Notes a verified run among the player's last <see cref="RecentRunsKept"/> on the board, as the answer of its
+    /// submission says: held when <paramref name="outcome"/> names a held run (shown once that run is approved).
+    /// An unknown board is ignored.
+    /// </summary>
+    public async Task RecordRunAsync(long playerId, string board, long score, SubmitOutcome outcome, CancellationToken cancel = default)
+    {
+        if (!boards.TryGetValue(board, out int boardId) || outcome.Banned) return;
+        await Store.AddRecentRunAsync(boardId, playerId, (int)Math.Clamp(score, 0, int.MaxValue), outcome.HeldRun, Now, RecentRunsKept, cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>The player's recent runs on the board that show publicly (never a held one), newest first.</summary>
+    public async Task<LeaderboardResult<IReadOnlyList<RecentRun>>> GetRecentRunsAsync(string board, long playerId, int count = RecentRunsKept,
+        CancellationToken cancel = default)
+    {
+        if (!boards.TryGetValue(board, out int boardId))
+            return LeaderboardResult<IReadOnlyList<RecentRun>>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
+        var runs = await Store.GetRecentRunsAsync(boardId, playerId, Math.Clamp(count, 0, RecentRunsKept), includeHeld: false, cancel).ConfigureAwait(false);
+        return LeaderboardResult<IReadOnlyList<RecentRun>>.Success(runs);
     }
 
     /// <summary>Removes a player's entries, held runs and replays from one board (null: every board); the answer is the rows removed.</summary>

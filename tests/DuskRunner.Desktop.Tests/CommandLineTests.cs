@@ -45,6 +45,39 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Equal(2, result.ExitCode);
         Assert.StartsWith("dusk-runner: --data-dir", result.Error);
+        Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData("-extension GLX -screen 0 640x480x24")]
+    [InlineData("-screen 0 640x480x8")]
+    public void A_display_without_OpenGL_is_one_line_and_exit_1(string server)
+    {
+        string? xvfbRun = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+        if (xvfbRun is null) return;
+        var dll = Path.Combine(AppContext.BaseDirectory, "DuskRunner.Desktop.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var info = new System.Diagnostics.ProcessStartInfo(xvfbRun) { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", server, dotnet, dll, "--data-dir", folder, "--frames", "5" }) info.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(info)!;
+        string error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(120_000));
+
+        Assert.Equal(1, process.ExitCode);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("OpenGL is not available", lines[0]);
+    }
+
+    [Fact]
+    public void A_replays_entry_that_is_a_file_is_said_at_start_and_the_game_still_runs()
+    {
+        File.WriteAllText(Path.Combine(folder, "replays"), "");
+
+        var result = DesktopExe.Run("--headless", "--frames", "1", "--data-dir", folder);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("is a file, not a folder", result.Error);
     }
 
     private static readonly Dictionary<string, string> NoDisplay = new() { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" };
@@ -55,7 +88,7 @@ public sealed class CommandLineTests : IDisposable
         var result = DesktopExe.Run(NoDisplay, "--headless", "--frames", "600", "--data-dir", folder, "--seed", "1");
 
         Assert.True(result.ExitCode == 0, result.Error);
-        var log = File.ReadAllLines(Path.Combine(folder, "duskrunner.log"));
+        var log = File.ReadAllLines(Path.Combine(folder, "duskrunner.log")).Select(Engine.Platform.GameLog.MessageOf).ToList();
         Assert.NotEmpty(log);
         foreach (var line in log) Assert.Contains(line, result.Output);
     }

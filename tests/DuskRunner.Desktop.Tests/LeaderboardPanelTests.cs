@@ -69,7 +69,9 @@ public sealed class LeaderboardPanelTests(WindowFixture window)
         {
             using var context = new GameContext(new GameOptions { DataFolder = folder, Seed = 5, LogFile = false, SystemLanguage = "English" });
             var host = new HeadlessHost(context);
-            LeaderboardChoice.Install(context, LeaderboardChoice.Embedded);
+            // The run is played at full speed: the board ages its run tokens with the frames, as a headless game's does.
+            context.Services.Set<ILeaderboardClient>(new EmbeddedLeaderboardClient(folder, new OnlineSettings().LeaderboardKey, context.MainThread, context.Store,
+                clock: new GameTimeClock(context)));
             DuskRunnerGame.Boot(context, SceneNames.Menu);
             var supply = Game.Replay.RunTokenSupply.For(context)!;
             StepUntil(host, () => supply.Staged is not null, "a run token");

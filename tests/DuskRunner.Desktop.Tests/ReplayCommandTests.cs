@@ -35,6 +35,44 @@ public sealed class ReplayCommandTests : IDisposable
         }
     }
 
+    public enum TempFolder { Missing, FileInItsPlace, ReadOnly }
+
+    [Theory]
+    [InlineData(TempFolder.Missing)]
+    [InlineData(TempFolder.FileInItsPlace)]
+    [InlineData(TempFolder.ReadOnly)]
+    public void Runs_are_verified_and_replayed_without_a_writable_temporary_folder(TempFolder kind)
+    {
+        string temp = Path.Combine(folder, "tmp");
+        if (kind == TempFolder.FileInItsPlace) File.WriteAllText(temp, "");
+        if (kind == TempFolder.ReadOnly)
+        {
+            Directory.CreateDirectory(temp);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+        var environment = new Dictionary<string, string> { ["TMPDIR"] = temp, ["TMP"] = temp, ["TEMP"] = temp };
+        string data = Path.Combine(folder, "data");
+
+        var played = DesktopExe.Run(environment, "--headless", "--autoplay", "--runs", "1", "--seed", "5", "--data-dir", data);
+        Assert.True(played.ExitCode == 0, played.Output + played.Error);
+        // The embedded board played the run's replay through and kept it with the verified score.
+        long kept;
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(data, "leaderboard.db")))
+        {
+            connection.Open();
+            using var count = connection.CreateCommand();
+            count.CommandText = "SELECT count(*) FROM replays;";
+            kept = (long)count.ExecuteScalar()!;
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Assert.True(kept == 1, played.Output);
+
+        var best = Path.Combine(data, ReplayLibrary.FolderName, ReplayLibrary.BestFileName);
+        var replay = DesktopExe.Run(environment, "--headless", "--replay", best, "--data-dir", WatchFolder());
+        Assert.True(replay.ExitCode == 0, replay.Output + replay.Error);
+        Assert.StartsWith("run 1: distance", replay.Output.Trim());
+    }
+
     [Fact]
     public void A_replay_that_does_not_play_out_as_recorded_says_where_and_exits_non_zero_and_a_damaged_one_says_why()
     {

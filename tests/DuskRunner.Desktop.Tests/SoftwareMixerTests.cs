@@ -37,8 +37,9 @@ public sealed class SoftwareMixerTests
         source.Volume = 0.5f;
         source.Play();
 
-        Assert.Equal(0.25f, Peak(mixer, game.Scene), 3);
+        Assert.Equal(0.25f * SoftwareMixer.Headroom, Peak(mixer, game.Scene), 3);
         source.Stop();
+        Peak(mixer, game.Scene);   // fades out over the first 10 ms
         Assert.Equal(0f, Peak(mixer, game.Scene));
     }
 
@@ -53,14 +54,14 @@ public sealed class SoftwareMixerTests
         var mixer = new SoftwareMixer();
 
         group.SetFloat("SoundFXVol", -6f);
-        Assert.Equal(0.5f * MathF.Pow(10, -6f / 20), Peak(mixer, game.Scene), 3);
+        Assert.Equal(0.5f * SoftwareMixer.Headroom * MathF.Pow(10, -6f / 20), Peak(mixer, game.Scene), 3);
         group.SetFloat("SoundFXVol", -80f);
         Assert.Equal(0f, Peak(mixer, game.Scene));
     }
 
     [Theory]
     [InlineData(false, 0f)]
-    [InlineData(true, 0.5f)]
+    [InlineData(true, 0.5f * SoftwareMixer.Headroom)]
     public void A_clip_ends_after_its_length_unless_it_loops(bool loop, float peakAfterTheEnd)
     {
         var (game, source) = SceneWithSource();
@@ -82,9 +83,9 @@ public sealed class SoftwareMixerTests
         Peak(mixer, game.Scene);
         source.PlayOneShot(Tone, 0.4f);
 
-        Assert.Equal(0.2f, Peak(mixer, game.Scene), 3);
+        Assert.Equal(0.2f * SoftwareMixer.Headroom, Peak(mixer, game.Scene), 3);
         game.Host.Step();
-        Assert.Equal(0.2f, Peak(mixer, game.Scene), 3);   // the model still lists it: not started twice
+        Assert.Equal(0.2f * SoftwareMixer.Headroom, Peak(mixer, game.Scene), 3);   // the model still lists it: not started twice
         for (int i = 0; i < 5; i++) Peak(mixer, game.Scene);
         Assert.Equal(0f, Peak(mixer, game.Scene));
     }

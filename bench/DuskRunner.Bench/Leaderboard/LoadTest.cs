@@ -19,7 +19,8 @@ namespace DuskRunner.Bench.Leaderboard;
 /// <c>--leaderboard-load [sqlite|postgres] [--members N] [--guests N] [--seconds S] [--requests N] [--concurrency C] [--log-requests] [--no-list-copy]</c>:
 /// starts the leaderboard server in this process on 127.0.0.1 (nothing else is ever addressed), fills it with N
 /// members (default 100,000), logs in the guests that will submit (default 500), then drives it with C concurrent
-/// clients (default 64): 70 % top-ten lists, 20 % ranks of random members, 10 % submissions with valid tokens.
+/// clients (default 64): 60 % top-ten lists, 5 % top-hundred lists, 5 % web pages of the top hundred (the same
+/// entries rendered as HTML), 20 % ranks of random members, 10 % submissions with valid tokens.
 /// It stops by itself after S seconds (default 15) or N requests (default 300,000), whichever comes first, then
 /// reads back every guest's best and checks it is the highest score the server accepted for it. Prints
 /// requests per second, latencies, errors and that check. The per-address rate limit is raised for the run (every
@@ -169,6 +170,8 @@ public static class LoadTest
         long issued = 0, errors = 0, tooMany = 0;
         var accepted = new ConcurrentDictionary<long, int>();
         var lists = new ConcurrentBag<double>();
+        var hundreds = new ConcurrentBag<double>();
+        var pages = new ConcurrentBag<double>();
         var ranks = new ConcurrentBag<double>();
         var submits = new ConcurrentBag<double>();
         int[] nextScore = new int[guests.Length];
@@ -184,12 +187,21 @@ public static class LoadTest
                 long start = Stopwatch.GetTimestamp();
                 try
                 {
-                    if (roll < 70)
+                    if (roll < 60)
                     {
                         using var response = await http.GetAsync(Board + "/scores?count=10&after=0");
                         await response.Content.ReadAsByteArrayAsync();
                         Count(response);
                         lists.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    }
+                    else if (roll < 70)
+                    {
+                        // The web page shows a hundred entries: measured beside the JSON list of the same hundred.
+                        bool page = roll < 65;
+                        using var response = await http.GetAsync(page ? "/" : Board + "/scores?count=100&after=0");
+                        await response.Content.ReadAsByteArrayAsync();
+                        Count(response);
+                        (page ? pages : hundreds).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                     }
                     else if (roll < 90)
                     {
@@ -232,7 +244,7 @@ public static class LoadTest
         await Task.WhenAll(Enumerable.Range(0, settings.Concurrency).Select(i => Task.Run(() => Worker(i + 1))));
         var elapsed = deadline.Elapsed;
         long total = Math.Min(Interlocked.Read(ref issued), settings.Requests);
-        return new Outcome(total, errors, tooMany, elapsed, accepted, [("list", lists), ("rank", ranks), ("submit", submits)]);
+        return new Outcome(total, errors, tooMany, elapsed, accepted, [("list", lists), ("list of 100", hundreds), ("web page of 100", pages), ("rank", ranks), ("submit", submits)]);
     }
 
     /// <summary>Requests per second of <paramref name="path"/> alone from <see cref="Settings.Concurrency"/> clients, for an eighth of the run's time (at least 2 s).</summary>

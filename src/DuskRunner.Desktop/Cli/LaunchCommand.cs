@@ -99,7 +99,12 @@ public static class LaunchCommand
         if (parsed.GetValue(frames) is int last && parsed.GetValue(screenshotFrame) is int shotFrame && shotFrame > last)
             return UsageError(root, $"--screenshot-frame {shotFrame} comes after the last frame (--frames {last})");
         if (parsed.GetValue(dataDir) is { } folder && DataDirProblem(folder) is { } problem)
-            return UsageError(root, $"--data-dir '{folder}' cannot be used: {problem}");
+        {
+            // The command line was well formed; the folder is what is wrong, so the usage would only bury the reason.
+            if (string.IsNullOrWhiteSpace(folder)) return UsageError(root, $"--data-dir '{folder}' cannot be used: {problem}");
+            Console.Error.WriteLine("dusk-runner: " + ConsoleText.OneLine($"--data-dir '{folder}' cannot be used: {problem}"));
+            return null;
+        }
 
         exitCode = ExitCodes.Ok;
         return new DesktopSettings

@@ -12,7 +12,7 @@ public static class DataFolderClaim
     /// <summary>
     /// The lock on the folder the settings name (the settings then name the resolved folder), or null with the
     /// process's exit code: <see cref="ExitCodes.Failed"/> when another game holds the folder,
-    /// <see cref="ExitCodes.Usage"/> when it cannot be written.
+    /// <see cref="ExitCodes.Usage"/> when it cannot be written; <see cref="ExitCodes.Failed"/> when its disk is full.
     /// </summary>
     public static DataFolderLock? Take(ref DesktopSettings settings, out int exitCode)
     {
@@ -36,12 +36,24 @@ public static class DataFolderClaim
                 settings.Frames);
             return null;
         }
-        string? notWritable = outcome == DataFolderLock.Outcome.NotWritable ? problem : DataFolder.WriteProblem(folder);
+        bool noRoom = false;
+        string? notWritable = outcome == DataFolderLock.Outcome.NotWritable ? problem : DataFolder.WriteProblem(folder, out noRoom);
+        if (notWritable is not null && noRoom)
+        {
+            taken?.Dispose();
+            exitCode = ExitCodes.Failed;
+            return Refuse($"the data folder {folder} has no room left on its disk; free some space and start again");
+        }
         if (notWritable is not null)
         {
             taken?.Dispose();
             return Refuse($"the data folder {folder} cannot be written ({ConsoleText.OneLine(notWritable)}); progress could not be saved");
         }
+        string replays = Path.Combine(folder, Game.Replay.ReplayLibrary.FolderName);
+        if (File.Exists(replays))
+            Console.Error.WriteLine($"dusk-runner: {replays} is a file, not a folder: runs will not be kept as replays until it is moved away");
+        // Held now: a temporary file left here was a killed game's half-written save, replay or submission.
+        AtomicFile.RemoveLeftovers(folder);
         settings = settings with { DataDir = folder };
         exitCode = ExitCodes.Ok;
         return taken;

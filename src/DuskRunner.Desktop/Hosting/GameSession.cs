@@ -15,10 +15,12 @@ public sealed class GameSession : IDisposable
 {
     private readonly DesktopSettings settings;
     private volatile bool cancelled;
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
 
     public GameSession(DesktopSettings settings)
     {
         this.settings = settings;
+        StartupWarmup.Start();
         int seed = settings.Seed ?? Environment.TickCount;
         Context = new GameContext(new GameOptions
         {
@@ -38,6 +40,12 @@ public sealed class GameSession : IDisposable
             Bot.RunFinished += ReportRun;
         }
         Console.CancelKeyPress += OnCancelKey;
+        // A logout, a closed terminal, `kill` and a system shutdown end the game as closing its window does.
+        if (!OperatingSystem.IsWindows())
+        {
+            signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnEndSignal));
+            signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGHUP, OnEndSignal));
+        }
         if (settings.Profile) Context.Profiler = new FrameProfiler();
     }
 
@@ -99,6 +107,16 @@ public sealed class GameSession : IDisposable
         Context.Quit();
     }
 
+    // The first ending signal quits the game the normal way; a second one ends the process at once.
+    private void OnEndSignal(System.Runtime.InteropServices.PosixSignalContext signal)
+    {
+        if (cancelled) return;
+        cancelled = true;
+        signal.Cancel = true;
+        Context.Log.Write($"Ending on {signal.Signal}: saving first");
+        Context.Quit();
+    }
+
     private void ReportRun(string line)
     {
         // Headless, the log already echoes to standard output.
@@ -135,6 +153,7 @@ public sealed class GameSession : IDisposable
             profiler.Write(Console.Out);
         }
         Console.CancelKeyPress -= OnCancelKey;
+        foreach (var signal in signals) signal.Dispose();
         Settle();
         Context.NotifyQuit();
         Context.Dispose();

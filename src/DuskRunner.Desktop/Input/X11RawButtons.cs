@@ -63,7 +63,8 @@ internal sealed unsafe class X11RawButtons : IDisposable
             int major = 2, minor = 0;
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
             {
-                XCloseDisplay(display);
+                // Xlib's close always answers 0; there is nothing to learn from it.
+                _ = XCloseDisplay(display);
                 return null;
             }
             // XIMaskLen(XI_LASTEVENT) bytes would do; 4 cover the raw button events.
@@ -72,8 +73,13 @@ internal sealed unsafe class X11RawButtons : IDisposable
             bits[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
             bits[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
             var mask = new XIEventMask { DeviceId = XIAllDevices, MaskLength = 4, Mask = bits };
-            XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
-            XFlush(display);
+            if (XISelectEvents(display, XDefaultRootWindow(display), &mask, 1) != 0)
+            {
+                _ = XCloseDisplay(display);
+                return null;
+            }
+            // XFlush's answer carries no error (errors come as events); it only sends the request now.
+            _ = XFlush(display);
             return new X11RawButtons(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -89,7 +95,8 @@ internal sealed unsafe class X11RawButtons : IDisposable
         XEvent ev;
         while (XPending(display) > 0)
         {
-            XNextEvent(display, &ev);
+            // XNextEvent always answers 0: an event is there, XPending said so.
+            _ = XNextEvent(display, &ev);
             if (ev.Type != GenericEvent || ev.Extension != opcode) continue;
             if (XGetEventData(display, &ev) == 0) continue;
             try
@@ -111,7 +118,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
-        XCloseDisplay(display);
+        _ = XCloseDisplay(display);
         display = IntPtr.Zero;
     }
 }

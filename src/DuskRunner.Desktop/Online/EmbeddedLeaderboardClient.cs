@@ -1,7 +1,6 @@
 using System.Globalization;
 using DuskRunner.Engine.Platform;
 using DuskRunner.Game.Online;
-using System.Security.Cryptography;
 using DuskRunner.Game.Replay;
 using DuskRunner.Leaderboard;
 using DuskRunner.Leaderboard.Daily;
@@ -16,37 +15,37 @@ namespace DuskRunner.Desktop.Online;
 /// writes, the same rules and refusals); calls run on the thread pool and answer once, on the game thread.
 /// A headless game asks for <c>answerOnNextFrame</c> and a <c>tokenSeed</c>: each call is then done at once and
 /// answered at the start of the next frame, and run seeds follow from the game's seed, so a seeded headless session
-/// plays the same runs every time (a window never waits for the board).
+/// plays the same runs every time (a window never waits for the board); its run tokens age on a clock that runs
+/// with the game's frames, since its fixed frames run faster than real time.
 /// </summary>
 public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLeaderboardClient, IDailyLeaderboardClient
 {
     /// <summary>File, in the data folder, of this board's daily secret (made at first use).</summary>
     public const string DailySecretFileName = "daily-secret.txt";
 
-    /// <summary>Folder, in the data folder, of the replays of the stored best scores.</summary>
+    /// <summary>Folder, in the data folder, where earlier versions kept the replays of the stored best scores.</summary>
     public const string ReplayFolderName = "leaderboard-replays";
 
-    private readonly Task<RunTokens> runTokens;
-    private readonly string replayFolder;
+    private readonly Task<VerifiedRuns> verifiedRuns;
     private readonly MainThreadQueue mainThread;
     private readonly KeyValueStore store;
     private readonly Task<LeaderboardService> service;
     private readonly bool answerOnNextFrame;
     private volatile string? token;
     private readonly Lazy<DailySeeds> dailySeeds;
-    private readonly TimeProvider clock;
+    // The day is the machine's, even where run tokens age on a clock of the game's frames.
+    private readonly TimeProvider dayClock = TimeProvider.System;
 
+    /// <param name="clock">The clock run tokens are issued and aged on (a headless game passes one that runs with its frames).</param>
     public EmbeddedLeaderboardClient(string dataFolder, string leaderboardKey, MainThreadQueue mainThread, KeyValueStore store,
         bool answerOnNextFrame = false, int? tokenSeed = null, TimeProvider? clock = null)
     {
-        this.clock = clock ?? TimeProvider.System;
         string secretFile = Path.Combine(dataFolder, DailySecretFileName);
         dailySeeds = new Lazy<DailySeeds>(() => new DailySeeds(DailySeeds.LoadOrCreateSecret(secretFile)), LazyThreadSafetyMode.ExecutionAndPublication);
         this.answerOnNextFrame = answerOnNextFrame;
         this.mainThread = mainThread;
         this.store = store;
         DatabaseFile = Path.Combine(dataFolder, SqliteLeaderboardStore.FileName);
-        replayFolder = Path.Combine(dataFolder, ReplayFolderName);
         var options = new LeaderboardOptions { Boards = [leaderboardKey] };
         // Opening migrates the schema; it runs beside the first frames, and every call waits for it. A damaged file
         // is set aside first, and a new board starts.
@@ -62,7 +61,17 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
             var random = new Random(first);
             seeds = () => { lock (random) return random.Next(int.MinValue, int.MaxValue); };
         }
-        runTokens = service.ContinueWith(opened => new RunTokens(opened.Result.Store, seeds: seeds), TaskScheduler.Default);
+        // Replays live in the board's database; files an earlier version kept in the replay folder are moved in.
+        string replayFolder = Path.Combine(dataFolder, ReplayFolderName);
+        verifiedRuns = service.ContinueWith(async opened =>
+        {
+            var board = opened.Result;
+            var replays = new StoreReplayKeeper(board.Store);
+            // A folder that cannot be read leaves its files for the next start; the board works without them.
+            try { await replays.ImportFolderAsync(replayFolder, leaderboardKey, ReplayFormat.Extension).ConfigureAwait(false); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return new VerifiedRuns(board, new RunTokens(board.Store, clock, seeds), new LocalReplayChecker(new ReplayLimits()), replays);
+        }, TaskScheduler.Default).Unwrap();
         // The login's device secret is made (on a first start: drawn from the system's random generator, whose
         // library takes milliseconds to load, and stored) while the game is being set up, not in the title's first
         // frame, where the login asks for it.
@@ -162,7 +171,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
             var leaderboard = await service;
             if (await leaderboard.AuthenticateAsync(token) is not long player) return new RunTokenResponse(false, "", 0, "no session");
             if (!leaderboard.HasBoard(leaderboardKey)) return new RunTokenResponse(false, "", 0, "no such leaderboard");
-            var issued = await (await runTokens).IssueAsync(player);
+            var issued = await (await verifiedRuns).Tokens.IssueAsync(player);
             return new RunTokenResponse(true, issued.Token, issued.Seed, "");
         }, error => new RunTokenResponse(false, "", 0, error), onResponse);
     }
@@ -177,66 +186,34 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
         {
             var leaderboard = await service;
             if (!leaderboard.HasBoard(leaderboardKey)) return new DailyResponse(false, "", 0, "", "", "no such leaderboard");
-            var date = DailySeeds.Today(clock.GetUtcNow());
+            var date = DailySeeds.Today(dayClock.GetUtcNow());
             return new DailyResponse(true, DailySeeds.DateText(date), dailySeeds.Value.SeedFor(date), DailySeeds.BoardKey(leaderboardKey, date), "", "", Ranks: false);
         }, error => new DailyResponse(false, "", 0, "", "", error), onResponse);
     }
 
     /// <summary>
-    /// A score with the replay of its run: the replay is played out here as the server would, and the score stored
-    /// only when it reaches exactly that distance under the run token's seed. (The token's age is not held against
-    /// the run's game time here: a local board is played headless faster than real time, and it proves nothing to
-    /// anyone else.)
+    /// A score with the replay of its run, decided as the server decides it (<see cref="VerifiedRuns"/>): the
+    /// replay is played out here and the score stored only when it reaches exactly that distance under the run
+    /// token's seed, in no more game time than the token's age.
     /// </summary>
     public void SubmitVerifiedScore(string memberId, int score, string leaderboardKey, string runToken, byte[] replay, Action<LeaderboardResponse> onResponse)
     {
         Call(async () =>
         {
-            var leaderboard = await service;
-            if (await leaderboard.AuthenticateAsync(token) is not long player) return new LeaderboardResponse(false, "no session");
-            if (ParseMember(memberId) is not long member || member != player) return new LeaderboardResponse(false, "a player submits scores only for itself");
-            byte[] hash = SHA256.HashData(replay);
-            var tokens = await runTokens;
-            var begun = await tokens.BeginAsync(player, runToken, hash);
-            switch (begun.Use)
-            {
-                case RunTokenUse.Repeat: return new LeaderboardResponse(begun.Status == 200, begun.Body ?? "");
-                case RunTokenUse.Fresh: break;
-                default: return new LeaderboardResponse(false, "the run token is unknown or spent");
-            }
-            int seed = begun.Seed;
-            var check = await Task.Run(() => ReplayVerifier.Check(replay, score, new ReplayLimits()));
-            string problem = !check.Verified ? check.Detail
-                : check.Record!.Token != runToken || check.Record.Seed != seed ? "the replay was not played under this run token"
-                : "";
-            if (problem.Length > 0)
-            {
-                await tokens.SpendAsync(runToken, hash, 422, problem);
-                return new LeaderboardResponse(false, problem);
-            }
-            var result = await leaderboard.SubmitScoreAsync(player, leaderboardKey, member, score);
-            if (result.Ok && result.Value!.Improved) KeepReplay(player, replay);
-            await tokens.SpendAsync(runToken, hash, result.Ok ? 200 : 422, result.Ok ? "" : result.Detail);
-            return result.Ok ? new LeaderboardResponse(true, "") : new LeaderboardResponse(false, result.Detail);
+            if (ParseMember(memberId) is not long member) return new LeaderboardResponse(false, "the member id must be a player id");
+            var outcome = await (await verifiedRuns).SubmitAsync(token, leaderboardKey, member, score, runToken, replay);
+            return outcome.Accepted ? new LeaderboardResponse(true, "") : new LeaderboardResponse(false, outcome.Detail) { Final = !outcome.WorthRetrying };
         }, error => new LeaderboardResponse(false, error), onResponse);
     }
 
     public void GetReplay(string leaderboardKey, string memberId, Action<ReplayResponse> onResponse)
     {
-        Call(() =>
+        Call(async () =>
         {
-            if (ParseMember(memberId) is not long member) return Task.FromResult(new ReplayResponse(false, [], "the member id must be a player id"));
-            string path = ReplayPath(member);
-            return Task.FromResult(File.Exists(path) ? new ReplayResponse(true, File.ReadAllBytes(path), "") : new ReplayResponse(false, [], "no replay is kept for that member"));
+            if (ParseMember(memberId) is not long member) return new ReplayResponse(false, [], "the member id must be a player id");
+            var bytes = await (await verifiedRuns).LoadReplayAsync(leaderboardKey, member);
+            return bytes is not null ? new ReplayResponse(true, bytes, "") : new ReplayResponse(false, [], "no replay is kept for that member");
         }, error => new ReplayResponse(false, [], error), onResponse);
-    }
-
-    private string ReplayPath(long player) => Path.Combine(replayFolder, player.ToString(CultureInfo.InvariantCulture) + ReplayFormat.Extension);
-
-    private void KeepReplay(long player, byte[] replay)
-    {
-        Directory.CreateDirectory(replayFolder);
-        AtomicFile.Write(ReplayPath(player), stream => stream.Write(replay));
     }
 
     private static long? ParseMember(string text) =>

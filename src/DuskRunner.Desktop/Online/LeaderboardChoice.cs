@@ -38,7 +38,8 @@ public static class LeaderboardChoice
         {
             Off => new OfflineLeaderboardClient(context.MainThread),
             Embedded => headless
-                ? new EmbeddedLeaderboardClient(context.DataFolder, settings.LeaderboardKey, context.MainThread, context.Store, answerOnNextFrame: true, tokenSeed: seed)
+                ? new EmbeddedLeaderboardClient(context.DataFolder, settings.LeaderboardKey, context.MainThread, context.Store, answerOnNextFrame: true, tokenSeed: seed,
+                    clock: new GameTimeClock(context))
                 : new EmbeddedLeaderboardClient(context.DataFolder, settings.LeaderboardKey, context.MainThread, context.Store),
             _ => new HttpLeaderboardClient(ServerAddress(choice) ?? throw new ArgumentException(Problem(choice), nameof(choice)), context.MainThread, context.Store),
         };

@@ -36,7 +36,7 @@ public static class DesktopDisplay
             for (int attempt = 0; ; attempt++)
             {
                 var display = XOpenDisplay(x11);
-                if (display != IntPtr.Zero) return (null, display);
+                if (display != IntPtr.Zero) return (OpenGlProblem(display, x11), display);
                 if (attempt == ConnectAttempts - 1) return ($"the display {x11} cannot be reached", IntPtr.Zero);
                 Thread.Sleep(ConnectRetryMilliseconds);
             }
@@ -46,6 +46,27 @@ public static class DesktopDisplay
             return ("the X11 client library (libX11) is missing", IntPtr.Zero);
         }
     }
+
+    /// <summary>The lowest colour depth an OpenGL window of the game can be drawn in.</summary>
+    public const int MinColourDepth = 15;
+
+    // The window library crashes the process on a display without OpenGL (no GLX) or with too few colours.
+    private static string? OpenGlProblem(IntPtr display, string name)
+    {
+        if (XQueryExtension(display, "GLX", out _, out _, out _) == 0) return $"OpenGL is not available on the display {name} (it has no GLX)";
+        int depth = XDefaultDepth(display, XDefaultScreen(display));
+        if (depth < MinColourDepth) return $"OpenGL is not available on the display {name} (its {depth}-bit colour is too few; at least {MinColourDepth} are needed)";
+        return null;
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, out int opcode, out int firstEvent, out int firstError);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDefaultScreen(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDefaultDepth(IntPtr display, int screen);
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);

@@ -3,6 +3,8 @@ using DuskRunner.Desktop.Fonts;
 using DuskRunner.Desktop.Hosting;
 using DuskRunner.Desktop.Input;
 using DuskRunner.Desktop.Rendering;
+using DuskRunner.Engine.Input;
+using DuskRunner.Game.Profile;
 using DuskRunner.Game.Replay;
 using Raylib_cs;
 
@@ -49,7 +51,8 @@ public sealed class WindowHost : IDisposable
     {
         if (DesktopDisplay.Problem() is { } problem)
         {
-            Console.Error.WriteLine($"dusk-runner: could not open a window: {problem} (run under xvfb-run, or use --headless)");
+            string hint = problem.StartsWith("OpenGL", StringComparison.Ordinal) ? "use --headless to run without a window" : "run under xvfb-run, or use --headless";
+            Console.Error.WriteLine($"dusk-runner: could not open a window: {problem} ({hint})");
             return ExitCodes.Failed;
         }
         // The game boots on another thread while the window opens (it needs no window), then the pictures of its
@@ -74,6 +77,7 @@ public sealed class WindowHost : IDisposable
             using var session = booting.GetAwaiter().GetResult();
             using var host = new WindowHost(session, settings, fonts);
             host.Loop();
+            host.KeepWindowSize();
             if (settings.ScreenshotFile is not null && !host.ScreenshotTaken && !host.ReplayFailed)
             {
                 Console.Error.WriteLine($"dusk-runner: the game ended before frame {settings.ScreenshotFrame}; no screenshot was saved");
@@ -91,10 +95,13 @@ public sealed class WindowHost : IDisposable
     public static bool OpenWindow(int width, int height, string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // High DPI: on a scaled desktop the window's drawing surface has the screen's real pixels (the game draws
+        // sharp instead of being stretched by the desktop); sizes and the mouse stay in the desktop's units.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(320, 180);
+        WindowIcon.Apply(Game.Content.Art.GameArt.Shared.Logo);
         // Escape pauses the game; only the window's close button ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;
@@ -112,6 +119,8 @@ public sealed class WindowHost : IDisposable
     {
         var context = session.Context;
         Raylib.SetTargetFPS(context.Time.TargetFrameRate);
+        RestoreWindowSize();
+        ApplyDisplayChoices();
         if (settings.Replay is { } file)
         {
             ReplayFailed = !Watch(file);
@@ -122,9 +131,12 @@ public sealed class WindowHost : IDisposable
         while (!session.Finished && !Raylib.WindowShouldClose())
         {
             if (ReplayRequests.For(context).Take() is { } requested) Watch(requested);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FrameRenderer.VirtualWidth, FrameRenderer.VirtualHeight);
             input.Feed(context.Input, box);
+            // After the devices were read for this frame, so the key is seen once.
+            if (input.Pressed(GameAction.Fullscreen, context.Input.Bindings)) DisplayChoices.SetFullscreen(context, !DisplayChoices.Fullscreen(context));
+            ApplyDisplayChoices();
+            box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FrameRenderer.VirtualWidth, FrameRenderer.VirtualHeight);
             float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), MinFrameSeconds, MaxFrameSeconds);
             first = false;
             session.RunFrame(dt, draw);
@@ -133,8 +145,9 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Shows a replay in place of the game until it is left with Esc (or the window closes): P or Space pauses, F or
-    /// the right arrow plays four times as fast. The game waits meanwhile and goes on where it was.
+    /// Shows a replay in place of the game until it is left with Esc or the Back button at its end (or the window
+    /// closes): P or Space pauses, F or the right arrow plays four times as fast, Enter or Watch again at the end
+    /// plays it once more. The game waits meanwhile and goes on where it was.
     /// </summary>
     private bool Watch(string file)
     {
@@ -144,15 +157,27 @@ public sealed class WindowHost : IDisposable
             Console.Error.WriteLine("dusk-runner: " + problem);
             return false;
         }
-        using var watch = new ReplayWatch(new RunReplayer(record!));
         int shown = 0;
-        while (!Raylib.WindowShouldClose())
+        while (ShowReplay(record!, ref shown) == ReplayChoice.WatchAgain) { }
+        return true;
+    }
+
+    private ReplayChoice ShowReplay(RunRecord record, ref int shown)
+    {
+        using var watch = new ReplayWatch(new RunReplayer(record));
+        while (!Raylib.WindowShouldClose() && !session.Context.QuitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsKeyPressed(KeyboardKey.Space)) watch.TogglePause();
-            if (Raylib.IsKeyPressed(KeyboardKey.F) || Raylib.IsKeyPressed(KeyboardKey.Right)) watch.ToggleFast();
+            // The player's own bindings, not the recorded run's.
+            var table = session.Context.Input.Bindings;
+            devices.BeginFrame();
+            if (input.Pressed(GameAction.Fullscreen, table)) DisplayChoices.SetFullscreen(session.Context, !DisplayChoices.Fullscreen(session.Context));
+            ApplyDisplayChoices();
+            if (input.Pressed(GameAction.ReplayLeave, table)) return ReplayChoice.Leave;
+            if (watch.Ended && input.Pressed(GameAction.ReplayWatchAgain, table)) return ReplayChoice.WatchAgain;
+            if (input.Pressed(GameAction.ReplayPause, table)) watch.TogglePause();
+            if (input.Pressed(GameAction.ReplayFaster, table)) watch.ToggleFast();
             box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FrameRenderer.VirtualWidth, FrameRenderer.VirtualHeight);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && watch.ChoiceAt(box.ToVirtual(Raylib.GetMousePosition())) is { } choice) return choice;
             watch.Advance(shown == 0 ? 1f / 60f : Raylib.GetFrameTime());
             var scene = watch.Context.Scene;
             renderer.Render(scene);
@@ -167,7 +192,7 @@ public sealed class WindowHost : IDisposable
             Audio?.Update(scene, watch.Context.Audio);
             if (settings.Frames is int frames && settings.Replay is not null && shown >= frames) break;
         }
-        return true;
+        return ReplayChoice.Leave;
     }
 
     private void Draw()
@@ -190,6 +215,36 @@ public sealed class WindowHost : IDisposable
     private static void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
+    }
+
+    private bool? vsyncApplied;
+
+    // The settings panel and F11 change the kept choices; the window follows them here, once per change.
+    private void ApplyDisplayChoices()
+    {
+        var context = session.Context;
+        if (DisplayChoices.Fullscreen(context) != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
+        bool vsync = DisplayChoices.VSync(context);
+        if (vsync == vsyncApplied) return;
+        vsyncApplied = vsync;
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    // The window opens at the size the player left it at (within the screen it opens on).
+    private void RestoreWindowSize()
+    {
+        if (DisplayChoices.WindowSize(session.Context) is not var (w, h)) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        int maxW = Raylib.GetMonitorWidth(monitor), maxH = Raylib.GetMonitorHeight(monitor);
+        if (maxW > 0 && maxH > 0) (w, h) = (Math.Min(w, maxW), Math.Min(h, maxH));
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+    }
+
+    private void KeepWindowSize()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowState(ConfigFlags.FullscreenMode)) return;
+        DisplayChoices.SetWindowSize(session.Context, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     public void Dispose()

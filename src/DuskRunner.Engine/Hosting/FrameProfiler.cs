@@ -6,7 +6,8 @@ namespace DuskRunner.Engine.Hosting;
 /// <summary>
 /// Where the frames of a game spend their time and which parts allocate: the phases of each frame and, inside
 /// the physics steps and the update, every behaviour kind, with calls, time and bytes allocated. Set it on
-/// <see cref="GameContext.Profiler"/>; without one the frame loop measures nothing.
+/// <see cref="GameContext.Profiler"/>; the frame loop brackets each of its phases with
+/// <see cref="BeginCollecting"/> and <see cref="EndCollecting"/>, and without a profiler it measures nothing.
 /// </summary>
 public sealed class FrameProfiler
 {
@@ -20,21 +21,56 @@ public sealed class FrameProfiler
         public double Milliseconds => Ticks * 1000.0 / Stopwatch.Frequency;
     }
 
-    private readonly Dictionary<string, Entry> phases = new();
-    private readonly Dictionary<Type, Entry> fixedUpdates = new();
-    private readonly Dictionary<Type, Entry> updates = new();
+    private static readonly string[] PhaseNames =
+    [
+        "queued calls and starts",
+        "input and interface events",
+        "physics steps: behaviours",
+        "physics steps: contacts",
+        "update: behaviours",
+        "animation, particles, sound",
+        "routines",
+        "drawing",
+        "end of frame: destroys, scene loads",
+    ];
+
+    private readonly Entry?[] framePhases = new Entry?[PhaseNames.Length];
+    private readonly Dictionary<string, Entry> outsidePhases = new();
+    private readonly Dictionary<(FramePhase Phase, Type Kind), Entry> behaviours = new();
+    private readonly List<Entry> behaviourOrder = new();
     private long frameStart, frameBytesStart;
+    private FramePhase phase;
+    private bool collecting;
+    private (long Ticks, long Bytes) phaseMark, behaviourMark;
 
     public long Frames { get; private set; }
     public long FrameTicks { get; private set; }
     public long FrameBytes { get; private set; }
 
-    public IEnumerable<Entry> Phases => phases.Values;
+    /// <summary>The frame phases that ran, in frame order, then the host's own phases.</summary>
+    public IEnumerable<Entry> Phases
+    {
+        get
+        {
+            foreach (var e in framePhases)
+                if (e is not null) yield return e;
+            foreach (var e in outsidePhases.Values) yield return e;
+        }
+    }
+
     /// <summary>The behaviour kinds, each with its physics-step and its update calls apart.</summary>
-    public IEnumerable<Entry> Behaviours => fixedUpdates.Values.Concat(updates.Values);
+    public IEnumerable<Entry> Behaviours => behaviourOrder;
+
+    /// <summary>The entry of a frame phase, or null while it has not run under this profiler.</summary>
+    public Entry? Phase(FramePhase which) => framePhases[(int)which];
+
+    /// <summary>The name a frame phase has in the report.</summary>
+    public static string NameOf(FramePhase which) => PhaseNames[(int)which];
 
     internal void BeginFrame()
     {
+        // A frame that ended in an exception left its phase open.
+        collecting = false;
         frameBytesStart = GC.GetAllocatedBytesForCurrentThread();
         frameStart = Stopwatch.GetTimestamp();
     }
@@ -46,23 +82,56 @@ public sealed class FrameProfiler
         Frames++;
     }
 
+    /// <summary>Starts measuring <paramref name="which"/>; <see cref="EndCollecting"/> adds what it took to it.</summary>
+    internal void BeginCollecting(FramePhase which)
+    {
+        if (collecting) throw new InvalidOperationException($"{NameOf(phase)} is still being collected");
+        phase = which;
+        collecting = true;
+        phaseMark = Mark();
+    }
+
+    /// <summary>Adds the time and bytes since <see cref="BeginCollecting"/> to its phase.</summary>
+    internal void EndCollecting()
+    {
+        if (!collecting) throw new InvalidOperationException("no phase is being collected");
+        collecting = false;
+        Add(framePhases[(int)phase] ??= new Entry(NameOf(phase)), phaseMark);
+    }
+
+    // Inside the phase being collected: one behaviour's call, counted under its kind.
+    internal void BeginBehaviour() => behaviourMark = Mark();
+
+    internal void EndBehaviour(Type kind)
+    {
+        if (!behaviours.TryGetValue((phase, kind), out var entry))
+        {
+            string call = phase switch
+            {
+                FramePhase.PhysicsBehaviours => ".FixedUpdate",
+                FramePhase.UpdateBehaviours => ".Update",
+                _ => " in " + NameOf(phase),
+            };
+            entry = new Entry(kind.Name + call);
+            behaviours.Add((phase, kind), entry);
+            behaviourOrder.Add(entry);
+        }
+        Add(entry, behaviourMark);
+    }
+
     /// <summary>Phases whose name starts with this run outside the game's frames (the host's own work).</summary>
     public const string OutsidePrefix = "outside the frame: ";
 
     /// <summary>A mark for <see cref="EndPhase"/>: the time and the bytes allocated so far.</summary>
     public (long Ticks, long Bytes) Mark() => (Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
 
-    /// <summary>Adds the time and bytes since <paramref name="since"/> to the phase called <paramref name="name"/>.</summary>
+    /// <summary>
+    /// Adds the time and bytes since <paramref name="since"/> to the host's own phase called <paramref name="name"/>
+    /// (work done between frames, named with <see cref="OutsidePrefix"/>).
+    /// </summary>
     public void EndPhase(string name, (long Ticks, long Bytes) since)
     {
-        if (!phases.TryGetValue(name, out var entry)) phases.Add(name, entry = new Entry(name));
-        Add(entry, since);
-    }
-
-    internal void EndBehaviour(bool fixedStep, Type kind, (long Ticks, long Bytes) since)
-    {
-        var table = fixedStep ? fixedUpdates : updates;
-        if (!table.TryGetValue(kind, out var entry)) table.Add(kind, entry = new Entry(kind.Name + (fixedStep ? ".FixedUpdate" : ".Update")));
+        if (!outsidePhases.TryGetValue(name, out var entry)) outsidePhases.Add(name, entry = new Entry(name));
         Add(entry, since);
     }
 
@@ -81,8 +150,8 @@ public sealed class FrameProfiler
         double total = FrameTicks * 1000.0 / Stopwatch.Frequency;
         output.WriteLine(string.Format(inv, "profile: {0} frames, {1:F1} ms in frames, {2:F2} µs/frame, {3:F1} B/frame",
             Frames, total, total * 1000 / frames, FrameBytes / frames));
-        Table(output, "phase", phases.Values, total, frames);
-        Table(output, "behaviour", fixedUpdates.Values.Concat(updates.Values), total, frames);
+        Table(output, "phase", Phases, total, frames);
+        Table(output, "behaviour", behaviourOrder, total, frames);
     }
 
     private static void Table(TextWriter output, string title, IEnumerable<Entry> entries, double total, double frames)

@@ -24,9 +24,11 @@ public sealed class GameContext : IDisposable
     {
         options ??= new GameOptions();
         Options = options;
-        DataFolder = Platform.DataFolder.Resolve(options.DataFolder);
-        Log = new GameLog(options.LogFile ? Path.Combine(DataFolder, GameLog.FileName) : null, options.EchoLog);
-        Store = new KeyValueStore(Path.Combine(DataFolder, "prefs.txt"), Log);
+        DataFolder = options.InMemory
+            ? Path.GetFullPath(string.IsNullOrWhiteSpace(options.DataFolder) ? Platform.DataFolder.ApplicationName + "-in-memory" : options.DataFolder)
+            : Platform.DataFolder.Resolve(options.DataFolder);
+        Log = new GameLog(options.LogFile && !options.InMemory ? Path.Combine(DataFolder, GameLog.FileName) : null, options.EchoLog);
+        Store = new KeyValueStore(options.InMemory ? null : Path.Combine(DataFolder, "prefs.txt"), Log);
         Random = new GameRandom(options.Seed);
         SystemLanguageName = options.SystemLanguage ?? Platform.SystemLanguage.Detect();
         RoutineScheduler = new RoutineScheduler(Time);
@@ -103,25 +105,31 @@ public sealed class GameContext : IDisposable
     {
         ticks = Math.Clamp(ticks, 0, MaxFrameTicks);
         FrameStarting?.Invoke(ticks);
-        if (Profiler is { } profiler)
-        {
-            ProfiledFrame(ticks, draw, profiler);
-            return;
-        }
+        // The one frame loop; a profiler, when set, only brackets its phases and behaviours.
+        var profiler = Profiler;
+        profiler?.BeginFrame();
         var scene = Scene;
+        profiler?.BeginCollecting(FramePhase.QueuedCallsAndStarts);
         Time.BeginFrame(ticks / (float)TicksPerSecond);
         MainThread.Drain();
         scene.RunPendingStarts();
+        profiler?.EndCollecting();
 
+        profiler?.BeginCollecting(FramePhase.Input);
         UI.Process(scene, Input);
         scene.RunInputHandlers(Input);
+        profiler?.EndCollecting();
 
         int steps = 0;
         while (Time.TimeScale > 0 && Time.TryBeginStep())
         {
+            profiler?.BeginCollecting(FramePhase.PhysicsBehaviours);
             scene.RunPendingStarts();
-            scene.RunFixedUpdate();
+            scene.RunFixedUpdate(profiler);
+            profiler?.EndCollecting();
+            profiler?.BeginCollecting(FramePhase.PhysicsContacts);
             scene.Physics.DetectContacts();
+            profiler?.EndCollecting();
             Time.EndStep();
             steps++;
             // A step that paused the game ends the catch-up: nothing more runs until time moves again.
@@ -129,77 +137,30 @@ public sealed class GameContext : IDisposable
         }
         StepsLastFrame = steps;
 
-        scene.RunPendingStarts();
-        scene.RunUpdate();
-        TickEngineParts(scene);
-        RoutineScheduler.ResumeFrameWaits();
-
-        draw?.Invoke();
-
-        RoutineScheduler.ResumeEndOfFrame();
-        scene.ApplyDestroys();
-        Scenes.AdvanceBackground();
-        Scenes.ApplyPending();
-        Input.EndFrame();
-        FrameEnded?.Invoke();
-    }
-
-    // The same frame as FrameOfTicks, phase by phase under the profiler.
-    private void ProfiledFrame(int ticks, Action? draw, FrameProfiler profiler)
-    {
-        profiler.BeginFrame();
-        var scene = Scene;
-        var mark = profiler.Mark();
-        Time.BeginFrame(ticks / (float)TicksPerSecond);
-        MainThread.Drain();
-        scene.RunPendingStarts();
-        profiler.EndPhase("queued calls and starts", mark);
-
-        mark = profiler.Mark();
-        UI.Process(scene, Input);
-        scene.RunInputHandlers(Input);
-        profiler.EndPhase("input and interface events", mark);
-
-        int steps = 0;
-        while (Time.TimeScale > 0 && Time.TryBeginStep())
-        {
-            mark = profiler.Mark();
-            scene.RunPendingStarts();
-            scene.RunFixedUpdate(profiler);
-            profiler.EndPhase("physics steps: behaviours", mark);
-            mark = profiler.Mark();
-            scene.Physics.DetectContacts();
-            profiler.EndPhase("physics steps: contacts", mark);
-            Time.EndStep();
-            steps++;
-            if (Time.TimeScale == 0) Time.Accumulator = 0;
-        }
-        StepsLastFrame = steps;
-
-        mark = profiler.Mark();
+        profiler?.BeginCollecting(FramePhase.UpdateBehaviours);
         scene.RunPendingStarts();
         scene.RunUpdate(profiler);
-        profiler.EndPhase("update: behaviours", mark);
-        mark = profiler.Mark();
+        profiler?.EndCollecting();
+        profiler?.BeginCollecting(FramePhase.EngineParts);
         TickEngineParts(scene);
-        profiler.EndPhase("animation, particles, sound", mark);
-        mark = profiler.Mark();
+        profiler?.EndCollecting();
+        profiler?.BeginCollecting(FramePhase.Routines);
         RoutineScheduler.ResumeFrameWaits();
-        profiler.EndPhase("routines", mark);
+        profiler?.EndCollecting();
 
-        mark = profiler.Mark();
+        profiler?.BeginCollecting(FramePhase.Drawing);
         draw?.Invoke();
-        profiler.EndPhase("drawing", mark);
+        profiler?.EndCollecting();
 
-        mark = profiler.Mark();
+        profiler?.BeginCollecting(FramePhase.EndOfFrame);
         RoutineScheduler.ResumeEndOfFrame();
         scene.ApplyDestroys();
         Scenes.AdvanceBackground();
         Scenes.ApplyPending();
         Input.EndFrame();
         FrameEnded?.Invoke();
-        profiler.EndPhase("end of frame: destroys, scene loads", mark);
-        profiler.EndFrame();
+        profiler?.EndCollecting();
+        profiler?.EndFrame();
     }
 
     private void TickEngineParts(Scene scene) =>

@@ -12,4 +12,9 @@ public sealed record GameOptions
     public string? SystemLanguage { get; init; }
     /// <summary>Write a log file in the data folder.</summary>
     public bool LogFile { get; init; } = true;
+    /// <summary>
+    /// Keep nothing on disk: <see cref="DataFolder"/> is only a name (never made or written), the settings store
+    /// lives in memory and no log file is written. For a game that only plays something through (a replay).
+    /// </summary>
+    public bool InMemory { get; init; }
 }

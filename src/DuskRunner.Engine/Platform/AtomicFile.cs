@@ -37,19 +37,45 @@ public static class AtomicFile
         FlushFolder(folder);
     }
 
-    // The move is only durable once the folder's own entry list is on disk. Windows has no such call for a folder.
+    /// <summary>
+    /// Deletes the temporary files a killed writer left in <paramref name="folder"/> and its sub-folders, and returns
+    /// how many. Call it only while holding the folder, when no other writer can be half-way through a file.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + TemporaryMarker + "*", SearchOption.AllDirectories))
+            {
+                try { File.Delete(file); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
+    // The move is only durable once the folder's own entry list is on disk. Windows has no such call for a folder,
+    // and some file systems refuse it for folders (EINVAL): those are left as they are. A disk that fails the flush
+    // (EIO, ENOSPC, EDQUOT) may not keep the file: that is the writer's failure, as a failed write would be.
     private static void FlushFolder(string folder)
     {
         if (OperatingSystem.IsWindows()) return;
+        int failure = 0;
         try
         {
             int fd = open(folder, 0);
             if (fd < 0) return;
-            fsync(fd);
-            close(fd);
+            if (fsync(fd) != 0) failure = Marshal.GetLastPInvokeError();
+            if (close(fd) != 0 && failure == 0) failure = Marshal.GetLastPInvokeError();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        if (failure is Eio or Enospc or Edquot)
+            throw new IOException($"the folder {folder} could not be flushed to disk (error {failure})");
     }
+
+    private const int Eio = 5, Enospc = 28, Edquot = 122;
 
     private static void TryDelete(string file)
     {

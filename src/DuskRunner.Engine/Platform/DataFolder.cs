@@ -23,20 +23,34 @@ public static class DataFolder
         return Path.Combine(root, ApplicationName);
     }
 
+    /// <summary>Bytes the probe writes: room for a save, a replay and the log, so a full disk is found at start.</summary>
+    public const int ProbeBytes = 64 * 1024;
+
     /// <summary>
-    /// Why the game cannot write into <paramref name="folder"/> (a probe file is created and removed), or null
-    /// when it can. A folder that exists but is read-only would otherwise lose every save silently.
+    /// Why the game cannot write into <paramref name="folder"/> (a probe file is written, flushed to the disk and
+    /// removed), or null when it can. A folder that exists but is read-only, or a disk with no room, would
+    /// otherwise lose every save silently.
     /// </summary>
-    public static string? WriteProblem(string folder)
+    public static string? WriteProblem(string folder) => WriteProblem(folder, out _);
+
+    /// <inheritdoc cref="WriteProblem(string)"/>
+    /// <param name="noRoom">True when the write failed because the disk is full.</param>
+    public static string? WriteProblem(string folder, out bool noRoom)
     {
+        noRoom = false;
         string probe = Path.Combine(folder, ".write-probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         try
         {
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                stream.Write(new byte[ProbeBytes]);
+                stream.Flush(flushToDisk: true);
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            noRoom = IsNoRoom(e);
             return e.Message;
         }
         finally
@@ -45,6 +59,11 @@ public static class DataFolder
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>Whether <paramref name="e"/> says the disk (or the user's quota) is full.</summary>
+    public static bool IsNoRoom(Exception e) => e is IOException && (e.HResult & 0xFFFF) is NoSpaceErrno or QuotaErrno or DiskFullWin32 or HandleDiskFullWin32;
+
+    private const int NoSpaceErrno = 28, QuotaErrno = 122, DiskFullWin32 = 0x70, HandleDiskFullWin32 = 0x27;
 
     /// <summary>The folder to use: <paramref name="overrideFolder"/> when given, else <see cref="Default"/>; created if missing.</summary>
     public static string Resolve(string? overrideFolder)

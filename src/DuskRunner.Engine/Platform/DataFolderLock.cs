@@ -27,7 +27,8 @@ public sealed class DataFolderLock : IDisposable
         FileStream stream;
         try
         {
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered, so nothing is left to write (and fail on a full disk) when the lock is let go.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 0);
         }
         catch (UnauthorizedAccessException e)
         {
@@ -56,5 +57,9 @@ public sealed class DataFolderLock : IDisposable
         return Outcome.Taken;
     }
 
-    public void Dispose() => stream.Dispose();
+    public void Dispose()
+    {
+        try { stream.Dispose(); }
+        catch (IOException) { }
+    }
 }

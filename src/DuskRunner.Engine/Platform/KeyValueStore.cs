@@ -102,7 +102,7 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Could not write the settings store: {e.Message}");
+            log.Warning($"Could not write the settings store: {e.Message}");
         }
     }
 

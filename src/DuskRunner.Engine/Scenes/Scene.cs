@@ -511,26 +511,17 @@ public sealed class Scene
         }
     }
 
-    internal void RunFixedUpdate()
-    {
-        int count = fixedUpdaters.Count;
-        for (int i = 0; i < count && i < fixedUpdaters.Count; i++)
-        {
-            var b = fixedUpdaters[i];
-            if (b.Started && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled) b.FixedUpdate();
-        }
-    }
-
-    internal void RunFixedUpdate(Hosting.FrameProfiler profiler)
+    /// <summary>One physics step's FixedUpdates, in creation order; a profiler, when given, times each behaviour.</summary>
+    internal void RunFixedUpdate(Hosting.FrameProfiler? profiler)
     {
         int count = fixedUpdaters.Count;
         for (int i = 0; i < count && i < fixedUpdaters.Count; i++)
         {
             var b = fixedUpdaters[i];
             if (!b.Started || b.GameObject.IsDestroyed || !b.IsActiveAndEnabled) continue;
-            var mark = profiler.Mark();
+            profiler?.BeginBehaviour();
             b.FixedUpdate();
-            profiler.EndBehaviour(true, b.GetType(), mark);
+            profiler?.EndBehaviour(b.GetType());
         }
     }
 
@@ -545,26 +536,17 @@ public sealed class Scene
         }
     }
 
-    internal void RunUpdate()
-    {
-        int count = updaters.Count;
-        for (int i = 0; i < count && i < updaters.Count; i++)
-        {
-            var b = updaters[i];
-            if (b.Started && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled) b.Update();
-        }
-    }
-
-    internal void RunUpdate(Hosting.FrameProfiler profiler)
+    /// <summary>The frame's Updates, in creation order; a profiler, when given, times each behaviour.</summary>
+    internal void RunUpdate(Hosting.FrameProfiler? profiler)
     {
         int count = updaters.Count;
         for (int i = 0; i < count && i < updaters.Count; i++)
         {
             var b = updaters[i];
             if (!b.Started || b.GameObject.IsDestroyed || !b.IsActiveAndEnabled) continue;
-            var mark = profiler.Mark();
+            profiler?.BeginBehaviour();
             b.Update();
-            profiler.EndBehaviour(false, b.GetType(), mark);
+            profiler?.EndBehaviour(b.GetType());
         }
     }
 

@@ -10,6 +10,9 @@ public sealed class GameTime
     /// <summary>Length of a physics step, in scaled seconds, until a game changes it.</summary>
     public const float DefaultFixedDeltaTime = 0.02f;
 
+    /// <summary>Longest frame that feeds physics, until a game changes it.</summary>
+    public const float DefaultMaximumDeltaTime = 1f / 3f;
+
     private float timeScale = 1f;
     private float fixedDeltaTime = DefaultFixedDeltaTime;
 
@@ -28,7 +31,7 @@ public sealed class GameTime
     }
 
     /// <summary>Longest frame that feeds physics: a stall never runs more catch-up steps than this covers.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
 
     /// <summary>Frames per second the host aims for.</summary>
     public int TargetFrameRate { get; set; } = 60;

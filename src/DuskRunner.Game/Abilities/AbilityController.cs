@@ -316,7 +316,7 @@ public sealed class AbilityController : Behaviour
         if (text is null || seconds == shownCooldown) return;
         shownCooldown = seconds;
         text.Content = seconds == int.MinValue ? "" : seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (seconds is >= 1 and <= 3) player?.Effects?.PlayOneShot(CountdownSound, 0.6f);
+        if (seconds is >= 1 and <= 3) player?.Effects?.PlayOneShot(CountdownSound);
     }
 
     public void FlyAway(Ability ability)

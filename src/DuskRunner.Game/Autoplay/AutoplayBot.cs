@@ -85,7 +85,7 @@ public sealed class AutoplayBot
         if (FinishPointer()) return;
         if (abilityKeyDown)
         {
-            Input.KeyUp(Key.E);
+            Input.ActionUp(GameAction.Ability);
             abilityKeyDown = false;
         }
 
@@ -190,7 +190,7 @@ public sealed class AutoplayBot
             Remember(fewest, most, jump);
         }
         if (!jump) return;
-        Input.KeyDown(Key.Space);
+        Input.ActionDown(GameAction.Jump);
         jumpKeyDown = true;
         Jumps++;
     }
@@ -288,7 +288,7 @@ public sealed class AutoplayBot
     private void ReleaseJump()
     {
         if (!jumpKeyDown) return;
-        Input.KeyUp(Key.Space);
+        Input.ActionUp(GameAction.Jump);
         jumpKeyDown = false;
     }
 
@@ -298,7 +298,7 @@ public sealed class AutoplayBot
         if (active is null) return;
         var button = active.GetComponentInChildren<Button>();
         if (button is not { Interactable: true, IsShown: true }) return;
-        Input.KeyDown(Key.E);
+        Input.ActionDown(GameAction.Ability);
         abilityKeyDown = true;
     }
 
@@ -351,12 +351,12 @@ public sealed class AutoplayBot
             Press(shopper.InCharacters(scene, characters, Profile(scene), out escape));
         if (escapeDown)
         {
-            Input.KeyUp(Key.Escape);
+            Input.ActionUp(GameAction.Back);
             escapeDown = false;
         }
         else if (escape && !pointerDown)
         {
-            Input.KeyDown(Key.Escape);
+            Input.ActionDown(GameAction.Back);
             escapeDown = true;
         }
     }

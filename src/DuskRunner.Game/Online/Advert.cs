@@ -104,7 +104,7 @@ public sealed class Advert : Behaviour, IAdsInitializationListener, IAdsLoadList
             {
                 player.Health = 1;
                 player.isDead = false;
-                player.unpause();
+                Interface.ResumeCountdown.Resume(Scene, player);
             }
             else
             {

@@ -54,9 +54,9 @@ public sealed class Catalogue
         CatalogueCharacterTable characterTable;
         try
         {
-            abilityTable = JsonSerializer.Deserialize(abilitiesJson, CatalogueJsonContext.Default.CatalogueAbilityTable)
+            abilityTable = CatalogueJsonReader.ReadAbilities(abilitiesJson)
                 ?? throw new InvalidDataException("abilities.json is empty");
-            characterTable = JsonSerializer.Deserialize(charactersJson, CatalogueJsonContext.Default.CatalogueCharacterTable)
+            characterTable = CatalogueJsonReader.ReadCharacters(charactersJson)
                 ?? throw new InvalidDataException("characters.json is empty");
         }
         catch (JsonException e)
@@ -127,7 +127,7 @@ public sealed class Catalogue
         characters.Add(character);
     }
 
-    private static string ReadResource(string name)
+    internal static string ReadResource(string name)
     {
         using var stream = typeof(Catalogue).Assembly.GetManifestResourceStream(name)
             ?? throw new InvalidDataException($"the game is built without its data file {name}");

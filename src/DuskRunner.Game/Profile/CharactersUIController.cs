@@ -117,6 +117,7 @@ public sealed class CharactersUIController : Behaviour
         if (!profile.TrySpend(character.price))
         {
             Find(MenuSounds.ObjectName)?.GetComponent<MenuSounds>()?.Denied();
+            PurchaseRefusal.In(Scene)?.Show(character.price, profile.TotalGold);
             return;
         }
         profile.Unlock(character);

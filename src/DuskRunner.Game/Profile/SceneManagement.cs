@@ -125,7 +125,7 @@ public sealed class SceneManagement : Behaviour
     public void IngameOkay()
     {
         Settings?.SetActive(false);
-        Runner()?.unpause();
+        if (Runner() is { } runner) Interface.ResumeCountdown.Resume(Scene, runner);
     }
 
     private Player? Runner() => Find(ObjectNames.Player)?.GetComponent<Player>();

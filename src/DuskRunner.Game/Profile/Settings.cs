@@ -55,9 +55,9 @@ public sealed class Settings : Engine.Scenes.Behaviour
         musicSlider = Find(ObjectNames.MusicSlider)?.GetComponent<Slider>();
         soundFXSlider = Find(ObjectNames.SoundSlider)?.GetComponent<Slider>();
         if (MusicMixer is not null && MusicMixer.GetFloat(MixerNames.MusicVolume, out float music) && musicSlider is not null)
-            musicSlider.Value = TransformToSlider(music);
+            musicSlider.SetValueWithoutNotify(TransformToSlider(music));
         if (SoundFXMixer is not null && SoundFXMixer.GetFloat(MixerNames.SoundFXVolume, out float fx) && soundFXSlider is not null)
-            soundFXSlider.Value = TransformToSlider(fx);
+            soundFXSlider.SetValueWithoutNotify(TransformToSlider(fx));
         shown = true;
         SoundText = Find(ObjectNames.SoundText)?.GetComponent<Text>();
         OkayText = Find(ObjectNames.OkayText)?.GetComponent<Text>();
@@ -128,12 +128,16 @@ public sealed class Settings : Engine.Scenes.Behaviour
     /// <summary>Value-changed handler of the effects slider.</summary>
     public void SetSoundFXVolume(float sliderValue) => SoundFXMixer?.SetFloat(MixerNames.SoundFXVolume, 20f * MathF.Log10(sliderValue));
 
-    /// <summary>Maps a mixer level in decibels to one of the three slider positions.</summary>
+    /// <summary>
+    /// Maps a mixer level in decibels to the slider position that sets it (the inverse of the sliders' handlers),
+    /// so a panel opened again shows, and leaves, the level as it was; the quietest level is the slider at 0.
+    /// </summary>
     public static float TransformToSlider(float value)
     {
-        if (value > -4f) return 0.75f;
-        if (value < -6f) return 0.25f;
-        return 0.5f;
+        // The mixer keeps its quietest level as a float a hair above it; the slider shows that as silence.
+        if (!(value > QuietestLevel + 0.01f)) return 0f;
+        // Rounded to a ten-thousandth, so a slider left at a quarter shows a quarter again, not 0.249999985.
+        return (float)Math.Round(Math.Clamp(Math.Pow(10.0, value / 20.0), 0.0, 1.0), 4);
     }
 
     /// <summary>Right arrow of the language row.</summary>

@@ -141,7 +141,8 @@ public sealed class UIControllerTitle : Behaviour
     /// <summary>Fills the profile from the save file.</summary>
     public void LoadPlayer()
     {
-        var data = SaveSystem.LoadPlayer(Context.DataFolder, Log.Write, out bool unavailable);
+        bool unavailable = false;
+        var data = Context.Services.Get<StartingProfile>()?.Data ?? SaveSystem.LoadPlayer(Context.DataFolder, Log.Write, out unavailable);
         if (unavailable) SaveFileHeldBack = true;
         if (data is null)
         {
@@ -270,6 +271,8 @@ public sealed class UIControllerTitle : Behaviour
     /// <summary>Writes the save file now; a failed save is logged and counted in <see cref="FailedSaves"/>.</summary>
     public void SavePlayer()
     {
+        // A game that keeps nothing on disk (a replay played through) has no save file to write.
+        if (Context.Options.InMemory) return;
         bool saved;
         if (SaveFileHeldBack)
         {

@@ -136,6 +136,7 @@ public sealed class UpgradesUIController : Behaviour
         if (!profile.TrySpend(ability.price))
         {
             Find(MenuSounds.ObjectName)?.GetComponent<MenuSounds>()?.Denied();
+            PurchaseRefusal.In(Scene)?.Show(ability.price, profile.TotalGold);
             return;
         }
         profile.Unlock(ability);

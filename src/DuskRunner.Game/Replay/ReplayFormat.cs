@@ -16,10 +16,16 @@ namespace DuskRunner.Game.Replay;
 /// </summary>
 public static class ReplayFormat
 {
-    /// <summary>2: the date of a daily run follows the token.</summary>
-    public const byte Version = 2;
-    // Version 1 files (no daily date) are still read.
-    private const byte FirstVersion = 1;
+    /// <summary>
+    /// The version written. Version 2 keeps the actions the keys meant (and those held at the start) beside the keys;
+    /// version 1 kept the keys alone, which replay through the default bindings. Version 3 adds the date of a daily
+    /// run after the token.
+    /// </summary>
+    public const byte Version = 3;
+    /// <summary>The version that first kept actions.</summary>
+    public const byte FirstVersionWithActions = 2;
+    /// <summary>The version that first kept the daily run's date.</summary>
+    public const byte FirstVersionWithDaily = 3;
     public const string Extension = ".drr";
     private static ReadOnlySpan<byte> Magic => "DRRP"u8;
 
@@ -29,6 +35,10 @@ public static class ReplayFormat
     public const int MaxPayloadBytes = 16 << 20;
     /// <summary>Longest run, in frames: ten hours at 60 frames a second.</summary>
     public const int MaxFrames = 10 * 60 * 60 * 60;
+    /// <summary>Most game time a replay may claim: the frames above at 60 a second.</summary>
+    public const long MaxGameTicks = (long)MaxFrames * GameContext.TicksPerSecond / 60;
+    // The frame lengths the recording host hands the game.
+    private static readonly ReplayLimits RecordedFrames = new();
     public const int MaxEventsPerFrame = 256;
     public const int MaxAnswersPerFrame = 32;
     public const int MaxTextBytes = 256;
@@ -45,7 +55,8 @@ public static class ReplayFormat
         w.Int(record.Seed);
         w.UInt((ulong)record.RunNumber);
         w.Text(record.Token);
-        w.Text(record.Daily);
+        // Only the current layout (the one with actions) carries the day; the first one never had a daily run.
+        if (record.ActionsRecorded) w.Text(record.Daily);
 
         var p = record.Profile;
         w.Int(p.Gold);
@@ -71,6 +82,12 @@ public static class ReplayFormat
         w.Bool(record.PointerHeldAtStart);
         w.UInt((ulong)record.KeysHeldAtStart.Count);
         for (int i = 0; i < record.KeysHeldAtStart.Count; i++) w.UInt((ulong)record.KeysHeldAtStart[i]);
+        // An older record of keys alone stays one, so it goes on replaying through the default bindings.
+        if (record.ActionsRecorded)
+        {
+            w.UInt((ulong)record.ActionsHeldAtStart.Count);
+            for (int i = 0; i < record.ActionsHeldAtStart.Count; i++) w.UInt((ulong)record.ActionsHeldAtStart[i]);
+        }
         w.Bool(record.AdvertisingInitialized);
         w.Bool(record.AdvertisingTestMode);
         w.Byte((byte)record.Advertising);
@@ -131,7 +148,7 @@ public static class ReplayFormat
         var payload = w.ToArray();
         using var file = new MemoryStream();
         file.Write(Magic);
-        file.WriteByte(Version);
+        file.WriteByte(record.ActionsRecorded ? Version : (byte)1);
         using var packed = new MemoryStream();
         using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) deflate.Write(payload);
         var head = new ReplayBufferWriter();
@@ -159,24 +176,65 @@ public static class ReplayFormat
             case InputChangeKind.Type:
                 w.UInt(e.Character);
                 break;
+            case InputChangeKind.ActionDown or InputChangeKind.ActionUp:
+                w.UInt((ulong)e.Action);
+                break;
         }
     }
 
+    /// <summary>Longest a replay file may take to read: a pipe or device that never ends or never answers is given up on.</summary>
+    public static readonly TimeSpan ReadTimeLimit = TimeSpan.FromSeconds(10);
+
     /// <summary>Reads a replay file; false with the reason when it is not one this game can play.</summary>
-    public static bool TryRead(string path, out RunRecord? record, out string problem)
+    public static bool TryRead(string path, out RunRecord? record, out string problem) => TryRead(path, ReadTimeLimit, out record, out problem);
+
+    /// <summary>
+    /// Reads a replay file within <paramref name="timeLimit"/>. At most <see cref="MaxFileBytes"/> are read from
+    /// anything, so a device or pipe that claims no length (or never ends) is refused as too large, and one that
+    /// never answers as too slow.
+    /// </summary>
+    public static bool TryRead(string path, TimeSpan timeLimit, out RunRecord? record, out string problem)
     {
         record = null;
         try
         {
+            if (Directory.Exists(path)) { problem = "the replay is a folder, not a replay file: " + path; return false; }
+            if (!File.Exists(path)) { problem = "no such replay file: " + path; return false; }
             var info = new FileInfo(path);
-            if (!info.Exists) { problem = "no such replay file: " + path; return false; }
             if (info.Length > MaxFileBytes) { problem = $"the replay is too large ({info.Length} bytes; at most {MaxFileBytes})"; return false; }
-            return TryRead(File.ReadAllBytes(path), out record, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             problem = "the replay file cannot be read: " + e.Message;
             return false;
+        }
+        // Opening a pipe waits for a writer and reading it waits for data: both happen off this thread, so the
+        // game can give up on them (the waiting thread ends with the process).
+        var reading = Task.Factory.StartNew(() => ReadBounded(path), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        if (!reading.Wait(timeLimit))
+        {
+            problem = $"the replay file could not be read within {timeLimit.TotalSeconds:0.#} s: {path}";
+            return false;
+        }
+        var (bytes, readProblem) = reading.Result;
+        if (bytes is null) { problem = readProblem; return false; }
+        return TryRead(bytes, out record, out problem);
+    }
+
+    private static (byte[]? Bytes, string Problem) ReadBounded(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 0);
+            var buffer = new byte[MaxFileBytes + 1];
+            int total = 0, n;
+            while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+            if (total > MaxFileBytes) return (null, $"the replay is too large (more than {MaxFileBytes} bytes)");
+            return (buffer[..total], "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (null, "the replay file cannot be read: " + e.Message);
         }
     }
 
@@ -187,7 +245,7 @@ public static class ReplayFormat
         if (bytes.Length > MaxFileBytes) { problem = $"the replay is too large ({bytes.Length} bytes; at most {MaxFileBytes})"; return false; }
         if (bytes.Length < Magic.Length + 1 || !bytes[..Magic.Length].SequenceEqual(Magic)) { problem = "not a Dusk Runner replay"; return false; }
         byte version = bytes[Magic.Length];
-        if (version != Version && version != FirstVersion) { problem = $"replay format version {bytes[Magic.Length]} is not known (this game reads version {Version})"; return false; }
+        if (version is 0 or > Version) { problem = $"replay format version {version} is not known (this game reads versions 1 to {Version})"; return false; }
 
         var head = new ReplayBufferReader(bytes[(Magic.Length + 1)..]);
         ulong declared = head.UInt();
@@ -255,7 +313,7 @@ public static class ReplayFormat
         int seed = r.IntIn(int.MinValue, int.MaxValue, "the seed");
         int runNumber = r.Count(int.MaxValue, "the run number");
         string token = r.Text(MaxTextBytes, "the run token");
-        string daily = version >= 2 ? r.Text(MaxTextBytes, "the daily date") : "";
+        string daily = version >= FirstVersionWithDaily ? r.Text(MaxTextBytes, "the daily date") : "";
         if (daily.Length > 0 && Daily.DailyChallenge.ParseDate(daily) is null) { r.Fail("the daily date is not a date"); return null; }
 
         int gold = r.IntIn(int.MinValue, int.MaxValue, "the gold");
@@ -280,6 +338,13 @@ public static class ReplayFormat
         int keyCount = r.Count((int)Key.Count, "the keys held at the start");
         var keys = new List<Key>(keyCount);
         for (int i = 0; i < keyCount && !r.Failed; i++) keys.Add(ReadKey(ref r));
+        bool withActions = version >= FirstVersionWithActions;
+        var actions = new List<GameAction>();
+        if (withActions)
+        {
+            int actionCount = r.Count((int)GameAction.Count, "the actions held at the start");
+            for (int i = 0; i < actionCount && !r.Failed; i++) actions.Add(ReadAction(ref r));
+        }
         bool advertising = r.Bool();
         bool advertisingTestMode = r.Bool();
         byte advertisingKind = r.Byte();
@@ -304,6 +369,8 @@ public static class ReplayFormat
             PointerAtStart = new Vector2(px, py),
             PointerHeldAtStart = pointerHeld,
             KeysHeldAtStart = keys,
+            ActionsRecorded = withActions,
+            ActionsHeldAtStart = actions,
             AdvertisingInitialized = advertising,
             AdvertisingTestMode = advertisingTestMode,
             Advertising = (RecordedAdvertising)advertisingKind,
@@ -312,6 +379,7 @@ public static class ReplayFormat
         };
 
         int frame = 0, ticks = 0;
+        long gameTicks = 0;
         for (int i = 0; i < changeCount && !r.Failed; i++)
         {
             int step = r.Count(MaxFrames << 3 | 7, "a frame gap");
@@ -322,13 +390,17 @@ public static class ReplayFormat
             frame += gap;
             if (frame >= frames) r.Fail("a change lies after the last frame");
             if ((flags & TicksChanged) != 0) ticks += r.IntIn(-GameContext.MaxFrameTicks, GameContext.MaxFrameTicks, "a frame length");
-            if (ticks < 0 || ticks > GameContext.MaxFrameTicks) r.Fail("a frame length is out of range");
+            // The recording host hands the game frames within these bounds, so no recorded run holds others.
+            if (ticks < RecordedFrames.MinFrameTicks || ticks > RecordedFrames.MaxFrameTicks)
+                r.Fail($"a frame lasts {ticks} ticks; recorded frames last {RecordedFrames.MinFrameTicks} to {RecordedFrames.MaxFrameTicks} ticks");
+            if (i > 0) gameTicks += (long)record.Changes[^1].Ticks * (frame - record.Changes[^1].Frame);
+            if (gameTicks > MaxGameTicks) r.Fail("the run claims more game time than a recording can hold");
             var events = Array.Empty<InputChange>();
             if ((flags & HasEvents) != 0)
             {
                 int n = r.Count(MaxEventsPerFrame, "the input events of a frame");
                 events = new InputChange[n];
-                for (int k = 0; k < n && !r.Failed; k++) events[k] = ReadEvent(ref r);
+                for (int k = 0; k < n && !r.Failed; k++) events[k] = ReadEvent(ref r, withActions);
             }
             var answers = Array.Empty<AdvertAnswer>();
             if ((flags & HasAnswers) != 0)
@@ -345,6 +417,8 @@ public static class ReplayFormat
             record.Changes.Add(new RunFrameChange(frame, ticks, events, answers));
         }
         if (!r.Failed && frames > 0 && (changeCount == 0 || record.Changes[0].Frame != 0)) r.Fail("the first frame has no length");
+        if (!r.Failed && changeCount > 0 && gameTicks + (long)record.Changes[^1].Ticks * (frames - record.Changes[^1].Frame) > MaxGameTicks)
+            r.Fail("the run claims more game time than a recording can hold");
 
         int hashCount = r.Count(frames, "the number of state hashes");
         if (!r.Failed && hashCount != (frames - 1) / interval) r.Fail("the number of state hashes does not fit the number of frames");
@@ -373,7 +447,14 @@ public static class ReplayFormat
         return (Key)k;
     }
 
-    private static InputChange ReadEvent(ref ReplayBufferReader r)
+    private static GameAction ReadAction(ref ReplayBufferReader r)
+    {
+        ulong a = r.UInt();
+        if (a >= (ulong)GameAction.Count) { r.Fail("an unknown action"); return default; }
+        return (GameAction)a;
+    }
+
+    private static InputChange ReadEvent(ref ReplayBufferReader r, bool withActions)
     {
         byte kind = r.Byte();
         switch ((InputChangeKind)kind)
@@ -382,6 +463,8 @@ public static class ReplayFormat
                 return new InputChange((InputChangeKind)kind, new Vector2(r.FloatIn(-PointerBound, PointerBound, "a pointer position"), r.FloatIn(-PointerBound, PointerBound, "a pointer position")));
             case InputChangeKind.KeyDown or InputChangeKind.KeyUp:
                 return new InputChange((InputChangeKind)kind, Key: ReadKey(ref r));
+            case InputChangeKind.ActionDown or InputChangeKind.ActionUp when withActions:
+                return new InputChange((InputChangeKind)kind, Action: ReadAction(ref r));
             case InputChangeKind.Type:
                 ulong c = r.UInt();
                 if (c > char.MaxValue) r.Fail("a typed character is out of range");

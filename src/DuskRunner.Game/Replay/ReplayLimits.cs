@@ -10,10 +10,10 @@ public sealed record ReplayLimits
     /// <summary>Longest frame a window hands the game, in ticks (0.1 s; longer stalls are cut to it).</summary>
     public const int LongestFrameTicks = GameContext.TicksPerSecond / 10;
 
-    /// <summary>Largest replay file, in bytes.</summary>
-    public int MaxBytes { get; init; } = 256 * 1024;
-    /// <summary>Most frames played (an hour at 60 frames a second).</summary>
-    public int MaxFrames { get; init; } = 60 * 60 * 60;
+    /// <summary>Largest replay file, in bytes (ten hours of a window's jittering frames take about 1.4 MB).</summary>
+    public int MaxBytes { get; init; } = 2 * 1024 * 1024;
+    /// <summary>Most frames played (ten hours at 60 frames a second).</summary>
+    public int MaxFrames { get; init; } = 10 * 60 * 60 * 60;
     /// <summary>Shortest frame taken, in ticks.</summary>
     public int MinFrameTicks { get; init; } = ShortestFrameTicks;
     /// <summary>Longest frame taken, in ticks.</summary>

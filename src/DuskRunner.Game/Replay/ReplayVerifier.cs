@@ -4,7 +4,8 @@ namespace DuskRunner.Game.Replay;
 
 /// <summary>
 /// Checks a submitted replay before its score may count: size, format and simulation version, the frame budget,
-/// frame lengths and press rates a person at a real window can produce, then plays it headless and checks every
+/// the starting clock and profile the game itself can have, frame lengths and press rates a person at a real
+/// window can produce, then plays it headless and checks every
 /// state hash, the outcome and the claimed whole-metre distance. It never throws for bad input; a cancellation
 /// (the caller's time limit) ends the replay with <see cref="ReplayVerdict.TimedOut"/>.
 /// </summary>
@@ -15,13 +16,32 @@ public static class ReplayVerifier
     /// <param name="daily">The day ("YYYY-MM-DD") of the daily board the run is submitted to; "" for any other board.</param>
     public static ReplayCheck Check(ReadOnlySpan<byte> bytes, int claimedScore, ReplayLimits limits, CancellationToken cancel = default, string daily = "")
     {
-        if (bytes.Length > limits.MaxBytes) return new(ReplayVerdict.TooLarge, $"the replay has {bytes.Length} bytes; at most {limits.MaxBytes} are taken");
-        if (!ReplayFormat.TryRead(bytes, out var record, out var problem)) return new(ReplayVerdict.Unreadable, problem);
-        return Check(record!, claimedScore, limits, cancel, daily);
+        var inspected = Inspect(bytes, claimedScore, limits, daily);
+        return inspected.Verdict == ReplayVerdict.Plausible ? Play(inspected.Record!, claimedScore, cancel) : inspected;
     }
 
     /// <param name="daily">The day ("YYYY-MM-DD") of the daily board the run is submitted to; "" for any other board.</param>
     public static ReplayCheck Check(RunRecord record, int claimedScore, ReplayLimits limits, CancellationToken cancel = default, string daily = "")
+    {
+        var inspected = Inspect(record, claimedScore, limits, daily);
+        return inspected.Verdict == ReplayVerdict.Plausible ? Play(record, claimedScore, cancel) : inspected;
+    }
+
+    /// <summary>
+    /// Everything that is checked without playing the replay (size, format, version, frame budget, starting clock
+    /// and profile, frame lengths, press rates, the recorded distance against the claim): a refusal, or
+    /// <see cref="ReplayVerdict.Plausible"/> with the record read. Costs one read of the bytes.
+    /// </summary>
+    /// <param name="daily">The day ("YYYY-MM-DD") of the daily board the run is submitted to; "" for any other board.</param>
+    public static ReplayCheck Inspect(ReadOnlySpan<byte> bytes, int claimedScore, ReplayLimits limits, string daily = "")
+    {
+        if (bytes.Length > limits.MaxBytes) return new(ReplayVerdict.TooLarge, $"the replay has {bytes.Length} bytes; at most {limits.MaxBytes} are taken");
+        if (!ReplayFormat.TryRead(bytes, out var record, out var problem)) return new(ReplayVerdict.Unreadable, problem);
+        return Inspect(record!, claimedScore, limits, daily);
+    }
+
+    /// <inheritdoc cref="Inspect(ReadOnlySpan{byte}, int, ReplayLimits)"/>
+    public static ReplayCheck Inspect(RunRecord record, int claimedScore, ReplayLimits limits, string daily = "")
     {
         if (!SimulationVersion.Matches(record.SimulationHash))
             return new(ReplayVerdict.UnknownVersion, $"the replay was recorded by a game version this server does not know ({record.GameVersion})", record);
@@ -33,11 +53,17 @@ public static class ReplayVerifier
                 : "the replay is not the daily run of this board's day", record);
         if (record.FrameCount > limits.MaxFrames)
             return new(ReplayVerdict.TooLong, $"the run has {record.FrameCount} frames; at most {limits.MaxFrames} are replayed", record);
+        if (RecordedClockRules.Problem(record.Clock) is { } clock) return new(ReplayVerdict.ForeignClock, clock, record);
+        if (RunProfileRules.Problem(record.Profile) is { } profile) return new(ReplayVerdict.UnreachableProfile, profile, record);
         if (FrameTimeProblem(record, limits) is { } frames) return new(ReplayVerdict.FrameTimeOutOfBounds, frames, record);
         if (PressRateProblem(record, limits) is { } presses) return new(ReplayVerdict.InhumanInput, presses, record);
         if (record.Outcome.WholeMetres != claimedScore)
             return new(ReplayVerdict.ClaimMismatch, $"the replay ends at {record.Outcome.WholeMetres} m, not at the {claimedScore} m claimed", record);
+        return new(ReplayVerdict.Plausible, "nothing found against the replay before playing it", record);
+    }
 
+    private static ReplayCheck Play(RunRecord record, int claimedScore, CancellationToken cancel)
+    {
         using var replayer = new RunReplayer(record);
         while (!replayer.Finished)
         {
@@ -76,7 +102,9 @@ public static class ReplayVerifier
             ticks = change.Ticks;
             foreach (var e in change.Events)
             {
-                if (e.Kind is not (InputChangeKind.KeyDown or InputChangeKind.PointerDown)) continue;
+                // What the game acted on: the actions of a record that keeps them (its keys alone mean nothing there).
+                var press = record.ActionsRecorded ? InputChangeKind.ActionDown : InputChangeKind.KeyDown;
+                if (e.Kind != press && e.Kind != InputChangeKind.PointerDown) continue;
                 window.Enqueue(time);
                 while (window.Peek() <= time - Engine.Hosting.GameContext.TicksPerSecond) window.Dequeue();
                 if (window.Count > limits.MaxPressesPerSecond)

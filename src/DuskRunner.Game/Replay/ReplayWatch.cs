@@ -23,6 +23,10 @@ public sealed class ReplayWatch : IDisposable
     private readonly Text banner;
     private readonly GameObject notice;
     private readonly Text noticeText;
+    private readonly Image progress;
+    private readonly CaptionedButton again;
+    private readonly CaptionedButton leave;
+    private const float ProgressWidth = 1400f;
     private readonly bool turkish;
     private double owed;
     private (bool Ended, bool Paused, int Speed, bool Diverged)? shown;
@@ -33,8 +37,12 @@ public sealed class ReplayWatch : IDisposable
         turkish = replayer.Record.Profile.Language == UIControllerTitle.Turkish;
         var scene = replayer.Context.Scene;
         var canvas = UiKit.Canvas(scene, "ReplayCanvas", HouseAdScreenBuilder.SortOrder + 10);
-        banner = UiKit.Label(scene, canvas.Transform, "ReplayBanner", "", new Vector2(Canvas.ReferenceWidth / 2, 1040), new Vector2(1400, 56),
-            34f, Content.Art.Palette.GoldLight, bold: true);
+        // A footer that reads over any sky: the state and keys on a dark bar, the run's progress above them.
+        var footer = UiKit.Panel(scene, canvas.Transform, "ReplayFooter", new Vector2(Canvas.ReferenceWidth / 2, 1030), new Vector2(1500, 84),
+            Content.Art.Palette.Ink.WithAlpha(0.82f), 42f, outline: false);
+        footer.GetComponent<Image>()!.RaycastTarget = false;
+        banner = UiKit.Label(scene, footer.Transform, "ReplayBanner", "", new Vector2(0, 10), new Vector2(1400, 56),
+            40f, Content.Art.Palette.Cloud, bold: true);
         banner.RaycastTarget = false;
         var centre = new Vector2(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2);
         notice = UiKit.Panel(scene, canvas.Transform, NoticeName, centre, new Vector2(1240, 200), UiKit.ModalColor);
@@ -43,6 +51,22 @@ public sealed class ReplayWatch : IDisposable
         noticeText.RaycastTarget = false;
         notice.GetComponent<Image>()!.RaycastTarget = false;
         notice.SetActive(false);
+        var track = UiKit.Element<Image>(scene, footer.Transform, "ReplayProgressTrack", new Vector2(0, -28), new Vector2(ProgressWidth, 10));
+        track.Color = Content.Art.Palette.Slate;
+        track.CornerRadius = 5f;
+        track.RaycastTarget = false;
+        progress = UiKit.Element<Image>(scene, track.Transform, "ReplayProgress", new Vector2(-ProgressWidth / 2, 0), new Vector2(0, 10));
+        progress.Pivot = new Vector2(0f, 0.5f);
+        progress.Color = Content.Art.Palette.Gold;
+        progress.CornerRadius = 5f;
+        progress.RaycastTarget = false;
+        // At the end: watch again or go back, by mouse as well as by key.
+        again = UiKit.PillButton(scene, canvas.Transform, "ReplayAgainButton", new Vector2(Canvas.ReferenceWidth / 2 - 210, 905), new Vector2(380, 100),
+            Content.Art.Palette.Orange, Content.Art.GameArt.Shared.RetryIcon, "ReplayAgainText", turkish ? "Tekrar izle" : "Watch again");
+        leave = UiKit.PillButton(scene, canvas.Transform, "ReplayLeaveButton", new Vector2(Canvas.ReferenceWidth / 2 + 210, 905), new Vector2(380, 100),
+            Content.Art.Palette.SteelDark, Content.Art.GameArt.Shared.HomeIcon, "ReplayLeaveText", turkish ? "Geri dön" : "Back");
+        again.Button.GameObject.SetActive(false);
+        leave.Button.GameObject.SetActive(false);
         Refresh();
     }
 
@@ -113,8 +137,21 @@ public sealed class ReplayWatch : IDisposable
         Refresh();
     }
 
+    /// <summary>Share of the run shown so far, 0 to 1.</summary>
+    public float Progress => LastShownFrame <= 0 ? 1f : Math.Clamp(replayer.Frame / (float)LastShownFrame, 0f, 1f);
+
+    /// <summary>The end's choice under <paramref name="point"/> (virtual screen pixels), or null.</summary>
+    public ReplayChoice? ChoiceAt(Vector2 point)
+    {
+        if (!Ended) return null;
+        if (again.Button.GameObject.ActiveInHierarchy && again.Button.Contains(point)) return ReplayChoice.WatchAgain;
+        if (leave.Button.GameObject.ActiveInHierarchy && leave.Button.Contains(point)) return ReplayChoice.Leave;
+        return null;
+    }
+
     private void Refresh()
     {
+        progress.Size = new Vector2(ProgressWidth * Progress, progress.Size.Y);
         var now = (Ended, Paused, Speed, Diverged);
         if (shown == now) return;
         shown = now;
@@ -125,13 +162,22 @@ public sealed class ReplayWatch : IDisposable
                 : turkish ? "Bu tekrar artık kaydedildiği koşuyla örtüşmüyor" : "This replay no longer matches its run";
             notice.SetActive(true);
         }
-        string state = Diverged ? (turkish ? "durdu · Esc: çık" : "stopped · Esc: leave")
-            : Ended ? (turkish ? "bitti · Esc: çık" : "over · Esc: leave")
+        // A replay that left its run would leave it again: only Back is offered then.
+        again.Button.GameObject.SetActive(Ended && !Diverged);
+        leave.Button.GameObject.SetActive(Ended);
+        // The run's own results buttons belong to the run that was played; the two above stand for them.
+        if (Ended)
+            foreach (var name in ResultsButtons)
+                replayer.Context.Scene.Find(name)?.SetActive(false);
+        string state = Diverged ? (turkish ? "durdu · Esc: geri dön" : "stopped · Esc: back")
+            : Ended ? (turkish ? "bitti · Enter: tekrar izle · Esc: geri dön" : "over · Enter: watch again · Esc: back")
             : Paused ? (turkish ? "duraklatıldı · P: devam" : "paused · P: play")
             : Speed > 1 ? "×" + Speed + (turkish ? " · F: normal hız" : " · F: normal speed")
             : turkish ? "P: duraklat · F: ×4 · Esc: çık" : "P: pause · F: ×4 · Esc: leave";
         banner.Content = (turkish ? "TEKRAR" : "REPLAY") + " · " + state;
     }
+
+    private static readonly string[] ResultsButtons = ["RetryButton", "QuitButton", "2X Button"];
 
     public void Dispose() => replayer.Dispose();
 }

@@ -29,6 +29,13 @@ public sealed class RunRecord
     public Vector2 PointerAtStart { get; init; }
     public bool PointerHeldAtStart { get; init; }
     public IReadOnlyList<Key> KeysHeldAtStart { get; init; } = Array.Empty<Key>();
+    /// <summary>
+    /// True when the record keeps what the keys meant (the actions), so it replays the same under any bindings;
+    /// false for an older record of keys alone, which replays through the default bindings.
+    /// </summary>
+    public bool ActionsRecorded { get; init; } = true;
+    /// <summary>The actions held by keys or a script when the run started.</summary>
+    public IReadOnlyList<GameAction> ActionsHeldAtStart { get; init; } = Array.Empty<GameAction>();
     /// <summary>The advertising service had been initialised before the run began.</summary>
     public bool AdvertisingInitialized { get; init; }
     /// <summary>The kind of advertising service the run was played with.</summary>
@@ -50,6 +57,9 @@ public sealed class RunRecord
     public uint FinalHash { get; set; }
     /// <summary>How the run came out; null while it is still being recorded.</summary>
     public RunOutcome? Outcome { get; set; }
+
+    /// <summary>The run's length in real time as it was played.</summary>
+    public TimeSpan PlayedTime() => TimeSpan.FromSeconds(TotalTicks() / (double)Engine.Hosting.GameContext.TicksPerSecond);
 
     /// <summary>Total ticks of all frames: the run's length in real time as it was played.</summary>
     public long TotalTicks()

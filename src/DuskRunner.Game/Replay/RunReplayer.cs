@@ -1,4 +1,5 @@
 using DuskRunner.Engine.Hosting;
+using DuskRunner.Engine.Input;
 using DuskRunner.Engine.Mathematics;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Game.Interface;
@@ -10,8 +11,8 @@ using DuskRunner.Game.Scenes;
 namespace DuskRunner.Game.Replay;
 
 /// <summary>
-/// Plays a recorded run again in a game of its own: a fresh context on a temporary data folder holding the
-/// recorded profile, the recorded seed, clock and held input at the start, then frame by frame the recorded frame
+/// Plays a recorded run again in a game of its own: a fresh context that keeps nothing on disk, started from the
+/// recorded profile (in memory), the recorded seed, clock and held input at the start, then frame by frame the recorded frame
 /// lengths, input events and advertising answers. It checks the state hash at every recorded point and the outcome
 /// at the end; <see cref="DivergedAt"/> is the first frame where the replay is no longer the recorded run.
 /// </summary>
@@ -19,7 +20,6 @@ public sealed class RunReplayer : IDisposable
 {
     private readonly RunRecord record;
     private readonly ReplayAdvertisingService advertising;
-    private readonly string folder;
     private int nextChange;
     private int ticks;
     private Player? player;
@@ -32,18 +32,17 @@ public sealed class RunReplayer : IDisposable
     public RunReplayer(RunRecord record, bool echoLog = false)
     {
         this.record = record;
-        folder = Directory.CreateTempSubdirectory("duskrunner-replay-").FullName;
         var p = record.Profile;
-        SaveSystem.SavePlayer(new PlayerData(p.Gold, p.HighScore, p.UnlockedCharacters.ToList(), p.UnlockedAbilities.ToList(), p.AbilitiesOnUse.ToList(), p.SelectedCharacter),
-            folder, _ => { });
         Context = new GameContext(new GameOptions
         {
-            DataFolder = folder,
+            InMemory = true,
             Seed = record.Seed,
             LogFile = false,
             EchoLog = echoLog,
             SystemLanguage = "English",
         });
+        Context.Services.Set(new StartingProfile(new PlayerData(p.Gold, p.HighScore, p.UnlockedCharacters.ToList(), p.UnlockedAbilities.ToList(),
+            p.AbilitiesOnUse.ToList(), p.SelectedCharacter)));
         advertising = new ReplayAdvertisingService(record.AdvertisingInitialized);
         advertising.ShowRequested += OnShowRequested;
         Context.Services.Set<IAdvertisingService>(advertising);
@@ -190,14 +189,13 @@ public sealed class RunReplayer : IDisposable
     private void RestoreStart(Scene scene)
     {
         Context.Time.Restore(record.Clock);
-        Context.Input.Restore(record.PointerAtStart, record.PointerHeldAtStart, record.KeysHeldAtStart);
+        // A record of actions replays them whatever the keys mean here; an older one of keys alone was made under
+        // the default bindings.
+        Context.Input.Bindings = ActionBindings.Defaults;
+        Context.Input.MapsKeysToActions = !record.ActionsRecorded;
+        Context.Input.Restore(record.PointerAtStart, record.PointerHeldAtStart, record.KeysHeldAtStart,
+            record.ActionsRecorded ? record.ActionsHeldAtStart : null);
     }
 
-    public void Dispose()
-    {
-        Context.Dispose();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => Context.Dispose();
 }

@@ -6,14 +6,18 @@ namespace DuskRunner.Game.Replay;
 
 /// <summary>
 /// Keeps a run token from a verifying leaderboard ready for the next run: as soon as one arrives its seed and token
-/// are handed to the next run, and when a run starts with it the next one is asked for. The score of a token run
-/// goes to the leaderboard with its replay through the <see cref="ScoreSubmitter"/>.
+/// are handed to the next run. A player has one live token (asking for another ends the earlier one as an abandoned
+/// run), so the next one is asked for only once the run played with the last is over: left before a death, or
+/// ended in death and its submission answered by the leaderboard. While the <see cref="ScoreSubmitter"/> still holds
+/// a token run's score (kept to send again after a failure, or left by a closed game) no token is asked for, so the
+/// score stays submittable until its token expires. A run that starts without a token plays unranked.
 /// </summary>
 public sealed class RunTokenSupply
 {
     private readonly GameContext context;
     private readonly IVerifiedLeaderboardClient client;
     private string? staged;
+    private string? playing;
     private bool asking;
     private double gameSeconds;
     private double nextAsk;
@@ -36,10 +40,11 @@ public sealed class RunTokenSupply
     private bool waitedInVain;
 
     /// <summary>
-    /// Whether a run about to start should wait for its token: none is here yet, and no wait since the last token
-    /// came has run out (a board that cannot be reached is not waited for at every start).
+    /// Whether a run about to start should wait for its token: none is here yet, one can be asked for (no earlier
+    /// token run's score is still waiting to be sent), and no wait since the last token came has run out (a board
+    /// that cannot be reached is not waited for at every start).
     /// </summary>
-    public bool WorthWaiting => staged is null && !waitedInVain;
+    public bool WorthWaiting => staged is null && !waitedInVain && (asking || playing is null && !ScoreSubmitter.For(context).HoldsTokenRun);
 
     /// <summary>A wait for the token ran out: the run is played unranked, and the next ones do not wait until a token comes.</summary>
     public void WaitedInVain() => waitedInVain = true;
@@ -54,15 +59,20 @@ public sealed class RunTokenSupply
         if (context.Services.Get<ILeaderboardClient>() is not IVerifiedLeaderboardClient verified) return null;
         supply = new RunTokenSupply(context, verified);
         context.Services.Set(supply);
+        RunRecorder.For(context).RunSettled += supply.OnRunSettled;
+        RunRecorder.For(context).RunRecorded += supply.OnRunRecorded;
         context.Scenes.SceneLoaded += supply.OnSceneLoaded;
         context.FrameStarting += supply.OnFrameStarting;
         return supply;
     }
 
-    /// <summary>Asks for a token unless one is waiting or on its way, once the player has logged in.</summary>
+    /// <summary>
+    /// Asks for a token unless one is waiting, on its way or still in play (its run not yet over, or its score not
+    /// yet taken or refused), once the player has logged in.
+    /// </summary>
     public void Ask()
     {
-        if (staged is not null || asking || !client.HasSession) return;
+        if (staged is not null || playing is not null || asking || !client.HasSession || ScoreSubmitter.For(context).HoldsTokenRun) return;
         asking = true;
         client.RequestRunToken(Online.OnlineServices.Settings(context).LeaderboardKey, response =>
         {
@@ -94,11 +104,25 @@ public sealed class RunTokenSupply
     private void OnFrameStarting(int ticks)
     {
         gameSeconds += ticks / (double)GameContext.TicksPerSecond;
-        if (staged is null && !asking && client.HasSession && gameSeconds >= nextAsk) Ask();
+        if (staged is null && playing is null && !asking && client.HasSession && gameSeconds >= nextAsk) Ask();
+    }
+
+    // The score of a token run that died is with the submitter from here on (queued, or on its way).
+    private void OnRunSettled(RunRecord record)
+    {
+        if (record.Token.Length > 0 && playing == record.Token) playing = null;
+    }
+
+    // A token run that ended without a death has nothing to submit: its token is over.
+    private void OnRunRecorded(RunRecord record)
+    {
+        if (record.End != RunEnd.Died && record.Token.Length > 0 && playing == record.Token) playing = null;
     }
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (staged is not null && RunRecorder.For(context).Current?.Token == staged) staged = null;
+        if (staged is null || RunRecorder.For(context).Current?.Token != staged) return;
+        playing = staged;
+        staged = null;
     }
 }

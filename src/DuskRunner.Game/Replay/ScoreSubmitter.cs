@@ -41,6 +41,7 @@ public sealed class ScoreSubmitter
     private readonly string folder;
     private bool loaded;
     private bool inFlight;
+    private int unkeptInFlight;
     private double gameSeconds;
     private double nextTry;
     private double pause = FirstPauseSeconds;
@@ -74,6 +75,20 @@ public sealed class ScoreSubmitter
 
     /// <summary>Whether a submission is on its way and not answered yet.</summary>
     public bool Sending => inFlight;
+
+    /// <summary>
+    /// Whether a token run's score is still held: kept in the data folder to send, or on its way unanswered. Its
+    /// token stays live at the leaderboard until then, so no other token is asked for meanwhile.
+    /// </summary>
+    public bool HoldsTokenRun
+    {
+        get
+        {
+            if (verified is null) return false;
+            Load();
+            return waiting.Count > 0 || inFlight || unkeptInFlight > 0;
+        }
+    }
 
     /// <summary>Verified submissions answered so far in this game (taken, refused or failed).</summary>
     public int Answered { get; private set; }
@@ -132,8 +147,10 @@ public sealed class ScoreSubmitter
         if (!TryWrite(path, submission))
         {
             // Without a place to keep it, the score is still sent, once.
+            unkeptInFlight++;
             verified.SubmitVerifiedScore(submission.MemberId, submission.Score, submission.LeaderboardKey, submission.Token, submission.Replay, response =>
             {
+                unkeptInFlight--;
                 Answered++;
                 if (response.Success) Sent++;
                 else context.Log.Write("Score refused: " + response.ErrorText);

@@ -211,7 +211,7 @@ public sealed class Player : Behaviour
         anim?.SetTrigger("TakeOff");
         RunnerStep.TakeOff(ref motion, rules);
         Keep(motion);
-        Effects?.PlayOneShot(JumpSound, 0.7f);
+        Effects?.PlayOneShot(JumpSound);
     }
 
     /// <summary>The jump control is released: gravity takes over from the next step.</summary>

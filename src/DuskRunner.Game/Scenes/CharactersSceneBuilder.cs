@@ -78,6 +78,7 @@ public static class CharactersSceneBuilder
         UiKit.FocusRing(scene);
         if (first is not null) ScreenFocus.On(scene, first);
         UiKit.SaveNotice(scene);
+        UiKit.PurchaseRefusal(scene);
         UiKit.MenuAudio(scene, canvas);
         scene.CreateObject("ShopKeys").AddComponent<MenuKeys>().Back = shop.BackOnClick;
     }

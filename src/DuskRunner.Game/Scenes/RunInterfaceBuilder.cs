@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuskRunner.Engine.Audio;
+using DuskRunner.Engine.Input;
 using DuskRunner.Engine.Mathematics;
 using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.Scenes;
@@ -69,7 +70,7 @@ public static class RunInterfaceBuilder
     private static readonly Vector2 ScreenSize = new(1920, 1080);
 
     // Cards of the screens over the run, and their buttons.
-    private static readonly Vector2 PauseCardSize = new(720, 420);
+    private static readonly Vector2 PauseCardSize = new(720, 560);
     private static readonly Vector2 ContinueCardSize = new(860, 480);
     private static readonly Vector2 ResultsCardSize = new(920, 760);
     private static readonly Vector2 ResultsCardOffset = new(0, -10);
@@ -171,8 +172,10 @@ public static class RunInterfaceBuilder
     private static void BuildTouchArea(Scene scene, Transform root, Player player)
     {
         var area = UiKit.Element<PointerArea>(scene, root, "TouchArea", ScreenCentre, ScreenSize);
-        area.OnPointerDown.AddPersistentListener(player.ClickDown);
-        area.OnPointerUp.AddPersistentListener(player.ClickUp);
+        // The touch area is the pointer's binding of the jump: it holds the action as a key would.
+        var input = scene.Context.Input;
+        area.OnPointerDown.AddPersistentListener(() => input.HoldByPointer(GameAction.Jump, true));
+        area.OnPointerUp.AddPersistentListener(() => input.HoldByPointer(GameAction.Jump, false));
     }
 
     private sealed record HudParts(Image Health0);
@@ -286,15 +289,37 @@ public static class RunInterfaceBuilder
         var art = GameArt.Shared;
         var overlay = UiKit.Panel(scene, root, "PausedOverlay", ScreenCentre, ScreenSize, Dim, 0, outline: false);
         var card = UiKit.Panel(scene, overlay.Transform, "PausedCard", Vector2.Zero, PauseCardSize, CardColour, 36, outlineColor: Rim, outlineWidth: RimWidth);
-        var title = UiKit.Label(scene, card.Transform, "PausedText", "PAUSED", new Vector2(0, -110), new Vector2(660, 100), 80, TextMain, TextAlignment.Center, bold: true);
-        var resume = UiKit.PillButton(scene, card.Transform, "ResumeButton", new Vector2(0, 80), new Vector2(420, 120), Primary, art.PlayIcon, "ResumeText", "Resume");
+        var title = UiKit.Label(scene, card.Transform, "PausedText", "PAUSED", new Vector2(0, -185), new Vector2(660, 100), 80, TextMain, TextAlignment.Center, bold: true);
+        var resume = UiKit.PillButton(scene, card.Transform, "ResumeButton", new Vector2(0, -20), new Vector2(420, 120), Primary, art.PlayIcon, "ResumeText", "Resume");
+        var restart = UiKit.PillButton(scene, card.Transform, "PauseRestartButton", new Vector2(-170, 160), new Vector2(320, 104), Secondary, art.RetryIcon, "PauseRestartText", "Restart");
+        var home = UiKit.PillButton(scene, card.Transform, "PauseHomeButton", new Vector2(170, 160), new Vector2(320, 104), Secondary, art.HomeIcon, "PauseHomeText", "Home");
 
         var control = scene.RequireObject(PauseControl.ObjectName).AddComponent<PauseControl>();
         control.PausedOverlay = overlay;
         control.PausedText = title;
         control.ResumeText = resume.Caption;
+        control.RestartText = restart.Caption;
+        control.HomeText = home.Caption;
         resume.Button.OnClick.AddPersistentListener(control.Resume);
-        CoverFocus.Add(overlay, resume.Button);
+        restart.Button.OnClick.AddPersistentListener(control.Restart);
+        home.Button.OnClick.AddPersistentListener(control.Home);
+        CoverFocus.Add(overlay, resume.Button, restart.Button, home.Button);
+
+        // The countdown before a paused run goes on: above the run, under every screen.
+        var countdownObject = scene.CreateObject(ResumeCountdown.ObjectName, root);
+        var disc = UiKit.Panel(scene, countdownObject.Transform, "ResumeCountdownDisc", ScreenCentre + new Vector2(0, -60), new Vector2(300, 300), CardColour.WithAlpha(0.82f), 150, outlineColor: Rim, outlineWidth: RimWidth);
+        disc.GetComponent<Image>()!.RaycastTarget = false;
+        var number = UiKit.Label(scene, disc.Transform, "ResumeCountdownText", "3", new Vector2(0, 6), new Vector2(300, 300), 220, TextMain, TextAlignment.Center, bold: true);
+        countdownObject.AddComponent<ResumeCountdown>().Label = number;
+
+        // The newcomer's hint, under the distance.
+        var hintObject = scene.CreateObject(JumpHint.ObjectName, root);
+        var hintPanel = UiKit.Panel(scene, hintObject.Transform, "JumpHintPanel", new Vector2(960, 300), new Vector2(900, 84), CardColour.WithAlpha(0.85f), 42, outlineColor: Rim, outlineWidth: RimWidth);
+        hintPanel.GetComponent<Image>()!.RaycastTarget = false;
+        var hintText = UiKit.Label(scene, hintPanel.Transform, "JumpHintText", JumpHint.English, Vector2.Zero, new Vector2(860, 76), 44, GoldText, TextAlignment.Center, bold: true);
+        var hint = hintObject.AddComponent<JumpHint>();
+        hint.Panel = hintPanel;
+        hint.Label = hintText;
         scene.Require<Button>(ObjectNames.PauseButton).OnClick.AddPersistentListener(control.Pause);
         return overlay;
     }

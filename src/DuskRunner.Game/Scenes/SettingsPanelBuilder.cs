@@ -35,8 +35,12 @@ public static class SettingsPanelBuilder
         var card = UiKit.Panel(scene, panel.Transform, "Settings Card", Vector2.Zero, new Vector2(PanelWidth, height), UiKit.ModalColor);
         var t = card.Transform;
         float y = -height / 2 + 70f;
-        UiKit.Picture(scene, t, "Settings Emblem", GameArt.Shared.SettingsIcon, new Vector2(0, y), new Vector2(84, 84));
-        y += 100f;
+        // The title's panel gives the emblem's room to the display row.
+        if (inRun)
+        {
+            UiKit.Picture(scene, t, "Settings Emblem", GameArt.Shared.SettingsIcon, new Vector2(0, y), new Vector2(84, 84));
+            y += 100f;
+        }
 
         var soundText = UiKit.Label(scene, t, ObjectNames.SoundText, "Sounds", new Vector2(0, y), new Vector2(PanelWidth - 120, 60), 46f, UiKit.Accent, bold: true);
         y += 80f;
@@ -49,6 +53,16 @@ public static class SettingsPanelBuilder
 
         if (!inRun)
         {
+            y -= 10f;
+            var display = panel.AddComponent<DisplayChoices>();
+            var full = UiKit.Button(scene, t, "FullscreenButton", new Vector2(-205, y), new Vector2(390, 80), UiKit.Style.Quiet, "Fullscreen: Off", "FullscreenText", fontSize: 34f);
+            full.OnClick.AddPersistentListener(display.ToggleFullscreen);
+            var vsync = UiKit.Button(scene, t, "VSyncButton", new Vector2(205, y), new Vector2(390, 80), UiKit.Style.Quiet, "VSync: On", "VSyncText", fontSize: 34f);
+            vsync.OnClick.AddPersistentListener(display.ToggleVSync);
+            display.FullscreenText = full.GameObject.GetComponentInChildren<Text>();
+            display.VSyncText = vsync.GameObject.GetComponentInChildren<Text>();
+            y += 110f;
+
             UiKit.Label(scene, t, ObjectNames.LanguageText, "Languages", new Vector2(0, y), new Vector2(PanelWidth - 120, 60), 46f, UiKit.Accent, bold: true);
             y += 80f;
             var prev = UiKit.Button(scene, t, "PrevLanguageButton", new Vector2(-260, y), new Vector2(96, 80), UiKit.Style.Quiet, "", icon: GameArt.Shared.ArrowLeftIcon);
@@ -65,7 +79,11 @@ public static class SettingsPanelBuilder
             UiKit.Field(scene, t, ObjectNames.InputFieldPlayerName, new Vector2(0, y), new Vector2(620, 84), "...", 16);
             y += 130f;
 
-            var okay = UiKit.Button(scene, t, "OkayButton", new Vector2(0, y), new Vector2(420, 100), UiKit.Style.Primary, "Okay", ObjectNames.OkayText, GameArt.Shared.CheckIcon);
+            var controls = UiKit.Button(scene, t, ObjectNames.ControlsButton, new Vector2(-205, y), new Vector2(390, 100), UiKit.Style.Quiet, "Controls", "ControlsText", fontSize: 40f);
+            MenuCaption.Add(controls.GameObject.GetComponentInChildren<Text>()!, "Controls", "Kontroller");
+            var page = ControlsPageBuilder.Build(scene, top.Transform);
+            controls.OnClick.AddPersistentListener(page.Open);
+            var okay = UiKit.Button(scene, t, "OkayButton", new Vector2(205, y), new Vector2(390, 100), UiKit.Style.Primary, "Okay", ObjectNames.OkayText, GameArt.Shared.CheckIcon);
             okay.OnClick.AddPersistentListener(controller.SettingsPressed);
             MenuFocus.AddDefault(panel, okay);
         }

@@ -285,6 +285,19 @@ public static class UiKit
         notice.Label = label;
     }
 
+    /// <summary>The notice a shop shows when a purchase is refused.</summary>
+    public static void PurchaseRefusal(Scene scene)
+    {
+        var canvas = Canvas(scene, "PurchaseRefusalCanvas", 890);
+        var panel = Panel(scene, canvas.Transform, "PurchaseRefusalPanel",
+            new Vector2(Engine.UI.Canvas.ReferenceWidth / 2, Engine.UI.Canvas.ReferenceHeight - 130), new Vector2(1120, 80), ModalColor, 40f);
+        panel.GetComponent<Image>()!.RaycastTarget = false;
+        var label = Label(scene, panel.Transform, "PurchaseRefusalText", "", Vector2.Zero, new Vector2(1080, 70), 40f, Palette.GoldLight, bold: true);
+        var refusal = scene.CreateObject(Interface.Menu.PurchaseRefusal.ObjectName, canvas.Transform).AddComponent<Interface.Menu.PurchaseRefusal>();
+        refusal.Panel = panel;
+        refusal.Label = label;
+    }
+
     /// <summary>
     /// A bold frame around the keyboard focus, on its own canvas above every other one; it lies just outside the
     /// desktop's thin focus outline, so the two read as one strong ring.

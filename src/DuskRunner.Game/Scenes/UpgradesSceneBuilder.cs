@@ -75,6 +75,7 @@ public static class UpgradesSceneBuilder
         UiKit.FocusRing(scene);
         if (first is not null) ScreenFocus.On(scene, first);
         UiKit.SaveNotice(scene);
+        UiKit.PurchaseRefusal(scene);
         UiKit.MenuAudio(scene, canvas);
         scene.CreateObject("ShopKeys").AddComponent<MenuKeys>().Back = shop.BackOnClick;
     }

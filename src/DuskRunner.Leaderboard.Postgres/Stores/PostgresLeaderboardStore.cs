@@ -11,7 +11,7 @@ namespace DuskRunner.Leaderboard.Stores;
 /// </summary>
 public sealed class PostgresLeaderboardStore : ILeaderboardStore
 {
-    private const int SchemaVersion = 4;
+    private const int SchemaVersion = 6;
     private const long MigrationLock = 0x4475736B52756E; // any constant shared by every process of this service
     private readonly NpgsqlDataSource source;
     /// <summary>Brand-new connections, for the one retry after a pooled connection turned out dead.</summary>
@@ -43,13 +43,18 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     /// </summary>
     private async Task<T> WithConnectionAsync<T>(Func<NpgsqlConnection, Task<T>> work, CancellationToken cancel)
     {
+        bool opened = false;
         try
         {
             await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+            opened = true;
             return await work(connection).ConfigureAwait(false);
         }
         catch (Exception e) when (!cancel.IsCancellationRequested && IsConnectionLost(e))
         {
+            // A connection that could not even be opened was a new one: the server is not there, and asking again
+            // at once would only ask it twice.
+            if (!opened) throw new StoreUnavailableException("the PostgreSQL server cannot be reached", e);
             source.Clear();
         }
         try
@@ -178,6 +183,35 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 """, transaction);
             await replays.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
+        if (!applied.Contains(5))
+        {
+            await using var abandoned = Command(connection, """
+                CREATE TABLE IF NOT EXISTS abandoned_runs (
+                    player_id bigint PRIMARY KEY REFERENCES players(id),
+                    count bigint NOT NULL);
+                INSERT INTO schema_version (version) VALUES (5);
+                """, transaction);
+            await abandoned.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        if (!applied.Contains(6))
+        {
+            // When each best was reached (bests kept before stay without a time), and each player's recent runs.
+            await using var recent = Command(connection, """
+                ALTER TABLE scores ADD COLUMN IF NOT EXISTS reached_at bigint;
+                ALTER TABLE hidden_scores ADD COLUMN IF NOT EXISTS reached_at bigint;
+                CREATE TABLE IF NOT EXISTS recent_runs (
+                    id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                    board_id integer NOT NULL REFERENCES boards(id),
+                    player_id bigint NOT NULL REFERENCES players(id),
+                    score integer NOT NULL,
+                    run_at bigint NOT NULL,
+                    held_run bigint);
+                CREATE INDEX IF NOT EXISTS recent_runs_by_player ON recent_runs (player_id, board_id, id);
+                CREATE INDEX IF NOT EXISTS recent_runs_by_held ON recent_runs (held_run) WHERE held_run IS NOT NULL;
+                INSERT INTO schema_version (version) VALUES (6);
+                """, transaction);
+            await recent.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var key in boards)
         {
@@ -263,7 +297,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         return await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 1;
     }, cancel);
 
-    public Task<SubmitOutcome> SubmitAsync(int board, long playerId, int score, CancellationToken cancel = default) =>
+    public Task<SubmitOutcome> SubmitAsync(int board, long playerId, int score, long now, CancellationToken cancel = default) =>
         WithConnectionAsync<SubmitOutcome>(async connection =>
     {
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
@@ -272,7 +306,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             await transaction.RollbackAsync(cancel).ConfigureAwait(false);
             return new SubmitOutcome(false, 0, Banned: true);
         }
-        var outcome = await SubmitInAsync(connection, transaction, board, playerId, score, cancel).ConfigureAwait(false);
+        var outcome = await SubmitInAsync(connection, transaction, board, playerId, score, now, cancel).ConfigureAwait(false);
         if (outcome.Improved) await transaction.CommitAsync(cancel).ConfigureAwait(false);
         else await transaction.RollbackAsync(cancel).ConfigureAwait(false);
         return outcome;
@@ -299,18 +333,20 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     }
 
     /// <summary>Keeps the score on the public list when it beats the member's best, inside the caller's transaction (player row locked).</summary>
-    private static async Task<SubmitOutcome> SubmitInAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, int board, long playerId, int score, CancellationToken cancel)
+    private static async Task<SubmitOutcome> SubmitInAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, int board, long playerId, int score, long now,
+        CancellationToken cancel)
     {
         int? old = await BestOfAsync(connection, transaction, board, playerId, cancel).ConfigureAwait(false);
         if (old is int best && best >= score) return new SubmitOutcome(false, best);
         await using (var upsert = Command(connection, """
-            INSERT INTO scores (board_id, player_id, score, reached) VALUES (@board, @player, @score, nextval('score_order'))
-            ON CONFLICT (board_id, player_id) DO UPDATE SET score = excluded.score, reached = excluded.reached;
+            INSERT INTO scores (board_id, player_id, score, reached, reached_at) VALUES (@board, @player, @score, nextval('score_order'), @now)
+            ON CONFLICT (board_id, player_id) DO UPDATE SET score = excluded.score, reached = excluded.reached, reached_at = excluded.reached_at;
             """, transaction))
         {
             upsert.Parameters.AddWithValue("board", board);
             upsert.Parameters.AddWithValue("player", playerId);
             upsert.Parameters.AddWithValue("score", score);
+            upsert.Parameters.AddWithValue("now", now);
             await upsert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         await ChangeCountsAsync(connection, transaction, board, ScoreBuckets.Changes(old, score), cancel).ConfigureAwait(false);
@@ -363,7 +399,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         WithConnectionAsync<IReadOnlyList<RankedEntry>>(async connection =>
     {
         await using var select = Command(connection, """
-            SELECT s.score, s.player_id, p.name FROM scores AS s JOIN players AS p ON p.id = s.player_id
+            SELECT s.score, s.player_id, p.name, s.reached_at FROM scores AS s JOIN players AS p ON p.id = s.player_id
             WHERE s.board_id = @board AND s.score <= @score ORDER BY s.score DESC, s.reached ASC LIMIT @count OFFSET @skip;
             """);
         select.Parameters.AddWithValue("board", board);
@@ -374,7 +410,8 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         var entries = new List<RankedEntry>(count);
         long rank = firstRank;
         while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-            entries.Add(new RankedEntry(rank++, reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2)));
+            entries.Add(new RankedEntry(rank++, reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2),
+                reader.IsDBNull(3) ? null : DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3))));
         return entries;
     }, cancel);
 
@@ -404,6 +441,26 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         WithConnectionAsync(async connection =>
     {
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        int ended;
+        await using (var abandon = Command(connection, """
+            UPDATE run_tokens SET spent_by = ''::bytea, answer_status = 0, answer = NULL
+            WHERE player_id = @player AND spent_by IS NULL AND claimed_at IS NULL AND issued_at >= @expired;
+            """, transaction))
+        {
+            abandon.Parameters.AddWithValue("player", playerId);
+            abandon.Parameters.AddWithValue("expired", expiredBefore);
+            ended = await abandon.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        if (ended > 0)
+        {
+            await using var count = Command(connection, """
+                INSERT INTO abandoned_runs (player_id, count) VALUES (@player, @n)
+                ON CONFLICT (player_id) DO UPDATE SET count = abandoned_runs.count + excluded.count;
+                """, transaction);
+            count.Parameters.AddWithValue("player", playerId);
+            count.Parameters.AddWithValue("n", (long)ended);
+            await count.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
         await using (var prune = Command(connection, """
             DELETE FROM run_tokens WHERE player_id = @player AND (issued_at < @expired OR token_hash IN (
                 SELECT token_hash FROM run_tokens WHERE player_id = @player ORDER BY issued_at DESC OFFSET @keep));
@@ -459,6 +516,14 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }, cancel);
 
+    public Task<long> GetAbandonedRunsAsync(long playerId, CancellationToken cancel = default) =>
+        WithConnectionAsync<long>(async connection =>
+    {
+        await using var select = Command(connection, "SELECT coalesce((SELECT count FROM abandoned_runs WHERE player_id = @player), 0);");
+        select.Parameters.AddWithValue("player", playerId);
+        return Convert.ToInt64(await select.ExecuteScalarAsync(cancel).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+    }, cancel);
+
     public Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default) =>
         WithConnectionAsync(async connection =>
     {
@@ -511,7 +576,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         return runs;
     }, cancel);
 
-    public Task<ApprovedRun?> ApproveAsync(long run, CancellationToken cancel = default) =>
+    public Task<ApprovedRun?> ApproveAsync(long run, long now, CancellationToken cancel = default) =>
         WithConnectionAsync<ApprovedRun?>(async connection =>
     {
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
@@ -545,8 +610,13 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             await transaction.RollbackAsync(cancel).ConfigureAwait(false);
             return new ApprovedRun(held, new SubmitOutcome(false, 0, Banned: true));
         }
-        var outcome = await SubmitInAsync(connection, transaction, board, playerId, held.Score, cancel).ConfigureAwait(false);
+        var outcome = await SubmitInAsync(connection, transaction, board, playerId, held.Score, now, cancel).ConfigureAwait(false);
         if (outcome.Improved && replay is not null) await SaveReplayInAsync(connection, transaction, held.Board, playerId, replay, cancel).ConfigureAwait(false);
+        await using (var shown = Command(connection, "UPDATE recent_runs SET held_run = NULL WHERE held_run = @run;", transaction))
+        {
+            shown.Parameters.AddWithValue("run", run);
+            await shown.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
         await using (var delete = Command(connection, "DELETE FROM held_runs WHERE id = @run;", transaction))
         {
             delete.Parameters.AddWithValue("run", run);
@@ -587,6 +657,13 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             delete.Parameters.Add("board", NpgsqlDbType.Integer).Value = (object?)board ?? DBNull.Value;
             removed += await delete.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
+        await using (var recent = Command(connection,
+            "DELETE FROM recent_runs WHERE player_id = @player AND (@board::integer IS NULL OR board_id = @board);", transaction))
+        {
+            recent.Parameters.AddWithValue("player", playerId);
+            recent.Parameters.Add("board", NpgsqlDbType.Integer).Value = (object?)board ?? DBNull.Value;
+            await recent.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
         await using (var replays = Command(connection, """
             DELETE FROM replays WHERE player_id = @player AND (@board::integer IS NULL OR board_key = (SELECT key FROM boards WHERE id = @board));
             """, transaction))
@@ -622,7 +699,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             await ChangeCountsAsync(connection, transaction, b, banned ? ScoreBuckets.Removal(score) : ScoreBuckets.Changes(null, score), cancel).ConfigureAwait(false);
         // Both table names are this class's own constants.
         await using (var move = Command(connection, $"""
-            INSERT INTO {to} (board_id, player_id, score, reached) SELECT board_id, player_id, score, reached FROM {from} WHERE player_id = @player;
+            INSERT INTO {to} (board_id, player_id, score, reached, reached_at) SELECT board_id, player_id, score, reached, reached_at FROM {from} WHERE player_id = @player;
             DELETE FROM {from} WHERE player_id = @player;
             """, transaction))
         {
@@ -631,6 +708,51 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
         return true;
+    }, cancel);
+
+    public Task AddRecentRunAsync(int board, long playerId, int score, long? heldRun, long now, int keep, CancellationToken cancel = default) =>
+        WithConnectionAsync(async connection =>
+    {
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        await using (var insert = Command(connection,
+            "INSERT INTO recent_runs (board_id, player_id, score, run_at, held_run) VALUES (@board, @player, @score, @now, @held);", transaction))
+        {
+            insert.Parameters.AddWithValue("board", board);
+            insert.Parameters.AddWithValue("player", playerId);
+            insert.Parameters.AddWithValue("score", score);
+            insert.Parameters.AddWithValue("now", now);
+            insert.Parameters.Add("held", NpgsqlDbType.Bigint).Value = (object?)heldRun ?? DBNull.Value;
+            await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await using (var prune = Command(connection, """
+            DELETE FROM recent_runs WHERE player_id = @player AND board_id = @board AND id NOT IN (
+                SELECT id FROM recent_runs WHERE player_id = @player AND board_id = @board ORDER BY id DESC LIMIT @keep);
+            """, transaction))
+        {
+            prune.Parameters.AddWithValue("board", board);
+            prune.Parameters.AddWithValue("player", playerId);
+            prune.Parameters.AddWithValue("keep", Math.Max(0, keep));
+            await prune.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+    }, cancel);
+
+    public Task<IReadOnlyList<RecentRun>> GetRecentRunsAsync(int board, long playerId, int count, bool includeHeld, CancellationToken cancel = default) =>
+        WithConnectionAsync<IReadOnlyList<RecentRun>>(async connection =>
+    {
+        await using var select = Command(connection, """
+            SELECT score, run_at, held_run IS NOT NULL FROM recent_runs
+            WHERE player_id = @player AND board_id = @board AND (@all OR held_run IS NULL) ORDER BY id DESC LIMIT @count;
+            """);
+        select.Parameters.AddWithValue("board", board);
+        select.Parameters.AddWithValue("player", playerId);
+        select.Parameters.AddWithValue("all", includeHeld);
+        select.Parameters.AddWithValue("count", Math.Max(0, count));
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        var runs = new List<RecentRun>();
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+            runs.Add(new RecentRun(reader.GetInt32(0), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1)), reader.GetBoolean(2)));
+        return runs;
     }, cancel);
 
     public Task<bool> IsBannedAsync(long playerId, CancellationToken cancel = default) =>

@@ -8,8 +8,9 @@ namespace DuskRunner.Leaderboard.Runs;
 /// One-use run tokens, kept in the leaderboard's store (so every server process on one database knows them and a
 /// restart forgets none): the leaderboard hands one out when a run starts, with the seed the run is to play and the
 /// time it was issued; the run's submission spends it. A submission made again with the same replay gets the first
-/// answer again; any other is refused. A token lasts <see cref="Lifetime"/>, a player keeps at most
-/// <see cref="PerPlayer"/> (the oldest goes), and only hashes of the secrets are stored. Run seeds are secure random
+/// answer again; any other is refused. A player has one live token: issuing a new one ends the earlier unused
+/// one as an abandoned run, which the store counts. A token lasts <see cref="Lifetime"/>, a player's last
+/// <see cref="PerPlayer"/> are kept (the oldest goes), and only hashes of the secrets are stored. Run seeds are secure random
 /// numbers unless <c>seeds</c> hands them out (a local board of a seeded headless game, whose runs must repeat).
 /// </summary>
 public sealed class RunTokens(ILeaderboardStore store, TimeProvider? clock = null, Func<int>? seeds = null)
@@ -33,6 +34,19 @@ public sealed class RunTokens(ILeaderboardStore store, TimeProvider? clock = nul
         return new RunToken(token, seed, now);
     }
 
+    /// <summary>
+    /// What a submission with <paramref name="token"/> and the replay whose hash is <paramref name="replayHash"/> would
+    /// find, without taking the token: <see cref="RunTokenUse.Fresh"/> for an unspent token (another check may
+    /// hold it), or Unknown, Abandoned, Spent or Repeat (with the first answer).
+    /// </summary>
+    public async Task<RunTokenBegin> FindAsync(long player, string? token, byte[] replayHash, CancellationToken cancel = default)
+    {
+        if (!Secrets.LooksRandom(token, Secrets.MinDeviceIdLength)) return new(RunTokenUse.Unknown);
+        var row = await store.FindRunTokenAsync(Secrets.Hash(token!), cancel).ConfigureAwait(false);
+        if (row is null || row.PlayerId != player || Now - DateTimeOffset.FromUnixTimeMilliseconds(row.IssuedAt) > Lifetime) return new(RunTokenUse.Unknown);
+        return Found(row, replayHash);
+    }
+
     /// <summary>Starts a submission with <paramref name="token"/> and the replay whose hash is <paramref name="replayHash"/>.</summary>
     public async Task<RunTokenBegin> BeginAsync(long player, string? token, byte[] replayHash, CancellationToken cancel = default)
     {
@@ -41,23 +55,27 @@ public sealed class RunTokens(ILeaderboardStore store, TimeProvider? clock = nul
         var row = await store.FindRunTokenAsync(key, cancel).ConfigureAwait(false);
         var now = Now;
         if (row is null || row.PlayerId != player || now - DateTimeOffset.FromUnixTimeMilliseconds(row.IssuedAt) > Lifetime) return new(RunTokenUse.Unknown);
-        var issued = DateTimeOffset.FromUnixTimeMilliseconds(row.IssuedAt);
-        if (row.SpentBy is not null)
-        {
-            return CryptographicOperations.FixedTimeEquals(row.SpentBy, replayHash)
-                ? new(RunTokenUse.Repeat, row.Seed, issued, row.AnswerStatus, row.Answer ?? "")
-                : new(RunTokenUse.Spent, row.Seed, issued);
-        }
+        if (row.SpentBy is not null) return Found(row, replayHash);
         bool claimed = await store.ClaimRunTokenAsync(key, now.ToUnixTimeMilliseconds(), (now - HoldLimit).ToUnixTimeMilliseconds(), cancel).ConfigureAwait(false);
-        if (claimed) return new(RunTokenUse.Fresh, row.Seed, issued);
+        if (claimed) return new(RunTokenUse.Fresh, row.Seed, DateTimeOffset.FromUnixTimeMilliseconds(row.IssuedAt));
         // Another check holds it, or spent it a moment ago: look again.
-        row = await store.FindRunTokenAsync(key, cancel).ConfigureAwait(false);
-        if (row?.SpentBy is { } spent)
-            return CryptographicOperations.FixedTimeEquals(spent, replayHash)
-                ? new(RunTokenUse.Repeat, row.Seed, issued, row.AnswerStatus, row.Answer ?? "")
-                : new(RunTokenUse.Spent, row.Seed, issued);
-        return new(RunTokenUse.Busy, row?.Seed ?? 0, issued);
+        var again = await store.FindRunTokenAsync(key, cancel).ConfigureAwait(false);
+        if (again?.SpentBy is not null) return Found(again, replayHash);
+        return new(RunTokenUse.Busy, row.Seed, DateTimeOffset.FromUnixTimeMilliseconds(row.IssuedAt));
     }
+
+    private static RunTokenBegin Found(RunTokenRow row, byte[]? replayHash = null)
+    {
+        var issued = DateTimeOffset.FromUnixTimeMilliseconds(row.IssuedAt);
+        if (row.SpentBy is not { } spent) return new(RunTokenUse.Fresh, row.Seed, issued);
+        if (spent.Length == 0) return new(RunTokenUse.Abandoned, row.Seed, issued);
+        return replayHash is not null && CryptographicOperations.FixedTimeEquals(spent, replayHash)
+            ? new(RunTokenUse.Repeat, row.Seed, issued, row.AnswerStatus, row.Answer ?? "")
+            : new(RunTokenUse.Spent, row.Seed, issued);
+    }
+
+    /// <summary>How many of the player's run tokens ended abandoned (a newer one was issued before the run was submitted).</summary>
+    public Task<long> AbandonedRunsAsync(long player, CancellationToken cancel = default) => store.GetAbandonedRunsAsync(player, cancel);
 
     /// <summary>Spends the token on the submission begun with it, keeping its answer for a repeat.</summary>
     public Task SpendAsync(string token, byte[] replayHash, int status, string body, CancellationToken cancel = default) =>

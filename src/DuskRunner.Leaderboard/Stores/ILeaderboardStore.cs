@@ -25,8 +25,11 @@ public interface ILeaderboardStore : IAsyncDisposable
     /// <summary>Sets a player's display name; false when there is no such player.</summary>
     Task<bool> SetNameAsync(long playerId, string name, CancellationToken cancel = default);
 
-    /// <summary>Keeps <paramref name="score"/> when it beats the member's best; a lower or equal one changes nothing.</summary>
-    Task<SubmitOutcome> SubmitAsync(int board, long playerId, int score, CancellationToken cancel = default);
+    /// <summary>
+    /// Keeps <paramref name="score"/> when it beats the member's best, reached at <paramref name="now"/>; a lower or
+    /// equal one changes nothing.
+    /// </summary>
+    Task<SubmitOutcome> SubmitAsync(int board, long playerId, int score, long now, CancellationToken cancel = default);
 
     /// <summary>The member's rank and best score, or null when the member has none on that board.</summary>
     Task<MemberStanding?> GetStandingAsync(int board, long playerId, CancellationToken cancel = default);
@@ -43,7 +46,12 @@ public interface ILeaderboardStore : IAsyncDisposable
     /// <summary>The counted slots of one level (see <see cref="ScoreBuckets"/>) from <paramref name="fromSlot"/> to <paramref name="toSlot"/>, highest first.</summary>
     Task<IReadOnlyList<(int Slot, long Members)>> GetCountsAsync(int board, int level, int fromSlot, int toSlot, CancellationToken cancel = default);
 
-    /// <summary>Keeps a run token; drops the player's tokens issued before <paramref name="expiredBefore"/> and the oldest beyond <paramref name="keep"/>.</summary>
+    /// <summary>
+    /// Keeps a run token, the player's only live one: the player's earlier unspent tokens that no check holds end
+    /// as abandoned runs (spent by an empty replay hash, answer status 0) and are added to the player's count of
+    /// abandoned runs. Drops the player's tokens issued before <paramref name="expiredBefore"/> and the oldest beyond
+    /// <paramref name="keep"/>.
+    /// </summary>
     Task AddRunTokenAsync(byte[] tokenHash, long playerId, int seed, long issuedAt, long expiredBefore, int keep, CancellationToken cancel = default);
 
     /// <summary>The run token, or null when there is none with that hash.</summary>
@@ -57,6 +65,9 @@ public interface ILeaderboardStore : IAsyncDisposable
 
     /// <summary>Spends a token on the replay with <paramref name="replayHash"/>, keeping the answer for a repeat.</summary>
     Task SpendRunTokenAsync(byte[] tokenHash, byte[] replayHash, int status, string answer, CancellationToken cancel = default);
+
+    /// <summary>How many of the player's run tokens ended abandoned (a newer one was issued before the run was submitted).</summary>
+    Task<long> GetAbandonedRunsAsync(long playerId, CancellationToken cancel = default);
 
     /// <summary>Lets go of a token's hold (its check could not be made); it stays unspent.</summary>
     Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default);
@@ -72,11 +83,21 @@ public interface ILeaderboardStore : IAsyncDisposable
 
     /// <summary>
     /// Takes a held run onto the public list, in one step: it counts like a submission made now (and its replay
-    /// becomes the best's when it raises the best). Null when no run has that id; a banned player's run stays held.
+    /// becomes the best's when it raises the best), and its line among the player's recent runs shows from then on.
+    /// Null when no run has that id; a banned player's run stays held.
     /// </summary>
-    Task<ApprovedRun?> ApproveAsync(long run, CancellationToken cancel = default);
+    Task<ApprovedRun?> ApproveAsync(long run, long now, CancellationToken cancel = default);
 
-    /// <summary>Removes the player's entries, held runs and replays from one board (null: every board); the count of rows removed.</summary>
+    /// <summary>
+    /// Notes a verified run among the player's recent runs on the board (held when <paramref name="heldRun"/> is the
+    /// id of the run kept for an operator), keeping the newest <paramref name="keep"/>.
+    /// </summary>
+    Task AddRecentRunAsync(int board, long playerId, int score, long? heldRun, long now, int keep, CancellationToken cancel = default);
+
+    /// <summary>The player's newest recent runs on the board, newest first; held ones only when <paramref name="includeHeld"/>.</summary>
+    Task<IReadOnlyList<RecentRun>> GetRecentRunsAsync(int board, long playerId, int count, bool includeHeld, CancellationToken cancel = default);
+
+    /// <summary>Removes the player's entries, held runs, recent runs and replays from one board (null: every board); the count of entries and held runs removed.</summary>
     Task<int> RemoveAsync(long playerId, int? board, CancellationToken cancel = default);
 
     /// <summary>Bans a player: later submissions are refused and the player's entries leave the public lists (kept apart). False for no such player.</summary>

@@ -10,7 +10,7 @@ namespace DuskRunner.Leaderboard.Stores;
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     public const string FileName = "leaderboard.db";
-    private const int SchemaVersion = 4;
+    private const int SchemaVersion = 6;
     private readonly string connectionString;
 
     /// <param name="path">The database file; created with its folder when missing.</param>
@@ -153,6 +153,42 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 """, transaction);
             replays.ExecuteNonQuery();
         }
+        if (!applied.Contains(5))
+        {
+            using var abandoned = Command(connection, """
+                CREATE TABLE IF NOT EXISTS abandoned_runs (
+                    player_id INTEGER PRIMARY KEY REFERENCES players(id),
+                    count INTEGER NOT NULL);
+                INSERT INTO schema_version (version) VALUES (5);
+                """, transaction);
+            abandoned.ExecuteNonQuery();
+        }
+        if (!applied.Contains(6))
+        {
+            // When each best was reached (bests kept before stay without a time), and each player's recent runs.
+            foreach (string table in (ReadOnlySpan<string>)["scores", "hidden_scores"])
+            {
+                using var has = Command(connection, "SELECT count(*) FROM pragma_table_info($table) WHERE name = 'reached_at';", transaction);
+                has.Parameters.AddWithValue("$table", table);
+                if ((long)has.ExecuteScalar()! > 0) continue;
+                // The table names are this program's own constants.
+                using var add = Command(connection, $"ALTER TABLE {table} ADD COLUMN reached_at INTEGER;", transaction);
+                add.ExecuteNonQuery();
+            }
+            using var recent = Command(connection, """
+                CREATE TABLE IF NOT EXISTS recent_runs (
+                    id INTEGER PRIMARY KEY AUTOINCREMENT,
+                    board_id INTEGER NOT NULL REFERENCES boards(id),
+                    player_id INTEGER NOT NULL REFERENCES players(id),
+                    score INTEGER NOT NULL,
+                    run_at INTEGER NOT NULL,
+                    held_run INTEGER);
+                CREATE INDEX IF NOT EXISTS recent_runs_by_player ON recent_runs (player_id, board_id, id);
+                CREATE INDEX IF NOT EXISTS recent_runs_by_held ON recent_runs (held_run) WHERE held_run IS NOT NULL;
+                INSERT INTO schema_version (version) VALUES (6);
+                """, transaction);
+            recent.ExecuteNonQuery();
+        }
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var key in boards)
         {
@@ -238,7 +274,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return Task.FromResult(update.ExecuteNonQuery() == 1);
     }
 
-    public Task<SubmitOutcome> SubmitAsync(int board, long playerId, int score, CancellationToken cancel = default)
+    public Task<SubmitOutcome> SubmitAsync(int board, long playerId, int score, long now, CancellationToken cancel = default)
     {
         using var connection = Open();
         using var transaction = connection.BeginTransaction();
@@ -247,7 +283,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             transaction.Rollback();
             return Task.FromResult(new SubmitOutcome(false, 0, Banned: true));
         }
-        var outcome = SubmitIn(connection, transaction, board, playerId, score);
+        var outcome = SubmitIn(connection, transaction, board, playerId, score, now);
         if (outcome.Improved) transaction.Commit(); else transaction.Rollback();
         return Task.FromResult(outcome);
     }
@@ -268,7 +304,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     }
 
     /// <summary>Keeps the score on the public list when it beats the member's best, inside the caller's transaction.</summary>
-    private static SubmitOutcome SubmitIn(SqliteConnection connection, SqliteTransaction transaction, int board, long playerId, int score)
+    private static SubmitOutcome SubmitIn(SqliteConnection connection, SqliteTransaction transaction, int board, long playerId, int score, long now)
     {
         int? old = BestOf(connection, transaction, board, playerId);
         if (old is int best && best >= score) return new SubmitOutcome(false, best);
@@ -279,14 +315,15 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             order = (long)next.ExecuteScalar()!;
         }
         using (var upsert = Command(connection, """
-            INSERT INTO scores (board_id, player_id, score, reached) VALUES ($board, $player, $score, $reached)
-            ON CONFLICT (board_id, player_id) DO UPDATE SET score = excluded.score, reached = excluded.reached;
+            INSERT INTO scores (board_id, player_id, score, reached, reached_at) VALUES ($board, $player, $score, $reached, $now)
+            ON CONFLICT (board_id, player_id) DO UPDATE SET score = excluded.score, reached = excluded.reached, reached_at = excluded.reached_at;
             """, transaction))
         {
             upsert.Parameters.AddWithValue("$board", board);
             upsert.Parameters.AddWithValue("$player", playerId);
             upsert.Parameters.AddWithValue("$score", score);
             upsert.Parameters.AddWithValue("$reached", order);
+            upsert.Parameters.AddWithValue("$now", now);
             upsert.ExecuteNonQuery();
         }
         ChangeCounts(connection, transaction, board, ScoreBuckets.Changes(old, score));
@@ -338,7 +375,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     {
         using var connection = Open();
         using var select = Command(connection, """
-            SELECT s.score, s.player_id, p.name FROM scores AS s JOIN players AS p ON p.id = s.player_id
+            SELECT s.score, s.player_id, p.name, s.reached_at FROM scores AS s JOIN players AS p ON p.id = s.player_id
             WHERE s.board_id = $board AND s.score <= $score ORDER BY s.score DESC, s.reached ASC LIMIT $count OFFSET $skip;
             """);
         select.Parameters.AddWithValue("$board", board);
@@ -348,7 +385,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         using var reader = select.ExecuteReader();
         var entries = new List<RankedEntry>(count);
         long rank = firstRank;
-        while (reader.Read()) entries.Add(new RankedEntry(rank++, reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2)));
+        while (reader.Read())
+            entries.Add(new RankedEntry(rank++, reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2),
+                reader.IsDBNull(3) ? null : DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3))));
         return Task.FromResult<IReadOnlyList<RankedEntry>>(entries);
     }
 
@@ -378,6 +417,26 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     {
         using var connection = Open();
         using var transaction = connection.BeginTransaction();
+        int ended;
+        using (var abandon = Command(connection, """
+            UPDATE run_tokens SET spent_by = x'', answer_status = 0, answer = NULL
+            WHERE player_id = $player AND spent_by IS NULL AND claimed_at IS NULL AND issued_at >= $expired;
+            """, transaction))
+        {
+            abandon.Parameters.AddWithValue("$player", playerId);
+            abandon.Parameters.AddWithValue("$expired", expiredBefore);
+            ended = abandon.ExecuteNonQuery();
+        }
+        if (ended > 0)
+        {
+            using var count = Command(connection, """
+                INSERT INTO abandoned_runs (player_id, count) VALUES ($player, $n)
+                ON CONFLICT (player_id) DO UPDATE SET count = count + excluded.count;
+                """, transaction);
+            count.Parameters.AddWithValue("$player", playerId);
+            count.Parameters.AddWithValue("$n", ended);
+            count.ExecuteNonQuery();
+        }
         using (var prune = Command(connection, """
             DELETE FROM run_tokens WHERE player_id = $player AND (issued_at < $expired OR token_hash IN (
                 SELECT token_hash FROM run_tokens WHERE player_id = $player ORDER BY issued_at DESC LIMIT -1 OFFSET $keep));
@@ -433,6 +492,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         update.Parameters.AddWithValue("$hash", tokenHash);
         update.ExecuteNonQuery();
         return Task.CompletedTask;
+    }
+
+    public Task<long> GetAbandonedRunsAsync(long playerId, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var select = Command(connection, "SELECT coalesce((SELECT count FROM abandoned_runs WHERE player_id = $player), 0);");
+        select.Parameters.AddWithValue("$player", playerId);
+        return Task.FromResult(Convert.ToInt64(select.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default)
@@ -491,7 +558,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return Task.FromResult<IReadOnlyList<HeldRun>>(runs);
     }
 
-    public Task<ApprovedRun?> ApproveAsync(long run, CancellationToken cancel = default)
+    public Task<ApprovedRun?> ApproveAsync(long run, long now, CancellationToken cancel = default)
     {
         using var connection = Open();
         using var transaction = connection.BeginTransaction();
@@ -516,8 +583,13 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             transaction.Rollback();
             return Task.FromResult<ApprovedRun?>(new ApprovedRun(held, new SubmitOutcome(false, 0, Banned: true)));
         }
-        var outcome = SubmitIn(connection, transaction, board, held.PlayerId, held.Score);
+        var outcome = SubmitIn(connection, transaction, board, held.PlayerId, held.Score, now);
         if (outcome.Improved && replay is not null) SaveReplayIn(connection, transaction, held.Board, held.PlayerId, replay);
+        using (var shown = Command(connection, "UPDATE recent_runs SET held_run = NULL WHERE held_run = $run;", transaction))
+        {
+            shown.Parameters.AddWithValue("$run", run);
+            shown.ExecuteNonQuery();
+        }
         using (var delete = Command(connection, "DELETE FROM held_runs WHERE id = $run;", transaction))
         {
             delete.Parameters.AddWithValue("$run", run);
@@ -548,6 +620,12 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             delete.Parameters.AddWithValue("$player", playerId);
             delete.Parameters.Add("$board", SqliteType.Integer).Value = (object?)board ?? DBNull.Value;
             removed += delete.ExecuteNonQuery();
+        }
+        using (var recent = Command(connection, "DELETE FROM recent_runs WHERE player_id = $player AND ($board IS NULL OR board_id = $board);", transaction))
+        {
+            recent.Parameters.AddWithValue("$player", playerId);
+            recent.Parameters.Add("$board", SqliteType.Integer).Value = (object?)board ?? DBNull.Value;
+            recent.ExecuteNonQuery();
         }
         using (var replays = Command(connection, """
             DELETE FROM replays WHERE player_id = $player AND ($board IS NULL OR board_key = (SELECT key FROM boards WHERE id = $board));
@@ -595,7 +673,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         foreach (var (b, score) in entries) ChangeCounts(connection, transaction, b, banned ? ScoreBuckets.Removal(score) : ScoreBuckets.Changes(null, score));
         // Both table names are this program's own constants.
         using (var move = Command(connection, $"""
-            INSERT INTO {to} (board_id, player_id, score, reached) SELECT board_id, player_id, score, reached FROM {from} WHERE player_id = $player;
+            INSERT INTO {to} (board_id, player_id, score, reached, reached_at) SELECT board_id, player_id, score, reached, reached_at FROM {from} WHERE player_id = $player;
             DELETE FROM {from} WHERE player_id = $player;
             """, transaction))
         {
@@ -604,6 +682,50 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
         transaction.Commit();
         return true;
+    }
+
+    public Task AddRecentRunAsync(int board, long playerId, int score, long? heldRun, long now, int keep, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        using (var insert = Command(connection, "INSERT INTO recent_runs (board_id, player_id, score, run_at, held_run) VALUES ($board, $player, $score, $now, $held);", transaction))
+        {
+            insert.Parameters.AddWithValue("$board", board);
+            insert.Parameters.AddWithValue("$player", playerId);
+            insert.Parameters.AddWithValue("$score", score);
+            insert.Parameters.AddWithValue("$now", now);
+            insert.Parameters.Add("$held", SqliteType.Integer).Value = (object?)heldRun ?? DBNull.Value;
+            insert.ExecuteNonQuery();
+        }
+        using (var prune = Command(connection, """
+            DELETE FROM recent_runs WHERE player_id = $player AND board_id = $board AND id NOT IN (
+                SELECT id FROM recent_runs WHERE player_id = $player AND board_id = $board ORDER BY id DESC LIMIT $keep);
+            """, transaction))
+        {
+            prune.Parameters.AddWithValue("$board", board);
+            prune.Parameters.AddWithValue("$player", playerId);
+            prune.Parameters.AddWithValue("$keep", Math.Max(0, keep));
+            prune.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return Task.CompletedTask;
+    }
+
+    public Task<IReadOnlyList<RecentRun>> GetRecentRunsAsync(int board, long playerId, int count, bool includeHeld, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var select = Command(connection, """
+            SELECT score, run_at, held_run IS NOT NULL FROM recent_runs
+            WHERE player_id = $player AND board_id = $board AND ($all OR held_run IS NULL) ORDER BY id DESC LIMIT $count;
+            """);
+        select.Parameters.AddWithValue("$board", board);
+        select.Parameters.AddWithValue("$player", playerId);
+        select.Parameters.AddWithValue("$all", includeHeld);
+        select.Parameters.AddWithValue("$count", Math.Max(0, count));
+        using var reader = select.ExecuteReader();
+        var runs = new List<RecentRun>();
+        while (reader.Read()) runs.Add(new RecentRun(reader.GetInt32(0), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1)), reader.GetInt64(2) != 0));
+        return Task.FromResult<IReadOnlyList<RecentRun>>(runs);
     }
 
     public Task<bool> IsBannedAsync(long playerId, CancellationToken cancel = default)

@@ -8,11 +8,12 @@ using Microsoft.AspNetCore.OutputCaching;
 namespace DuskRunner.Server.Caching;
 
 /// <summary>
-/// Keeps the framework's output cache of the boards' first pages (<c>after + count</c> within the first 100 ranks)
-/// honest: it notes the lowest score each cached page shows, and drops a board's pages when a score of this
+/// Keeps the framework's output cache of the boards' first pages (<c>after + count</c> within the first 100 ranks,
+/// and the first page of each board's web page) honest: it notes the lowest score each cached page shows, and drops a board's pages when a score of this
 /// process reaches that floor or a player is renamed. Changes made elsewhere (another server process on the same
-/// database, the admin command) show once a copy expires, after <see cref="Hosting.ServerSettings.ListCacheDuration"/>;
-/// so does a page read just before a change of this process and stored just after it.
+/// database, the admin command) show once a copy expires, after <see cref="Hosting.ServerSettings.ListCacheDuration"/>.
+/// A page read while a change of this process was being made is not stored: every change moves the board's
+/// generation on, and a page is stored only when the generation it was read in is still the board's.
 /// </summary>
 public sealed class BoardPages(IOutputCacheStore cache)
 {
@@ -23,6 +24,12 @@ public sealed class BoardPages(IOutputCacheStore cache)
 
     // Per board: the lowest score a cached page shows, or -1 when a cached page is not full (any score enters).
     private readonly ConcurrentDictionary<string, int> floors = new(StringComparer.Ordinal);
+
+    // Per board: moved on by every change of this process, before its pages are dropped.
+    private readonly ConcurrentDictionary<string, long> generations = new(StringComparer.Ordinal);
+
+    /// <summary>The board's generation: a page read in one may be stored only while it is still the board's.</summary>
+    public long Generation(string board) => generations.GetValueOrDefault(board);
 
     /// <summary>The tag of a board's cached pages.</summary>
     public static string Tag(string board) => "board:" + board;
@@ -35,15 +42,19 @@ public sealed class BoardPages(IOutputCacheStore cache)
     }
 
     /// <summary>Notes a page that was just read from the store and will be cached.</summary>
-    public void Served(string board, PageBody page, int count)
-    {
-        int floor = page.Entries.Count < count ? -1 : page.Entries[^1].Score;
-        floors.AddOrUpdate(board, floor, (_, old) => Math.Min(old, floor));
-    }
+    public void Served(string board, PageBody page, int count) => Floor(board, page.Entries.Count < count ? -1 : page.Entries[^1].Score);
+
+    /// <summary>Notes a board page (<paramref name="count"/> entries a page) that was just read from the store and will be cached.</summary>
+    public void Served(string board, IReadOnlyList<DuskRunner.Leaderboard.RankedEntry> entries, int count) =>
+        Floor(board, entries.Count < count ? -1 : entries[^1].Score);
+
+    private void Floor(string board, int floor) => floors.AddOrUpdate(board, floor, (_, old) => Math.Min(old, floor));
 
     /// <summary>A member's best on <paramref name="board"/> is now <paramref name="best"/>: drops the pages it may enter.</summary>
     public ValueTask ScoreRaisedAsync(string board, int best)
     {
+        // A page being read now may have been read before this best was stored: it must not be kept.
+        generations.AddOrUpdate(board, 1, (_, old) => old + 1);
         if (!floors.TryGetValue(board, out int floor) || best < floor) return ValueTask.CompletedTask;
         return DropAsync(board);
     }
@@ -56,6 +67,7 @@ public sealed class BoardPages(IOutputCacheStore cache)
 
     private ValueTask DropAsync(string board)
     {
+        generations.AddOrUpdate(board, 1, (_, old) => old + 1);
         floors.TryRemove(board, out _);
         return cache.EvictByTagAsync(Tag(board), CancellationToken.None);
     }

@@ -1,14 +1,18 @@
 using Microsoft.AspNetCore.OutputCaching;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Primitives;
 
 namespace DuskRunner.Server.Caching;
 
 /// <summary>
 /// The output-cache policy of the list route: the framework's default rules (GET, no Authorization header, 200
-/// only), only the first pages, one copy per board, count and after, tagged with the board.
+/// only), only the first pages, one copy per board, count and after, tagged with the board; a page read while the
+/// board changed is answered but not stored.
 /// </summary>
 public sealed class BoardPagesPolicy(TimeSpan duration) : IOutputCachePolicy
 {
+    private const string GenerationItem = "DuskRunner.BoardGeneration";
+
     public ValueTask CacheRequestAsync(OutputCacheContext context, CancellationToken cancel)
     {
         var request = context.HttpContext.Request;
@@ -21,7 +25,9 @@ public sealed class BoardPagesPolicy(TimeSpan duration) : IOutputCachePolicy
         if (!cacheable) return ValueTask.CompletedTask;
         context.ResponseExpirationTimeSpan = duration;
         context.CacheVaryByRules.QueryKeys = new StringValues(["count", "after"]);
-        context.Tags.Add(BoardPages.Tag((string)request.RouteValues["key"]!));
+        string board = (string)request.RouteValues["key"]!;
+        context.Tags.Add(BoardPages.Tag(board));
+        context.HttpContext.Items[GenerationItem] = (board, Pages(context).Generation(board));
         return ValueTask.CompletedTask;
     }
 
@@ -31,6 +37,10 @@ public sealed class BoardPagesPolicy(TimeSpan duration) : IOutputCachePolicy
     {
         if (context.HttpContext.Response.StatusCode != StatusCodes.Status200OK || context.HttpContext.Response.Headers.ContainsKey("Set-Cookie"))
             context.AllowCacheStorage = false;
+        else if (context.HttpContext.Items[GenerationItem] is (string board, long read) && Pages(context).Generation(board) != read)
+            context.AllowCacheStorage = false;
         return ValueTask.CompletedTask;
     }
+
+    private static BoardPages Pages(OutputCacheContext context) => context.HttpContext.RequestServices.GetRequiredService<BoardPages>();
 }

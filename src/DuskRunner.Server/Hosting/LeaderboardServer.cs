@@ -67,6 +67,8 @@ public static class LeaderboardServer
         builder.Services.AddSingleton<BoardPages>();
         // A test may bring the daily run on a clock of its own.
         builder.Services.TryAddSingleton(new DuskRunner.Leaderboard.Daily.DailyRuns(new DuskRunner.Leaderboard.Daily.DailySeeds(DailySecret(settings))));
+        builder.Services.AddSingleton(provider => new DuskRunner.Leaderboard.Runs.VerifiedRuns(service,
+            provider.GetRequiredService<DuskRunner.Leaderboard.Runs.RunTokens>(), new Verification.PoolReplayChecker(pool, settings.Replays), replays));
         builder.Services.AddProblemDetails();
         builder.Services.AddExceptionHandler<StoreUnavailableHandler>();
         builder.Services.AddRateLimiter(options => RateLimits.Configure(options, settings));
@@ -74,6 +76,7 @@ public static class LeaderboardServer
         {
             options.UseCaseSensitivePaths = true;
             options.AddPolicy(BoardPages.PolicyName, new BoardPagesPolicy(settings.ListCacheDuration));
+            options.AddPolicy(WebPagesPolicy.PolicyName, new WebPagesPolicy(settings.ListCacheDuration, settings.Leaderboard.Boards[0]));
         });
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store", tags: [StoreHealthCheck.ReadyTag]);
         builder.Services.AddOpenApi(options => options.AddOperationTransformer<QueryParameterTransformer>().AddDocumentTransformer<DocumentTransformer>());
@@ -82,6 +85,7 @@ public static class LeaderboardServer
                 "Microsoft.AspNetCore.RateLimiting", "Microsoft.AspNetCore.Diagnostics", "Npgsql")
             .AddPrometheusExporter(o => o.ScrapeResponseCacheDurationMilliseconds = 0));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = settings.ShutdownTimeout + ShutdownGate.AnswerTime);
+        Web.WebPages.AddServices(builder.Services);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -126,6 +130,8 @@ public static class LeaderboardServer
         HealthEndpoints.Map(operations);
         ((IEndpointConventionBuilder)operations).Add(ApiDescription.Describe);
         app.MapOpenApi();
+        // The public pages are for people, not part of the API the document describes.
+        Web.WebPages.Map(app.MapGroup("").ExcludeFromDescription());
 
         app.Lifetime.ApplicationStopped.Register(() =>
         {

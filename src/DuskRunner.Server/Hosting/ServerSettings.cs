@@ -37,8 +37,11 @@ public sealed record ServerSettings
     /// <summary>Replays that may wait for a worker; past that a submission is refused with 503.</summary>
     public int VerifyQueue { get; init; } = 32;
 
-    /// <summary>Longest a replay may take to check; past it the submission is refused with 503.</summary>
-    public TimeSpan VerifyTimeLimit { get; init; } = TimeSpan.FromSeconds(10);
+    /// <summary>
+    /// Longest a replay may take to check; past it the submission is refused with 503. A ten-hour run takes about
+    /// 8 s of one core.
+    /// </summary>
+    public TimeSpan VerifyTimeLimit { get; init; } = TimeSpan.FromSeconds(30);
 
     /// <summary>What a submitted replay must keep to.</summary>
     public ReplayLimits Replays { get; init; } = new();

@@ -74,6 +74,9 @@ public static class StoreOpener
         {
             case StartupFailure known:
                 return known;
+            // The store says "unavailable" for a server it cannot reach; what that means at start is in its cause.
+            case StoreUnavailableException { InnerException: { } cause }:
+                return Classify(cause, settings);
             case PostgresException pg when pg.SqlState is PostgresErrorCodes.CannotConnectNow or PostgresErrorCodes.TooManyConnections:
                 return new StartupFailure(ExitCodes.DatabaseUnreachable, $"the database at {Where(settings)} is not ready: {pg.MessageText}", e);
             case PostgresException pg when pg.SqlState is PostgresErrorCodes.InvalidPassword or PostgresErrorCodes.InvalidAuthorizationSpecification:

@@ -100,7 +100,7 @@ public static class LeaderboardEndpoints
             return Problems.BadRequest("after must be a whole number of 0 or more");
         var page = await service.GetPageAsync(key, (int)count, after, request.HttpContext.RequestAborted);
         if (!page.Ok) return Problems.From(page.Error, page.Detail);
-        var entries = page.Value!.Select(e => new EntryBody(e.Rank, e.Score, e.PlayerId, e.Name)).ToList();
+        var entries = page.Value!.Select(e => new EntryBody(e.Rank, e.Score, e.PlayerId, e.Name, e.ReachedAt)).ToList();
         return TypedResults.Ok(new PageBody(entries));
     }
 

@@ -1,12 +1,8 @@
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text.Json;
 using DuskRunner.Engine.Platform;
-using DuskRunner.Game.Replay;
 using DuskRunner.Leaderboard;
 using DuskRunner.Leaderboard.Runs;
 using DuskRunner.Server.Hosting;
-using DuskRunner.Server.Verification;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -21,15 +17,13 @@ namespace DuskRunner.Server.Http;
 /// and stores the score, and its replay, only when it plays out as recorded to exactly that whole-metre distance,
 /// under that token's seed, in no more game time than has passed since the token was issued. Refusals: 413 too
 /// large, 409 a game version the server does not know, 422 anything else about the run or the token, 503 while the
-/// verification queue is full (the token stays unspent). <c>GET /v1/leaderboards/{key}/members/{memberId}/replay</c>
+/// run cannot be checked now (the queue is full, the check ran out of time, another run of the player is being
+/// checked: the token stays unspent). The decision is <see cref="VerifiedRuns"/>'s; this maps its outcome to HTTP. <c>GET /v1/leaderboards/{key}/members/{memberId}/replay</c>
 /// returns the replay of a stored best.
 /// </summary>
 public static class RunEndpoints
 {
     public const string ReplayContentType = "application/octet-stream";
-
-    /// <summary>Slack on the run's game time against the token's age: the clocks of two machines and a last frame.</summary>
-    public static readonly TimeSpan TimeSlack = TimeSpan.FromSeconds(2);
 
     public static void Map(IEndpointRouteBuilder routes)
     {
@@ -46,14 +40,10 @@ public static class RunEndpoints
         return TypedResults.Ok(new RunTokenBody(token.Token, token.Seed, token.IssuedAt));
     }
 
-    private static async Task<IResult> SubmitRun(string key, string token, HttpRequest request, LeaderboardService service, RunTokens tokens,
-        VerificationPool pool, ReplayStore replays, ServerSettings settings)
+    private static async Task<IResult> SubmitRun(string key, string token, HttpRequest request, VerifiedRuns runs, ServerSettings settings)
     {
         var aborted = request.HttpContext.RequestAborted;
-        if (await service.AuthenticateAsync(BearerToken.Of(request), aborted) is not long player) return Problems.Unauthorized();
-        if (!service.HasBoard(key)) return Problems.From(LeaderboardError.UnknownBoard, "no leaderboard has that key");
         if (Ids.Parse(request.Query["memberId"].ToString()) is not long member) return Problems.BadRequest("'memberId' must be a player id, e.g. 123");
-        if (member != player) return Problems.From(LeaderboardError.Forbidden, "a player submits scores only for itself");
         if (!int.TryParse(request.Query["score"].ToString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int score) || score < 0)
             return Problems.BadRequest("'score' must be a whole number of 0 or more");
 
@@ -63,55 +53,38 @@ public static class RunEndpoints
         var replay = await ReadBoundedAsync(request.Body, limit, aborted);
         if (replay is null) return Problems.TooLarge(limit);
 
-        byte[] hash = SHA256.HashData(replay);
-        var begun = await tokens.BeginAsync(player, token, hash, aborted);
-        switch (begun.Use)
-        {
-            case RunTokenUse.Unknown: return Problems.Problem(422, "Unknown run token", "the run token is not one this server gave this player (or it has expired)");
-            case RunTokenUse.Spent: return Problems.Problem(422, "Spent run token", "the run token was spent by another submission");
-            case RunTokenUse.Busy: return Problems.Problem(503, "Being checked", "a submission with this run token is being checked; ask again shortly");
-            case RunTokenUse.Repeat: return Answer(begun.Status, begun.Body!);
-        }
-
-        var check = await pool.TryCheckAsync(replay, score, aborted);
-        if (check is null)
-        {
-            await tokens.ReleaseAsync(token, CancellationToken.None);
-            return Problems.Problem(503, "Verification queue full", "too many runs are being checked; submit again shortly");
-        }
-        if (check.Verdict == ReplayVerdict.TimedOut)
-        {
-            await tokens.ReleaseAsync(token, CancellationToken.None);
-            return Problems.Problem(503, "Verification took too long", check.Detail);
-        }
-
-        var (status, answer) = await DecideAsync(check, token, begun.Seed, begun.IssuedAt, tokens.Now, player, key, score, replay, service, replays, aborted);
-        await tokens.SpendAsync(token, hash, status, answer, CancellationToken.None);
-        return Answer(status, answer);
+        var outcome = await runs.SubmitAsync(BearerToken.Of(request), key, member, score, token, replay, aborted);
+        return Answer(outcome);
     }
 
-    private static async Task<(int Status, string Body)> DecideAsync(ReplayCheck check, string token, int seed, DateTimeOffset issued, DateTimeOffset now,
-        long player, string key, int score, byte[] replay, LeaderboardService service, ReplayStore replays, CancellationToken aborted)
+    /// <summary>The HTTP answer of a submission's outcome: its status and a result or problem body.</summary>
+    private static IResult Answer(VerifiedRunOutcome outcome) => outcome.Kind switch
     {
-        if (check.Verdict == ReplayVerdict.UnknownVersion) return Problem(409, "Unknown game version", check.Detail);
-        if (check.Verdict == ReplayVerdict.TooLarge) return Problem(413, "The replay is too large", check.Detail);
-        if (!check.Verified) return Problem(422, "The run does not hold up", check.Detail);
-        var record = check.Record!;
-        if (record.Token != token || record.Seed != seed) return Problem(422, "Not this token's run", "the replay was not played under this run token and its seed");
-        var played = TimeSpan.FromSeconds(record.TotalTicks() / (double)Engine.Hosting.GameContext.TicksPerSecond);
-        if (played > now - issued + TimeSlack)
-            return Problem(422, "Played faster than real time", $"the run lasts {played.TotalSeconds:F1} s of game time, but its token is {(now - issued).TotalSeconds:F1} s old");
-        var stored = await service.SubmitScoreAsync(player, key, player, score, aborted);
-        if (!stored.Ok) return Problem(stored.Error == LeaderboardError.BadInput ? 400 : 422, "The score was not stored", stored.Detail);
-        if (stored.Value!.Improved) await replays.SaveAsync(key, player, replay, aborted);
-        return (200, JsonSerializer.Serialize(new SubmitBody(stored.Value.Improved, stored.Value.Best), JsonSerializerOptions.Web));
-    }
+        VerifiedRunKind.Accepted => TypedResults.Ok(new SubmitBody(outcome.Improved, outcome.Best)),
+        VerifiedRunKind.Unauthorized => Problems.Unauthorized(),
+        VerifiedRunKind.UnknownBoard => Problems.From(LeaderboardError.UnknownBoard, outcome.Detail),
+        VerifiedRunKind.Forbidden => Problems.From(LeaderboardError.Forbidden, outcome.Detail),
+        VerifiedRunKind.TooLarge => Problems.Problem(413, "The replay is too large", outcome.Detail),
+        VerifiedRunKind.UnknownVersion => Problems.Problem(409, "Unknown game version", outcome.Detail),
+        VerifiedRunKind.UnknownToken => Problems.Problem(422, "Unknown run token", outcome.Detail),
+        VerifiedRunKind.SpentToken => Problems.Problem(422, "Spent run token", outcome.Detail),
+        VerifiedRunKind.AbandonedToken => Problems.Problem(422, "Abandoned run token", outcome.Detail),
+        VerifiedRunKind.NotThisTokensRun => Problems.Problem(422, "Not this token's run", outcome.Detail),
+        VerifiedRunKind.FasterThanRealTime => Problems.Problem(422, "Played faster than real time", outcome.Detail),
+        VerifiedRunKind.Refused => Problems.Problem(422, "The run does not hold up", outcome.Detail),
+        VerifiedRunKind.NotStored => Problems.Problem(outcome.StoreError == LeaderboardError.BadInput ? 400 : 422, "The score was not stored", outcome.Detail),
+        VerifiedRunKind.Busy => Problems.Problem(503, "Being checked", outcome.Detail),
+        VerifiedRunKind.QueueFull => Problems.Problem(503, "Verification queue full", outcome.Detail),
+        VerifiedRunKind.TimedOut => Problems.Problem(503, "Verification took too long", outcome.Detail),
+        _ => TypedResults.Content(outcome.Detail, outcome.AnsweredStatus == 200 ? "application/json" : "application/problem+json",
+            System.Text.Encoding.UTF8, outcome.AnsweredStatus),
+    };
 
-    private static async Task<IResult> GetReplay(string key, string memberId, HttpContext context, ReplayStore replays, LeaderboardService service)
+    private static async Task<IResult> GetReplay(string key, string memberId, HttpContext context, LeaderboardService service, VerifiedRuns runs)
     {
         if (!service.HasBoard(key)) return Problems.From(LeaderboardError.UnknownBoard, "no leaderboard has that key");
         if (Ids.Parse(memberId) is not long member) return Problems.BadRequest("the member id must be a player id, e.g. 123");
-        var bytes = await replays.LoadAsync(key, member, context.RequestAborted);
+        var bytes = await runs.LoadReplayAsync(key, member, context.RequestAborted);
         return bytes is null ? Problems.From(LeaderboardError.NotFound, "no replay is kept for that member") : TypedResults.Bytes(bytes, ReplayContentType);
     }
 
@@ -127,10 +100,4 @@ public static class RunEndpoints
             return null;
         }
     }
-
-    private static (int, string) Problem(int status, string title, string detail) =>
-        (status, JsonSerializer.Serialize(new { type = "about:blank", title, status, detail }, JsonSerializerOptions.Web));
-
-    private static IResult Answer(int status, string body) =>
-        TypedResults.Content(body, status == 200 ? "application/json" : "application/problem+json", System.Text.Encoding.UTF8, status);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using DuskRunner.Leaderboard.Runs;
 using DuskRunner.Leaderboard.Stores;
 
 namespace DuskRunner.Server.Verification;
@@ -9,7 +10,7 @@ namespace DuskRunner.Server.Verification;
 /// folder's "replays" folder (one folder per board, numbered by the board's place in the settings);
 /// <see cref="ImportFolderAsync"/> moves those in.
 /// </summary>
-public sealed class ReplayStore(ILeaderboardStore store)
+public sealed class ReplayStore(ILeaderboardStore store) : IRunReplayKeeper
 {
     /// <summary>The folder of the data folder where earlier versions kept replay files.</summary>
     public const string FolderName = "replays";

@@ -43,7 +43,7 @@ public sealed class DataFolderTests : IDisposable
             context.Store.SetString("PlayerID", "abc");
         }
 
-        Assert.Contains("Player Loaded", File.ReadAllLines(Path.Combine(folder, "duskrunner.log")));
+        Assert.Contains("Player Loaded", File.ReadAllLines(Path.Combine(folder, "duskrunner.log")).Select(GameLog.MessageOf));
         using var again = new GameContext(new GameOptions { DataFolder = folder, Seed = 1, LogFile = false, SystemLanguage = "English" });
         Assert.Equal("abc", again.Store.GetString("PlayerID"));
     }

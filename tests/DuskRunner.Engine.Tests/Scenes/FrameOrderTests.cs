@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Physics;
 using DuskRunner.Engine.Routines;
 using DuskRunner.Engine.Scenes;
@@ -16,6 +17,9 @@ public sealed class FrameOrderTests : IDisposable
     public FrameOrderTests() => game.Context.Time.FixedDeltaTime = 1f / 60f;
 
     public void Dispose() => game.Dispose();
+
+    // Every order below holds the same with the profiler measuring the frame: it wraps the one loop, never replaces it.
+    private void Profile(bool on) => game.Context.Profiler = on ? new FrameProfiler() : null;
 
     /// <summary>Records its calls and, from Start, runs a per-frame routine and an end-of-frame routine.</summary>
     private sealed class FrameProbe : Recorder
@@ -63,9 +67,12 @@ public sealed class FrameOrderTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Scene_building_wakes_every_object_before_any_start_and_starts_before_the_first_update()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Scene_building_wakes_every_object_before_any_start_and_starts_before_the_first_update(bool profiled)
     {
+        Profile(profiled);
         var log = new CallLog();
         game.Start(scene =>
         {
@@ -84,9 +91,12 @@ public sealed class FrameOrderTests : IDisposable
             log.Calls.Skip(6).Take(9));
     }
 
-    [Fact]
-    public void One_frame_runs_input_events_physics_steps_contacts_update_routines_drawing_end_of_frame_destruction_then_the_scene_load()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void One_frame_runs_input_events_physics_steps_contacts_update_routines_drawing_end_of_frame_destruction_then_the_scene_load(bool profiled)
     {
+        Profile(profiled);
         var log = new CallLog();
         game.Context.Scenes.Register("Next", scene =>
         {
@@ -133,9 +143,12 @@ public sealed class FrameOrderTests : IDisposable
         Assert.Equal("Next", game.Scene.Name);
     }
 
-    [Fact]
-    public void Behaviours_run_in_creation_order_of_their_objects_then_of_their_components()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Behaviours_run_in_creation_order_of_their_objects_then_of_their_components(bool profiled)
     {
+        Profile(profiled);
         var log = new CallLog();
         var scene = game.StartEmpty();
         var first = scene.CreateObject("first");
@@ -158,9 +171,12 @@ public sealed class FrameOrderTests : IDisposable
         Assert.Equal(new[] { "Update:first.1", "Update:first.2", "Update:second.1", "Update:second.2" }, log.Starting("Update"));
     }
 
-    [Fact]
-    public void An_object_activated_during_update_wakes_at_once_and_starts_before_the_next_physics_step()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_activated_during_update_wakes_at_once_and_starts_before_the_next_physics_step(bool profiled)
     {
+        Profile(profiled);
         var log = new CallLog();
         var scene = game.StartEmpty();
         var creator = scene.CreateObject("creator").AddComponent<Creator>();
@@ -174,9 +190,12 @@ public sealed class FrameOrderTests : IDisposable
             log.Calls.Skip(0).Take(5));
     }
 
-    [Fact]
-    public void Quitting_tells_every_awake_behaviour()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quitting_tells_every_awake_behaviour(bool profiled)
     {
+        Profile(profiled);
         var log = new CallLog();
         var scene = game.StartEmpty();
         foreach (var label in new[] { "a", "b" })
@@ -193,9 +212,12 @@ public sealed class FrameOrderTests : IDisposable
         Assert.Equal(new[] { "Quit:a", "Quit:b" }, log.Starting("Quit"));
     }
 
-    [Fact]
-    public void A_disabled_behaviour_wakes_but_gets_no_start_steps_or_updates_until_it_is_enabled()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_disabled_behaviour_wakes_but_gets_no_start_steps_or_updates_until_it_is_enabled(bool profiled)
     {
+        Profile(profiled);
         var log = new CallLog();
         var scene = game.StartEmpty();
         var obj = scene.CreateObject("obj", active: false);

@@ -42,7 +42,7 @@ public sealed class AutoplayAdvertisementTests
         runner.Health = 1;
         runner.LoseHealth();
         Assert.True(Play(run, bot, () => Screen(run) is { Kind: HouseAdKind.Continue }, 10), "the bot did not take the continue");
-        Assert.True(Play(run, bot, () => !runner.isPaused && !runner.isDead, 7 * 60), "the run did not go on");
+        Assert.True(Play(run, bot, () => !runner.isPaused && !runner.isDead, 7 * 60 + ResumeCountdown.Seconds * 60), "the run did not go on");
         Assert.Equal(1, runner.Health);
         Play(run, bot, () => false, 30);
 

@@ -55,7 +55,7 @@ public sealed class ContinueScreenTests : IDisposable
         Assert.Null(run.Scene.Find("AdvertScreen"));
         Assert.Equal(1, player.Health);
         Assert.False(player.isDead);
-        Assert.False(player.isPaused);
+        Countdown.Through(run.Host, player);
         Assert.Equal(1f, run.Context.Time.TimeScale);
 
         LoseLastPoint();

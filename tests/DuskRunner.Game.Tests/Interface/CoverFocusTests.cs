@@ -92,8 +92,8 @@ public sealed class CoverFocusTests : IDisposable
     /// <summary>What the default control does when pressed, seen from the game.</summary>
     private bool DefaultWasPressed(Screen screen) => screen switch
     {
-        Screen.Pause => run.Scene.Find("PausedOverlay") is null && !run.Player().isPaused,
-        Screen.Settings => run.Scene.Find("Settings") is null && !run.Player().isPaused,
+        Screen.Pause => run.Scene.Find("PausedOverlay") is null && Countdown.Resuming(run.Host, run.Player()),
+        Screen.Settings => run.Scene.Find("Settings") is null && Countdown.Resuming(run.Host, run.Player()),
         Screen.TierUp => !run.Player().isTierUp && run.Player().ActiveAbilities.Count == abilitiesBefore + 1,
         Screen.Continue => run.Ads().Shown.SequenceEqual(["Rewarded_Android"]),
         _ => !ReferenceEquals(openedIn, run.Scene) && run.Scene.Name == SceneNames.Run,
@@ -217,7 +217,7 @@ public sealed class CoverFocusTests : IDisposable
         Assert.False(run.Object("FocusRing").GetComponent<Image>()!.Visible);
 
         var player = run.Player();
-        run.StepUntil(() => player.isGrounded, "landed", 240);
+        run.StepUntil(() => player.isGrounded && !player.isPaused, "landed and counted down", 240 + ResumeCountdown.Seconds * 60);
         run.Host.KeyDown(Key.Space);
         run.Host.Step();
         Assert.True(player.isHoldingJump);

@@ -21,9 +21,38 @@ public sealed class PauseAndInputTests : IDisposable
         Assert.NotNull(run.Scene.Find("PausedOverlay"));
 
         run.Host.Click("ResumeButton");
-        Assert.False(player.isPaused);
-        Assert.Equal(1f, run.Context.Time.TimeScale);
         Assert.Null(run.Scene.Find("PausedOverlay"));
+        Countdown.Through(run.Host, player);
+    }
+
+    [Fact]
+    public void Restart_on_the_pause_card_starts_a_new_run_and_home_goes_to_the_title_at_normal_speed()
+    {
+        run.Host.RunFrames(2);
+        var first = run.Player();
+        run.Host.TapKey(Key.Escape);
+        run.Host.Click("PauseRestartButton");
+        Assert.True(run.Host.RunUntil(() => run.Scene.Find("Player")?.GetComponent<Game.Run.Player>() is { } p && !ReferenceEquals(p, first), 10), "no new run");
+        Assert.False(run.Player().isPaused);
+
+        run.Host.RunFrames(2);
+        run.Host.TapKey(Key.Escape);
+        run.Host.Click("PauseHomeButton");
+        Assert.True(run.Host.RunUntil(() => run.Scene.Name == Game.SceneNames.Menu, 10), "not on the title");
+        Assert.Equal(1f, run.Context.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Pausing_during_the_countdown_shows_the_card_again_and_the_run_stays_paused()
+    {
+        run.Host.RunFrames(2);
+        run.Host.TapKey(Key.Escape);
+        run.Host.TapKey(Key.Escape);
+        run.Host.RunFrames(60);
+        run.Host.TapKey(Key.Escape);
+        Assert.NotNull(run.Scene.Find("PausedOverlay"));
+        run.Host.RunFrames(5 * 60);
+        Assert.True(run.Player().isPaused);
     }
 
     [Theory]
@@ -36,7 +65,30 @@ public sealed class PauseAndInputTests : IDisposable
         Assert.True(run.Player().isPaused);
         Assert.NotNull(run.Scene.Find("PausedOverlay"));
         run.Host.TapKey(key);
-        Assert.False(run.Player().isPaused);
+        Assert.Null(run.Scene.Find("PausedOverlay"));
+        Countdown.Through(run.Host, run.Player());
+    }
+
+    [Fact]
+    public void Losing_the_window_focus_pauses_a_run_and_a_second_loss_does_not_resume_it()
+    {
+        run.Host.RunFrames(2);
+        run.Host.TapKey(Key.FocusLost);
+        Assert.True(run.Player().isPaused);
+        Assert.NotNull(run.Scene.Find("PausedOverlay"));
+
+        run.Host.TapKey(Key.FocusLost);
+        Assert.True(run.Player().isPaused);
+        Assert.NotNull(run.Scene.Find("PausedOverlay"));
+    }
+
+    [Fact]
+    public void Losing_the_window_focus_over_the_results_shows_no_pause()
+    {
+        run.Host.RunFrames(2);
+        run.Player().isDead = true;
+        run.Host.Step();
+        run.Host.TapKey(Key.FocusLost);
         Assert.Null(run.Scene.Find("PausedOverlay"));
     }
 
@@ -158,7 +210,7 @@ public sealed class PauseAndInputTests : IDisposable
         Assert.False(player.isHoldingJump);
         run.Host.TapKey(Key.Escape);
         Assert.Null(run.Scene.Find("Settings"));
-        Assert.False(player.isPaused);
+        Countdown.Through(run.Host, player);
         Assert.Null(run.Scene.Find("PausedOverlay"));
     }
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using DuskRunner.Engine.Input;
+using DuskRunner.Game.Interface;
 using DuskRunner.Game.Tests.Replay;
 using DuskRunner.Game.Tests.Support;
 
@@ -59,7 +60,7 @@ public sealed partial class PauseOwnerTests : IDisposable
             case Way.Settings: run.Host.Click("OkayButton"); break;
             case Way.ContinueOfferDeclined: run.Host.Click("No Button"); break;
         }
-        run.StepUntil(() => !player.isPaused, $"{way} did not resume the run", 30);
+        run.StepUntil(() => !player.isPaused, $"{way} did not resume the run", 30 + ResumeCountdown.Seconds * 60);
         Assert.Equal(1f, time.TimeScale);
         run.Host.RunFrames(5);
         Assert.True(InStep());

@@ -25,8 +25,7 @@ public sealed class RunSettingsTests
         Assert.Equal(distance, game.Get<Player>("Player").distance);
         game.Click("OkayButton");
         Assert.Null(game.Scene.Find("Settings"));
-        Assert.Equal(1f, game.Context.Time.TimeScale);
-        Assert.False(game.Get<Player>("Player").isPaused);
+        Tests.Support.Countdown.Through(game.Host, game.Get<Player>("Player"));
     }
 
     [Fact]
@@ -35,9 +34,8 @@ public sealed class RunSettingsTests
         using var game = RunWithSettingsOpen();
         game.TapKey(Key.Escape);
         Assert.Null(game.Scene.Find("Settings"));
-        Assert.Equal(1f, game.Context.Time.TimeScale);
-        Assert.False(game.Get<Player>("Player").isPaused);
         Assert.Null(game.Scene.Find("PausedOverlay"));
+        Tests.Support.Countdown.Through(game.Host, game.Get<Player>("Player"));
     }
 
     [Fact]

@@ -8,14 +8,13 @@ namespace DuskRunner.Game.Tests.Menus;
 public sealed class SettingsTests
 {
     [Theory]
-    [InlineData(0f, 0.75f)]
-    [InlineData(-3.99f, 0.75f)]
-    [InlineData(-4f, 0.5f)]
-    [InlineData(-6f, 0.5f)]
-    [InlineData(-6.0206f, 0.25f)]
-    [InlineData(-12f, 0.25f)]
-    public void MixerLevelsMapToThreeSliderPositions(float decibels, float position) =>
-        Assert.Equal(position, Settings.TransformToSlider(decibels));
+    [InlineData(0f, 1f)]
+    [InlineData(-6.0206f, 0.5f)]
+    [InlineData(-12.0412f, 0.25f)]
+    [InlineData(-80f, 0f)]
+    [InlineData(float.NegativeInfinity, 0f)]
+    public void MixerLevelsMapBackToTheSliderPositionThatSetThem(float decibels, float position) =>
+        Assert.Equal(position, Settings.TransformToSlider(decibels), 3);
 
     [Theory]
     [InlineData(1f, 0f)]
@@ -33,22 +32,80 @@ public sealed class SettingsTests
         Assert.Equal(decibels, fx, 3);
     }
 
-    [Fact]
-    public void AHalfWaySliderComesBackAsAQuarterOnTheNextScreensPanel()
+    [Theory]
+    [InlineData(0f, 1f)]    // music muted, effects full
+    [InlineData(0.55f, 0.37f)]
+    [InlineData(1f, 0f)]
+    public void Volumes_come_back_as_they_were_left_over_panels_and_starts_and_muted_stays_muted(float musicAt, float effectsAt)
     {
-        using var game = new MenuGame();
-        game.Click("SettingsButton");
-        Assert.Equal(0.75f, game.Get<Slider>("MusicSlider").Value);
-        game.Get<Slider>("MusicSlider").Value = 0.5f;
-        game.Click("OkayButton");
-        game.Click("UpgradesButton");
-        game.WaitForScene("Upgrades", 5);
-        game.Click("BackButton");
-        game.WaitForScene("Menu", 5);
-        game.Click("SettingsButton");
-        Assert.Equal(0.25f, game.Get<Slider>("MusicSlider").Value);
-        game.Context.Audio.GetMixer(DuskRunnerGame.MusicMixer)!.GetFloat("MusicVol", out float music);
-        Assert.Equal(20f * MathF.Log10(0.25f), music, 3);
+        var folder = Directory.CreateTempSubdirectory("duskrunner-volumes-").FullName;
+        try
+        {
+            float music, fx;
+            using (var game = new MenuGame(folder: folder))
+            {
+                game.Click("SettingsButton");
+                game.Get<Slider>("MusicSlider").Value = musicAt;
+                game.Get<Slider>("SoundSlider").Value = effectsAt;
+                // Fully left is the slider's least position (silence).
+                musicAt = game.Get<Slider>("MusicSlider").Value;
+                effectsAt = game.Get<Slider>("SoundSlider").Value;
+                game.Click("OkayButton");
+                game.Context.Audio.GetMixer(DuskRunnerGame.MusicMixer)!.GetFloat("MusicVol", out music);
+                game.Context.Audio.GetMixer(DuskRunnerGame.SoundFXMixer)!.GetFloat("SoundFXVol", out fx);
+                // Opened and closed again and again, the panel leaves the levels alone.
+                for (int i = 0; i < 3; i++)
+                {
+                    game.Click("SettingsButton");
+                    Assert.Equal(musicAt, game.Get<Slider>("MusicSlider").Value, 4);
+                    Assert.Equal(effectsAt, game.Get<Slider>("SoundSlider").Value, 4);
+                    game.Click("OkayButton");
+                }
+                Assert.True(game.Context.Audio.GetMixer(DuskRunnerGame.MusicMixer)!.GetFloat("MusicVol", out float musicAfter));
+                Assert.Equal(music, musicAfter);
+                game.Context.Audio.GetMixer(DuskRunnerGame.SoundFXMixer)!.GetFloat("SoundFXVol", out float fxAfter);
+                Assert.Equal(fx, fxAfter);
+            }
+            using (var again = new MenuGame(folder: folder))
+            {
+                again.Context.Audio.GetMixer(DuskRunnerGame.MusicMixer)!.GetFloat("MusicVol", out float musicRead);
+                again.Context.Audio.GetMixer(DuskRunnerGame.SoundFXMixer)!.GetFloat("SoundFXVol", out float fxRead);
+                Assert.Equal(MathF.Max(music, -80f), musicRead);
+                Assert.Equal(MathF.Max(fx, -80f), fxRead);
+                again.Click("SettingsButton");
+                Assert.Equal(musicAt, again.Get<Slider>("MusicSlider").Value, 4);
+                Assert.Equal(effectsAt, again.Get<Slider>("SoundSlider").Value, 4);
+            }
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Theory]
+    [InlineData("English", "Fullscreen: Off", "Fullscreen: On", "VSync: On", "VSync: Off")]
+    [InlineData("Turkce", "Tam ekran: Kapalı", "Tam ekran: Açık", "Dikey eşitleme: Açık", "Dikey eşitleme: Kapalı")]
+    public void The_display_buttons_switch_fullscreen_and_vsync_and_both_are_kept(string language, string fullOff, string fullOn, string vsyncOn, string vsyncOff)
+    {
+        var folder = Directory.CreateTempSubdirectory("duskrunner-display-").FullName;
+        try
+        {
+            using (var game = new MenuGame(language: language, folder: folder))
+            {
+                game.Click("SettingsButton");
+                Assert.Equal(fullOff, game.TextOf("FullscreenText"));
+                Assert.Equal(vsyncOn, game.TextOf("VSyncText"));
+                game.Click("FullscreenButton");
+                game.Click("VSyncButton");
+                Assert.Equal(fullOn, game.TextOf("FullscreenText"));
+                Assert.Equal(vsyncOff, game.TextOf("VSyncText"));
+                game.Click("OkayButton");
+            }
+            using var again = new MenuGame(language: language, folder: folder);
+            Assert.True(DisplayChoices.Fullscreen(again.Context));
+            Assert.False(DisplayChoices.VSync(again.Context));
+            again.Click("SettingsButton");
+            Assert.Equal(fullOn, again.TextOf("FullscreenText"));
+        }
+        finally { Directory.Delete(folder, true); }
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using DuskRunner.Game.Interface;
 using DuskRunner.Game.Online;
 using DuskRunner.Game.Scenes;
 using DuskRunner.Game.Tests.Interface;
@@ -86,7 +87,7 @@ public sealed class AdvertTests : IDisposable
         run.Advert().OnAdShowComplete(Advert.ContinuePlacement, AdsShowCompletionState.COMPLETED);
         Assert.Equal(1, player.Health);
         Assert.False(player.isDead);
-        Assert.False(player.isPaused);
+        Countdown.Through(run.Host, player);
         Assert.Equal(1f, run.Context.Time.TimeScale);
     }
 

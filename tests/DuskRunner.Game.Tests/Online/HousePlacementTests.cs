@@ -70,7 +70,7 @@ public sealed class HousePlacementTests : IDisposable
 
         Assert.Equal(1, player.Health);
         Assert.False(player.isDead);
-        Assert.False(player.isPaused);
+        Countdown.Through(run.Host, player);
         Assert.Equal(1f, run.Context.Time.TimeScale);
         run.Host.RunFrames(30);
         Assert.True(player.distance > 0);

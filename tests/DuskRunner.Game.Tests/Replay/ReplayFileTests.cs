@@ -67,9 +67,9 @@ public sealed class ReplayFileTests
             case Tamper.Input:
             {
                 // The first press of the jump (pointer or key) comes two frames later.
-                int i = record.Changes.FindIndex(c => c.Frame > 200 && c.Events.Any(e => e.Kind is InputChangeKind.PointerDown or InputChangeKind.KeyDown));
+                int i = record.Changes.FindIndex(c => c.Frame > 200 && c.Events.Any(e => e.Kind is InputChangeKind.PointerDown or InputChangeKind.KeyDown or InputChangeKind.ActionDown));
                 var c = record.Changes[i];
-                var events = c.Events.Where(e => e.Kind is not (InputChangeKind.PointerDown or InputChangeKind.KeyDown)).ToArray();
+                var events = c.Events.Where(e => e.Kind is not (InputChangeKind.PointerDown or InputChangeKind.KeyDown or InputChangeKind.ActionDown)).ToArray();
                 record.Changes[i] = c with { Events = events };
                 changedAt = c.Frame;
                 break;
@@ -196,8 +196,9 @@ public sealed class ReplayFileTests
         record.FrameCount = frames;
         for (int f = 0; f < frames; f++)
         {
-            // Real frame lengths around 1/60 s (±0.4 ms), a press and release about every second, a stall now and then.
-            float seconds = jitter.Value < 0.003f ? jitter.Range(0.04f, 0.2f) : 1f / 60f + jitter.Range(-0.0004f, 0.0004f);
+            // Real frame lengths around 1/60 s (±0.4 ms), a press and release about every second, a stall now and
+            // then (the window cuts a stall to 0.1 s).
+            float seconds = jitter.Value < 0.003f ? jitter.Range(0.04f, 0.1f) : 1f / 60f + jitter.Range(-0.0004f, 0.0004f);
             int ticks = (int)MathF.Round(seconds * 6000);
             var events = f % 50 == 0 ? [InputChange.Down(new(jitter.Range(0f, 1920f), jitter.Range(0f, 1080f)))]
                 : f % 50 == 12 ? new[] { InputChange.Up(new(900, 500)) } : Array.Empty<InputChange>();
@@ -237,6 +238,73 @@ public sealed class ReplayFileTests
     {
         while (n >= 0x80) { s.WriteByte((byte)(n | 0x80)); n >>= 7; }
         s.WriteByte((byte)n);
+    }
+
+    [Theory]
+    [InlineData(ReplayFormat.MaxFrames, 60_000, false)] // ten-second frames: no host records those
+    [InlineData(ReplayFormat.MaxFrames, 600, false)]    // the longest frames, for the most frames: sixty hours
+    [InlineData(1000, 6, false)]                        // frames shorter than a window hands the game
+    [InlineData(ReplayFormat.MaxFrames, 100, true)]     // ten hours at 60 frames a second
+    [InlineData(1000, 600, true)]
+    public void A_replay_claims_only_frames_and_game_time_a_recording_host_can_produce(int frames, int ticks, bool taken)
+    {
+        var r = Played.Value;
+        var record = new RunRecord
+        {
+            GameVersion = r.GameVersion, SimulationHash = r.SimulationHash, Seed = 1, RunNumber = 1, Profile = r.Profile, Clock = r.Clock,
+            FrameCount = frames, HashInterval = frames,
+        };
+        record.Changes.Add(new RunFrameChange(0, ticks, [], []));
+
+        bool read = ReplayFormat.TryRead(ReplayFormat.Write(record), out _, out var problem);
+
+        Assert.True(taken == read, problem);
+    }
+
+    [Fact]
+    public void A_folder_is_named_as_a_folder_and_a_missing_file_as_missing()
+    {
+        var folder = Directory.CreateTempSubdirectory("duskrunner-replay-read-").FullName;
+        try
+        {
+            Assert.False(ReplayFormat.TryRead(folder, out _, out var problem));
+            Assert.Contains("is a folder", problem);
+            Assert.False(ReplayFormat.TryRead(Path.Combine(folder, "none.drr"), out _, out problem));
+            Assert.StartsWith("no such replay file", problem);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    public void A_device_without_an_end_is_read_only_up_to_the_largest_replay(string device)
+    {
+        if (!File.Exists(device)) return;
+        Assert.False(ReplayFormat.TryRead(device, TimeSpan.FromMinutes(1), out var record, out var problem));
+        Assert.Null(record);
+        Assert.Contains("too large", problem);
+    }
+
+    [Fact]
+    public void A_pipe_nobody_writes_to_is_given_up_on_after_the_time_limit()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Directory.CreateTempSubdirectory("duskrunner-replay-fifo-").FullName;
+        try
+        {
+            var fifo = Path.Combine(folder, "run.drr");
+            using (var make = System.Diagnostics.Process.Start("mkfifo", [fifo])) make.WaitForExit();
+            Assert.False(ReplayFormat.TryRead(fifo, TimeSpan.FromMilliseconds(200), out var record, out var problem));
+            Assert.Null(record);
+            Assert.Contains("could not be read within", problem);
+        }
+        finally
+        {
+            // Opening the pipe for writing lets the abandoned reader go.
+            try { using var writer = new FileStream(Path.Combine(folder, "run.drr"), FileMode.Open, FileAccess.Write); } catch (IOException) { }
+            Directory.Delete(folder, true);
+        }
     }
 
     private static byte[] PayloadOf(RunRecord record)

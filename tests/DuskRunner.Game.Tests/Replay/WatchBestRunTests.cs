@@ -25,13 +25,27 @@ public sealed class WatchBestRunTests
         Assert.True(ReplayFormat.TryRead(path!, out var best, out _));
         using var watch = new ReplayWatch(new RunReplayer(best!));
         watch.ToggleFast();
+        var againAt = new System.Numerics.Vector2(960 - 210, 905);
+        var leaveAt = new System.Numerics.Vector2(960 + 210, 905);
         int shows = 0;
+        float progress = -1f;
         while (!watch.Ended && shows < 100_000)
         {
             watch.Advance(1f / 60f);
+            Assert.True(watch.Progress >= progress, "the progress bar went back");
+            progress = watch.Progress;
+            // No choice is offered while the run still plays.
+            if (shows == 10) Assert.Null(watch.ChoiceAt(againAt));
             shows++;
         }
         Assert.True(watch.Ended);
+        watch.Advance(1f / 60f);
+        Assert.Equal(1f, watch.Progress);
+        Assert.Equal(ReplayChoice.WatchAgain, watch.ChoiceAt(againAt));
+        Assert.Equal(ReplayChoice.Leave, watch.ChoiceAt(leaveAt));
+        Assert.Null(watch.ChoiceAt(new System.Numerics.Vector2(960, 300)));
+        // The run's own results buttons, which would play in the recorded game, are gone.
+        Assert.Null(watch.Context.Scene.Find("RetryButton"));
         // Four recorded frames a shown frame at ×4, and the run's last frame (which only leaves it) is not played.
         Assert.InRange(shows, (best!.FrameCount - 1) / 4 - 2, (best.FrameCount - 1) / 4 + 2);
         Assert.Null(watch.Replayer.DivergedAt);

@@ -48,29 +48,44 @@ public sealed class RunTokenTests
     }
 
     [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
-    public async Task A_player_keeps_only_the_newest_tokens(string kind)
+    public async Task A_new_token_ends_the_players_unused_ones_as_abandoned_runs_and_only_the_newest_are_kept(string kind)
     {
         await using var db = TestStore.Create(kind);
         var clock = new ManualClock(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
         await using var service = await db.ServiceAsync(clock: clock);
         var ada = await service.NewGuestAsync();
+        var bob = await service.NewGuestAsync();
         var tokens = new RunTokens(service.Store, clock);
+        byte[] replay = SHA256.HashData("r"u8);
+
+        // A spent token and one a check holds are not abandoned.
+        var spent = await tokens.IssueAsync(ada.PlayerId);
+        Assert.Equal(RunTokenUse.Fresh, (await tokens.BeginAsync(ada.PlayerId, spent.Token, replay)).Use);
+        await tokens.SpendAsync(spent.Token, replay, 200, "{}");
+        var held = await tokens.IssueAsync(ada.PlayerId);
+        Assert.Equal(RunTokenUse.Fresh, (await tokens.BeginAsync(ada.PlayerId, held.Token, replay)).Use);
+        var bobs = await tokens.IssueAsync(bob.PlayerId);
+
         var issued = new List<RunToken>();
         for (int i = 0; i < RunTokens.PerPlayer + 3; i++)
         {
-            issued.Add(await tokens.IssueAsync(ada.PlayerId));
             clock.Now += TimeSpan.FromSeconds(1);
+            issued.Add(await tokens.IssueAsync(ada.PlayerId));
         }
-        byte[] replay = SHA256.HashData("r"u8);
         for (int i = 0; i < issued.Count; i++)
         {
-            var use = (await tokens.BeginAsync(ada.PlayerId, issued[i].Token, replay)).Use;
-            Assert.Equal(i < 3 ? RunTokenUse.Unknown : RunTokenUse.Fresh, use);
+            var use = (await tokens.FindAsync(ada.PlayerId, issued[i].Token, replay)).Use;
+            var expected = i < issued.Count - RunTokens.PerPlayer ? RunTokenUse.Unknown : i < issued.Count - 1 ? RunTokenUse.Abandoned : RunTokenUse.Fresh;
+            Assert.True(expected == use, $"token {i}: {use}, not {expected}");
         }
+        Assert.Equal(RunTokenUse.Abandoned, (await tokens.BeginAsync(ada.PlayerId, issued[^2].Token, replay)).Use);
+        Assert.Equal(issued.Count - 1, await tokens.AbandonedRunsAsync(ada.PlayerId));
+        Assert.Equal(0, await tokens.AbandonedRunsAsync(bob.PlayerId));
+        Assert.Equal(RunTokenUse.Fresh, (await tokens.FindAsync(bob.PlayerId, bobs.Token, replay)).Use);
     }
 
     [Fact]
-    public async Task A_database_of_the_first_schema_gets_the_token_table_when_it_is_opened()
+    public async Task A_database_of_the_first_schema_gets_the_token_tables_when_it_is_opened()
     {
         await using var db = TestStore.Create(StoreKinds.Sqlite);
         long player;
@@ -80,7 +95,10 @@ public sealed class RunTokenTests
         {
             connection.Open();
             using var downgrade = connection.CreateCommand();
-            downgrade.CommandText = "DROP TABLE run_tokens; DELETE FROM schema_version WHERE version = 2;";
+            downgrade.CommandText = """
+                DROP TABLE run_tokens; DROP TABLE abandoned_runs; DROP TABLE held_runs; DROP TABLE hidden_scores; DROP TABLE replays;
+                ALTER TABLE players DROP COLUMN banned; DELETE FROM schema_version WHERE version >= 2;
+                """;
             downgrade.ExecuteNonQuery();
         }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
@@ -88,5 +106,7 @@ public sealed class RunTokenTests
         var tokens = new RunTokens(again.Store);
         var token = await tokens.IssueAsync(player);
         Assert.Equal(RunTokenUse.Fresh, (await tokens.BeginAsync(player, token.Token, new byte[32])).Use);
+        await tokens.IssueAsync(player);
+        Assert.Equal(0, await tokens.AbandonedRunsAsync(player));
     }
 }

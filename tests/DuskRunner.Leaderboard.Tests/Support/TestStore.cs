@@ -11,15 +11,19 @@ public sealed class TestStore : IAsyncDisposable
     private readonly string? folder;
     private readonly Action? drop;
 
-    private TestStore(string kind, Func<ILeaderboardStore> open, string? folder, Action? drop)
+    private TestStore(string kind, Func<ILeaderboardStore> open, string? folder, Action? drop, string? postgresConnection = null)
     {
         Kind = kind;
+        PostgresConnection = postgresConnection;
         Open = open;
         this.folder = folder;
         this.drop = drop;
     }
 
     public string Kind { get; }
+
+    /// <summary>The connection string of the PostgreSQL database, or null for SQLite.</summary>
+    public string? PostgresConnection { get; }
 
     /// <summary>Opens another store object on the same database (as a second process would).</summary>
     public Func<ILeaderboardStore> Open { get; }
@@ -34,7 +38,7 @@ public sealed class TestStore : IAsyncDisposable
             return new TestStore(kind, () => new SqliteLeaderboardStore(file), folder, null);
         }
         var database = PostgresTestDatabase.Create();
-        return new TestStore(kind, () => new PostgresLeaderboardStore(database.ConnectionString), null, database.Drop);
+        return new TestStore(kind, () => new PostgresLeaderboardStore(database.ConnectionString), null, database.Drop, database.ConnectionString);
     }
 
     /// <summary>A service over a new store object on this database.</summary>

@@ -17,7 +17,7 @@ public sealed class EmbeddedDefaultTests
             var settings = new DesktopSettings { DataDir = folder, Headless = true, Autoplay = true, Runs = 3, Seed = 7 };
             Assert.Equal(LaunchCommand.Ok, HeadlessRunner.Run(settings));
 
-            var log = File.ReadAllLines(Path.Combine(folder, "duskrunner.log"));
+            var log = File.ReadAllLines(Path.Combine(folder, "duskrunner.log")).Select(DuskRunner.Engine.Platform.GameLog.MessageOf).ToList();
             Assert.DoesNotContain(log, l => l.Contains("Failed") || l.Contains("failed:") || l.Contains("Couldnt") || l.Contains("Could not"));
             var prefs = File.ReadAllText(Path.Combine(folder, "prefs.txt"));
             Assert.Contains("PlayerID=1", prefs);

@@ -93,6 +93,12 @@ public sealed class SubmissionQueueTests
         int failed = outage!.Failed;
         game.Host.RunFrames(60);
         Assert.Equal(failed, outage.Failed);
+        // While the score waits its token stays the player's live one: no newer token is asked for (that would end
+        // it as abandoned), and the next run does not wait for one.
+        var supply = RunTokenSupply.For(game.Context)!;
+        Assert.Equal(1, outage.TokenRequests);
+        Assert.Null(supply.Staged);
+        Assert.False(supply.WorthWaiting);
 
         clock.Now += TimeSpan.FromHours(1);
         outage.Down = false;
@@ -102,6 +108,11 @@ public sealed class SubmissionQueueTests
         Assert.Equal(ResultsShow.SentEnglish, ResultsLine(game));
         Assert.Empty(Waiting(game));
         Assert.Equal(settled.Outcome!.WholeMetres, await BoardScoreAsync(server, game.PlayerId));
+
+        // Once it was taken, the next token is asked for.
+        game.StepUntil(() => supply.Staged is not null, "the next run token");
+        Assert.Equal(2, outage.TokenRequests);
+        Assert.Equal(0, await server.Services.GetRequiredService<RunTokens>().AbandonedRunsAsync(long.Parse(game.PlayerId)));
     }
 
     [Fact]
@@ -132,6 +143,8 @@ public sealed class SubmissionQueueTests
             Assert.Empty(Waiting(second));
             Assert.Equal(ScoreDelivery.Sent, submitter.Overall);
             Assert.Equal(score, await BoardScoreAsync(server, player));
+            // The new game asked for no token before the left score was taken, so that token never ended abandoned.
+            Assert.Equal(0, await server.Services.GetRequiredService<RunTokens>().AbandonedRunsAsync(long.Parse(player)));
         }
         finally
         {

@@ -9,6 +9,7 @@ using DuskRunner.Game.Replay;
 using DuskRunner.Game.Run;
 using DuskRunner.Leaderboard.Tests.Support;
 using DuskRunner.Server.Tests.Support;
+using GameTimeClock = DuskRunner.Server.Tests.Support.GameTimeClock;
 
 namespace DuskRunner.Server.Tests.GameClients;
 
@@ -78,8 +79,18 @@ public sealed class VerifiedRunTests
             Assert.NotEmpty(tokenRuns);
             // A plain score above every verified one leaves no verified best to keep.
             if (runs.Where(r => r.Token.Length == 0).Select(r => r.Outcome!.WholeMetres).DefaultIfEmpty(-1).Max() > tokenRuns.Max(r => r.Outcome!.WholeMetres)) return;
-            var best = Assert.Single(Directory.GetFiles(Path.Combine(folder, EmbeddedLeaderboardClient.ReplayFolderName)));
-            Assert.True(ReplayFormat.TryRead(best, out var record, out var problem), problem);
+            // The replay is kept in the board's own database, as the server keeps it in its store.
+            Assert.False(Directory.Exists(Path.Combine(folder, EmbeddedLeaderboardClient.ReplayFolderName)));
+            var kept = new List<byte[]>();
+            using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, Leaderboard.Stores.SqliteLeaderboardStore.FileName)))
+            {
+                connection.Open();
+                using var select = connection.CreateCommand();
+                select.CommandText = "SELECT replay FROM replays;";
+                using var reader = select.ExecuteReader();
+                while (reader.Read()) kept.Add((byte[])reader.GetValue(0));
+            }
+            Assert.True(ReplayFormat.TryRead(Assert.Single(kept), out var record, out var problem), problem);
             Assert.Equal(RunEnd.Died, record!.End);
             Assert.Equal(tokenRuns.Max(r => r.Outcome!.WholeMetres), record.Outcome!.WholeMetres);
         }

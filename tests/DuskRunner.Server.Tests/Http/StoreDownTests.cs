@@ -12,13 +12,15 @@ public sealed class StoreDownTests
     private const string Board = "/v1/leaderboards/duskrunner-distance";
 
     /// <summary>One request of every route that needs the store.</summary>
-    private static List<Task<HttpResponseMessage>> EveryRoute(RunningServer server, long player, string token, int score) =>
+    // The server keeps a copy of the pages it listed lately, which it may answer from while the store is down: a
+    // page it has not listed is asked for when the store must answer.
+    private static List<Task<HttpResponseMessage>> EveryRoute(RunningServer server, long player, string token, int score, int listCount = 10) =>
     [
         server.Client.PostAsJsonAsync("/v1/sessions/guest", new { deviceId = Secrets.NewDeviceId() }),
         server.SendAsync(HttpMethod.Put, "/v1/players/me/name", token, JsonContent.Create(new { name = "Ada" })),
         server.SendAsync(HttpMethod.Post, Board + "/scores", token, JsonContent.Create(new { memberId = player.ToString(), score })),
         server.Client.GetAsync($"{Board}/members/{player}"),
-        server.Client.GetAsync(Board + "/scores?count=10"),
+        server.Client.GetAsync(Board + $"/scores?count={listCount}"),
         server.SendAsync(HttpMethod.Post, Board + "/runs", token),
         server.Client.GetAsync($"{Board}/members/{player}/replay"),
     ];
@@ -41,7 +43,7 @@ public sealed class StoreDownTests
         await WarmAsync(1);
 
         postgres.Stop();
-        foreach (var response in await Task.WhenAll(EveryRoute(server, guests[0].Player, guests[0].Token, 5)))
+        foreach (var response in await Task.WhenAll(EveryRoute(server, guests[0].Player, guests[0].Token, 5, listCount: 9)))
         {
             Assert.True(HttpStatusCode.ServiceUnavailable == response.StatusCode, $"{response.RequestMessage!.RequestUri}: {(int)response.StatusCode}");
             Assert.NotNull(response.Headers.RetryAfter);

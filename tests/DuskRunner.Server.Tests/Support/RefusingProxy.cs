@@ -66,5 +66,7 @@ public sealed class RefusingProxy : IAsyncDisposable
         stop.Cancel();
         listener.Stop();
         try { await accepting; } catch (OperationCanceledException) { }
+        listener.Dispose();
+        stop.Dispose();
     }
 }

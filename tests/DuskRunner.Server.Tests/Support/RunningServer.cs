@@ -34,26 +34,22 @@ public sealed class RunningServer : IAsyncDisposable
     public string? DataDir => folder;
     public string? ConnectionString => database?.ConnectionString;
 
-    /// <summary>The running server's services (its endpoints, its settings).</summary>
+    /// <summary>The running server's services (its endpoints, its settings, its run tokens, its store).</summary>
     public IServiceProvider Services => app.Services;
 
     /// <param name="services">Services of the test's own, set before the server's (e.g. run tokens on another clock).</param>
     public static async Task<RunningServer> StartAsync(string kind, IDictionary<string, string?>? settings = null, string? connectionString = null,
         Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null)
     {
-        string? folder = null;
         PostgresTestDatabase? database = null;
-        var args = new List<string> { "--urls", "http://127.0.0.1:0" };
-        if (kind == StoreKinds.Sqlite)
-        {
-            folder = Path.Combine(Path.GetTempPath(), "dr-srv-" + Guid.NewGuid().ToString("N"));
-            args.AddRange(["--data-dir", folder]);
-        }
-        else if (connectionString is not null)
+        // Every server gets a data folder of its own (a PostgreSQL server keeps its replays there).
+        string folder = Path.Combine(Path.GetTempPath(), "dr-srv-" + Guid.NewGuid().ToString("N"));
+        var args = new List<string> { "--urls", "http://127.0.0.1:0", "--data-dir", folder };
+        if (kind != StoreKinds.Sqlite && connectionString is not null)
         {
             args.AddRange(["--database", connectionString]);
         }
-        else
+        else if (kind != StoreKinds.Sqlite)
         {
             database = PostgresTestDatabase.Create();
             args.AddRange(["--database", database.ConnectionString]);

@@ -6,8 +6,10 @@ namespace DuskRunner.Game.Content.Sound;
 /// </summary>
 public static class MusicComposer
 {
-    /// <summary>Overall RMS of every music loop; effects sit above it.</summary>
-    public const float Loudness = 0.1f;
+    /// <summary>Integrated loudness (LUFS) of every music loop; effects sit clearly above it.</summary>
+    public const double Loudness = -19;
+    /// <summary>Integrated loudness of the sugar-rush jingle, over the music that ducks under it.</summary>
+    public const double JingleLoudness = -17;
     public const float MaxPeak = 0.9f;
 
     private static readonly int[] MajorScale = [0, 2, 4, 5, 7, 9, 11];
@@ -82,7 +84,7 @@ public static class MusicComposer
 
         Melody(sequencer, lead, style);
         Drums(sequencer, style);
-        SampleMath.NormalizeRms(sequencer.Samples, Loudness, MaxPeak);
+        SampleMath.NormalizeIntegrated(sequencer.Samples, Loudness, MaxPeak, Rate);
         return sequencer.Samples;
     }
 
@@ -132,7 +134,7 @@ public static class MusicComposer
 
         var samples = sequencer.Samples;
         SampleMath.FadeEdges(samples, SampleMath.Count(0.002, Rate), SampleMath.Count(0.08, Rate));
-        SampleMath.NormalizeRms(samples, Loudness * 1.4f, SoundEffects.MaxPeak);
+        SampleMath.NormalizeIntegrated(samples, JingleLoudness, SoundEffects.MaxPeak, Rate);
         return samples;
     }
 

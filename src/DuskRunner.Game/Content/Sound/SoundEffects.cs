@@ -2,11 +2,16 @@ using System.Runtime.CompilerServices;
 
 namespace DuskRunner.Game.Content.Sound;
 
-/// <summary>Renders the one-shot effects. Every effect is faded at its edges and levelled to the same loudness.</summary>
+/// <summary>
+/// Renders the one-shot effects. Every effect is faded at its edges and levelled by its loudest 400 ms, K-weighted,
+/// to the loudness it has in the mix; the game plays them at full volume, so this is the one place levels are set.
+/// </summary>
 public static class SoundEffects
 {
-    /// <summary>Loudest-50-ms RMS every effect is levelled to.</summary>
-    public const float Loudness = 0.25f;
+    /// <summary>Loudness (LUFS, loudest 400 ms) of a game effect: clearly over the music.</summary>
+    public const double Loudness = -14;
+    /// <summary>Loudness of the interface's clicks and ticks, a little under the game's effects.</summary>
+    public const double InterfaceLoudness = -16;
     /// <summary>Highest sample value an effect may reach.</summary>
     public const float MaxPeak = 0.95f;
 
@@ -37,12 +42,15 @@ public static class SoundEffects
     public static float[] Hit()
     {
         var buffer = Buffer(0.36);
-        var thud = new Instrument { Waveform = Waveform.Sine, Envelope = Envelope.Pluck(0.26f, 0.002f), Gain = 1f };
+        var thud = new Instrument { Waveform = Waveform.Sine, Envelope = Envelope.Pluck(0.26f, 0.002f), Gain = 0.45f };
         var crunch = new Instrument { Waveform = Waveform.Noise, Envelope = Envelope.Pluck(0.13f, 0.001f), LowPassHz = 2600f, Gain = 0.9f };
         var grit = new Instrument { Waveform = Waveform.Square, Envelope = Envelope.Pluck(0.12f, 0.002f), LowPassHz = 900f, Gain = 0.35f };
+        // The knock carries the hit on small speakers, which play little of the thud.
+        var knock = new Instrument { Waveform = Waveform.Square, Envelope = Envelope.Pluck(0.1f, 0.002f), LowPassHz = 2000f, Gain = 0.45f };
         Tone(buffer, 0, 0.26, thud, new PitchSweep(170, 45, 0.2));
         Tone(buffer, 0, 0.13, crunch, PitchSweep.Constant(1));
         Tone(buffer, 0.01, 0.12, grit, new PitchSweep(110, 70, 0.12));
+        Tone(buffer, 0, 0.1, knock, new PitchSweep(440, 260, 0.1));
         return Finish(buffer);
     }
 
@@ -92,12 +100,12 @@ public static class SoundEffects
 
     public static float[] Click()
     {
-        var buffer = Buffer(0.06);
-        var tick = new Instrument { Waveform = Waveform.Sine, Envelope = Envelope.Pluck(0.03f, 0.001f), Gain = 0.8f };
+        var buffer = Buffer(0.09);
+        var tick = new Instrument { Waveform = Waveform.Sine, Envelope = Envelope.Pluck(0.06f, 0.001f), Gain = 0.8f };
         var snap = new Instrument { Waveform = Waveform.Noise, Envelope = Envelope.Pluck(0.012f, 0.001f), HighPassHz = 3000f, Gain = 0.5f };
-        Tone(buffer, 0, 0.03, tick, new PitchSweep(1700, 1200, 0.03));
+        Tone(buffer, 0, 0.06, tick, new PitchSweep(1700, 1200, 0.06));
         Tone(buffer, 0, 0.012, snap, PitchSweep.Constant(1));
-        return Finish(buffer, Loudness * 0.75f);
+        return Finish(buffer, InterfaceLoudness);
     }
 
     public static float[] Purchase()
@@ -179,6 +187,10 @@ public static class SoundEffects
             float swell = 0.6f + 3f * MathF.Abs(swellFilter.Process(noise.NextNoise()));
             buffer[i] += rumbleFilter.Process(brown) * swell * envelope.Level(t, 2f) * 6f;
         }
+        // The brown noise runs mostly below hearing: keep what a speaker plays.
+        SampleMath.HighPass(buffer, 45, Rate);
+        SampleMath.HighPass(buffer, 45, Rate);
+        SampleMath.RemoveDc(buffer);
         return Finish(buffer);
     }
 
@@ -208,8 +220,10 @@ public static class SoundEffects
     {
         var buffer = Buffer(0.5);
         var random = new Random(5);
-        var thud = new Instrument { Waveform = Waveform.Sine, Envelope = Envelope.Pluck(0.2f, 0.002f), Gain = 0.8f };
+        var thud = new Instrument { Waveform = Waveform.Sine, Envelope = Envelope.Pluck(0.2f, 0.002f), Gain = 0.35f };
+        var crack = new Instrument { Waveform = Waveform.Square, Envelope = Envelope.Pluck(0.07f, 0.002f), LowPassHz = 1800f, Gain = 0.35f };
         Tone(buffer, 0, 0.2, thud, new PitchSweep(130, 60, 0.15));
+        Tone(buffer, 0, 0.07, crack, new PitchSweep(340, 220, 0.07));
         for (int i = 0; i < 9; i++)
         {
             var grain = new Instrument { Waveform = Waveform.Noise, Envelope = Envelope.Pluck(0.02f + (float)random.NextDouble() * 0.03f, 0.001f), LowPassHz = 1200f + (float)random.NextDouble() * 1500f, Gain = 0.9f };
@@ -235,7 +249,7 @@ public static class SoundEffects
         var edge = new Instrument { Waveform = Waveform.Square, Envelope = Envelope.Pluck(0.05f, 0.002f), LowPassHz = 4000f, Gain = 0.15f };
         Tone(buffer, 0, 0.09, beep, PitchSweep.Constant(880));
         Tone(buffer, 0, 0.05, edge, PitchSweep.Constant(1760));
-        return Finish(buffer, Loudness * 0.85f);
+        return Finish(buffer, InterfaceLoudness);
     }
 
     private static void Bell(float[] buffer, double at, double hz, float decay, float velocity)
@@ -251,10 +265,10 @@ public static class SoundEffects
     private static void Tone(float[] buffer, double at, double gate, Instrument instrument, PitchSweep pitch, float velocity = 1f) =>
         instrument.Render(buffer, SampleMath.Count(at, Rate), SampleMath.Count(gate, Rate), pitch, velocity, Rate, wrap: false);
 
-    private static float[] Finish(float[] buffer, float loudness = Loudness)
+    private static float[] Finish(float[] buffer, double loudness = Loudness)
     {
         SampleMath.FadeEdges(buffer, SampleMath.Count(0.002, Rate), SampleMath.Count(0.012, Rate));
-        SampleMath.Normalize(buffer, loudness, MaxPeak, Rate);
+        SampleMath.NormalizeLoudness(buffer, loudness, MaxPeak, Rate);
         return buffer;
     }
 }

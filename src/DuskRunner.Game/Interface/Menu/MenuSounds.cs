@@ -41,5 +41,5 @@ public sealed class MenuSounds : Behaviour
     /// <summary>A purchase was refused: the gold does not reach the price.</summary>
     public void Denied() => Effects?.PlayOneShot(GameSounds.Shared.Denied);
 
-    private void Click() => Effects?.PlayOneShot(GameSounds.Shared.Click, 0.8f);
+    private void Click() => Effects?.PlayOneShot(GameSounds.Shared.Click);
 }

@@ -77,13 +77,34 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void Effects_are_equally_loud_and_music_sits_below_them()
+    public void Effects_are_within_three_LU_of_one_loudness_and_the_jump_is_clearly_over_every_music()
     {
-        int window = GameSounds.SampleRate / 20;
-        foreach (AudioClip clip in Sounds.Effects)
-            Assert.InRange(SampleMath.LoudestWindowRms(clip.Samples, window), SoundEffects.Loudness * 0.7f, SoundEffects.Loudness * 1.05f);
-        foreach (AudioClip clip in Sounds.Music)
-            Assert.True(SampleMath.Rms(clip.Samples) < SoundEffects.Loudness * 0.6f, clip.Name + " is as loud as the effects");
+        var levels = Sounds.Effects.ToDictionary(c => c.Name, c => LoudnessMeter.LoudestWindow(c.Samples, c.SampleRate));
+        foreach (var (name, lufs) in levels)
+            Assert.True(Math.Abs(lufs - SoundEffects.Loudness) <= 3, $"{name} is at {lufs:0.0} LUFS");
+        foreach (AudioClip music in Sounds.Music)
+        {
+            double lufs = LoudnessMeter.Integrated(music.Samples, music.SampleRate);
+            Assert.InRange(lufs, MusicComposer.Loudness - 1, MusicComposer.Loudness + 1);
+            Assert.True(levels["Jump"] - lufs >= 4, $"the jump is {levels["Jump"] - lufs:0.0} LU over {music.Name}");
+        }
+    }
+
+    [Fact]
+    public void Thunder_is_heard_not_just_felt_and_has_no_offset()
+    {
+        float[] thunder = Sounds.Thunder.Samples;
+        Assert.True(SampleMath.ShareBelow(thunder, 60, GameSounds.SampleRate) < 0.3, $"{SampleMath.ShareBelow(thunder, 60, GameSounds.SampleRate):P0} of the thunder is below 60 Hz");
+        Assert.True(Math.Abs(thunder.Average()) < 0.001, $"the thunder sits at {thunder.Average():0.0000}");
+    }
+
+    [Theory]
+    [InlineData("Hit")]
+    [InlineData("StoneSkin")]
+    public void Thuds_keep_most_of_their_energy_above_the_bass_small_speakers_cannot_play(string name)
+    {
+        float[] samples = Sounds.Effects.Single(c => c.Name == name).Samples;
+        Assert.True(SampleMath.ShareBelow(samples, 250, GameSounds.SampleRate) <= 0.65, $"{SampleMath.ShareBelow(samples, 250, GameSounds.SampleRate):P0} of {name} is below 250 Hz");
     }
 
     [Fact]

@@ -1,0 +1,117 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+
+namespace DuskRunner.Leaderboard.Runs;
+
+/// <summary>
+/// The verified-score decision, the one both the server's route and the game's embedded board make. A run's
+/// score counts only when its replay, played under the player's run token, plays out to exactly the claimed
+/// whole-metre distance under that token's seed, in no more game time than has passed since the token was issued.
+/// Everything that needs no replaying is checked first (session, board, owner, token, replay bounds and starting
+/// state, token and seed, age): such a refusal leaves the token unspent. Then the token is taken, at most one check
+/// runs per player, and the whole replay is played: its verdict spends the token (a repeat of the same submission
+/// gets the same answer), unless it could not be judged (queue full, out of time, the player banned), which lets
+/// the token go. A banned player's run is refused as forbidden before any replaying.
+/// </summary>
+public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, IRunReplayChecker checker, IRunReplayKeeper replays)
+{
+    /// <summary>Slack on the run's game time against the token's age: the clocks of two machines and a last frame.</summary>
+    public static readonly TimeSpan TimeSlack = TimeSpan.FromSeconds(2);
+
+    private readonly ConcurrentDictionary<long, byte> checking = new();
+
+    public RunTokens Tokens => tokens;
+
+    /// <summary>Checks in flight now (one at most per player).</summary>
+    public int Checking => checking.Count;
+
+    /// <param name="session">The player's session token.</param>
+    /// <param name="member">The player the score is for (a player submits only for itself).</param>
+    /// <param name="runToken">The run token the run was played under.</param>
+    public async Task<VerifiedRunOutcome> SubmitAsync(string? session, string boardKey, long member, int score, string? runToken, byte[] replay,
+        CancellationToken cancel = default)
+    {
+        if (await service.AuthenticateAsync(session, cancel).ConfigureAwait(false) is not long player)
+            return new(VerifiedRunKind.Unauthorized, "a valid session token is needed");
+        if (!service.HasBoard(boardKey)) return new(VerifiedRunKind.UnknownBoard, "no leaderboard has that key");
+        if (member != player) return new(VerifiedRunKind.Forbidden, "a player submits scores only for itself");
+        if (await service.IsBannedAsync(player, cancel).ConfigureAwait(false))
+            return new(VerifiedRunKind.Forbidden, "this player is banned from the leaderboards");
+
+        byte[] hash = SHA256.HashData(replay);
+        var found = await tokens.FindAsync(player, runToken, hash, cancel).ConfigureAwait(false);
+        if (Settled(found) is { } settled) return settled;
+
+        var inspected = checker.Inspect(replay, score);
+        if (inspected.Kind != RunCheckKind.Passed) return FromCheck(inspected);
+        if (inspected.Token != runToken || inspected.Seed != found.Seed)
+            return new(VerifiedRunKind.NotThisTokensRun, "the replay was not played under this run token and its seed");
+        var age = tokens.Now - found.IssuedAt;
+        if (inspected.GameTime > age + TimeSlack)
+            return new(VerifiedRunKind.FasterThanRealTime,
+                $"the run lasts {inspected.GameTime.TotalSeconds:F1} s of game time, but its token is {age.TotalSeconds:F1} s old");
+
+        if (!checking.TryAdd(player, 0)) return new(VerifiedRunKind.Busy, "another run of this player is being checked; submit again shortly");
+        try
+        {
+            var begun = await tokens.BeginAsync(player, runToken, hash, cancel).ConfigureAwait(false);
+            if (Settled(begun) is { } late) return late;
+            VerifiedRunOutcome outcome;
+            try
+            {
+                outcome = await JudgeAsync(player, boardKey, score, replay, cancel).ConfigureAwait(false);
+            }
+            catch
+            {
+                await tokens.ReleaseAsync(runToken!, CancellationToken.None).ConfigureAwait(false);
+                throw;
+            }
+            // A run not judged (no room, out of time, a ban that came meanwhile) leaves the token unspent.
+            if (outcome.Kind is VerifiedRunKind.QueueFull or VerifiedRunKind.TimedOut or VerifiedRunKind.Forbidden)
+                await tokens.ReleaseAsync(runToken!, CancellationToken.None).ConfigureAwait(false);
+            else
+                await tokens.SpendAsync(runToken!, hash, outcome.Accepted ? 200 : 422, outcome.Encode(), CancellationToken.None).ConfigureAwait(false);
+            return outcome;
+        }
+        finally
+        {
+            checking.TryRemove(player, out _);
+        }
+    }
+
+    /// <summary>The replay of the player's best on the board, or null when none is kept.</summary>
+    public Task<byte[]?> LoadReplayAsync(string boardKey, long player, CancellationToken cancel = default) => replays.LoadAsync(boardKey, player, cancel);
+
+    private async Task<VerifiedRunOutcome> JudgeAsync(long player, string boardKey, int score, byte[] replay, CancellationToken cancel)
+    {
+        var check = await checker.VerifyAsync(replay, score, cancel).ConfigureAwait(false);
+        if (check.Kind != RunCheckKind.Passed) return FromCheck(check);
+        var stored = await service.SubmitScoreAsync(player, boardKey, player, score, cancel).ConfigureAwait(false);
+        if (!stored.Ok && stored.Error == LeaderboardError.Forbidden) return new(VerifiedRunKind.Forbidden, stored.Detail);
+        if (!stored.Ok) return new(VerifiedRunKind.NotStored, stored.Detail, StoreError: stored.Error);
+        await service.RecordRunAsync(player, boardKey, score, stored.Value!, cancel).ConfigureAwait(false);
+        if (stored.Value!.Improved) await replays.SaveAsync(boardKey, player, replay, cancel).ConfigureAwait(false);
+        return new(VerifiedRunKind.Accepted, "", stored.Value.Improved, stored.Value.Best);
+    }
+
+    // The token's state when it leaves nothing to check: unknown, abandoned, spent on another replay, being
+    // checked, or this very submission answered before.
+    private static VerifiedRunOutcome? Settled(RunTokenBegin token) => token.Use switch
+    {
+        RunTokenUse.Unknown => new(VerifiedRunKind.UnknownToken, "the run token is not one this leaderboard gave this player (or it has expired)"),
+        RunTokenUse.Abandoned => new(VerifiedRunKind.AbandonedToken, "the run token ended unused when a newer one was issued"),
+        RunTokenUse.Spent => new(VerifiedRunKind.SpentToken, "the run token was spent by another submission"),
+        RunTokenUse.Busy => new(VerifiedRunKind.Busy, "a submission with this run token is being checked; submit again shortly"),
+        RunTokenUse.Repeat => VerifiedRunOutcome.Decode(token.Status, token.Body),
+        _ => null,
+    };
+
+    private static VerifiedRunOutcome FromCheck(RunReplayCheck check) => check.Kind switch
+    {
+        RunCheckKind.TooLarge => new(VerifiedRunKind.TooLarge, check.Detail),
+        RunCheckKind.UnknownVersion => new(VerifiedRunKind.UnknownVersion, check.Detail),
+        RunCheckKind.TimedOut => new(VerifiedRunKind.TimedOut, check.Detail),
+        RunCheckKind.QueueFull => new(VerifiedRunKind.QueueFull, check.Detail),
+        _ => new(VerifiedRunKind.Refused, check.Detail),
+    };
+}

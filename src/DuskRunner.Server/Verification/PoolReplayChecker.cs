@@ -1,0 +1,31 @@
+using DuskRunner.Game.Replay;
+using DuskRunner.Leaderboard.Runs;
+
+namespace DuskRunner.Server.Verification;
+
+/// <summary>The game's replay verifier for the leaderboard's decision: the cheap checks at once, the replay on the verification pool.</summary>
+public sealed class PoolReplayChecker(VerificationPool pool, ReplayLimits limits) : IRunReplayChecker
+{
+    public RunReplayCheck Inspect(byte[] replay, int claimedScore) => ToRun(ReplayVerifier.Inspect(replay, claimedScore, limits));
+
+    public async Task<RunReplayCheck> VerifyAsync(byte[] replay, int claimedScore, CancellationToken cancel) =>
+        await pool.TryCheckAsync(replay, claimedScore, cancel).ConfigureAwait(false) is { } check
+            ? ToRun(check)
+            : new RunReplayCheck(RunCheckKind.QueueFull, "too many runs are being checked; submit again shortly");
+
+    private static RunReplayCheck ToRun(ReplayCheck check)
+    {
+        var kind = check.Verdict switch
+        {
+            ReplayVerdict.Plausible or ReplayVerdict.Verified => RunCheckKind.Passed,
+            ReplayVerdict.TooLarge => RunCheckKind.TooLarge,
+            ReplayVerdict.UnknownVersion => RunCheckKind.UnknownVersion,
+            ReplayVerdict.TimedOut => RunCheckKind.TimedOut,
+            _ => RunCheckKind.Refused,
+        };
+        var record = check.Record;
+        return record is null
+            ? new RunReplayCheck(kind, check.Detail)
+            : new RunReplayCheck(kind, check.Detail, record.Token, record.Seed, record.PlayedTime());
+    }
+}
