@@ -52,6 +52,8 @@ public sealed class AutoplayBot
         choices = new Random(context.Random.Seed);
         ads = new AdWatcher(choices);
         shopper = new Shopper(context.Log.Write);
+        // Whatever the host, the runs this player plays are recorded as the bot's.
+        RunRecorder.For(context).Autoplayed = true;
     }
 
     public GameContext Context { get; }

@@ -4,4 +4,10 @@ namespace DuskRunner.Game.Replay;
 public sealed record ReplayCheck(ReplayVerdict Verdict, string Detail, RunRecord? Record = null, RunOutcome? Outcome = null)
 {
     public bool Verified => Verdict == ReplayVerdict.Verified;
+
+    /// <summary>The behaviour assessment of a verified run (null for any other verdict).</summary>
+    public Assessment.RunAssessment? Assessment { get; init; }
+
+    /// <summary>A verified run is held for an operator: its behaviour assessment says so.</summary>
+    public bool Held => Assessment is { Held: true };
 }

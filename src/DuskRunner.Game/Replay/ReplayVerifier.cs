@@ -6,7 +6,8 @@ namespace DuskRunner.Game.Replay;
 /// Checks a submitted replay before its score may count: size, format and simulation version, the frame budget,
 /// frame lengths and press rates a person at a real window can produce, then plays it headless and checks every
 /// state hash, the outcome and the claimed whole-metre distance. It never throws for bad input; a cancellation
-/// (the caller's time limit) ends the replay with <see cref="ReplayVerdict.TimedOut"/>.
+/// (the caller's time limit) ends the replay with <see cref="ReplayVerdict.TimedOut"/>. A verified run carries its
+/// behaviour assessment (<see cref="ReplayCheck.Assessment"/>).
 /// </summary>
 public static class ReplayVerifier
 {
@@ -32,6 +33,8 @@ public static class ReplayVerifier
             return new(ReplayVerdict.ClaimMismatch, $"the replay ends at {record.Outcome.WholeMetres} m, not at the {claimedScore} m claimed", record);
 
         using var replayer = new RunReplayer(record);
+        var assessor = new Assessment.RunAssessor(record);
+        replayer.Observer = assessor;
         while (!replayer.Finished)
         {
             for (int i = 0; i < CancelCheckFrames && replayer.Step(); i++) { }
@@ -42,7 +45,7 @@ public static class ReplayVerifier
         var outcome = replayer.Outcome!;
         if (outcome.WholeMetres != claimedScore)
             return new(ReplayVerdict.ClaimMismatch, $"the replay reaches {outcome.WholeMetres} m, not the {claimedScore} m claimed", record, outcome);
-        return new(ReplayVerdict.Verified, $"the replay reaches {outcome.WholeMetres} m", record, outcome);
+        return new(ReplayVerdict.Verified, $"the replay reaches {outcome.WholeMetres} m", record, outcome) { Assessment = assessor.Result() };
     }
 
     private static ReplayCheck Diverged(RunRecord record, int frame, RunOutcome? outcome) =>
