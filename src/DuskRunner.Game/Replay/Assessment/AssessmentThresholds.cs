@@ -60,6 +60,22 @@ public static class AssessmentThresholds
     /// </summary>
     public const int PressesWithoutOneInVain = 150;
 
+    /// <summary>
+    /// Weak sign: the median hold of the jump control shorter than this (seconds). A person's quickest taps still
+    /// hold a key about 50–150 ms (key hold times in keystroke studies are around 100 ms); the built-in player lets
+    /// go of a short hop after a single frame (17 ms).
+    /// </summary>
+    public const double ShortestHumanMedianHoldSeconds = 0.045;
+
+    /// <summary>Holds needed before their median is judged.</summary>
+    public const int HoldsForMedian = 20;
+
+    /// <summary>
+    /// Weak sign: a run farther than this (metres). A careful player lasts a median of 111 m, a blind one 38 m;
+    /// the longest runs of players, four minutes at the game's 3–4 m/s, end near 900 m.
+    /// </summary>
+    public const float FarthestHumanDistance = 1000f;
+
     /// <summary>Take-offs counted as aimed at an edge or a monster when it is at most this far ahead (seconds).</summary>
     public const double AimWindowSeconds = 0.6;
 

@@ -31,6 +31,9 @@ public sealed class RunAssessor : IReplayObserver
     private float edgeAhead = float.NaN, monsterAhead = float.NaN, speed;
     private GameObject? nearestMonster;
 
+    /// <summary>World units between two segments for the edge to count as a gap to jump.</summary>
+    private const float MinGap = 1f;
+
     public RunAssessor(RunRecord record) => this.record = record;
 
     public void FramePlayed(RunReplayer replay, int frame)
@@ -74,7 +77,7 @@ public sealed class RunAssessor : IReplayObserver
         holdStart = time;
         if (speed <= 0) return;
         double edge = edgeAhead / speed, monster = monsterAhead / speed;
-        if (edge >= 0 && edge <= AssessmentThresholds.AimWindowSeconds) edgeLeads.Add(edge);
+        if (edge >= 0 && edge <= AssessmentThresholds.AimWindowSeconds && !(monster >= 0 && monster <= AssessmentThresholds.AimWindowSeconds)) edgeLeads.Add(edge);
         if (monster >= 0 && monster <= AssessmentThresholds.AimWindowSeconds)
         {
             monsterLeads.Add(monster);
@@ -101,12 +104,21 @@ public sealed class RunAssessor : IReplayObserver
         edgeAhead = float.NaN;
         scratch.Clear();
         scene.FindGameObjectsWithTag(ObjectNames.GroundsTag, scratch);
+        float edge = float.NaN, next = float.PositiveInfinity;
         for (int i = 0; i < scratch.Count; i++)
         {
             if (scratch[i].GetComponent<BoxCollider2D>() is not { IsLive: true } box) continue;
             var (min, max) = box.Bounds;
             // The segment under the runner: its end is the edge to jump from.
-            if (min.X <= p.X && max.X > p.X && (float.IsNaN(edgeAhead) || max.X - p.X < edgeAhead)) edgeAhead = max.X - p.X;
+            if (min.X <= p.X && max.X > p.X && (float.IsNaN(edge) || max.X < edge)) edge = max.X;
+        }
+        if (!float.IsNaN(edge))
+        {
+            for (int i = 0; i < scratch.Count; i++)
+                if (scratch[i].GetComponent<BoxCollider2D>() is { IsLive: true } box && box.Bounds.Min.X > p.X && box.Bounds.Min.X >= edge - MinGap)
+                    next = MathF.Min(next, box.Bounds.Min.X);
+            // Only an edge with a gap after it is one to jump from.
+            if (next - edge >= MinGap) edgeAhead = edge - p.X;
         }
 
         monsterAhead = float.NaN;
@@ -166,6 +178,7 @@ public sealed class RunAssessor : IReplayObserver
             Reactions = reactions.Count,
             MedianReaction = Median(reactions),
             TooFastReactions = tooFast,
+            Holds = holds.Count,
             MedianHold = Median(holds),
             HoldSpread = Spread(holds),
         };
@@ -208,6 +221,16 @@ public sealed class RunAssessor : IReplayObserver
         {
             weak++;
             reasons.Add(string.Format(c, "none of {0} jump presses was in vain", f.JumpPresses));
+        }
+        if (f.Holds >= AssessmentThresholds.HoldsForMedian && f.MedianHold < AssessmentThresholds.ShortestHumanMedianHoldSeconds)
+        {
+            weak++;
+            reasons.Add(string.Format(c, "the median hold of {0} jumps is {1:F0} ms; players hold a key {2:F0} ms or longer", f.Holds, f.MedianHold * 1000, AssessmentThresholds.ShortestHumanMedianHoldSeconds * 1000));
+        }
+        if (f.Distance > AssessmentThresholds.FarthestHumanDistance)
+        {
+            weak++;
+            reasons.Add(string.Format(c, "the run reaches {0:F0} m; players were seen to reach about {1:F0} m at most", f.Distance, AssessmentThresholds.FarthestHumanDistance));
         }
         bool held = strong || weak >= AssessmentThresholds.WeakSignsToHold;
         if (!held && reasons.Count > 0) reasons.Insert(0, "not held: one weak sign alone does not hold a run");

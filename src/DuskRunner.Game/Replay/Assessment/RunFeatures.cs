@@ -25,6 +25,7 @@ public sealed record RunFeatures
     /// <summary>Median time from a monster coming into view to the take-off over it.</summary>
     public double MedianReaction { get; init; }
     public int TooFastReactions { get; init; }
+    public int Holds { get; init; }
     /// <summary>Median and spread of the holds of the jump control.</summary>
     public double MedianHold { get; init; }
     public double HoldSpread { get; init; }
