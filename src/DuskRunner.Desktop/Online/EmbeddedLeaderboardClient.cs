@@ -181,8 +181,10 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
                 await tokens.SpendAsync(runToken, hash, 422, problem);
                 return new LeaderboardResponse(false, problem);
             }
-            var result = await leaderboard.SubmitScoreAsync(player, leaderboardKey, member, score);
-            if (result.Ok && result.Value!.Improved) KeepReplay(player, replay);
+            // The built-in player's runs go to the bots' board, never the players'.
+            bool bot = check.Record!.PlayedByBot;
+            var result = await leaderboard.SubmitScoreAsync(player, bot ? LeaderboardOptions.BotBoardOf(leaderboardKey) : leaderboardKey, member, score);
+            if (result.Ok && result.Value!.Improved && !bot) KeepReplay(player, replay);
             await tokens.SpendAsync(runToken, hash, result.Ok ? 200 : 422, result.Ok ? "" : result.Detail);
             return result.Ok ? new LeaderboardResponse(true, "") : new LeaderboardResponse(false, result.Detail);
         }, error => new LeaderboardResponse(false, error), onResponse);

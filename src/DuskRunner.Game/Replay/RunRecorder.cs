@@ -40,7 +40,8 @@ public sealed class RunRecorder
     public bool Enabled { get; set; } = true;
 
     /// <summary>
-    /// The built-in player plays this game: the run under way and every later run are recorded as its runs.
+    /// The built-in player plays this game: the run under way and every later run are recorded as its runs (set by
+    /// the bot itself). A host may clear it where the bot only stands in for a person's input (tests).
     /// </summary>
     public bool Autoplayed
     {
@@ -48,7 +49,7 @@ public sealed class RunRecorder
         set
         {
             autoplayed = value;
-            if (value && record is not null) record.PlayedByBot = true;
+            if (record is not null) record.PlayedByBot = value;
         }
     }
 

@@ -102,9 +102,11 @@ public static class RunEndpoints
         var played = TimeSpan.FromSeconds(record.TotalTicks() / (double)Engine.Hosting.GameContext.TicksPerSecond);
         if (played > now - issued + TimeSlack)
             return Problem(422, "Played faster than real time", $"the run lasts {played.TotalSeconds:F1} s of game time, but its token is {(now - issued).TotalSeconds:F1} s old");
-        var stored = await service.SubmitScoreAsync(player, key, player, score, aborted);
+        // The built-in player's runs go to the bots' board, never the players'.
+        bool bot = record.PlayedByBot;
+        var stored = await service.SubmitScoreAsync(player, bot ? LeaderboardOptions.BotBoardOf(key) : key, player, score, aborted);
         if (!stored.Ok) return Problem(stored.Error == LeaderboardError.BadInput ? 400 : 422, "The score was not stored", stored.Detail);
-        if (stored.Value!.Improved) await replays.SaveAsync(board, player, replay, aborted);
+        if (stored.Value!.Improved && !bot) await replays.SaveAsync(board, player, replay, aborted);
         return (200, JsonSerializer.Serialize(new SubmitBody(stored.Value.Improved, stored.Value.Best), JsonSerializerOptions.Web));
     }
 

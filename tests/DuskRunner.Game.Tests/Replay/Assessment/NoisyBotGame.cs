@@ -32,7 +32,6 @@ internal static class NoisyBotGame
             if (claimPerson) recorder.Autoplayed = false;
             for (int f = 0; f < maxFrames && recorder.LastSettled is null; f++)
             {
-                if (claimPerson && recorder.Current is { } current) current.PlayedByBot = false;
                 bot.BeforeFrame();
                 context.Frame(noise is null ? HeadlessHost.FrameTime : noise.FrameSeconds());
             }
