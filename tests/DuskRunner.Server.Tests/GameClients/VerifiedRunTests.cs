@@ -85,7 +85,7 @@ public sealed class VerifiedRunTests
             Assert.False(Directory.Exists(kept) && Directory.GetFiles(kept).Length > 0, "a bot's replay was kept as the player's best");
 
             using var game = new TestGame(LeaderboardChoice.Embedded, folder);
-            int best = runs.Where(r => r.End == RunEnd.Died).Max(r => r.Outcome!.WholeMetres);
+            int best = runs.Max(r => r.Outcome!.WholeMetres);
             game.StepUntil(() => game.Leaderboard.BotEntries.Count > 0, "the bots' list on the title");
             Assert.Equal("Player Name\n\n", game.Names);
             var entry = Assert.Single(game.Leaderboard.BotEntries);
