@@ -28,6 +28,9 @@ public static class AssessmentMeasure
     [
         new("headless bot", 0, 0, 0, 0, 0, 0, 0),
         new("bot, window frames", 0, 0, 0, 0, 0, 0.0008, 0.01),
+        new("window, holds +17 ms", 0, 0, 0, 0.017, 0, 0.0008, 0.01),
+        new("window, holds +33 ms", 0, 0, 0, 0.033, 0, 0.0008, 0.01),
+        new("window, holds +33 ms, taps 0.5%", 0, 0, 0, 0.033, 0.005, 0.0008, 0.01),
         new("window, holds +60 ms", 0, 0, 0, 0.060, 0, 0.0008, 0.01),
         new("window, holds +60 ms, taps 0.5%", 0, 0, 0, 0.060, 0.005, 0.0008, 0.01),
         new("window, jitter 5 ms, holds +60 ms, taps", 0.005, 0, 0.005, 0.060, 0.005, 0.0008, 0.01),
