@@ -74,6 +74,8 @@ public sealed class LeaderboardPanelTests(WindowFixture window)
             var supply = Game.Replay.RunTokenSupply.For(context)!;
             StepUntil(host, () => supply.Staged is not null, "a run token");
             var bot = new Game.Autoplay.AutoplayBot(context);
+            // The bot stands in for a person's input here: its run is recorded as a person's.
+            Game.Replay.RunRecorder.For(context).Autoplayed = false;
             var clock = Stopwatch.StartNew();
             while (supply.Submitted == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))
             {
