@@ -45,7 +45,11 @@ public static class ReplayVerifier
         var outcome = replayer.Outcome!;
         if (outcome.WholeMetres != claimedScore)
             return new(ReplayVerdict.ClaimMismatch, $"the replay reaches {outcome.WholeMetres} m, not the {claimedScore} m claimed", record, outcome);
-        return new(ReplayVerdict.Verified, $"the replay reaches {outcome.WholeMetres} m", record, outcome) { Assessment = assessor.Result() };
+        return new(ReplayVerdict.Verified, $"the replay reaches {outcome.WholeMetres} m", record, outcome) 
+        {
+            Assessment = assessor.Result(),
+            OwnedItemCost = Assessment.ProfileAssessment.OwnedItemCost(record.Profile, Profile.Catalogue.For(replayer.Context)),
+        };
     }
 
     private static ReplayCheck Diverged(RunRecord record, int frame, RunOutcome? outcome) =>

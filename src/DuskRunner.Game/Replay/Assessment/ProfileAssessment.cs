@@ -1,4 +1,5 @@
 using System.Globalization;
+using DuskRunner.Game.Profile;
 
 namespace DuskRunner.Game.Replay.Assessment;
 
@@ -19,6 +20,25 @@ public static class ProfileAssessment
         return string.Format(CultureInfo.InvariantCulture,
             "the profile owns items worth {0} gold, but the player's verified runs earned {1} gold (at most {2:F0} is taken)",
             ownedItemCost, earnedGold, allowed);
+    }
+
+    /// <summary>
+    /// What the items a profile owns cost in the shops: its unlocked abilities beyond the free starting ones and its
+    /// unlocked characters, each counted once; unknown ids cost nothing here (they are refused as invalid elsewhere).
+    /// </summary>
+    public static long OwnedItemCost(RunProfile profile, Catalogue catalogue)
+    {
+        long cost = 0;
+        var seen = new HashSet<int>();
+        foreach (int id in profile.UnlockedAbilities)
+        {
+            if (!seen.Add(id) || catalogue.AbilityById(id) is not { } ability || catalogue.DefaultAbilities.Contains(ability)) continue;
+            cost += Math.Max(0, ability.price);
+        }
+        seen.Clear();
+        foreach (int id in profile.UnlockedCharacters)
+            if (seen.Add(id) && catalogue.CharacterById(id) is { } character) cost += Math.Max(0, character.price);
+        return cost;
     }
 
     /// <summary>The run is held by the profile rule.</summary>

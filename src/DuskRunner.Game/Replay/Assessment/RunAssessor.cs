@@ -18,6 +18,7 @@ public sealed class RunAssessor : IReplayObserver
     private readonly List<GameObject> scratch = new();
     private readonly Dictionary<GameObject, double> monsterSeen = new();
     private readonly HashSet<GameObject> reacted = new();
+    private readonly List<GameObject> stale = new();
     private readonly List<double> edgeLeads = new(), monsterLeads = new(), reactions = new(), holds = new();
     private int nextChange;
     private double realTime, gameTime, lastHit;
@@ -146,7 +147,7 @@ public sealed class RunAssessor : IReplayObserver
     // Monsters behind the runner or back in the pool: a pooled monster that comes again is seen anew.
     private List<GameObject> StaleMonsters(List<GameObject> live, float x)
     {
-        var stale = new List<GameObject>();
+        stale.Clear();
         foreach (var m in monsterSeen.Keys)
         {
             bool ahead = live.Contains(m) && m.GetComponent<BoxCollider2D>() is { IsLive: true } box && box.Bounds.Max.X >= x;

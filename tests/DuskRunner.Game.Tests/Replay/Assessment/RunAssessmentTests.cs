@@ -1,3 +1,5 @@
+using DuskRunner.Engine.Hosting;
+using DuskRunner.Game.Profile;
 using DuskRunner.Game.Replay;
 using DuskRunner.Game.Replay.Assessment;
 
@@ -26,6 +28,7 @@ public sealed class RunAssessmentTests
         Assert.NotNull(check.Assessment);
         Assert.Contains(check.Assessment.Reasons, r => r.Contains("frames last exactly as long", StringComparison.Ordinal));
         Assert.Contains(check.Assessment.Reasons, r => r.Contains("median hold", StringComparison.Ordinal));
+        Assert.Equal(0, check.OwnedItemCost);
     }
 
     [Theory]
@@ -80,6 +83,32 @@ public sealed class RunAssessmentTests
         var assessment = RunAssessor.Judge(features);
         Assert.True(held == assessment.Held, name + ": " + assessment.ReasonText);
         if (held) Assert.NotEmpty(assessment.Reasons);
+    }
+
+    [Fact]
+    public void A_forged_everything_unlocked_profile_costs_the_whole_shop_and_is_held_without_earnings()
+    {
+        var folder = Directory.CreateTempSubdirectory("duskrunner-cost-").FullName;
+        try
+        {
+            using var context = new GameContext(new GameOptions { DataFolder = folder, Seed = 1, LogFile = false, SystemLanguage = "English" });
+            var catalogue = Catalogue.For(context);
+            long shop = catalogue.NonDefaultAbilities.Sum(a => (long)a.price) + catalogue.Characters.Sum(c => (long)c.price);
+            var abilities = catalogue.Abilities.Select(a => a.AbilityID).ToList();
+            var characters = catalogue.Characters.Select(c => c.CharacterID).ToList();
+            var everything = new RunProfile(999_999_999, 0, [.. characters, .. characters], [.. abilities, .. abilities], [], characters[0], 0, "English");
+            var fresh = new RunProfile(0, 0, [catalogue.DefaultCharacter.CharacterID], catalogue.DefaultAbilities.Select(a => a.AbilityID).ToList(), [], 0, 0, "English");
+
+            Assert.True(shop > AssessmentThresholds.ProfileGoldAllowance);
+            Assert.Equal(shop, ProfileAssessment.OwnedItemCost(everything, catalogue));
+            Assert.Equal(catalogue.DefaultCharacter.price, ProfileAssessment.OwnedItemCost(fresh, catalogue));
+            Assert.True(ProfileAssessment.Holds(ProfileAssessment.OwnedItemCost(everything, catalogue), earnedGold: 0));
+            Assert.False(ProfileAssessment.Holds(ProfileAssessment.OwnedItemCost(fresh, catalogue), earnedGold: 0));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]
