@@ -37,7 +37,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         options ??= new LeaderboardOptions();
         if (options.Boards.Count == 0) throw new ArgumentException("at least one leaderboard is needed", nameof(options));
         if (options.MaxScore < 0) throw new ArgumentException("the score ceiling must not be negative", nameof(options));
-        var ids = await store.MigrateAsync(options.Boards, cancel).ConfigureAwait(false);
+        var ids = await store.MigrateAsync(options.BoardsWithBotBoards(), cancel).ConfigureAwait(false);
         return new LeaderboardService(store, options, ids, clock ?? TimeProvider.System);
     }
 

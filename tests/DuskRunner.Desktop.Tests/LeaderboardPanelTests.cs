@@ -76,6 +76,8 @@ public sealed class LeaderboardPanelTests(WindowFixture window)
             var supply = Game.Replay.RunTokenSupply.For(context)!;
             StepUntil(host, () => supply.Staged is not null, "a run token");
             var bot = new Game.Autoplay.AutoplayBot(context);
+            // The bot stands in for a person's input here: its run is recorded as a person's.
+            Game.Replay.RunRecorder.For(context).Autoplayed = false;
             var recorder = Game.Replay.RunRecorder.For(context);
             for (int frame = 0; recorder.LastSettled is null; frame++)
             {

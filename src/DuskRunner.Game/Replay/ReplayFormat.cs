@@ -12,11 +12,14 @@ namespace DuskRunner.Game.Replay;
 /// start), the changed frames only (gap to the previous change, what changed, the frame length as a difference,
 /// the input events and outside answers), the state hashes and the outcome; numbers are variable-length.
 /// <see cref="TryRead"/> takes any bytes: it checks every length and count against fixed bounds and answers a
-/// damaged, cut, foreign or too large file with a clear reason, never with an exception.
+/// damaged, cut, foreign or too large file with a clear reason, never with an exception. Version 2 adds a byte of
+/// run flags after the advertising kind (who played the run); version 1 files still read, as played by a person.
 /// </summary>
 public static class ReplayFormat
 {
-    public const byte Version = 1;
+    public const byte Version = 2;
+    /// <summary>The oldest format version still read.</summary>
+    public const byte OldestVersion = 1;
     public const string Extension = ".drr";
     private static ReadOnlySpan<byte> Magic => "DRRP"u8;
 
@@ -37,6 +40,7 @@ public static class ReplayFormat
 
     private const float PointerBound = 1e6f;
     private const byte TicksChanged = 1, HasEvents = 2, HasAnswers = 4;
+    private const byte PlayedByBotFlag = 1, KnownRunFlags = PlayedByBotFlag;
 
     public static byte[] Write(RunRecord record)
     {
@@ -74,6 +78,7 @@ public static class ReplayFormat
         w.Bool(record.AdvertisingInitialized);
         w.Bool(record.AdvertisingTestMode);
         w.Byte((byte)record.Advertising);
+        w.Byte(record.PlayedByBot ? PlayedByBotFlag : (byte)0);
 
         w.UInt((ulong)record.FrameCount);
         w.UInt((ulong)record.HashInterval);
@@ -224,7 +229,8 @@ public static class ReplayFormat
         record = null;
         if (bytes.Length > MaxFileBytes) { problem = $"the replay is too large ({bytes.Length} bytes; at most {MaxFileBytes})"; return false; }
         if (bytes.Length < Magic.Length + 1 || !bytes[..Magic.Length].SequenceEqual(Magic)) { problem = "not a Dusk Runner replay"; return false; }
-        if (bytes[Magic.Length] != Version) { problem = $"replay format version {bytes[Magic.Length]} is not known (this game reads version {Version})"; return false; }
+        byte version = bytes[Magic.Length];
+        if (version is < OldestVersion or > Version) { problem = $"replay format version {version} is not known (this game reads versions {OldestVersion} to {Version})"; return false; }
 
         var head = new ReplayBufferReader(bytes[(Magic.Length + 1)..]);
         ulong declared = head.UInt();
@@ -241,7 +247,7 @@ public static class ReplayFormat
         if (System.IO.Hashing.Crc32.HashToUInt32(payload) != crc) { problem = "the replay is damaged (checksum mismatch)"; return false; }
 
         var r = new ReplayBufferReader(payload);
-        record = ReadPayload(ref r);
+        record = ReadPayload(ref r, version);
         if (r.Failed || record is null)
         {
             problem = "the replay is damaged: " + (r.Problem ?? "unreadable");
@@ -285,7 +291,7 @@ public static class ReplayFormat
         }
     }
 
-    private static RunRecord? ReadPayload(ref ReplayBufferReader r)
+    private static RunRecord? ReadPayload(ref ReplayBufferReader r, byte version)
     {
         string gameVersion = r.Text(MaxTextBytes, "the game version");
         byte[] simulation = r.Bytes(64, "the simulation hash");
@@ -319,6 +325,8 @@ public static class ReplayFormat
         bool advertisingTestMode = r.Bool();
         byte advertisingKind = r.Byte();
         if (advertisingKind > (byte)RecordedAdvertising.House) r.Fail("an unknown advertising service");
+        byte runFlags = version >= 2 ? r.Byte() : (byte)0;
+        if ((runFlags & ~KnownRunFlags) != 0) r.Fail("unknown run flags");
 
         int frames = r.Count(MaxFrames, "the number of frames");
         int interval = r.Count(MaxFrames, "the hash interval");
@@ -341,6 +349,7 @@ public static class ReplayFormat
             AdvertisingInitialized = advertising,
             AdvertisingTestMode = advertisingTestMode,
             Advertising = (RecordedAdvertising)advertisingKind,
+            PlayedByBot = (runFlags & PlayedByBotFlag) != 0,
             HashInterval = interval,
             FrameCount = frames,
         };

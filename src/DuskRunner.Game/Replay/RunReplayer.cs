@@ -61,6 +61,9 @@ public sealed class RunReplayer : IDisposable
 
     public GameContext Context { get; }
 
+    /// <summary>Told after every frame played (the behaviour assessment measures the run this way).</summary>
+    public IReplayObserver? Observer { get; set; }
+
     public RunRecord Record => record;
 
     /// <summary>The next frame to play, from 0.</summary>
@@ -114,6 +117,7 @@ public sealed class RunReplayer : IDisposable
             }
         }
         Context.FrameOfTicks(ticks, draw);
+        Observer?.FramePlayed(this, Frame);
         if (player is { isDead4firsttime: false, isDead: false, isPaused: false }) Continued = true;
         Frame++;
         if (Finished) Conclude();

@@ -13,7 +13,8 @@ public static class TokenRun
 {
     /// <param name="frameSeconds">Length of every frame.</param>
     /// <param name="tapsPerFrame">Extra jump taps pressed and released in every frame (a machine's rate).</param>
-    public static RunRecord Play(int seed, string token, int frames, float frameSeconds = 1f / 60f, bool tapsPerFrame = false)
+    /// <param name="asBot">Record the run as the built-in player's.</param>
+    public static RunRecord Play(int seed, string token, int frames, float frameSeconds = 1f / 60f, bool tapsPerFrame = false, bool asBot = false)
     {
         var folder = Directory.CreateTempSubdirectory("dr-token-run-").FullName;
         try
@@ -24,6 +25,8 @@ public static class TokenRun
             RunRecorder.For(context).UseToken(token);
             DuskRunnerGame.Boot(context, SceneNames.Run);
             var bot = new AutoplayBot(context);
+            // The bot stands in for a person's input: the run is recorded as a person's, unless asked otherwise.
+            RunRecorder.For(context).Autoplayed = asBot;
             for (int i = 0; i < frames; i++)
             {
                 bot.BeforeFrame();
