@@ -117,6 +117,12 @@ public sealed class LeaderboardService : IAsyncDisposable
         return outcome.Banned ? BannedResult() : LeaderboardResult<SubmitOutcome>.Success(outcome);
     }
 
+    /// <summary>The gold and the count of the player's verified runs that went on a board.</summary>
+    public Task<PlayerEarnings> GetEarningsAsync(long playerId, CancellationToken cancel = default) => Store.GetEarningsAsync(playerId, cancel);
+
+    /// <summary>Adds a verified run that went on a board, and the gold it earned, to the player's earnings.</summary>
+    public Task AddEarningsAsync(long playerId, long gold, CancellationToken cancel = default) => Store.AddEarningsAsync(playerId, gold, cancel);
+
     private static LeaderboardResult<SubmitOutcome> BannedResult() =>
         LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.Forbidden, "this player is banned from the leaderboards");
 

@@ -3,6 +3,7 @@ using DuskRunner.Engine.Platform;
 using DuskRunner.Leaderboard;
 using DuskRunner.Leaderboard.Runs;
 using DuskRunner.Server.Hosting;
+using DuskRunner.Server.Metrics;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -18,7 +19,7 @@ namespace DuskRunner.Server.Http;
 /// under that token's seed, in no more game time than has passed since the token was issued. Refusals: 413 too
 /// large, 409 a game version the server does not know, 422 anything else about the run or the token, 503 while the
 /// run cannot be checked now (the queue is full, the check ran out of time, another run of the player is being
-/// checked: the token stays unspent). The decision is <see cref="VerifiedRuns"/>'s; this maps its outcome to HTTP. <c>GET /v1/leaderboards/{key}/members/{memberId}/replay</c>
+/// checked: the token stays unspent). A run kept for review answers 200 with <c>"held": true</c>, its best the public one. The decision is <see cref="VerifiedRuns"/>'s; this maps its outcome to HTTP. <c>GET /v1/leaderboards/{key}/members/{memberId}/replay</c>
 /// returns the replay of a stored best.
 /// </summary>
 public static class RunEndpoints
@@ -40,7 +41,7 @@ public static class RunEndpoints
         return TypedResults.Ok(new RunTokenBody(token.Token, token.Seed, token.IssuedAt));
     }
 
-    private static async Task<IResult> SubmitRun(string key, string token, HttpRequest request, VerifiedRuns runs, ServerSettings settings)
+    private static async Task<IResult> SubmitRun(string key, string token, HttpRequest request, VerifiedRuns runs, ServerSettings settings, ServerMetrics metrics)
     {
         var aborted = request.HttpContext.RequestAborted;
         if (Ids.Parse(request.Query["memberId"].ToString()) is not long member) return Problems.BadRequest("'memberId' must be a player id, e.g. 123");
@@ -54,13 +55,14 @@ public static class RunEndpoints
         if (replay is null) return Problems.TooLarge(limit);
 
         var outcome = await runs.SubmitAsync(BearerToken.Of(request), key, member, score, token, replay, aborted);
+        if (outcome.Held && !outcome.Repeat) metrics.RunHeld();
         return Answer(outcome);
     }
 
     /// <summary>The HTTP answer of a submission's outcome: its status and a result or problem body.</summary>
     private static IResult Answer(VerifiedRunOutcome outcome) => outcome.Kind switch
     {
-        VerifiedRunKind.Accepted => TypedResults.Ok(new SubmitBody(outcome.Improved, outcome.Best)),
+        VerifiedRunKind.Accepted => TypedResults.Ok(new SubmitBody(outcome.Improved, outcome.Best, outcome.Held)),
         VerifiedRunKind.Unauthorized => Problems.Unauthorized(),
         VerifiedRunKind.UnknownBoard => Problems.From(LeaderboardError.UnknownBoard, outcome.Detail),
         VerifiedRunKind.Forbidden => Problems.From(LeaderboardError.Forbidden, outcome.Detail),

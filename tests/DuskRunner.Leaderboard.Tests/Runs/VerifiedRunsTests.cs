@@ -27,6 +27,16 @@ public sealed class VerifiedRunsTests
             Started.TrySetResult();
             return Next.Task;
         }
+
+        /// <summary>The history rule the test stands in for, and what it was last asked with.</summary>
+        public Func<PlayerEarnings, long, IReadOnlyList<string>> History { get; set; } = (_, _) => [];
+        public (PlayerEarnings Earnings, long Abandoned)? LastHistory { get; private set; }
+
+        public IReadOnlyList<string> HistoryHoldReasons(RunReplayCheck run, PlayerEarnings earnings, long abandonedRuns)
+        {
+            LastHistory = (earnings, abandonedRuns);
+            return History(earnings, abandonedRuns);
+        }
     }
 
     private sealed class MemoryKeeper : IRunReplayKeeper

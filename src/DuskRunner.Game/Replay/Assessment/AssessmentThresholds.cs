@@ -88,4 +88,15 @@ public static class AssessmentThresholds
 
     /// <summary>Gold a profile may own in items without any verified run behind it (a few first purchases).</summary>
     public const long ProfileGoldAllowance = 2000;
+
+    /// <summary>
+    /// History rule: run tokens left unused (ended by a newer one) per submitted run, above which a run is held.
+    /// Assumption: a player leaves a run unsent now and then (back to the title, the game closed mid-run), at most
+    /// about one run in two; a program that looks at several seeds and plays only the best leaves one token per seed
+    /// it passed over (seven per run for the best of eight).
+    /// </summary>
+    public const double AbandonedRunsPerSubmittedRun = 3.0;
+
+    /// <summary>Abandoned tokens a player may have before their share per run is judged (a new player's first quits).</summary>
+    public const long AbandonedRunsToJudge = 6;
 }
