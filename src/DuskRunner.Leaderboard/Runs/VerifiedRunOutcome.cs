@@ -13,9 +13,6 @@ public sealed record VerifiedRunOutcome(VerifiedRunKind Kind, string Detail, boo
 {
     public bool Accepted => Kind == VerifiedRunKind.Accepted;
 
-    /// <summary>The answer kept for this very submission when it came before (the run was not judged again).</summary>
-    public bool Repeat { get; init; }
-
     /// <summary>
     /// Whether the same submission may be taken later: the run could not be checked now (busy, a full queue, out of
     /// time) or the session needs renewing. Any other refusal is the leaderboard's last word on it.
@@ -56,10 +53,10 @@ public sealed record VerifiedRunOutcome(VerifiedRunKind Kind, string Detail, boo
                 var error = root.TryGetProperty("storeError", out var e) && Enum.TryParse<LeaderboardError>(e.GetString(), out var read) ? read : LeaderboardError.None;
                 bool held = root.TryGetProperty("held", out var h) && h.ValueKind == JsonValueKind.True;
                 return new VerifiedRunOutcome(parsed, detail.GetString() ?? "", root.GetProperty("improved").GetBoolean(), root.GetProperty("best").GetInt32(), error,
-                    Held: held) { Repeat = true };
+                    Held: held);
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException) { }
-        return new VerifiedRunOutcome(VerifiedRunKind.Answered, answer ?? "", AnsweredStatus: status) { Repeat = true };
+        return new VerifiedRunOutcome(VerifiedRunKind.Answered, answer ?? "", AnsweredStatus: status);
     }
 }

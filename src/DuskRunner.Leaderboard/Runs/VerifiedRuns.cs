@@ -18,7 +18,8 @@ namespace DuskRunner.Leaderboard.Runs;
 /// so, when its profile owns far more than the player's verified runs earned, or when the player leaves too many run
 /// tokens unused per run; otherwise it goes on the players' board and its gold to the player's earnings.
 /// </summary>
-public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, IRunReplayChecker checker, IRunReplayKeeper replays)
+/// <param name="onHeld">Called once for every run held for review (a repeat of its submission does not call it again).</param>
+public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, IRunReplayChecker checker, IRunReplayKeeper replays, Action? onHeld = null)
 {
     /// <summary>Slack on the run's game time against the token's age: the clocks of two machines and a last frame.</summary>
     public static readonly TimeSpan TimeSlack = TimeSpan.FromSeconds(2);
@@ -107,6 +108,7 @@ public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, I
         {
             var held = await service.HoldScoreAsync(player, boardKey, player, score, string.Join("; ", reasons), replay, cancel).ConfigureAwait(false);
             if (!held.Ok) return NotStored(held);
+            onHeld?.Invoke();
             return new(VerifiedRunKind.Accepted, "the run is held for review", false, held.Value!.Best, Held: true);
         }
 

@@ -66,7 +66,8 @@ public static class LeaderboardServer
         builder.Services.AddSingleton(replays);
         builder.Services.AddSingleton<BoardPages>();
         builder.Services.AddSingleton(provider => new DuskRunner.Leaderboard.Runs.VerifiedRuns(service,
-            provider.GetRequiredService<DuskRunner.Leaderboard.Runs.RunTokens>(), new Verification.PoolReplayChecker(pool, settings.Replays), replays));
+            provider.GetRequiredService<DuskRunner.Leaderboard.Runs.RunTokens>(), new Verification.PoolReplayChecker(pool, settings.Replays), replays,
+            onHeld: provider.GetRequiredService<Metrics.ServerMetrics>().RunHeld));
         builder.Services.AddProblemDetails();
         builder.Services.AddExceptionHandler<StoreUnavailableHandler>();
         builder.Services.AddRateLimiter(options => RateLimits.Configure(options, settings));

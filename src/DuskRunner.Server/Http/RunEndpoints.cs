@@ -3,7 +3,6 @@ using DuskRunner.Engine.Platform;
 using DuskRunner.Leaderboard;
 using DuskRunner.Leaderboard.Runs;
 using DuskRunner.Server.Hosting;
-using DuskRunner.Server.Metrics;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -41,7 +40,7 @@ public static class RunEndpoints
         return TypedResults.Ok(new RunTokenBody(token.Token, token.Seed, token.IssuedAt));
     }
 
-    private static async Task<IResult> SubmitRun(string key, string token, HttpRequest request, VerifiedRuns runs, ServerSettings settings, ServerMetrics metrics)
+    private static async Task<IResult> SubmitRun(string key, string token, HttpRequest request, VerifiedRuns runs, ServerSettings settings)
     {
         var aborted = request.HttpContext.RequestAborted;
         if (Ids.Parse(request.Query["memberId"].ToString()) is not long member) return Problems.BadRequest("'memberId' must be a player id, e.g. 123");
@@ -55,7 +54,6 @@ public static class RunEndpoints
         if (replay is null) return Problems.TooLarge(limit);
 
         var outcome = await runs.SubmitAsync(BearerToken.Of(request), key, member, score, token, replay, aborted);
-        if (outcome.Held && !outcome.Repeat) metrics.RunHeld();
         return Answer(outcome);
     }
 

@@ -31,9 +31,8 @@ public sealed class VerifiedRunTests
         var supply = RunTokenSupply.For(game.Context)!;
         game.StepUntil(() => game.PlayerId.Length > 0 && supply.Staged is not null, "login and a run token");
 
-        var bot = new AutoplayBot(game.Context);
-        // The bot stands in for a person's input here: its runs are recorded as a person's.
-        RunRecorder.For(game.Context).Autoplayed = false;
+        // The bot stands in for a person: its runs are recorded as a person's.
+        var bot = PersonLikeBot.Start(game.Context);
         game.Context.Scenes.LoadScene(SceneNames.Run);
         var recorder = RunRecorder.For(game.Context);
         for (int frame = 0; recorder.LastSettled is null; frame++)
