@@ -14,7 +14,8 @@ namespace DuskRunner.Bench;
 /// members, <c>--leaderboard-load</c> drives a leaderboard server on loopback, <c>--replay-verification</c> measures
 /// replay sizes and the server's check of them, <c>--assess</c> how the behaviour assessment judges the built-in
 /// player with and without timing noise, <c>--namespaces</c> prints which of the Game's namespaces uses which
-/// and the cycles among them (see those classes).
+/// and the cycles among them, <c>--outside</c> times the game and a bare window from outside both processes (see
+/// those classes).
 /// </summary>
 public static class Program
 {
@@ -23,7 +24,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "--quick") return Quick(args[1..]);
         if (args.Length > 0 && args[0] == "--targets") return Targets.Run();
         if (args.Length > 0 && args[0] == "--frame-rows") return Targets.PrintFrameRows();
-        if (args.Length > 0 && args[0] == "--raw-window") return RawWindow.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
+        if (args.Length > 0 && args[0] == "--raw-window") return RawWindow.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1, layers: args.Length > 2 && args[2] == "--layers");
+        if (args.Length > 0 && args[0] == "--outside") return Outside.Run();
         if (args.Length > 0 && args[0] == "--content-hashes") return ContentHashes.Print(eachItem: args.Length > 1 && args[1] == "--each");
         if (args.Length > 0 && args[0] == "--soak") return Soak.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--sound-levels") return SoundLevels.Run(args[1..]);

@@ -92,15 +92,15 @@ public static partial class Targets
     /// The frame rows, measured in a child process with the game's own runtime settings (workstation garbage
     /// collector, no tiering delay), since this one runs the server collector for the leaderboard's load test.
     /// </summary>
-    private static (double Without, double WithoutBytes, double With, double WithBytes, double SteadyBytes) FrameRows()
+    internal static (double Without, double WithoutBytes, double With, double WithBytes, double SteadyBytes) FrameRows()
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(Self());
         start.ArgumentList.Add("--frame-rows");
         start.Environment["DOTNET_gcServer"] = "0";
-        // As in the game's own runtime configuration: hot methods are optimised without the tiering delay, from their 200th call.
+        // As in the game's own runtime configuration: hot methods are optimised without the tiering delay, from their 1,000th call.
         start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
-        start.Environment["DOTNET_TC_CallCountThreshold"] = "200";
+        start.Environment["DOTNET_TC_CallCountThreshold"] = "1000";
         start.Environment["DOTNET_GCConserveMemory"] = "9";
         using var process = Process.Start(start)!;
         string output = process.StandardOutput.ReadToEnd();
@@ -178,23 +178,23 @@ public static partial class Targets
     [GeneratedRegex(@"profile: start-up (\d+) ms to the end of the first frame, peak memory (\d+) MB")]
     private static partial Regex ProfilePattern();
 
-    private static string Self() => typeof(Targets).Assembly.Location;
+    internal static string Self() => typeof(Targets).Assembly.Location;
 
-    private static string Fresh() => Directory.CreateTempSubdirectory("duskrunner-targets-").FullName;
+    internal static string Fresh() => Directory.CreateTempSubdirectory("duskrunner-targets-").FullName;
 
     /// <summary>A program to start: a published executable, or <c>dotnet</c> with a built assembly.</summary>
-    private sealed record Game(string Program, string? Argument)
+    internal sealed record Game(string Program, string? Argument)
     {
         public static Game Dll(string dll) => new("dotnet", dll);
 
         public string Name => Path.GetFileName(Argument ?? Program);
     }
 
-    private static Game? FindDesktop() =>
+    internal static Game? FindDesktop() =>
         FindInRepository(Path.Combine("src", "DuskRunner.Desktop", "bin", "Release", "net10.0", "DuskRunner.Desktop.dll")) is { } dll ? Game.Dll(dll) : null;
 
     /// <summary>The game published for this machine as the README says, into a temporary folder; null when that failed.</summary>
-    private static Game? Publish()
+    internal static Game? Publish()
     {
         if (FindInRepository(Path.Combine("src", "DuskRunner.Desktop", "DuskRunner.Desktop.csproj")) is not { } project) return null;
         string rid = RuntimeInformation.RuntimeIdentifier;
@@ -211,7 +211,7 @@ public static partial class Targets
         return null;
     }
 
-    private static string? FindInRepository(string relative)
+    internal static string? FindInRepository(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
@@ -221,7 +221,7 @@ public static partial class Targets
         return null;
     }
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         values.Sort();
         return values[values.Count / 2];

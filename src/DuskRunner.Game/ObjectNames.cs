@@ -89,6 +89,8 @@ public static class ObjectNames
     public const string Settings = "Settings";
     public const string SettingsButton = "SettingsButton";
     public const string SettingsCanvas = "SettingsCanvas";
+    public const string ControlsButton = "ControlsButton";
+    public const string ControlsPage = "ControlsPage";
     public const string SlashPoint = "SlashPoint";
     public const string SoundSlider = "SoundSlider";
     public const string SoundText = "SoundText";

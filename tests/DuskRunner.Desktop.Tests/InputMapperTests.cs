@@ -53,20 +53,60 @@ public sealed class InputMapperTests
         Assert.True(input.IsHeld(Key.Space));
     }
 
+    // Each button is one game key of its own; what it means comes from the table of actions.
     [Theory]
-    [InlineData(GamepadButton.RightFaceDown, Key.Space)]
-    [InlineData(GamepadButton.RightFaceDown, Key.GamepadA)]
-    [InlineData(GamepadButton.RightFaceRight, Key.Escape)]
-    [InlineData(GamepadButton.RightFaceLeft, Key.E)]
-    public void Gamepad_buttons_hold_their_keys(GamepadButton button, Key key)
+    [InlineData(GamepadButton.RightFaceDown, Key.GamepadA, GameAction.Jump)]
+    [InlineData(GamepadButton.RightFaceDown, Key.GamepadA, GameAction.Confirm)]
+    [InlineData(GamepadButton.RightFaceRight, Key.GamepadB, GameAction.Back)]
+    [InlineData(GamepadButton.MiddleRight, Key.GamepadStart, GameAction.Pause)]
+    [InlineData(GamepadButton.RightFaceLeft, Key.GamepadX, GameAction.Ability)]
+    public void Gamepad_buttons_hold_their_keys_and_actions(GamepadButton button, Key key, GameAction action)
     {
         devices.PadHeld.Add(button);
         mapper.Feed(input, Window);
         Assert.True(input.IsHeld(key));
+        Assert.True(input.IsHeld(action));
+        Assert.False(input.IsHeld(Key.Space));
 
         devices.PadHeld.Clear();
         mapper.Feed(input, Window);
         Assert.False(input.IsHeld(key));
+        Assert.False(input.IsHeld(action));
+    }
+
+    [Fact]
+    public void Every_key_the_controls_page_can_bind_comes_from_a_device()
+    {
+        for (var key = Key.None; key < Key.Count; key++)
+            if (ActionBindings.IsBindable(key)) Assert.True(InputMapper.Reads(key), $"{key} has no device key");
+    }
+
+    [Fact]
+    public void Space_held_keeps_the_jump_through_a_press_and_release_of_the_pad_A()
+    {
+        devices.Down.Add(KeyboardKey.Space);
+        mapper.Feed(input, Window);
+        devices.PadHeld.Add(GamepadButton.RightFaceDown);
+        mapper.Feed(input, Window);
+        devices.PadHeld.Clear();
+        mapper.Feed(input, Window);
+        Assert.True(input.IsHeld(GameAction.Jump));
+        Assert.DoesNotContain(input.ActionEvents, e => e.Action == GameAction.Jump && !e.Down);
+
+        devices.Down.Clear();
+        mapper.Feed(input, Window);
+        Assert.False(input.IsHeld(GameAction.Jump));
+    }
+
+    [Fact]
+    public void An_action_is_pressed_through_the_player_s_bindings_straight_from_the_devices()
+    {
+        var table = ActionBindings.Defaults.With(GameAction.ReplayLeave, [Key.Q, Key.GamepadY]);
+        devices.Pressed.Add(KeyboardKey.Escape);
+        Assert.False(mapper.Pressed(GameAction.ReplayLeave, table));
+        Assert.True(mapper.Pressed(GameAction.ReplayLeave, ActionBindings.Defaults));
+        devices.Pressed.Add(KeyboardKey.Q);
+        Assert.True(mapper.Pressed(GameAction.ReplayLeave, table));
     }
 
     [Fact]

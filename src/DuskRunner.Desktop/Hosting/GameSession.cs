@@ -20,6 +20,7 @@ public sealed class GameSession : IDisposable
     public GameSession(DesktopSettings settings)
     {
         this.settings = settings;
+        StartupWarmup.Start();
         int seed = settings.Seed ?? Environment.TickCount;
         Context = new GameContext(new GameOptions
         {

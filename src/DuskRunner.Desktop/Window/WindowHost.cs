@@ -3,6 +3,7 @@ using DuskRunner.Desktop.Fonts;
 using DuskRunner.Desktop.Hosting;
 using DuskRunner.Desktop.Input;
 using DuskRunner.Desktop.Rendering;
+using DuskRunner.Engine.Input;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Replay;
 using Raylib_cs;
@@ -130,10 +131,12 @@ public sealed class WindowHost : IDisposable
         while (!session.Finished && !Raylib.WindowShouldClose())
         {
             if (ReplayRequests.For(context).Take() is { } requested) Watch(requested);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) DisplayChoices.SetFullscreen(context, !DisplayChoices.Fullscreen(context));
-            ApplyDisplayChoices();
             box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FrameRenderer.VirtualWidth, FrameRenderer.VirtualHeight);
             input.Feed(context.Input, box);
+            // After the devices were read for this frame, so the key is seen once.
+            if (input.Pressed(GameAction.Fullscreen, context.Input.Bindings)) DisplayChoices.SetFullscreen(context, !DisplayChoices.Fullscreen(context));
+            ApplyDisplayChoices();
+            box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FrameRenderer.VirtualWidth, FrameRenderer.VirtualHeight);
             float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), MinFrameSeconds, MaxFrameSeconds);
             first = false;
             session.RunFrame(dt, draw);
@@ -164,12 +167,15 @@ public sealed class WindowHost : IDisposable
         using var watch = new ReplayWatch(new RunReplayer(record));
         while (!Raylib.WindowShouldClose() && !session.Context.QuitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) DisplayChoices.SetFullscreen(session.Context, !DisplayChoices.Fullscreen(session.Context));
+            // The player's own bindings, not the recorded run's.
+            var table = session.Context.Input.Bindings;
+            devices.BeginFrame();
+            if (input.Pressed(GameAction.Fullscreen, table)) DisplayChoices.SetFullscreen(session.Context, !DisplayChoices.Fullscreen(session.Context));
             ApplyDisplayChoices();
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) return ReplayChoice.Leave;
-            if (watch.Ended && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) return ReplayChoice.WatchAgain;
-            if (Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsKeyPressed(KeyboardKey.Space)) watch.TogglePause();
-            if (Raylib.IsKeyPressed(KeyboardKey.F) || Raylib.IsKeyPressed(KeyboardKey.Right)) watch.ToggleFast();
+            if (input.Pressed(GameAction.ReplayLeave, table)) return ReplayChoice.Leave;
+            if (watch.Ended && input.Pressed(GameAction.ReplayWatchAgain, table)) return ReplayChoice.WatchAgain;
+            if (input.Pressed(GameAction.ReplayPause, table)) watch.TogglePause();
+            if (input.Pressed(GameAction.ReplayFaster, table)) watch.ToggleFast();
             box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FrameRenderer.VirtualWidth, FrameRenderer.VirtualHeight);
             if (Raylib.IsMouseButtonPressed(MouseButton.Left) && watch.ChoiceAt(box.ToVirtual(Raylib.GetMousePosition())) is { } choice) return choice;
             watch.Advance(shown == 0 ? 1f / 60f : Raylib.GetFrameTime());

@@ -70,6 +70,7 @@ public sealed class SceneManager
         previous?.UnloadInto(next);
         Current = next;
         context.UI.Reset();
+        context.Input.ReleasePointerHolds();
         SceneBuilding?.Invoke(next);
         next.BeginBuild();
         prelude?.Invoke(next);

@@ -9,4 +9,6 @@ public enum InputChangeKind : byte
     KeyDown = 4,
     KeyUp = 5,
     Type = 6,
+    ActionDown = 7,
+    ActionUp = 8,
 }

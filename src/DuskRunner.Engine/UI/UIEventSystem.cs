@@ -144,12 +144,12 @@ public sealed class UIEventSystem
     private void Navigate(Scene scene, InputState input)
     {
         Vector2 dir = default;
-        if (input.WasPressed(Key.Up) || input.WasPressed(Key.GamepadUp)) dir = new Vector2(0, -1);
-        else if (input.WasPressed(Key.Down) || input.WasPressed(Key.GamepadDown)) dir = new Vector2(0, 1);
-        else if (input.WasPressed(Key.Left) || input.WasPressed(Key.GamepadLeft)) dir = new Vector2(-1, 0);
-        else if (input.WasPressed(Key.Right) || input.WasPressed(Key.GamepadRight)) dir = new Vector2(1, 0);
+        if (input.WasPressed(GameAction.MenuUp)) dir = new Vector2(0, -1);
+        else if (input.WasPressed(GameAction.MenuDown)) dir = new Vector2(0, 1);
+        else if (input.WasPressed(GameAction.MenuLeft)) dir = new Vector2(-1, 0);
+        else if (input.WasPressed(GameAction.MenuRight)) dir = new Vector2(1, 0);
         bool tab = input.WasPressed(Key.Tab);
-        bool submit = input.WasPressed(Key.Enter) || input.WasPressed(Key.GamepadA);
+        bool submit = input.WasPressed(GameAction.Confirm);
 
         if (submit && Focused is not null)
         {

@@ -99,7 +99,7 @@ public sealed class AutoplayBot
         if (FinishPointer()) return;
         if (abilityKeyDown)
         {
-            Input.KeyUp(Key.E);
+            Input.ActionUp(GameAction.Ability);
             abilityKeyDown = false;
         }
 
@@ -228,7 +228,7 @@ public sealed class AutoplayBot
 
     private void PressJump()
     {
-        Input.KeyDown(Key.Space);
+        Input.ActionDown(GameAction.Jump);
         jumpKeyDown = true;
         Jumps++;
     }
@@ -334,7 +334,7 @@ public sealed class AutoplayBot
     {
         pendingRelease = -1;
         if (!jumpKeyDown) return;
-        Input.KeyUp(Key.Space);
+        Input.ActionUp(GameAction.Jump);
         jumpKeyDown = false;
     }
 
@@ -344,7 +344,7 @@ public sealed class AutoplayBot
         if (active is null) return;
         var button = active.GetComponentInChildren<Button>();
         if (button is not { Interactable: true, IsShown: true }) return;
-        Input.KeyDown(Key.E);
+        Input.ActionDown(GameAction.Ability);
         abilityKeyDown = true;
     }
 
@@ -397,12 +397,12 @@ public sealed class AutoplayBot
             Press(shopper.InCharacters(scene, characters, Profile(scene), out escape));
         if (escapeDown)
         {
-            Input.KeyUp(Key.Escape);
+            Input.ActionUp(GameAction.Back);
             escapeDown = false;
         }
         else if (escape && !pointerDown)
         {
-            Input.KeyDown(Key.Escape);
+            Input.ActionDown(GameAction.Back);
             escapeDown = true;
         }
     }

@@ -7,7 +7,7 @@ using DuskRunner.Game.Run;
 namespace DuskRunner.Game.Interface;
 
 /// <summary>
-/// The run's pause control: the pause button, Esc and P pause the run (the runner's <c>pause</c>) and show the
+/// The run's pause control: the pause button and the pause action (Esc, P) pause the run (the runner's <c>pause</c>) and show the
 /// paused overlay; its resume button, Esc and P again resume (<c>unpause</c>) after a short countdown, and its
 /// restart and home buttons give the run up. It never pauses over the tier-up
 /// offer, the continue offer or the results. The window losing the focus pauses the run too.
@@ -51,7 +51,7 @@ public sealed class PauseControl : Behaviour
             Pause();
             return;
         }
-        if (!input.WasPressed(Key.Escape) && !input.WasPressed(Key.P)) return;
+        if (!input.WasPressed(GameAction.Pause)) return;
         if (IsShowingPause) Resume();
         else Pause();
     }

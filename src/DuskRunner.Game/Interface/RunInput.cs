@@ -6,11 +6,12 @@ using DuskRunner.Game.Run;
 namespace DuskRunner.Game.Interface;
 
 /// <summary>
-/// Keyboard play of the run: Space, Up and W press and release the jump like the touch area; E and Left Shift
-/// press the active-ability button. While a screen covers the run (pause, tier-up, continue, results) the keys
-/// do not jump; the screen's default control has the focus (<see cref="CoverFocus"/>), arrows move it and Space or
-/// Enter presses the focused one once the screen has been up for a moment.
-/// The keys are taken at the start of the frame, with the pointer, so a key takes off on the frame it is pressed.
+/// The run's actions: the jump (its keys, its gamepad button and the touch area alike) presses and releases the
+/// runner's jump, the ability action presses the active-ability button. While a screen covers the run (pause,
+/// tier-up, continue, results) the jump does not take off; the screen's default control has the focus
+/// (<see cref="CoverFocus"/>), the menu moves move it and the jump or confirm presses the focused one once the screen
+/// has been up for a moment. The actions are taken at the start of the frame, with the pointer, so a key takes off
+/// on the frame it is pressed.
 /// </summary>
 public sealed class RunInput : Behaviour, IInputHandler
 {
@@ -44,32 +45,33 @@ public sealed class RunInput : Behaviour, IInputHandler
         Context.UI.KeyboardNavigation = covered;
         if (covered)
         {
-            // Not while presses are held back after the screen opened; and the gamepad's A, which also reads as
-            // Space, has pressed the focus already through the interface.
-            if (input.WasPressed(Key.Space) && !Context.UI.PressesGuarded && !input.WasPressed(Key.GamepadA) && !input.WasPressed(Key.Enter)
+            // Not while presses are held back after the screen opened; a press that also confirmed or moved the
+            // focus through the interface (the gamepad's A, the Up key) has done its part there.
+            if (input.WasPressed(GameAction.Jump) && !Context.UI.PressesGuarded && !input.WasPressed(GameAction.Confirm) && !MovedFocus(input)
                 && Context.UI.Focused is Button { Interactable: true } focused)
                 focused.OnClick.Invoke();
         }
-        // Downs and ups in the order they came: a tap within one frame still takes off.
-        var events = input.Events;
+        // Beginnings and ends in the order they came: a tap within one frame still takes off. The jump ends only
+        // when the last key, button or touch holding it lets go.
+        var events = input.ActionEvents;
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            if (e.IsPointer || !IsJumpKey(e.Key)) continue;
-            if (e.Kind == InputEventKind.KeyDown)
+            if (e.Action != GameAction.Jump) continue;
+            if (e.Down)
             {
                 if (covered) continue;
                 jumpHeld = true;
                 player.ClickDown();
             }
-            else if (jumpHeld && !AnyJumpKeyHeldBesides(input, e.Key, events, i))
+            else if (jumpHeld)
             {
                 jumpHeld = false;
                 player.ClickUp();
             }
         }
 
-        if (!covered && (input.WasPressed(Key.E) || input.WasPressed(Key.LeftShift)))
+        if (!covered && input.WasPressed(GameAction.Ability))
         {
             var active = ui.AbilityActive;
             if (active is { IsDestroyed: false, ActiveInHierarchy: true } && active.GetComponent<Button>() is { Interactable: true } button)
@@ -83,21 +85,7 @@ public sealed class RunInput : Behaviour, IInputHandler
     // The focus keys belong to the menus again once the run scene is gone.
     public override void OnDestroy() => Context.UI.KeyboardNavigation = true;
 
-    private static bool IsJumpKey(Key key) => key is Key.Space or Key.Up or Key.W;
-
-    // Another jump key still down after event <paramref name="at"/> keeps the jump held (its own later events say).
-    private static bool AnyJumpKeyHeldBesides(InputState input, Key released, IReadOnlyList<InputEvent> events, int at)
-    {
-        Span<Key> keys = [Key.Space, Key.Up, Key.W];
-        foreach (var k in keys)
-        {
-            if (k == released) continue;
-            bool down = input.IsHeld(k);
-            // Replay this key's later events backwards to learn whether it was down at event 'at'.
-            for (int j = events.Count - 1; j > at; j--)
-                if (!events[j].IsPointer && events[j].Key == k) down = events[j].Kind == InputEventKind.KeyUp;
-            if (down) return true;
-        }
-        return false;
-    }
+    private static bool MovedFocus(InputState input) =>
+        input.WasPressed(GameAction.MenuUp) || input.WasPressed(GameAction.MenuDown)
+        || input.WasPressed(GameAction.MenuLeft) || input.WasPressed(GameAction.MenuRight);
 }

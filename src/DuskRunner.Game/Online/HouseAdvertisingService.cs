@@ -211,7 +211,7 @@ public sealed class HouseAdvertisingService : IAdvertisingService
         show.Elapsed += context.Time.UnscaledDeltaTime;
 
         var input = context.Input;
-        bool back = input.WasPressed(Key.Escape) || input.WasPressed(Key.GamepadB);
+        bool back = input.WasPressed(GameAction.Back);
         // The advertisement holds the whole game: no key press reaches what lies under it.
         input.ConsumePresses();
         if (show.IsFinished)

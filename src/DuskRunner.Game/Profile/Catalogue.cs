@@ -54,9 +54,9 @@ public sealed class Catalogue
         CatalogueCharacterTable characterTable;
         try
         {
-            abilityTable = JsonSerializer.Deserialize(abilitiesJson, CatalogueJsonContext.Default.CatalogueAbilityTable)
+            abilityTable = CatalogueJsonReader.ReadAbilities(abilitiesJson)
                 ?? throw new InvalidDataException("abilities.json is empty");
-            characterTable = JsonSerializer.Deserialize(charactersJson, CatalogueJsonContext.Default.CatalogueCharacterTable)
+            characterTable = CatalogueJsonReader.ReadCharacters(charactersJson)
                 ?? throw new InvalidDataException("characters.json is empty");
         }
         catch (JsonException e)

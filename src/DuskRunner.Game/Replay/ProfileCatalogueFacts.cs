@@ -34,9 +34,9 @@ internal sealed class ProfileCatalogueFacts
 
     private static ProfileCatalogueFacts Load()
     {
-        var abilityTable = JsonSerializer.Deserialize(Catalogue.ReadResource(Catalogue.AbilitiesResource), CatalogueJsonContext.Default.CatalogueAbilityTable)
+        var abilityTable = CatalogueJsonReader.ReadAbilities(Catalogue.ReadResource(Catalogue.AbilitiesResource))
             ?? throw new InvalidDataException("abilities.json is empty");
-        var characterTable = JsonSerializer.Deserialize(Catalogue.ReadResource(Catalogue.CharactersResource), CatalogueJsonContext.Default.CatalogueCharacterTable)
+        var characterTable = CatalogueJsonReader.ReadCharacters(Catalogue.ReadResource(Catalogue.CharactersResource))
             ?? throw new InvalidDataException("characters.json is empty");
         var abilities = new HashSet<int>();
         var shop = new Dictionary<int, int>();

@@ -12,14 +12,23 @@ namespace DuskRunner.Game.Replay;
 /// start), the changed frames only (gap to the previous change, what changed, the frame length as a difference,
 /// the input events and outside answers), the state hashes and the outcome; numbers are variable-length.
 /// <see cref="TryRead"/> takes any bytes: it checks every length and count against fixed bounds and answers a
-/// damaged, cut, foreign or too large file with a clear reason, never with an exception. Version 2 adds a byte of
-/// run flags after the advertising kind (who played the run); version 1 files still read, as played by a person.
+/// damaged, cut, foreign or too large file with a clear reason, never with an exception (see <see cref="Version"/> for
+/// what each version keeps).
 /// </summary>
 public static class ReplayFormat
 {
-    public const byte Version = 2;
+    /// <summary>
+    /// The version written. Version 2 keeps the actions the keys meant (and those held at the start) beside the keys;
+    /// version 3 adds a byte of run flags after the advertising kind (who played the run); version 1 kept the keys
+    /// alone, which replay through the default bindings. Files of versions 1 and 2 read as played by a person.
+    /// </summary>
+    public const byte Version = 3;
     /// <summary>The oldest format version still read.</summary>
     public const byte OldestVersion = 1;
+    /// <summary>The version that first kept actions.</summary>
+    public const byte FirstVersionWithActions = 2;
+    /// <summary>The version that first kept the run flags.</summary>
+    public const byte FirstVersionWithRunFlags = 3;
     public const string Extension = ".drr";
     private static ReadOnlySpan<byte> Magic => "DRRP"u8;
 
@@ -75,10 +84,16 @@ public static class ReplayFormat
         w.Bool(record.PointerHeldAtStart);
         w.UInt((ulong)record.KeysHeldAtStart.Count);
         for (int i = 0; i < record.KeysHeldAtStart.Count; i++) w.UInt((ulong)record.KeysHeldAtStart[i]);
+        // An older record of keys alone stays one, so it goes on replaying through the default bindings.
+        if (record.ActionsRecorded)
+        {
+            w.UInt((ulong)record.ActionsHeldAtStart.Count);
+            for (int i = 0; i < record.ActionsHeldAtStart.Count; i++) w.UInt((ulong)record.ActionsHeldAtStart[i]);
+        }
         w.Bool(record.AdvertisingInitialized);
         w.Bool(record.AdvertisingTestMode);
         w.Byte((byte)record.Advertising);
-        w.Byte(record.PlayedByBot ? PlayedByBotFlag : (byte)0);
+        if (record.ActionsRecorded) w.Byte(record.PlayedByBot ? PlayedByBotFlag : (byte)0);
 
         w.UInt((ulong)record.FrameCount);
         w.UInt((ulong)record.HashInterval);
@@ -136,7 +151,7 @@ public static class ReplayFormat
         var payload = w.ToArray();
         using var file = new MemoryStream();
         file.Write(Magic);
-        file.WriteByte(Version);
+        file.WriteByte(record.ActionsRecorded ? Version : (byte)1);
         using var packed = new MemoryStream();
         using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) deflate.Write(payload);
         var head = new ReplayBufferWriter();
@@ -163,6 +178,9 @@ public static class ReplayFormat
                 break;
             case InputChangeKind.Type:
                 w.UInt(e.Character);
+                break;
+            case InputChangeKind.ActionDown or InputChangeKind.ActionUp:
+                w.UInt((ulong)e.Action);
                 break;
         }
     }
@@ -321,11 +339,18 @@ public static class ReplayFormat
         int keyCount = r.Count((int)Key.Count, "the keys held at the start");
         var keys = new List<Key>(keyCount);
         for (int i = 0; i < keyCount && !r.Failed; i++) keys.Add(ReadKey(ref r));
+        bool withActions = version >= FirstVersionWithActions;
+        var actions = new List<GameAction>();
+        if (withActions)
+        {
+            int actionCount = r.Count((int)GameAction.Count, "the actions held at the start");
+            for (int i = 0; i < actionCount && !r.Failed; i++) actions.Add(ReadAction(ref r));
+        }
         bool advertising = r.Bool();
         bool advertisingTestMode = r.Bool();
         byte advertisingKind = r.Byte();
         if (advertisingKind > (byte)RecordedAdvertising.House) r.Fail("an unknown advertising service");
-        byte runFlags = version >= 2 ? r.Byte() : (byte)0;
+        byte runFlags = version >= FirstVersionWithRunFlags ? r.Byte() : (byte)0;
         if ((runFlags & ~KnownRunFlags) != 0) r.Fail("unknown run flags");
 
         int frames = r.Count(MaxFrames, "the number of frames");
@@ -346,6 +371,8 @@ public static class ReplayFormat
             PointerAtStart = new Vector2(px, py),
             PointerHeldAtStart = pointerHeld,
             KeysHeldAtStart = keys,
+            ActionsRecorded = withActions,
+            ActionsHeldAtStart = actions,
             AdvertisingInitialized = advertising,
             AdvertisingTestMode = advertisingTestMode,
             Advertising = (RecordedAdvertising)advertisingKind,
@@ -376,7 +403,7 @@ public static class ReplayFormat
             {
                 int n = r.Count(MaxEventsPerFrame, "the input events of a frame");
                 events = new InputChange[n];
-                for (int k = 0; k < n && !r.Failed; k++) events[k] = ReadEvent(ref r);
+                for (int k = 0; k < n && !r.Failed; k++) events[k] = ReadEvent(ref r, withActions);
             }
             var answers = Array.Empty<AdvertAnswer>();
             if ((flags & HasAnswers) != 0)
@@ -423,7 +450,14 @@ public static class ReplayFormat
         return (Key)k;
     }
 
-    private static InputChange ReadEvent(ref ReplayBufferReader r)
+    private static GameAction ReadAction(ref ReplayBufferReader r)
+    {
+        ulong a = r.UInt();
+        if (a >= (ulong)GameAction.Count) { r.Fail("an unknown action"); return default; }
+        return (GameAction)a;
+    }
+
+    private static InputChange ReadEvent(ref ReplayBufferReader r, bool withActions)
     {
         byte kind = r.Byte();
         switch ((InputChangeKind)kind)
@@ -432,6 +466,8 @@ public static class ReplayFormat
                 return new InputChange((InputChangeKind)kind, new Vector2(r.FloatIn(-PointerBound, PointerBound, "a pointer position"), r.FloatIn(-PointerBound, PointerBound, "a pointer position")));
             case InputChangeKind.KeyDown or InputChangeKind.KeyUp:
                 return new InputChange((InputChangeKind)kind, Key: ReadKey(ref r));
+            case InputChangeKind.ActionDown or InputChangeKind.ActionUp when withActions:
+                return new InputChange((InputChangeKind)kind, Action: ReadAction(ref r));
             case InputChangeKind.Type:
                 ulong c = r.UInt();
                 if (c > char.MaxValue) r.Fail("a typed character is out of range");

@@ -101,7 +101,9 @@ public static class ReplayVerifier
             ticks = change.Ticks;
             foreach (var e in change.Events)
             {
-                if (e.Kind is not (InputChangeKind.KeyDown or InputChangeKind.PointerDown)) continue;
+                // What the game acted on: the actions of a record that keeps them (its keys alone mean nothing there).
+                var press = record.ActionsRecorded ? InputChangeKind.ActionDown : InputChangeKind.KeyDown;
+                if (e.Kind != press && e.Kind != InputChangeKind.PointerDown) continue;
                 window.Enqueue(time);
                 while (window.Peek() <= time - Engine.Hosting.GameContext.TicksPerSecond) window.Dequeue();
                 if (window.Count > limits.MaxPressesPerSecond)

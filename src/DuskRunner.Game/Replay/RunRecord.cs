@@ -27,6 +27,13 @@ public sealed class RunRecord
     public Vector2 PointerAtStart { get; init; }
     public bool PointerHeldAtStart { get; init; }
     public IReadOnlyList<Key> KeysHeldAtStart { get; init; } = Array.Empty<Key>();
+    /// <summary>
+    /// True when the record keeps what the keys meant (the actions), so it replays the same under any bindings;
+    /// false for an older record of keys alone, which replays through the default bindings.
+    /// </summary>
+    public bool ActionsRecorded { get; init; } = true;
+    /// <summary>The actions held by keys or a script when the run started.</summary>
+    public IReadOnlyList<GameAction> ActionsHeldAtStart { get; init; } = Array.Empty<GameAction>();
     /// <summary>The advertising service had been initialised before the run began.</summary>
     public bool AdvertisingInitialized { get; init; }
     /// <summary>The kind of advertising service the run was played with.</summary>

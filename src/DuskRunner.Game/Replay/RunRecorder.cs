@@ -22,6 +22,7 @@ public sealed class RunRecorder
     private readonly List<InputChange> frameChanges = new();
     private readonly List<AdvertAnswer> frameAnswers = new();
     private readonly List<Key> heldKeys = new();
+    private readonly List<GameAction> heldActions = new();
     private RunRecord? record;
     private readonly Dictionary<InputChange, InputChange[]> singleEvents = SingleKeyEvents();
     private readonly Dictionary<AdvertAnswer, AdvertAnswer[]> singleAnswers = new(64);
@@ -138,7 +139,7 @@ public sealed class RunRecorder
         {
             GameVersion = r.GameVersion, SimulationHash = r.SimulationHash, Seed = r.Seed, RunNumber = r.RunNumber, Token = r.Token,
             Profile = r.Profile, Clock = r.Clock, PointerAtStart = r.PointerAtStart, PointerHeldAtStart = r.PointerHeldAtStart,
-            KeysHeldAtStart = r.KeysHeldAtStart, AdvertisingInitialized = r.AdvertisingInitialized, AdvertisingTestMode = r.AdvertisingTestMode,
+            KeysHeldAtStart = r.KeysHeldAtStart, ActionsRecorded = r.ActionsRecorded, ActionsHeldAtStart = r.ActionsHeldAtStart, AdvertisingInitialized = r.AdvertisingInitialized, AdvertisingTestMode = r.AdvertisingTestMode,
             Advertising = r.Advertising, PlayedByBot = r.PlayedByBot, HashInterval = r.HashInterval, FrameCount = frame + 1, End = RunEnd.Died,
             Outcome = RunSummary.Outcome(player!, ui, DeathsOf(player!)),
             FinalHash = RunStateHash.Of(context, player, ui, withGenerator: false),
@@ -165,6 +166,7 @@ public sealed class RunRecorder
         var seeds = RunSeeds.For(context);
         var profile = scene.Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
         context.Input.CopyHeldKeys(heldKeys);
+        context.Input.CopyHeldActions(heldActions);
         var advertising = context.Services.Get<IAdvertisingService>();
         record = new RunRecord
         {
@@ -178,6 +180,7 @@ public sealed class RunRecorder
             PointerAtStart = context.Input.PointerPosition,
             PointerHeldAtStart = context.Input.PointerHeld,
             KeysHeldAtStart = heldKeys.ToArray(),
+            ActionsHeldAtStart = heldActions.ToArray(),
             AdvertisingInitialized = advertising?.IsInitialized ?? false,
             Advertising = advertising is HouseAdvertisingService ? RecordedAdvertising.House : RecordedAdvertising.Plain,
             PlayedByBot = autoplayed,
@@ -262,6 +265,11 @@ public sealed class RunRecorder
         {
             singles.Add(InputChange.Press(key), [InputChange.Press(key)]);
             singles.Add(InputChange.Release(key), [InputChange.Release(key)]);
+        }
+        for (var action = (GameAction)0; action < GameAction.Count; action++)
+        {
+            singles.Add(InputChange.Begin(action), [InputChange.Begin(action)]);
+            singles.Add(InputChange.End(action), [InputChange.End(action)]);
         }
         return singles;
     }

@@ -1,4 +1,5 @@
 using DuskRunner.Engine.Hosting;
+using DuskRunner.Engine.Input;
 using DuskRunner.Engine.Mathematics;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Game.Interface;
@@ -189,7 +190,12 @@ public sealed class RunReplayer : IDisposable
     private void RestoreStart(Scene scene)
     {
         Context.Time.Restore(record.Clock);
-        Context.Input.Restore(record.PointerAtStart, record.PointerHeldAtStart, record.KeysHeldAtStart);
+        // A record of actions replays them whatever the keys mean here; an older one of keys alone was made under
+        // the default bindings.
+        Context.Input.Bindings = ActionBindings.Defaults;
+        Context.Input.MapsKeysToActions = !record.ActionsRecorded;
+        Context.Input.Restore(record.PointerAtStart, record.PointerHeldAtStart, record.KeysHeldAtStart,
+            record.ActionsRecorded ? record.ActionsHeldAtStart : null);
     }
 
     public void Dispose() => Context.Dispose();

@@ -43,6 +43,7 @@ public static class DuskRunnerGame
         context.Audio.AddMixer(new AudioMixer(MusicMixer, MixerNames.MusicVolume));
         context.Audio.AddMixer(new AudioMixer(SoundFXMixer, MixerNames.SoundFXVolume));
         Settings.RestoreVolumes(context);
+        ControlBindings.Restore(context);
         if (context.Services.Get<IAdvertisingService>() is null)
             context.Services.Set<IAdvertisingService>(HouseAdScreenBuilder.Service(context, context.Services.Get<HouseAdSettings>() ?? new HouseAdSettings()));
         OnlineServices.Install(context);

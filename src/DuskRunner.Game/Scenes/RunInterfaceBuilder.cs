@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuskRunner.Engine.Audio;
+using DuskRunner.Engine.Input;
 using DuskRunner.Engine.Mathematics;
 using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.Scenes;
@@ -171,8 +172,10 @@ public static class RunInterfaceBuilder
     private static void BuildTouchArea(Scene scene, Transform root, Player player)
     {
         var area = UiKit.Element<PointerArea>(scene, root, "TouchArea", ScreenCentre, ScreenSize);
-        area.OnPointerDown.AddPersistentListener(player.ClickDown);
-        area.OnPointerUp.AddPersistentListener(player.ClickUp);
+        // The touch area is the pointer's binding of the jump: it holds the action as a key would.
+        var input = scene.Context.Input;
+        area.OnPointerDown.AddPersistentListener(() => input.HoldByPointer(GameAction.Jump, true));
+        area.OnPointerUp.AddPersistentListener(() => input.HoldByPointer(GameAction.Jump, false));
     }
 
     private sealed record HudParts(Image Health0);

@@ -79,7 +79,11 @@ public static class SettingsPanelBuilder
             UiKit.Field(scene, t, ObjectNames.InputFieldPlayerName, new Vector2(0, y), new Vector2(620, 84), "...", 16);
             y += 130f;
 
-            var okay = UiKit.Button(scene, t, "OkayButton", new Vector2(0, y), new Vector2(420, 100), UiKit.Style.Primary, "Okay", ObjectNames.OkayText, GameArt.Shared.CheckIcon);
+            var controls = UiKit.Button(scene, t, ObjectNames.ControlsButton, new Vector2(-205, y), new Vector2(390, 100), UiKit.Style.Quiet, "Controls", "ControlsText", fontSize: 40f);
+            MenuCaption.Add(controls.GameObject.GetComponentInChildren<Text>()!, "Controls", "Kontroller");
+            var page = ControlsPageBuilder.Build(scene, top.Transform);
+            controls.OnClick.AddPersistentListener(page.Open);
+            var okay = UiKit.Button(scene, t, "OkayButton", new Vector2(205, y), new Vector2(390, 100), UiKit.Style.Primary, "Okay", ObjectNames.OkayText, GameArt.Shared.CheckIcon);
             okay.OnClick.AddPersistentListener(controller.SettingsPressed);
             MenuFocus.AddDefault(panel, okay);
         }

@@ -51,17 +51,21 @@ public sealed class FrameRecordingTests : IDisposable
         input.KeyUp(Key.Space);
         Assert.Equal(
         [
-            InputChange.Move(new Vector2(5, 5)), InputChange.Press(Key.Space), InputChange.Move(new Vector2(6, 6)), InputChange.Down(new Vector2(6, 6)),
+            InputChange.Move(new Vector2(5, 5)), InputChange.Press(Key.Space), InputChange.Begin(GameAction.Jump), InputChange.Begin(GameAction.ReplayPause),
+            InputChange.Move(new Vector2(6, 6)), InputChange.Down(new Vector2(6, 6)),
             InputChange.Move(new Vector2(7, 7)), InputChange.Typed('ş'), InputChange.Release(Key.Space),
+            InputChange.End(GameAction.Jump), InputChange.End(GameAction.ReplayPause),
         ], input.Changes);
 
-        var copy = new InputState();
+        // Replayed as recorded: the actions stand for themselves, whatever the keys mean to the copy.
+        var copy = new InputState { MapsKeysToActions = false, Bindings = ActionBindings.Defaults.With(GameAction.Jump, [Key.J]) };
         foreach (var e in input.Changes) copy.Apply(e);
         Assert.Equal(input.PointerPosition, copy.PointerPosition);
         Assert.Equal(input.PointerHeld, copy.PointerHeld);
         Assert.Equal(input.WasPressed(Key.Space), copy.WasPressed(Key.Space));
         Assert.Equal(input.WasReleased(Key.Space), copy.WasReleased(Key.Space));
         Assert.Equal(input.TypedCharacters, copy.TypedCharacters);
+        Assert.Equal(input.ActionEvents, copy.ActionEvents);
     }
 
     [Fact]

@@ -131,4 +131,77 @@ public sealed class CatalogueTests : IDisposable
         var e = Assert.Throws<InvalidDataException>(() => Catalogue.Parse(abilities ?? TwoAbilities, characters ?? OneCharacter));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
     }
+
+    [Theory]
+    [InlineData("""{ "abilities": [ { "AbilityID": "1" } ] }""", null)]
+    [InlineData("""{ "abilities": [ { "AbilityID": 1.5 } ] }""", null)]
+    [InlineData("""{ "abilities": [ { "AbilityID": 1, "AbilityNameEN": null } ] }""", null)]
+    [InlineData("""{ "abilities": [ { "AbilityID": 1, "isActiveAbility": 1 } ] }""", null)]
+    [InlineData("""{ "abilities": { "AbilityID": 1 } }""", null)]
+    [InlineData("""{ "abilities": [] } { "abilities": [] }""", null)]
+    [InlineData("", null)]
+    [InlineData(null, """{ "characters": [ { "CharacterID": 0, "NameTR": null, "DefaultAbility": 1, "colliderSize": [2, 4], "colliderOffset": [0, 2] } ] }""")]
+    [InlineData(null, """{ "characters": [ { "CharacterID": 0, "DefaultAbility": 1, "colliderSize": null, "colliderOffset": [0, 2] } ] }""")]
+    [InlineData(null, """{ "characters": [ { "CharacterID": 0, "DefaultAbility": 1, "colliderSize": [2, "4"], "colliderOffset": [0, 2] } ] }""")]
+    [InlineData(null, """{ "defaultAbilities": [2, null], "characters": [ { "CharacterID": 0, "DefaultAbility": 1, "colliderSize": [2, 4], "colliderOffset": [0, 2] } ] }""")]
+    public void Values_of_the_wrong_kind_are_refused_as_bad_data(string? abilities, string? characters)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Catalogue.Parse(abilities ?? TwoAbilities, characters ?? OneCharacter));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Fact]
+    public void Comments_trailing_commas_and_unknown_properties_are_allowed()
+    {
+        const string abilities = """
+            // the shop's abilities
+            { "version": { "major": 2, "notes": ["x"] },
+              "abilities": [ { "AbilityID": 1, "AbilityNameEN": "A", "isActiveAbility": true, "cooldown": 12.5, "extra": [1, {"a": 2}], },
+                             { "AbilityID": 2, "AbilityNameEN": "B", /* inline */ }, ], }
+            """;
+        var catalogue = Catalogue.Parse(abilities, OneCharacter);
+
+        var first = catalogue.AbilityById(1)!;
+        Assert.Equal("A", first.AbilityNameEN);
+        Assert.True(first.isActiveAbility);
+        Assert.Equal(12.5f, first.cooldown);
+        Assert.Equal("B", catalogue.AbilityById(2)!.AbilityNameEN);
+    }
+
+    /// <summary>The shipped files read field for field as the general JSON serializer reads them.</summary>
+    [Fact]
+    public void The_shipped_files_read_as_the_json_serializer_reads_them()
+    {
+        var options = new System.Text.Json.JsonSerializerOptions { ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        string abilitiesJson = Resource(Catalogue.AbilitiesResource), charactersJson = Resource(Catalogue.CharactersResource);
+        var expectedAbilities = System.Text.Json.JsonSerializer.Deserialize<CatalogueAbilityTable>(abilitiesJson, options)!;
+        var expectedCharacters = System.Text.Json.JsonSerializer.Deserialize<CatalogueCharacterTable>(charactersJson, options)!;
+
+        Assert.Equal(expectedAbilities.abilities.Count, Shipped.Abilities.Count);
+        foreach (var e in expectedAbilities.abilities)
+        {
+            var a = Shipped.AbilityById(e.AbilityID)!;
+            Assert.Equal((e.AbilityNameEN, e.AbilityDescriptionEN, e.AbilityNameTR, e.AbilityDescriptionTR, e.isActiveAbility, e.cooldown, e.AbilityTier, e.price),
+                (a.AbilityNameEN, a.AbilityDescriptionEN, a.AbilityNameTR, a.AbilityDescriptionTR, a.isActiveAbility, a.cooldown, a.AbilityTier, a.price));
+        }
+        Assert.Equal(expectedCharacters.defaultAbilities, Shipped.DefaultAbilities.Select(a => a.AbilityID));
+        Assert.Equal(expectedCharacters.characters.Count, Shipped.Characters.Count);
+        for (int i = 0; i < expectedCharacters.characters.Count; i++)
+        {
+            var e = expectedCharacters.characters[i];
+            var c = Shipped.Characters[i];
+            Assert.Equal((e.CharacterID, e.name, e.DescriptionEN, e.DescriptionTR, e.price, e.DefaultAbility),
+                (c.CharacterID, c.name, c.DescriptionEN, c.DescriptionTR, c.price, c.DefaultAbility!.AbilityID));
+            var box = Shipped.CharacterTemplates[i].GetComponent<BoxCollider2D>()!;
+            Assert.Equal(new System.Numerics.Vector2(e.colliderSize[0], e.colliderSize[1]), box.Size);
+            Assert.Equal(new System.Numerics.Vector2(e.colliderOffset[0], e.colliderOffset[1]), box.Offset);
+        }
+    }
+
+    private static string Resource(string name)
+    {
+        using var stream = typeof(Catalogue).Assembly.GetManifestResourceStream(name)!;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
 }

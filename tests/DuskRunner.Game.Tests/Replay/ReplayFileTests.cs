@@ -67,9 +67,9 @@ public sealed class ReplayFileTests
             case Tamper.Input:
             {
                 // The first press of the jump (pointer or key) comes two frames later.
-                int i = record.Changes.FindIndex(c => c.Frame > 200 && c.Events.Any(e => e.Kind is InputChangeKind.PointerDown or InputChangeKind.KeyDown));
+                int i = record.Changes.FindIndex(c => c.Frame > 200 && c.Events.Any(e => e.Kind is InputChangeKind.PointerDown or InputChangeKind.KeyDown or InputChangeKind.ActionDown));
                 var c = record.Changes[i];
-                var events = c.Events.Where(e => e.Kind is not (InputChangeKind.PointerDown or InputChangeKind.KeyDown)).ToArray();
+                var events = c.Events.Where(e => e.Kind is not (InputChangeKind.PointerDown or InputChangeKind.KeyDown or InputChangeKind.ActionDown)).ToArray();
                 record.Changes[i] = c with { Events = events };
                 changedAt = c.Frame;
                 break;

@@ -21,12 +21,12 @@ public sealed class ReplayFormatVersionTests
     }
 
     [Fact]
-    public void A_replay_of_the_first_format_still_reads_as_played_by_a_person()
+    public void A_replay_of_the_format_before_the_flags_still_reads_as_played_by_a_person()
     {
         var record = Played.Value;
-        var (v1, flagAt) = FirstFormatPayload(record);
+        var (v2, flagAt) = FormatPayloadWithoutFlags(record);
 
-        Assert.True(ReplayFormat.TryRead(File(1, v1), out var read, out var problem), problem);
+        Assert.True(ReplayFormat.TryRead(File(2, v2), out var read, out var problem), problem);
 
         Assert.False(read!.PlayedByBot);
         Assert.Equal(record.Seed, read.Seed);
@@ -34,19 +34,19 @@ public sealed class ReplayFormatVersionTests
         Assert.Equal(record.Changes.Count, read.Changes.Count);
         Assert.Equal(record.Hashes, read.Hashes);
         Assert.True(record.Outcome!.Matches(read.Outcome!));
-        // The same payload claiming the new format lacks its flag byte: refused, not misread.
-        Assert.False(ReplayFormat.TryRead(File(2, v1), out _, out _));
+        // The same payload claiming the current format lacks its flag byte: refused, not misread.
+        Assert.False(ReplayFormat.TryRead(File(ReplayFormat.Version, v2), out _, out _));
         Assert.True(flagAt > 0);
     }
 
     [Theory]
     [InlineData(0)]
-    [InlineData(3)]
+    [InlineData(4)]
     [InlineData(255)]
     public void An_unknown_format_version_is_refused(byte version)
     {
-        var (v1, _) = FirstFormatPayload(Played.Value);
-        Assert.False(ReplayFormat.TryRead(File(version, v1), out var read, out var problem));
+        var (v2, _) = FormatPayloadWithoutFlags(Played.Value);
+        Assert.False(ReplayFormat.TryRead(File(version, v2), out var read, out var problem));
         Assert.Null(read);
         Assert.Contains("version", problem, StringComparison.Ordinal);
     }
@@ -57,14 +57,14 @@ public sealed class ReplayFormatVersionTests
         var record = Played.Value;
         record.PlayedByBot = true;
         var payload = Payload(ReplayFormat.Write(record));
-        var (_, flagAt) = FirstFormatPayload(record);
+        var (_, flagAt) = FormatPayloadWithoutFlags(record);
         payload[flagAt] = 0x81;
-        Assert.False(ReplayFormat.TryRead(File(2, payload), out _, out var problem));
+        Assert.False(ReplayFormat.TryRead(File(ReplayFormat.Version, payload), out _, out var problem));
         Assert.Contains("flags", problem, StringComparison.Ordinal);
     }
 
-    // The payload as the first format wrote it (no flag byte), and where the current format keeps the flag.
-    private static (byte[] Payload, int FlagAt) FirstFormatPayload(RunRecord record)
+    // The payload as the format before the run flags wrote it (no flag byte), and where the current format keeps the flag.
+    private static (byte[] Payload, int FlagAt) FormatPayloadWithoutFlags(RunRecord record)
     {
         bool was = record.PlayedByBot;
         record.PlayedByBot = false;

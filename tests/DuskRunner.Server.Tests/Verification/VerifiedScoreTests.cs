@@ -112,8 +112,9 @@ public sealed class VerifiedScoreTests
             case Case.InputChanged:
             {
                 record = Copy(record);
-                int i = record.Changes.FindIndex(c => c.Frame > 20 && c.Events.Any(e => e.Kind is InputChangeKind.PointerDown or InputChangeKind.KeyDown));
-                if (i < 0) record.Changes.Add(new RunFrameChange(frames - 40, record.Changes[^1].Ticks, [InputChange.Press(Key.Space)], []));
+                // A record keeps the jump as an action: a press taken out, or one put in, is an action.
+                int i = record.Changes.FindIndex(c => c.Frame > 20 && c.Events.Any(e => e.Kind is InputChangeKind.PointerDown or InputChangeKind.ActionDown));
+                if (i < 0) record.Changes.Add(new RunFrameChange(frames - 40, record.Changes[^1].Ticks, [InputChange.Press(Key.Space), InputChange.Begin(GameAction.Jump)], []));
                 else record.Changes[i] = record.Changes[i] with { Events = [] };
                 record.Changes.Sort((a, b) => a.Frame.CompareTo(b.Frame));
                 break;

@@ -26,9 +26,9 @@ internal static class WebBoard
     /// written here skip the name rules, as rows an older version kept would.
     /// </summary>
     public static Task<LeaderboardService> OpenServiceAsync(RunningServer server) =>
-        LeaderboardService.OpenAsync(server.DataDir is { } folder
-            ? new SqliteLeaderboardStore(Path.Combine(folder, SqliteLeaderboardStore.FileName))
-            : new PostgresLeaderboardStore(server.ConnectionString!));
+        LeaderboardService.OpenAsync(server.ConnectionString is { } connection
+            ? new PostgresLeaderboardStore(connection)
+            : new SqliteLeaderboardStore(Path.Combine(server.DataDir!, SqliteLeaderboardStore.FileName)));
 
     /// <summary>The board as the JSON API lists it.</summary>
     public static async Task<List<(long Rank, int Score, long Player, string Name)>> ApiTopAsync(RunningServer server, int count = 100, long after = 0)

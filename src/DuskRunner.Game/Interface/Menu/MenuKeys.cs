@@ -5,7 +5,7 @@ using DuskRunner.Engine.UI;
 namespace DuskRunner.Game.Interface.Menu;
 
 /// <summary>
-/// Esc (or the gamepad's B) goes back on a menu screen: it closes the open panel or leaves the screen.
+/// The back action (Esc or the gamepad's B unless rebound) goes back on a menu screen: it closes the open panel or leaves the screen.
 /// An Esc that only ends typing in a text field does nothing more. A control hidden under a panel that just
 /// opened loses the focus, so the arrows start from the panel.
 /// </summary>
@@ -26,7 +26,7 @@ public sealed class MenuKeys : Behaviour
         wasEditing = ui.Editing is not null;
         if (ui.Focused is { } focused && IsCovered(focused)) ui.SetFocus(null);
         if (editingBefore || ui.Editing is not null) return;
-        if (!input.WasPressed(Key.Escape) && !input.WasPressed(Key.GamepadB)) return;
+        if (!input.WasPressed(GameAction.Back)) return;
         if (!DeferToEndOfFrame) Back?.Invoke();
         else if (!backQueued)
         {

@@ -61,8 +61,13 @@ public sealed class RunAssessor : IReplayObserver
 
     private void OnInput(in InputChange e, double time)
     {
-        bool down = e.Kind == InputChangeKind.PointerDown || (e.Kind == InputChangeKind.KeyDown && IsJumpKey(e.Key));
-        bool up = e.Kind == InputChangeKind.PointerUp || (e.Kind == InputChangeKind.KeyUp && IsJumpKey(e.Key));
+        // A record that keeps actions says what each press meant; an older one has the keys and the pointer alone.
+        bool down = record.ActionsRecorded
+            ? e.Kind == InputChangeKind.ActionDown && e.Action == GameAction.Jump
+            : e.Kind == InputChangeKind.PointerDown || (e.Kind == InputChangeKind.KeyDown && IsJumpKey(e.Key));
+        bool up = record.ActionsRecorded
+            ? e.Kind == InputChangeKind.ActionUp && e.Action == GameAction.Jump
+            : e.Kind == InputChangeKind.PointerUp || (e.Kind == InputChangeKind.KeyUp && IsJumpKey(e.Key));
         if (up && holdStart is double start)
         {
             holds.Add(time - start);
