@@ -73,7 +73,7 @@ public static class ReplayVerifier
         return new(ReplayVerdict.Verified, $"the replay reaches {outcome.WholeMetres} m", record, outcome) 
         {
             Assessment = assessor.Result(),
-            OwnedItemCost = Assessment.ProfileAssessment.OwnedItemCost(record.Profile, Profile.Catalogue.For(replayer.Context)),
+            OwnedItemCost = RunProfileRules.OwnedItemsCost(record.Profile),
         };
     }
 

@@ -24,11 +24,18 @@ public static class TokenRun
         try
         {
             using var context = new GameContext(new GameOptions { DataFolder = folder, Seed = 1, SystemLanguage = "English", LogFile = false });
-            if (profile is not null) Assert.True(Game.Profile.SaveSystem.SavePlayer(profile(Game.Profile.Catalogue.For(context)), folder, _ => { }));
+            if (profile is not null) context.Services.Set(new Game.Profile.StartingProfile(profile(Game.Profile.Catalogue.For(context))));
             context.Services.Set<IAdvertisingService>(new TestModeAdvertisingService(context.MainThread));
             RunSeeds.For(context).UseNext(seed);
             RunRecorder.For(context).UseToken(token);
-            DuskRunnerGame.Boot(context, SceneNames.Run);
+            if (profile is null) DuskRunnerGame.Boot(context, SceneNames.Run);
+            else
+            {
+                // The profile lives on the title's profile object, which a run scene started from the title keeps.
+                DuskRunnerGame.Boot(context, SceneNames.Menu);
+                context.Frame(frameSeconds);
+                context.Scenes.LoadScene(SceneNames.Run);
+            }
             var bot = new AutoplayBot(context);
             // The bot stands in for a person's input: the run is recorded as a person's, unless asked otherwise.
             RunRecorder.For(context).Autoplayed = asBot;
