@@ -94,10 +94,13 @@ public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, I
         if (check.Kind != RunCheckKind.Passed) return FromCheck(check);
         if (check.PlayedByBot)
         {
-            var botRun = await service.SubmitScoreAsync(player, LeaderboardOptions.BotBoardOf(boardKey), player, score, cancel).ConfigureAwait(false);
+            string bots = LeaderboardOptions.BotBoardOf(boardKey);
+            var botRun = await service.SubmitScoreAsync(player, bots, player, score, cancel).ConfigureAwait(false);
             if (!botRun.Ok) return NotStored(botRun);
             await service.AddEarningsAsync(player, check.GoldEarned, cancel).ConfigureAwait(false);
-            return new(VerifiedRunKind.Accepted, "", botRun.Value!.Improved, botRun.Value.Best);
+            // Its replay is the bots' board's to show, never the player's best on the players' board.
+            if (botRun.Value!.Improved) await replays.SaveAsync(bots, player, replay, cancel).ConfigureAwait(false);
+            return new(VerifiedRunKind.Accepted, "", botRun.Value.Improved, botRun.Value.Best);
         }
 
         var earnings = await service.GetEarningsAsync(player, cancel).ConfigureAwait(false);

@@ -154,7 +154,7 @@ public sealed class VerifiedRunsTests
         Assert.Equal(500, (await service.GetStandingAsync(bots, ada.PlayerId)).Value!.Score);
         Assert.Equal(new MemberStanding(0, 0), (await service.GetStandingAsync(board, ada.PlayerId)).Value);
         Assert.Empty((await service.ListHeldAsync()).Value!);
-        Assert.Empty(keeper.Kept);
+        Assert.Equal([(bots, ada.PlayerId)], keeper.Kept.Keys);
 
         // A run that claims a person and is assessed as held: stored with its reasons and replay, on no list, in no rank.
         var second = await tokens.IssueAsync(ada.PlayerId);

@@ -40,7 +40,8 @@ public sealed class HeldResultsTests
             bot.BeforeFrame();
             game.Host.Step();
         }
-        game.StepUntil(() => submitter.Answered > 0, "the answer to the run's submission");
+        // A check the server could not make now (a busy machine) is sent again; the leaderboard's last word is awaited.
+        game.StepUntil(() => submitter.LastRun is not ScoreDelivery.Waiting, "the leaderboard's answer to the run's submission", seconds: 120);
 
         Assert.Equal(ScoreDelivery.Held, submitter.LastRun);
         game.Host.Step();

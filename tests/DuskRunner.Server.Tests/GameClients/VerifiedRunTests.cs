@@ -64,7 +64,7 @@ public sealed class VerifiedRunTests
     }
 
     [Fact]
-    public void The_embedded_leaderboard_puts_the_built_in_players_runs_on_the_bots_board_and_keeps_no_replay_of_them()
+    public void The_embedded_leaderboard_puts_the_built_in_players_runs_on_the_bots_board_and_keeps_their_replays_there_only()
     {
         string folder = Directory.CreateTempSubdirectory("dr-embedded-verified-").FullName;
         try
@@ -79,14 +79,17 @@ public sealed class VerifiedRunTests
             var tokenRuns = runs.Where(r => r.Token.Length > 0).ToList();
             Assert.NotEmpty(tokenRuns);
             Assert.All(runs, r => Assert.True(r.PlayedByBot));
-            // No replay of the bot's is kept as a player's best, neither in the board's database nor in a folder.
+            // The bot's replay is kept for the bots' board only, never as a player's best.
             Assert.False(Directory.Exists(Path.Combine(folder, EmbeddedLeaderboardClient.ReplayFolderName)));
             using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, Leaderboard.Stores.SqliteLeaderboardStore.FileName)))
             {
                 connection.Open();
-                using var count = connection.CreateCommand();
-                count.CommandText = "SELECT count(*) FROM replays;";
-                Assert.Equal(0L, (long)count.ExecuteScalar()!);
+                using var boards = connection.CreateCommand();
+                boards.CommandText = "SELECT DISTINCT board_key FROM replays;";
+                using var reader = boards.ExecuteReader();
+                var kept = new List<string>();
+                while (reader.Read()) kept.Add(reader.GetString(0));
+                Assert.Equal(["duskrunner-distance-bots"], kept);
             }
 
             using var game = new TestGame(LeaderboardChoice.Embedded, folder);
