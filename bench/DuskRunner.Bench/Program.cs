@@ -12,7 +12,8 @@ namespace DuskRunner.Bench;
 /// microseconds and bytes allocated per frame. <c>--soak</c> plays many runs from the title, replays each, and
 /// reports the runs that do not end or do not replay (see <see cref="Soak"/>). <c>--leaderboard-store</c> times the leaderboard stores at a million
 /// members, <c>--leaderboard-load</c> drives a leaderboard server on loopback, <c>--replay-verification</c> measures
-/// replay sizes and the server's check of them, <c>--namespaces</c> prints which of the Game's namespaces uses which
+/// replay sizes and the server's check of them, <c>--assess</c> how the behaviour assessment judges the built-in
+/// player with and without timing noise, <c>--namespaces</c> prints which of the Game's namespaces uses which
 /// and the cycles among them, <c>--outside</c> times the game and a bare window from outside both processes (see
 /// those classes).
 /// </summary>
@@ -32,6 +33,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--leaderboard-store") return Leaderboard.StoreBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--leaderboard-load") return Leaderboard.LoadTest.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--namespaces") return NamespaceGraph.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--assess") return AssessmentMeasure.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--replay-verification") return ReplayVerificationBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--replay-reuse") return Leaderboard.ReplayReuseAttack.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -5,6 +5,21 @@ public sealed record LeaderboardOptions
 {
     public const string DefaultBoard = "duskrunner-distance";
 
+    /// <summary>Ending of the key of a board's companion that holds the built-in player's runs.</summary>
+    public const string BotBoardSuffix = "-bots";
+
+    /// <summary>The key of the board that takes the built-in player's runs meant for <paramref name="key"/>.</summary>
+    public static string BotBoardOf(string key) => key.EndsWith(BotBoardSuffix, StringComparison.Ordinal) ? key : key + BotBoardSuffix;
+
+    /// <summary>The boards a service keeps: every board of <see cref="Boards"/> and the bots' board of each.</summary>
+    public IReadOnlyList<string> BoardsWithBotBoards()
+    {
+        var all = new List<string>(Boards);
+        foreach (var key in Boards)
+            if (!all.Contains(BotBoardOf(key))) all.Add(BotBoardOf(key));
+        return all;
+    }
+
     /// <summary>Keys of the leaderboards this service keeps; any other key is unknown.</summary>
     public IReadOnlyList<string> Boards { get; init; } = [DefaultBoard];
 

@@ -40,7 +40,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         options ??= new LeaderboardOptions();
         if (options.Boards.Count == 0) throw new ArgumentException("at least one leaderboard is needed", nameof(options));
         if (options.MaxScore < 0) throw new ArgumentException("the score ceiling must not be negative", nameof(options));
-        var ids = await store.MigrateAsync(options.Boards, cancel).ConfigureAwait(false);
+        var ids = await store.MigrateAsync(options.BoardsWithBotBoards(), cancel).ConfigureAwait(false);
         return new LeaderboardService(store, options, ids, clock ?? TimeProvider.System);
     }
 
@@ -119,6 +119,12 @@ public sealed class LeaderboardService : IAsyncDisposable
         var outcome = await Store.HoldAsync(boardId, playerId, (int)score, reasons, replay, Now, cancel).ConfigureAwait(false);
         return outcome.Banned ? BannedResult() : LeaderboardResult<SubmitOutcome>.Success(outcome);
     }
+
+    /// <summary>The gold and the count of the player's verified runs that went on a board.</summary>
+    public Task<PlayerEarnings> GetEarningsAsync(long playerId, CancellationToken cancel = default) => Store.GetEarningsAsync(playerId, cancel);
+
+    /// <summary>Adds a verified run that went on a board, and the gold it earned, to the player's earnings.</summary>
+    public Task AddEarningsAsync(long playerId, long gold, CancellationToken cancel = default) => Store.AddEarningsAsync(playerId, gold, cancel);
 
     private static LeaderboardResult<SubmitOutcome> BannedResult() =>
         LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.Forbidden, "this player is banned from the leaderboards");

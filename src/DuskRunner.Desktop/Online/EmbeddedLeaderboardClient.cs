@@ -202,7 +202,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
         {
             if (ParseMember(memberId) is not long member) return new LeaderboardResponse(false, "the member id must be a player id");
             var outcome = await (await verifiedRuns).SubmitAsync(token, leaderboardKey, member, score, runToken, replay);
-            return outcome.Accepted ? new LeaderboardResponse(true, "") : new LeaderboardResponse(false, outcome.Detail) { Final = !outcome.WorthRetrying };
+            return outcome.Accepted ? new LeaderboardResponse(true, "") { Held = outcome.Held } : new LeaderboardResponse(false, outcome.Detail) { Final = !outcome.WorthRetrying };
         }, error => new LeaderboardResponse(false, error), onResponse);
     }
 

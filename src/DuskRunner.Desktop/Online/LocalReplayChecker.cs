@@ -1,4 +1,6 @@
 using DuskRunner.Game.Replay;
+using DuskRunner.Game.Replay.Assessment;
+using DuskRunner.Leaderboard;
 using DuskRunner.Leaderboard.Runs;
 
 namespace DuskRunner.Desktop.Online;
@@ -22,8 +24,16 @@ public sealed class LocalReplayChecker(ReplayLimits limits) : IRunReplayChecker
             _ => RunCheckKind.Refused,
         };
         var record = check.Record;
-        return record is null
-            ? new RunReplayCheck(kind, check.Detail)
-            : new RunReplayCheck(kind, check.Detail, record.Token, record.Seed, record.PlayedTime());
+        if (record is null) return new RunReplayCheck(kind, check.Detail);
+        return new RunReplayCheck(kind, check.Detail, record.Token, record.Seed, record.PlayedTime())
+        {
+            PlayedByBot = record.PlayedByBot,
+            HoldReasons = check.Assessment is { Held: true } assessment ? assessment.Reasons : [],
+            OwnedItemCost = check.OwnedItemCost,
+            GoldEarned = check.Outcome?.Gold ?? 0,
+        };
     }
+
+    public IReadOnlyList<string> HistoryHoldReasons(RunReplayCheck run, PlayerEarnings earnings, long abandonedRuns) =>
+        HistoryAssessment.HoldReasons(run.OwnedItemCost, earnings.Gold, abandonedRuns, earnings.Runs);
 }

@@ -47,6 +47,8 @@ public sealed class AutoplayBot
     private Player? reportedRunner;
     private Player? currentRunner;
     private int idleFrames;
+    private int pendingJump;
+    private int pendingRelease = -1;
 
     public AutoplayBot(GameContext context)
     {
@@ -54,6 +56,8 @@ public sealed class AutoplayBot
         choices = new Random(context.Random.Seed);
         ads = new AdWatcher(choices);
         shopper = new Shopper(context.Log.Write);
+        // Whatever the host, the runs this player plays are recorded as the bot's.
+        RunRecorder.For(context).Autoplayed = true;
     }
 
     public GameContext Context { get; }
@@ -72,6 +76,18 @@ public sealed class AutoplayBot
 
     /// <summary>Characters bought in the shop so far.</summary>
     public int CharactersBought => shopper.CharactersBought;
+
+    /// <summary>
+    /// Timing noise, for measuring how a less exact player fares: before each take-off the bot waits this many frames
+    /// (drawn per jump; none when unset). A late press goes in whatever happened meanwhile.
+    /// </summary>
+    public Func<int>? JumpDelay { get; set; }
+
+    /// <summary>Timing noise: a release the bot decides on waits this many frames (drawn per release; none when unset).</summary>
+    public Func<int>? ReleaseDelay { get; set; }
+
+    /// <summary>Asked once per frame in the air: true taps the jump key there, where it does nothing.</summary>
+    public Func<bool>? StrayPress { get; set; }
 
     /// <summary>Raised with the summary line after every finished run.</summary>
     public event Action<string>? RunFinished;
@@ -107,6 +123,7 @@ public sealed class AutoplayBot
             currentRunner = runner;
             if (runner.Daily is { } daily) dailyChoices = new Random(daily.Seed);
             idleFrames = 0;
+            pendingJump = 0;
             ReleaseJump();
             ads.NewRun();
         }
@@ -161,11 +178,21 @@ public sealed class AutoplayBot
         // whatever the frame rate. The next chance to act comes after the coming frame's steps, however many.
         var (fewest, most) = StepsOfComingFrame();
         int nextChance = Math.Max(1, most);
+        if (pendingJump > 0)
+        {
+            if (--pendingJump == 0) PressJump();
+            return;
+        }
+        if (jumpKeyDown && pendingRelease >= 0)
+        {
+            if (pendingRelease-- == 0) ReleaseJump();
+            return;
+        }
         if (jumpKeyDown)
         {
             if (runner.isGrounded || !runner.isHoldingJump)
             {
-                ReleaseJump();
+                LetGo();
                 return;
             }
             model.Capture(scene, runner, found, Context.Time.FixedDeltaTime);
@@ -176,12 +203,16 @@ public sealed class AutoplayBot
                 release = letGo < holdOn || (letGo == holdOn && letGoMargin >= holdOnMargin);
                 Remember(fewest, most, release);
             }
-            if (release) ReleaseJump();
+            if (release) LetGo();
             return;
         }
         bool canTakeOff = runner.isGrounded
             || MathF.Abs(runner.Transform.Position.Y - runner.groundHeight) <= runner.jumpGroundThreshold;
-        if (!canTakeOff) return;
+        if (!canTakeOff)
+        {
+            if (StrayPress?.Invoke() == true) PressJump();
+            return;
+        }
 
         model.Capture(scene, runner, found, Context.Time.FixedDeltaTime);
         if (!Decided(fewest, most, out bool jump))
@@ -190,6 +221,16 @@ public sealed class AutoplayBot
             Remember(fewest, most, jump);
         }
         if (!jump) return;
+        if (JumpDelay?.Invoke() is int delay && delay > 0)
+        {
+            pendingJump = delay;
+            return;
+        }
+        PressJump();
+    }
+
+    private void PressJump()
+    {
         Input.ActionDown(GameAction.Jump);
         jumpKeyDown = true;
         Jumps++;
@@ -285,8 +326,16 @@ public sealed class AutoplayBot
         return worst;
     }
 
+    // The release the bot decided on, late by the timing noise's delay.
+    private void LetGo()
+    {
+        if (ReleaseDelay?.Invoke() is int delay && delay > 0) pendingRelease = delay - 1;
+        else ReleaseJump();
+    }
+
     private void ReleaseJump()
     {
+        pendingRelease = -1;
         if (!jumpKeyDown) return;
         Input.ActionUp(GameAction.Jump);
         jumpKeyDown = false;

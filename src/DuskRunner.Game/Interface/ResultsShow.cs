@@ -12,7 +12,7 @@ namespace DuskRunner.Game.Interface;
 /// How the results screen comes in and what it adds to the numbers: the dimmed screen and the card ease in over a
 /// short beat after the death (on real time; the buttons work from the first frame), the gold counts up to the
 /// run's gold, a line says "New best!" when the run beat the best distance, or shows the best otherwise, and another
-/// tells whether the run's score is waiting to be sent, sent, or unranked.
+/// tells whether the run's score is waiting to be sent, sent, held for review, or unranked.
 /// </summary>
 public sealed class ResultsShow : Behaviour
 {
@@ -24,6 +24,8 @@ public sealed class ResultsShow : Behaviour
     public const string WaitingTurkish = "Skor gönderilmeyi bekliyor";
     public const string SentEnglish = "Score sent";
     public const string SentTurkish = "Skor gönderildi";
+    public const string HeldEnglish = "Score held for review";
+    public const string HeldTurkish = "Skor incelemeye alındı";
     public const string UnrankedEnglish = "Unranked run: the leaderboard was not reached";
     public const string UnrankedTurkish = "Sıralamasız koşu: liderlik tablosuna ulaşılamadı";
     public const string RefusedEnglish = "The leaderboard did not take this score";
@@ -110,6 +112,7 @@ public sealed class ResultsShow : Behaviour
     {
         ScoreDelivery.Waiting => turkish ? WaitingTurkish : WaitingEnglish,
         ScoreDelivery.Sent => turkish ? SentTurkish : SentEnglish,
+        ScoreDelivery.Held => turkish ? HeldTurkish : HeldEnglish,
         ScoreDelivery.Unranked => turkish ? UnrankedTurkish : UnrankedEnglish,
         ScoreDelivery.Refused => turkish ? RefusedTurkish : RefusedEnglish,
         _ => "",

@@ -145,7 +145,9 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IVerifiedLeaderb
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
             if (token is { } bearer) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
             var (status, root) = await SendAsync(request).ConfigureAwait(false);
-            return status == HttpStatusCode.OK ? new LeaderboardResponse(true, "") : new LeaderboardResponse(false, ErrorText(status, root)) { Final = IsFinal(status) };
+            if (status != HttpStatusCode.OK) return new LeaderboardResponse(false, ErrorText(status, root)) { Final = IsFinal(status) };
+            bool held = root.TryGetProperty("held", out var h) && h.ValueKind == JsonValueKind.True;
+            return new LeaderboardResponse(true, "") { Held = held };
         }, error => new LeaderboardResponse(false, error), onResponse);
     }
 

@@ -41,6 +41,18 @@ public sealed class LeaderboardController : Behaviour
     /// <summary>The player's best on the leaderboard, once the rank was answered; null before, or while there is none.</summary>
     public int? BoardBest { get; private set; }
 
+    /// <summary>Names column of the built-in player's list (none: that list is not asked for).</summary>
+    public Text? botNames;
+
+    /// <summary>Scores column of the built-in player's list.</summary>
+    public Text? botScores;
+
+    /// <summary>Heading of the names column of the built-in player's list.</summary>
+    public const string BotListHeading = "Built-in player";
+
+    /// <summary>The entries of the built-in player's list last shown, in order.</summary>
+    public IReadOnlyList<LeaderboardEntry> BotEntries { get; private set; } = [];
+
     /// <summary>The list has been answered at least once since the panel's scene started.</summary>
     public bool ListAnswered { get; private set; }
 
@@ -113,6 +125,29 @@ public sealed class LeaderboardController : Behaviour
             done = true;
         });
         while (!done) yield return null;
+        if (botNames is not null) yield return FetchBotListRoutine();
+    }
+
+    /// <summary>Loads the top ten of the bots' board beside the players' board.</summary>
+    public IEnumerator FetchBotListRoutine()
+    {
+        bool done = false;
+        client.GetScoreList(BotBoard.KeyOf(leaderboardKey), ListLength, 0, response =>
+        {
+            if (response.Success)
+            {
+                BotEntries = response.Entries;
+                var (names, scores) = FormatList(response.Entries);
+                if (botNames is not null) botNames.Content = BotListHeading + names[names.IndexOf('\n')..];
+                if (botScores is not null) botScores.Content = scores;
+            }
+            else
+            {
+                Log.Write("Failed" + response.ErrorText);
+            }
+            done = true;
+        });
+        while (!done) yield return null;
     }
 
     /// <summary>The names and scores columns of a list, line by line in step.</summary>
@@ -175,7 +210,9 @@ public sealed class LeaderboardController : Behaviour
     {
         string memberId = Context.Store.GetString(PlayerIdKey);
         bool done = false;
-        client.SubmitScore(memberId, scoreToUpload, leaderboardKey, response =>
+        // The built-in player's runs never go to the players' board.
+        string board = RunRecorder.For(Context) is { Current.PlayedByBot: true } or { Autoplayed: true } ? BotBoard.KeyOf(leaderboardKey) : leaderboardKey;
+        client.SubmitScore(memberId, scoreToUpload, board, response =>
         {
             if (!response.Success) Log.Write("Failed" + response.ErrorText);
             done = true;

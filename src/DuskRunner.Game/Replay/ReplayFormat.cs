@@ -12,20 +12,26 @@ namespace DuskRunner.Game.Replay;
 /// start), the changed frames only (gap to the previous change, what changed, the frame length as a difference,
 /// the input events and outside answers), the state hashes and the outcome; numbers are variable-length.
 /// <see cref="TryRead"/> takes any bytes: it checks every length and count against fixed bounds and answers a
-/// damaged, cut, foreign or too large file with a clear reason, never with an exception.
+/// damaged, cut, foreign or too large file with a clear reason, never with an exception (see <see cref="Version"/> for
+/// what each version keeps).
 /// </summary>
 public static class ReplayFormat
 {
     /// <summary>
     /// The version written. Version 2 keeps the actions the keys meant (and those held at the start) beside the keys;
     /// version 1 kept the keys alone, which replay through the default bindings. Version 3 adds the date of a daily
-    /// run after the token.
+    /// run after the token; version 4 a byte of run flags after the advertising kind (who played the run). Files
+    /// before version 4 read as played by a person.
     /// </summary>
-    public const byte Version = 3;
+    public const byte Version = 4;
+    /// <summary>The oldest format version still read.</summary>
+    public const byte OldestVersion = 1;
     /// <summary>The version that first kept actions.</summary>
     public const byte FirstVersionWithActions = 2;
     /// <summary>The version that first kept the daily run's date.</summary>
     public const byte FirstVersionWithDaily = 3;
+    /// <summary>The version that first kept the run flags.</summary>
+    public const byte FirstVersionWithRunFlags = 4;
     public const string Extension = ".drr";
     private static ReadOnlySpan<byte> Magic => "DRRP"u8;
 
@@ -46,6 +52,7 @@ public static class ReplayFormat
 
     private const float PointerBound = 1e6f;
     private const byte TicksChanged = 1, HasEvents = 2, HasAnswers = 4;
+    private const byte PlayedByBotFlag = 1, KnownRunFlags = PlayedByBotFlag;
 
     public static byte[] Write(RunRecord record)
     {
@@ -91,6 +98,7 @@ public static class ReplayFormat
         w.Bool(record.AdvertisingInitialized);
         w.Bool(record.AdvertisingTestMode);
         w.Byte((byte)record.Advertising);
+        if (record.ActionsRecorded) w.Byte(record.PlayedByBot ? PlayedByBotFlag : (byte)0);
 
         w.UInt((ulong)record.FrameCount);
         w.UInt((ulong)record.HashInterval);
@@ -245,7 +253,7 @@ public static class ReplayFormat
         if (bytes.Length > MaxFileBytes) { problem = $"the replay is too large ({bytes.Length} bytes; at most {MaxFileBytes})"; return false; }
         if (bytes.Length < Magic.Length + 1 || !bytes[..Magic.Length].SequenceEqual(Magic)) { problem = "not a Dusk Runner replay"; return false; }
         byte version = bytes[Magic.Length];
-        if (version is 0 or > Version) { problem = $"replay format version {version} is not known (this game reads versions 1 to {Version})"; return false; }
+        if (version is < OldestVersion or > Version) { problem = $"replay format version {version} is not known (this game reads versions {OldestVersion} to {Version})"; return false; }
 
         var head = new ReplayBufferReader(bytes[(Magic.Length + 1)..]);
         ulong declared = head.UInt();
@@ -349,6 +357,8 @@ public static class ReplayFormat
         bool advertisingTestMode = r.Bool();
         byte advertisingKind = r.Byte();
         if (advertisingKind > (byte)RecordedAdvertising.House) r.Fail("an unknown advertising service");
+        byte runFlags = version >= FirstVersionWithRunFlags ? r.Byte() : (byte)0;
+        if ((runFlags & ~KnownRunFlags) != 0) r.Fail("unknown run flags");
 
         int frames = r.Count(MaxFrames, "the number of frames");
         int interval = r.Count(MaxFrames, "the hash interval");
@@ -374,6 +384,7 @@ public static class ReplayFormat
             AdvertisingInitialized = advertising,
             AdvertisingTestMode = advertisingTestMode,
             Advertising = (RecordedAdvertising)advertisingKind,
+            PlayedByBot = (runFlags & PlayedByBotFlag) != 0,
             HashInterval = interval,
             FrameCount = frames,
         };

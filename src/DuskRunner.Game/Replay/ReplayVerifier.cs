@@ -7,7 +7,8 @@ namespace DuskRunner.Game.Replay;
 /// the starting clock and profile the game itself can have, frame lengths and press rates a person at a real
 /// window can produce, then plays it headless and checks every
 /// state hash, the outcome and the claimed whole-metre distance. It never throws for bad input; a cancellation
-/// (the caller's time limit) ends the replay with <see cref="ReplayVerdict.TimedOut"/>.
+/// (the caller's time limit) ends the replay with <see cref="ReplayVerdict.TimedOut"/>. A verified run carries its
+/// behaviour assessment (<see cref="ReplayCheck.Assessment"/>).
 /// </summary>
 public static class ReplayVerifier
 {
@@ -65,6 +66,8 @@ public static class ReplayVerifier
     private static ReplayCheck Play(RunRecord record, int claimedScore, CancellationToken cancel)
     {
         using var replayer = new RunReplayer(record);
+        var assessor = new Assessment.RunAssessor(record);
+        replayer.Observer = assessor;
         while (!replayer.Finished)
         {
             for (int i = 0; i < CancelCheckFrames && replayer.Step(); i++) { }
@@ -75,7 +78,11 @@ public static class ReplayVerifier
         var outcome = replayer.Outcome!;
         if (outcome.WholeMetres != claimedScore)
             return new(ReplayVerdict.ClaimMismatch, $"the replay reaches {outcome.WholeMetres} m, not the {claimedScore} m claimed", record, outcome);
-        return new(ReplayVerdict.Verified, $"the replay reaches {outcome.WholeMetres} m", record, outcome);
+        return new(ReplayVerdict.Verified, $"the replay reaches {outcome.WholeMetres} m", record, outcome) 
+        {
+            Assessment = assessor.Result(),
+            OwnedItemCost = RunProfileRules.OwnedItemsCost(record.Profile),
+        };
     }
 
     private static ReplayCheck Diverged(RunRecord record, int frame, RunOutcome? outcome) =>

@@ -42,6 +42,11 @@ public sealed class RunRecord
     public RecordedAdvertising Advertising { get; init; }
     /// <summary>Advertising ran in test mode (nothing offered) in this run.</summary>
     public bool AdvertisingTestMode { get; set; } = true;
+    /// <summary>
+    /// The game's built-in player played (some of) this run. The recording game's own word: a replay that says a
+    /// person played is still assessed for play no person makes.
+    /// </summary>
+    public bool PlayedByBot { get; set; }
     public int HashInterval { get; init; } = DefaultHashInterval;
 
     /// <summary>Frames the run lasted.</summary>

@@ -34,11 +34,26 @@ public sealed class RunRecorder
     private bool settled;
     private bool endedThisFrame;
     private string nextToken = "";
+    private bool autoplayed;
 
     private RunRecorder(GameContext context) => this.context = context;
 
     /// <summary>Whether runs are recorded (a replay does not record itself).</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>
+    /// The built-in player plays this game: the run under way and every later run are recorded as its runs (set by
+    /// the bot itself). A host may clear it where the bot only stands in for a person's input (tests).
+    /// </summary>
+    public bool Autoplayed
+    {
+        get => autoplayed;
+        set
+        {
+            autoplayed = value;
+            if (record is not null) record.PlayedByBot = value;
+        }
+    }
 
     /// <summary>Number of the run being recorded, from 1; 0 while none is.</summary>
     public int RecordingRun { get; private set; }
@@ -125,7 +140,7 @@ public sealed class RunRecorder
             GameVersion = r.GameVersion, SimulationHash = r.SimulationHash, Seed = r.Seed, RunNumber = r.RunNumber, Token = r.Token, Daily = r.Daily,
             Profile = r.Profile, Clock = r.Clock, PointerAtStart = r.PointerAtStart, PointerHeldAtStart = r.PointerHeldAtStart,
             KeysHeldAtStart = r.KeysHeldAtStart, ActionsRecorded = r.ActionsRecorded, ActionsHeldAtStart = r.ActionsHeldAtStart, AdvertisingInitialized = r.AdvertisingInitialized, AdvertisingTestMode = r.AdvertisingTestMode,
-            Advertising = r.Advertising, HashInterval = r.HashInterval, FrameCount = frame + 1, End = RunEnd.Died,
+            Advertising = r.Advertising, PlayedByBot = r.PlayedByBot, HashInterval = r.HashInterval, FrameCount = frame + 1, End = RunEnd.Died,
             Outcome = RunSummary.Outcome(player!, ui, DeathsOf(player!)),
             FinalHash = RunStateHash.Of(context, player, ui, withGenerator: false),
         };
@@ -171,6 +186,7 @@ public sealed class RunRecorder
             ActionsHeldAtStart = heldActions.ToArray(),
             AdvertisingInitialized = advertising?.IsInitialized ?? false,
             Advertising = advertising is HouseAdvertisingService ? RecordedAdvertising.House : RecordedAdvertising.Plain,
+            PlayedByBot = autoplayed,
         };
         if (daily is null) nextToken = "";
         RecordingRun = seeds.RunsStarted;

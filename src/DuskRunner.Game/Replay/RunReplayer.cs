@@ -65,6 +65,9 @@ public sealed class RunReplayer : IDisposable
 
     public GameContext Context { get; }
 
+    /// <summary>Told after every frame played (the behaviour assessment measures the run this way).</summary>
+    public IReplayObserver? Observer { get; set; }
+
     public RunRecord Record => record;
 
     /// <summary>The next frame to play, from 0.</summary>
@@ -118,6 +121,7 @@ public sealed class RunReplayer : IDisposable
             }
         }
         Context.FrameOfTicks(ticks, draw);
+        Observer?.FramePlayed(this, Frame);
         if (player is { isDead4firsttime: false, isDead: false, isPaused: false }) Continued = true;
         Frame++;
         if (Finished) Conclude();

@@ -11,6 +11,8 @@ public enum ScoreDelivery
     Waiting,
     /// <summary>The leaderboard took it.</summary>
     Sent,
+    /// <summary>The leaderboard took it but keeps it for review, off the public list.</summary>
+    Held,
     /// <summary>The leaderboard refused it for good.</summary>
     Refused,
 }

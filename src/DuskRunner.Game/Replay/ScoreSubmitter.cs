@@ -38,6 +38,7 @@ public sealed class ScoreSubmitter
     private readonly List<string> waiting = new();
     private readonly HashSet<string> sentTokens = new(StringComparer.Ordinal);
     private readonly HashSet<string> refusedTokens = new(StringComparer.Ordinal);
+    private readonly HashSet<string> heldTokens = new(StringComparer.Ordinal);
     private readonly string folder;
     private bool loaded;
     private bool inFlight;
@@ -103,6 +104,7 @@ public sealed class ScoreSubmitter
         {
             if (!lastRunEnded || verified is null) return ScoreDelivery.None;
             if (lastRunToken.Length == 0) return ScoreDelivery.Unranked;
+            if (heldTokens.Contains(lastRunToken)) return ScoreDelivery.Held;
             if (sentTokens.Contains(lastRunToken)) return ScoreDelivery.Sent;
             if (refusedTokens.Contains(lastRunToken)) return ScoreDelivery.Refused;
             return ScoreDelivery.Waiting;
@@ -155,6 +157,7 @@ public sealed class ScoreSubmitter
                 if (response.Success) Sent++;
                 else context.Log.Write("Score refused: " + response.ErrorText);
                 (response.Success ? sentTokens : refusedTokens).Add(submission.Token);
+                if (response.Held) heldTokens.Add(submission.Token);
             });
             return;
         }
@@ -198,6 +201,7 @@ public sealed class ScoreSubmitter
             {
                 Sent++;
                 pause = FirstPauseSeconds;
+                if (response.Held) heldTokens.Add(submission.Token);
                 Drop(path, submission.Token, refused: false);
             }
             else if (response.Final || submission.Failures + 1 >= MaxFailures)

@@ -174,6 +174,28 @@ public static class MenuSceneBuilder
         for (int i = 0; i < LeaderboardController.ListLength; i++)
             watch.Buttons.Add(UiKit.Button(scene, card, "LeaderBoard Watch " + (i + 1), new Vector2(471, 0), new Vector2(50, 38), UiKit.Style.Quiet, "",
                 icon: GameArt.Shared.PlayIcon));
+        // The built-in player's runs: a list of their own, in the same place, behind a switch.
+        var botNames = UiKit.Label(scene, card, "BotNames", LeaderboardController.BotListHeading + "\n\n", new Vector2(-120, 10), new Vector2(600, 580), 34f,
+            UiKit.TextColor, TextAlignment.Left);
+        botNames.GameObject.AddComponent<TopAlignedText>().Top = -270f;
+        var botScores = UiKit.Label(scene, card, "BotScores", "Score \n\n", new Vector2(300, 10), new Vector2(240, 580), 34f, Palette.Gold, TextAlignment.Right);
+        botScores.GameObject.AddComponent<TopAlignedText>().Top = -270f;
+        ListHeading.Add(botNames, LeaderboardController.BotListHeading, "Yerleşik oyuncu");
+        ListHeading.Add(botScores, "Score ", "Skor ");
+        var botEmpty = UiKit.Label(scene, card, "BotBoard Empty", "", new Vector2(0, 40), new Vector2(800, 120), 36f, UiKit.DimText, wrap: true);
+        var botHint = botEmpty.GameObject.AddComponent<EmptyListHint>();
+        botHint.List = botNames;
+        botHint.Board = board;
+        board.botNames = botNames;
+        board.botScores = botScores;
+        var toggle = UiKit.Button(scene, card, "LeaderBoardBotsButton", new Vector2(360, -370), new Vector2(220, 80), UiKit.Style.Quiet, "", "LeaderBoardBotsText",
+            fontSize: 36f);
+        var lists = scene.CreateObject("LeaderBoard Lists").AddComponent<LeaderboardListSwitch>();
+        lists.PlayersList.AddRange([names.GameObject, scores.GameObject, empty.GameObject]);
+        lists.BotsList.AddRange([botNames.GameObject, botScores.GameObject, botEmpty.GameObject]);
+        lists.Watch = watch;
+        lists.Caption = toggle.GameObject.GetComponentInChildren<Text>();
+        toggle.OnClick.AddPersistentListener(lists.Toggle);
         var close = UiKit.Button(scene, card, "LeaderBoardCloseButton", new Vector2(-420, -370), new Vector2(90, 90), UiKit.Style.Quiet, "", icon: GameArt.Shared.ArrowLeftIcon);
         close.OnClick.AddPersistentListener(menu.LeaderBoardPressed);
         MenuFocus.AddDefault(panel, close);

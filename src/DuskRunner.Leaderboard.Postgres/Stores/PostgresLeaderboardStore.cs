@@ -11,7 +11,7 @@ namespace DuskRunner.Leaderboard.Stores;
 /// </summary>
 public sealed class PostgresLeaderboardStore : ILeaderboardStore
 {
-    private const int SchemaVersion = 6;
+    private const int SchemaVersion = 7;
     private const long MigrationLock = 0x4475736B52756E; // any constant shared by every process of this service
     private readonly NpgsqlDataSource source;
     /// <summary>Brand-new connections, for the one retry after a pooled connection turned out dead.</summary>
@@ -211,6 +211,18 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 INSERT INTO schema_version (version) VALUES (6);
                 """, transaction);
             await recent.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        if (!applied.Contains(7))
+        {
+            // What each player's verified runs earned: the profile rule weighs a run's owned items against it.
+            await using var earnings = Command(connection, """
+                CREATE TABLE IF NOT EXISTS player_earnings (
+                    player_id bigint PRIMARY KEY REFERENCES players(id),
+                    gold bigint NOT NULL,
+                    runs bigint NOT NULL);
+                INSERT INTO schema_version (version) VALUES (7);
+                """, transaction);
+            await earnings.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var key in boards)
@@ -522,6 +534,27 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await using var select = Command(connection, "SELECT coalesce((SELECT count FROM abandoned_runs WHERE player_id = @player), 0);");
         select.Parameters.AddWithValue("player", playerId);
         return Convert.ToInt64(await select.ExecuteScalarAsync(cancel).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+    }, cancel);
+
+    public Task<PlayerEarnings> GetEarningsAsync(long playerId, CancellationToken cancel = default) =>
+        WithConnectionAsync<PlayerEarnings>(async connection =>
+    {
+        await using var select = Command(connection, "SELECT gold, runs FROM player_earnings WHERE player_id = @player;");
+        select.Parameters.AddWithValue("player", playerId);
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        return await reader.ReadAsync(cancel).ConfigureAwait(false) ? new PlayerEarnings(reader.GetInt64(0), reader.GetInt64(1)) : new PlayerEarnings(0, 0);
+    }, cancel);
+
+    public Task AddEarningsAsync(long playerId, long gold, CancellationToken cancel = default) =>
+        WithConnectionAsync(async connection =>
+    {
+        await using var upsert = Command(connection, """
+            INSERT INTO player_earnings (player_id, gold, runs) VALUES (@player, @gold, 1)
+            ON CONFLICT (player_id) DO UPDATE SET gold = player_earnings.gold + excluded.gold, runs = player_earnings.runs + 1;
+            """);
+        upsert.Parameters.AddWithValue("player", playerId);
+        upsert.Parameters.AddWithValue("gold", Math.Max(0, gold));
+        await upsert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }, cancel);
 
     public Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default) =>

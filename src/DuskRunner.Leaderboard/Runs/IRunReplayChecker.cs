@@ -2,7 +2,7 @@ namespace DuskRunner.Leaderboard.Runs;
 
 /// <summary>
 /// Checks the replay of a submitted run for <see cref="VerifiedRuns"/>: the host brings the game's replay verifier
-/// (and its workers).
+/// (and its workers) and the game's rules for judging a player's history.
 /// </summary>
 public interface IRunReplayChecker
 {
@@ -12,6 +12,15 @@ public interface IRunReplayChecker
     /// </summary>
     RunReplayCheck Inspect(byte[] replay, int claimedScore);
 
-    /// <summary>Plays the replay through; <see cref="RunCheckKind.QueueFull"/> when no worker can take it now.</summary>
+    /// <summary>
+    /// Plays the replay through; <see cref="RunCheckKind.QueueFull"/> when no worker can take it now. A passed run
+    /// carries its behaviour assessment, its bot flag, what its profile owns and the gold it earned.
+    /// </summary>
     Task<RunReplayCheck> VerifyAsync(byte[] replay, int claimedScore, CancellationToken cancel);
+
+    /// <summary>
+    /// Why a player's run is held given what the leaderboard knows of the player (empty: it is not): the profile's
+    /// owned items against the gold the player's verified runs earned, and the run tokens it left unused per run.
+    /// </summary>
+    IReadOnlyList<string> HistoryHoldReasons(RunReplayCheck run, PlayerEarnings earnings, long abandonedRuns);
 }

@@ -5,10 +5,11 @@ namespace DuskRunner.Leaderboard.Runs;
 
 /// <summary>
 /// The end of a verified-score submission: how it ended, a reason for a person, and for an accepted run whether it
-/// beat the player's best and the best now kept.
+/// beat the player's best and the best now kept on the public list. An accepted run may be <see cref="Held"/>: kept
+/// for an operator, not on the list (then <see cref="Improved"/> is false and <see cref="Best"/> the public best).
 /// </summary>
 public sealed record VerifiedRunOutcome(VerifiedRunKind Kind, string Detail, bool Improved = false, int Best = 0,
-    LeaderboardError StoreError = LeaderboardError.None, int AnsweredStatus = 0)
+    LeaderboardError StoreError = LeaderboardError.None, int AnsweredStatus = 0, bool Held = false)
 {
     public bool Accepted => Kind == VerifiedRunKind.Accepted;
 
@@ -30,6 +31,7 @@ public sealed record VerifiedRunOutcome(VerifiedRunKind Kind, string Detail, boo
             json.WriteBoolean("improved", Improved);
             json.WriteNumber("best", Best);
             json.WriteString("storeError", StoreError.ToString());
+            json.WriteBoolean("held", Held);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -49,7 +51,9 @@ public sealed record VerifiedRunOutcome(VerifiedRunKind Kind, string Detail, boo
                 && Enum.TryParse<VerifiedRunKind>(kind.GetString(), out var parsed) && root.TryGetProperty("detail", out var detail))
             {
                 var error = root.TryGetProperty("storeError", out var e) && Enum.TryParse<LeaderboardError>(e.GetString(), out var read) ? read : LeaderboardError.None;
-                return new VerifiedRunOutcome(parsed, detail.GetString() ?? "", root.GetProperty("improved").GetBoolean(), root.GetProperty("best").GetInt32(), error);
+                bool held = root.TryGetProperty("held", out var h) && h.ValueKind == JsonValueKind.True;
+                return new VerifiedRunOutcome(parsed, detail.GetString() ?? "", root.GetProperty("improved").GetBoolean(), root.GetProperty("best").GetInt32(), error,
+                    Held: held);
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException) { }

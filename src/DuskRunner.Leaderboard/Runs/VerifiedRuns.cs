@@ -12,8 +12,14 @@ namespace DuskRunner.Leaderboard.Runs;
 /// runs per player, and the whole replay is played: its verdict spends the token (a repeat of the same submission
 /// gets the same answer), unless it could not be judged (queue full, out of time, the player banned), which lets
 /// the token go. A banned player's run is refused as forbidden before any replaying.
+/// A run the replay says the built-in player played goes to the board's bots board (<see cref="LeaderboardOptions.BotBoardOf"/>),
+/// never the players', and is never held there. A run that claims to be a person's is held for an operator (stored
+/// with its reasons and replay, on no public list and in no rank until approved) when its behaviour assessment says
+/// so, when its profile owns far more than the player's verified runs earned, or when the player leaves too many run
+/// tokens unused per run; otherwise it goes on the players' board and its gold to the player's earnings.
 /// </summary>
-public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, IRunReplayChecker checker, IRunReplayKeeper replays)
+/// <param name="onHeld">Called once for every run held for review (a repeat of its submission does not call it again).</param>
+public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, IRunReplayChecker checker, IRunReplayKeeper replays, Action? onHeld = null)
 {
     /// <summary>Slack on the run's game time against the token's age: the clocks of two machines and a last frame.</summary>
     public static readonly TimeSpan TimeSlack = TimeSpan.FromSeconds(2);
@@ -86,13 +92,41 @@ public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, I
     {
         var check = await checker.VerifyAsync(replay, score, cancel).ConfigureAwait(false);
         if (check.Kind != RunCheckKind.Passed) return FromCheck(check);
+        if (check.PlayedByBot)
+        {
+            string bots = LeaderboardOptions.BotBoardOf(boardKey);
+            var botRun = await service.SubmitScoreAsync(player, bots, player, score, cancel).ConfigureAwait(false);
+            if (!botRun.Ok) return NotStored(botRun);
+            await service.AddEarningsAsync(player, check.GoldEarned, cancel).ConfigureAwait(false);
+            // Its replay is the bots' board's to show, never the player's best on the players' board.
+            if (botRun.Value!.Improved) await replays.SaveAsync(bots, player, replay, cancel).ConfigureAwait(false);
+            return new(VerifiedRunKind.Accepted, "", botRun.Value.Improved, botRun.Value.Best);
+        }
+
+        var earnings = await service.GetEarningsAsync(player, cancel).ConfigureAwait(false);
+        long abandoned = await tokens.AbandonedRunsAsync(player, cancel).ConfigureAwait(false);
+        var reasons = new List<string>(check.HoldReasons);
+        reasons.AddRange(checker.HistoryHoldReasons(check, earnings, abandoned));
+        if (reasons.Count > 0)
+        {
+            var held = await service.HoldScoreAsync(player, boardKey, player, score, string.Join("; ", reasons), replay, cancel).ConfigureAwait(false);
+            if (!held.Ok) return NotStored(held);
+            await service.RecordRunAsync(player, boardKey, score, held.Value!, cancel).ConfigureAwait(false);
+            onHeld?.Invoke();
+            return new(VerifiedRunKind.Accepted, "the run is held for review", false, held.Value!.Best, Held: true);
+        }
+
         var stored = await service.SubmitScoreAsync(player, boardKey, player, score, cancel).ConfigureAwait(false);
-        if (!stored.Ok && stored.Error == LeaderboardError.Forbidden) return new(VerifiedRunKind.Forbidden, stored.Detail);
-        if (!stored.Ok) return new(VerifiedRunKind.NotStored, stored.Detail, StoreError: stored.Error);
+        if (!stored.Ok) return NotStored(stored);
+        await service.AddEarningsAsync(player, check.GoldEarned, cancel).ConfigureAwait(false);
         await service.RecordRunAsync(player, boardKey, score, stored.Value!, cancel).ConfigureAwait(false);
         if (stored.Value!.Improved) await replays.SaveAsync(boardKey, player, replay, cancel).ConfigureAwait(false);
         return new(VerifiedRunKind.Accepted, "", stored.Value.Improved, stored.Value.Best);
     }
+
+    private static VerifiedRunOutcome NotStored(LeaderboardResult<SubmitOutcome> stored) =>
+        stored.Error == LeaderboardError.Forbidden ? new(VerifiedRunKind.Forbidden, stored.Detail)
+        : new(VerifiedRunKind.NotStored, stored.Detail, StoreError: stored.Error);
 
     // The token's state when it leaves nothing to check: unknown, abandoned, spent on another replay, being
     // checked, or this very submission answered before.

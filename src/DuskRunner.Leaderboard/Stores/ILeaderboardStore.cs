@@ -69,6 +69,12 @@ public interface ILeaderboardStore : IAsyncDisposable
     /// <summary>How many of the player's run tokens ended abandoned (a newer one was issued before the run was submitted).</summary>
     Task<long> GetAbandonedRunsAsync(long playerId, CancellationToken cancel = default);
 
+    /// <summary>The gold and the count of the player's verified runs that went on a board (zeros for none).</summary>
+    Task<PlayerEarnings> GetEarningsAsync(long playerId, CancellationToken cancel = default);
+
+    /// <summary>Adds one verified run that went on a board, and the gold it earned, to the player's earnings.</summary>
+    Task AddEarningsAsync(long playerId, long gold, CancellationToken cancel = default);
+
     /// <summary>Lets go of a token's hold (its check could not be made); it stays unspent.</summary>
     Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default);
 

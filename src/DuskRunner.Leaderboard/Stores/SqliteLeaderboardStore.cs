@@ -10,7 +10,7 @@ namespace DuskRunner.Leaderboard.Stores;
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     public const string FileName = "leaderboard.db";
-    private const int SchemaVersion = 6;
+    private const int SchemaVersion = 7;
     private readonly string connectionString;
 
     /// <param name="path">The database file; created with its folder when missing.</param>
@@ -188,6 +188,18 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 INSERT INTO schema_version (version) VALUES (6);
                 """, transaction);
             recent.ExecuteNonQuery();
+        }
+        if (!applied.Contains(7))
+        {
+            // What each player's verified runs earned: the profile rule weighs a run's owned items against it.
+            using var earnings = Command(connection, """
+                CREATE TABLE IF NOT EXISTS player_earnings (
+                    player_id INTEGER PRIMARY KEY REFERENCES players(id),
+                    gold INTEGER NOT NULL,
+                    runs INTEGER NOT NULL);
+                INSERT INTO schema_version (version) VALUES (7);
+                """, transaction);
+            earnings.ExecuteNonQuery();
         }
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var key in boards)
@@ -500,6 +512,28 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         using var select = Command(connection, "SELECT coalesce((SELECT count FROM abandoned_runs WHERE player_id = $player), 0);");
         select.Parameters.AddWithValue("$player", playerId);
         return Task.FromResult(Convert.ToInt64(select.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public Task<PlayerEarnings> GetEarningsAsync(long playerId, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var select = Command(connection, "SELECT gold, runs FROM player_earnings WHERE player_id = $player;");
+        select.Parameters.AddWithValue("$player", playerId);
+        using var reader = select.ExecuteReader();
+        return Task.FromResult(reader.Read() ? new PlayerEarnings(reader.GetInt64(0), reader.GetInt64(1)) : new PlayerEarnings(0, 0));
+    }
+
+    public Task AddEarningsAsync(long playerId, long gold, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var upsert = Command(connection, """
+            INSERT INTO player_earnings (player_id, gold, runs) VALUES ($player, $gold, 1)
+            ON CONFLICT (player_id) DO UPDATE SET gold = gold + excluded.gold, runs = runs + 1;
+            """);
+        upsert.Parameters.AddWithValue("$player", playerId);
+        upsert.Parameters.AddWithValue("$gold", Math.Max(0, gold));
+        upsert.ExecuteNonQuery();
+        return Task.CompletedTask;
     }
 
     public Task ReleaseRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default)

@@ -18,7 +18,7 @@ namespace DuskRunner.Server.Http;
 /// under that token's seed, in no more game time than has passed since the token was issued. Refusals: 413 too
 /// large, 409 a game version the server does not know, 422 anything else about the run or the token, 503 while the
 /// run cannot be checked now (the queue is full, the check ran out of time, another run of the player is being
-/// checked: the token stays unspent). The decision is <see cref="VerifiedRuns"/>'s; this maps its outcome to HTTP. <c>GET /v1/leaderboards/{key}/members/{memberId}/replay</c>
+/// checked: the token stays unspent). A run kept for review answers 200 with <c>"held": true</c>, its best the public one. The decision is <see cref="VerifiedRuns"/>'s; this maps its outcome to HTTP. <c>GET /v1/leaderboards/{key}/members/{memberId}/replay</c>
 /// returns the replay of a stored best.
 /// </summary>
 public static class RunEndpoints
@@ -60,7 +60,7 @@ public static class RunEndpoints
     /// <summary>The HTTP answer of a submission's outcome: its status and a result or problem body.</summary>
     private static IResult Answer(VerifiedRunOutcome outcome) => outcome.Kind switch
     {
-        VerifiedRunKind.Accepted => TypedResults.Ok(new SubmitBody(outcome.Improved, outcome.Best)),
+        VerifiedRunKind.Accepted => TypedResults.Ok(new SubmitBody(outcome.Improved, outcome.Best, outcome.Held)),
         VerifiedRunKind.Unauthorized => Problems.Unauthorized(),
         VerifiedRunKind.UnknownBoard => Problems.From(LeaderboardError.UnknownBoard, outcome.Detail),
         VerifiedRunKind.Forbidden => Problems.From(LeaderboardError.Forbidden, outcome.Detail),

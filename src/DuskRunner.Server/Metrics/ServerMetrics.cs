@@ -5,7 +5,7 @@ namespace DuskRunner.Server.Metrics;
 
 /// <summary>
 /// The server's own instruments, beside the framework's request metrics (route, status, duration): replay checks
-/// by outcome and refusal reason with their time, the checks admitted now (running or waiting), and the time of
+/// by outcome and refusal reason with their time, the runs held for review, the checks admitted now (running or waiting), and the time of
 /// every store call by operation. Scraped at <c>/metrics</c> in Prometheus' text format.
 /// </summary>
 public sealed class ServerMetrics : IDisposable
@@ -14,6 +14,7 @@ public sealed class ServerMetrics : IDisposable
 
     private readonly Meter meter = new(MeterName);
     private readonly Counter<long> verifications;
+    private readonly Counter<long> heldRuns;
     private readonly Histogram<double> verificationTime;
     private readonly Histogram<double> storeTime;
 
@@ -21,6 +22,7 @@ public sealed class ServerMetrics : IDisposable
     public ServerMetrics(Func<int> admitted)
     {
         verifications = meter.CreateCounter<long>("duskrunner.verifications", "{check}", "Submitted runs checked, by outcome and refusal reason");
+        heldRuns = meter.CreateCounter<long>("duskrunner.held_runs", "{run}", "Verified runs held for review instead of going on a public list");
         verificationTime = meter.CreateHistogram<double>("duskrunner.verification.duration", "s", "Time from a run's submission to its answer",
             advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5, 10, 30] });
         storeTime = meter.CreateHistogram<double>("duskrunner.store.duration", "s", "Time of one leaderboard store call, by operation",
@@ -38,6 +40,9 @@ public sealed class ServerMetrics : IDisposable
         verifications.Add(1, tags);
         verificationTime.Record(took.TotalSeconds, tags);
     }
+
+    /// <summary>One verified run was held for review.</summary>
+    public void RunHeld() => heldRuns.Add(1);
 
     /// <summary>One store call finished (<paramref name="failed"/> when it threw).</summary>
     public void StoreCall(string operation, TimeSpan took, bool failed) =>

@@ -49,6 +49,37 @@ public sealed class LeaderboardPanelTests
         Assert.Equal("Skor \n\n1234\n", game.TextOf("PlayerScores"));
     }
 
+    [Theory]
+    [InlineData("English", "Bots", "Players", "Built-in player\n\n1. Ada\n", "Score \n\n5753\n")]
+    [InlineData("Turkce", "Botlar", "Oyuncular", "Yerleşik oyuncu\n\n1. Ada\n", "Skor \n\n5753\n")]
+    public void The_built_in_players_runs_are_a_list_of_their_own_behind_a_switch(string language, string showBots, string showPlayers, string names, string scores)
+    {
+        RecordingLeaderboardClient? client = null;
+        using var game = new MenuGame(language: language, setup: c => client = RecordingLeaderboardClient.Install(c));
+        game.Host.RunFrames(5);
+        client!.Entries = [new LeaderboardEntry(1, 120, 8, "Bea")];
+        client.BotEntries = [new LeaderboardEntry(1, 5753, 7, "Ada")];
+        int asked = client.BotListRequests;
+        game.Click("LeaderboardButton");
+        game.Host.RunFrames(5);
+        Assert.Equal(asked + 1, client.BotListRequests);
+        Assert.Null(game.Scene.Find("BotNames"));
+        Assert.Equal(showBots, game.TextOf("LeaderBoardBotsText"));
+        Assert.Contains("Bea", game.TextOf("PlayerNames"));
+
+        game.Click("LeaderBoardBotsButton");
+        game.Host.RunFrames(2);
+        Assert.Equal(names, game.TextOf("BotNames"));
+        Assert.Equal(scores, game.TextOf("BotScores"));
+        Assert.Null(game.Scene.Find("PlayerNames"));
+        Assert.Equal(showPlayers, game.TextOf("LeaderBoardBotsText"));
+
+        game.Click("LeaderBoardBotsButton");
+        game.Host.RunFrames(2);
+        Assert.Contains("Bea", game.TextOf("PlayerNames"));
+        Assert.Null(game.Scene.Find("BotNames"));
+    }
+
     // An empty list and an unreachable leaderboard say different things to the player.
     [Theory]
     [InlineData("English", true, "Cannot reach the leaderboard right now. Try again later.")]

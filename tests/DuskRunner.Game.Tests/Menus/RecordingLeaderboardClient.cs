@@ -14,6 +14,9 @@ internal sealed class RecordingLeaderboardClient(GameContext context) : ILeaderb
     /// <summary>When set, list requests succeed with these entries.</summary>
     public IReadOnlyList<LeaderboardEntry>? Entries { get; set; }
     public int ListRequests { get; private set; }
+    /// <summary>The bots' board's answer (null: the inner client answers).</summary>
+    public IReadOnlyList<LeaderboardEntry>? BotEntries { get; set; }
+    public int BotListRequests { get; private set; }
 
     public static RecordingLeaderboardClient Install(GameContext context)
     {
@@ -41,6 +44,13 @@ internal sealed class RecordingLeaderboardClient(GameContext context) : ILeaderb
 
     public void GetScoreList(string leaderboardKey, int count, int after, Action<ScoreListResponse> onResponse)
     {
+        if (leaderboardKey.EndsWith(BotBoard.Suffix, StringComparison.Ordinal))
+        {
+            BotListRequests++;
+            if (BotEntries is { } bots) context.MainThread.Post(() => onResponse(new ScoreListResponse(true, "", bots)));
+            else inner.GetScoreList(leaderboardKey, count, after, onResponse);
+            return;
+        }
         ListRequests++;
         if (Entries is { } entries) context.MainThread.Post(() => onResponse(new ScoreListResponse(true, "", entries)));
         else inner.GetScoreList(leaderboardKey, count, after, onResponse);

@@ -21,6 +21,8 @@ public sealed class VerifiedRunRecordTests
             Task.FromResult(System.Text.Encoding.UTF8.GetString(replay).EndsWith(":ok", StringComparison.Ordinal)
                 ? new RunReplayCheck(RunCheckKind.Passed, "")
                 : new RunReplayCheck(RunCheckKind.Refused, "replay diverged at frame 3"));
+
+        public IReadOnlyList<string> HistoryHoldReasons(RunReplayCheck run, PlayerEarnings earnings, long abandonedRuns) => [];
     }
 
     private sealed class NoKeeper : IRunReplayKeeper

@@ -27,6 +27,16 @@ public sealed class VerifiedRunsTests
             Started.TrySetResult();
             return Next.Task;
         }
+
+        /// <summary>The history rule the test stands in for, and what it was last asked with.</summary>
+        public Func<PlayerEarnings, long, IReadOnlyList<string>> History { get; set; } = (_, _) => [];
+        public (PlayerEarnings Earnings, long Abandoned)? LastHistory { get; private set; }
+
+        public IReadOnlyList<string> HistoryHoldReasons(RunReplayCheck run, PlayerEarnings earnings, long abandonedRuns)
+        {
+            LastHistory = (earnings, abandonedRuns);
+            return History(earnings, abandonedRuns);
+        }
     }
 
     private sealed class MemoryKeeper : IRunReplayKeeper
@@ -114,5 +124,94 @@ public sealed class VerifiedRunsTests
         Assert.Equal(VerifiedRunKind.SpentToken, (await runs.SubmitAsync(ada.Token, board, ada.PlayerId, 1, token.Token, Replay(token, 11))).Kind);
         Assert.Equal(1, checker.FullChecks);
         Assert.Equal(0, (await service.GetStandingAsync(board, ada.PlayerId)).Value?.Score ?? 0);
+    }
+
+    private static RunReplayCheck Played(bool bot = false, long gold = 0, params string[] holdReasons) =>
+        new(RunCheckKind.Passed, "") { PlayedByBot = bot, GoldEarned = gold, HoldReasons = holdReasons };
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task A_bots_run_goes_to_the_bots_board_and_a_persons_held_run_waits_off_the_list_until_approved(string kind)
+    {
+        await using var db = TestStore.Create(kind);
+        var clock = new ManualClock(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        await using var service = await db.ServiceAsync(clock: clock);
+        var tokens = new RunTokens(service.Store, clock);
+        var checker = new ScriptedChecker();
+        var keeper = new MemoryKeeper();
+        int heldCalls = 0;
+        var runs = new VerifiedRuns(service, tokens, checker, keeper, onHeld: () => heldCalls++);
+        var ada = await service.NewGuestAsync();
+        var bob = await service.NewGuestAsync();
+        string board = LeaderboardOptions.DefaultBoard, bots = LeaderboardOptions.BotBoardOf(board);
+        await service.SubmitAsync(bob.PlayerId, 70);
+
+        // The built-in player's run: on the bots' board, never held there, whatever its assessment says.
+        var first = await tokens.IssueAsync(ada.PlayerId);
+        clock.Now += TimeSpan.FromSeconds(60);
+        checker.Next.SetResult(Played(bot: true, gold: 40, "too even"));
+        var botRun = await runs.SubmitAsync(ada.Token, board, ada.PlayerId, 500, first.Token, Replay(first, 50));
+        Assert.Equal((VerifiedRunKind.Accepted, false, true, 500), (botRun.Kind, botRun.Held, botRun.Improved, botRun.Best));
+        Assert.Equal(500, (await service.GetStandingAsync(bots, ada.PlayerId)).Value!.Score);
+        Assert.Equal(new MemberStanding(0, 0), (await service.GetStandingAsync(board, ada.PlayerId)).Value);
+        Assert.Empty((await service.ListHeldAsync()).Value!);
+        Assert.Equal([(bots, ada.PlayerId)], keeper.Kept.Keys);
+
+        // A run that claims a person and is assessed as held: stored with its reasons and replay, on no list, in no rank.
+        var second = await tokens.IssueAsync(ada.PlayerId);
+        clock.Now += TimeSpan.FromSeconds(60);
+        checker.Next = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        checker.Next.SetResult(Played(gold: 30, holdReasons: ["too even", "no press in vain"]));
+        var held = await runs.SubmitAsync(ada.Token, board, ada.PlayerId, 400, second.Token, Replay(second, 50));
+        Assert.Equal((VerifiedRunKind.Accepted, true, false, 0), (held.Kind, held.Held, held.Improved, held.Best));
+        // A repeat of the same submission is answered the same, and not held a second time.
+        Assert.Equal(held, await runs.SubmitAsync(ada.Token, board, ada.PlayerId, 400, second.Token, Replay(second, 50)));
+        Assert.Equal(1, heldCalls);
+        var waiting = Assert.Single((await service.ListHeldAsync()).Value!);
+        Assert.Equal((ada.PlayerId, 400, "too even; no press in vain", true), (waiting.PlayerId, waiting.Score, waiting.Reasons, waiting.HasReplay));
+        Assert.Equal(new MemberStanding(0, 0), (await service.GetStandingAsync(board, ada.PlayerId)).Value);
+        Assert.Equal([bob.PlayerId], (await service.GetPageAsync(board, 10, 0)).Value!.Select(e => e.PlayerId));
+        Assert.Equal(1, (await service.GetStandingAsync(board, bob.PlayerId)).Value!.Rank);
+        // Only the bot's run earned: a held run's gold is not the player's until an operator takes the run.
+        Assert.Equal(new PlayerEarnings(40, 1), await service.GetEarningsAsync(ada.PlayerId));
+
+        Assert.True((await service.ApproveAsync(waiting.Run)).Ok);
+        Assert.Equal([(1L, ada.PlayerId, 400), (2L, bob.PlayerId, 70)], (await service.GetPageAsync(board, 10, 0)).Value!.Select(e => (e.Rank, e.PlayerId, e.Score)));
+        Assert.Equal(2, (await service.GetStandingAsync(board, bob.PlayerId)).Value!.Rank);
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task The_history_rule_is_asked_with_the_gold_earned_and_the_tokens_left_unused_and_can_hold_a_run(string kind)
+    {
+        await using var db = TestStore.Create(kind);
+        var clock = new ManualClock(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        await using var service = await db.ServiceAsync(clock: clock);
+        var tokens = new RunTokens(service.Store, clock);
+        var checker = new ScriptedChecker();
+        var runs = new VerifiedRuns(service, tokens, checker, new MemoryKeeper());
+        var ada = await service.NewGuestAsync();
+        string board = LeaderboardOptions.DefaultBoard;
+
+        var first = await tokens.IssueAsync(ada.PlayerId);
+        clock.Now += TimeSpan.FromSeconds(60);
+        checker.Next.SetResult(Played(gold: 120));
+        Assert.False((await runs.SubmitAsync(ada.Token, board, ada.PlayerId, 300, first.Token, Replay(first, 50))).Held);
+        Assert.Equal((new PlayerEarnings(0, 0), 0L), checker.LastHistory);
+        Assert.Equal(new PlayerEarnings(120, 1), await service.GetEarningsAsync(ada.PlayerId));
+
+        // Two tokens asked for and passed over before the run that is sent.
+        await tokens.IssueAsync(ada.PlayerId);
+        await tokens.IssueAsync(ada.PlayerId);
+        var played = await tokens.IssueAsync(ada.PlayerId);
+        clock.Now += TimeSpan.FromSeconds(60);
+        checker.Next = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        checker.Next.SetResult(Played(gold: 80));
+        checker.History = (earnings, abandoned) => abandoned >= 2 ? ["tokens left unused"] : [];
+        var held = await runs.SubmitAsync(ada.Token, board, ada.PlayerId, 900, played.Token, Replay(played, 50));
+        Assert.Equal((new PlayerEarnings(120, 1), 2L), checker.LastHistory);
+        Assert.True(held.Held);
+        Assert.Equal(300, held.Best);
+        Assert.Equal(300, (await service.GetStandingAsync(board, ada.PlayerId)).Value!.Score);
+        Assert.Equal("tokens left unused", Assert.Single((await service.ListHeldAsync()).Value!).Reasons);
+        Assert.Equal(new PlayerEarnings(120, 1), await service.GetEarningsAsync(ada.PlayerId));
     }
 }

@@ -24,12 +24,13 @@ public sealed class EmbeddedDefaultTests
             Assert.True(File.Exists(Path.Combine(folder, "leaderboard.db")));
             int best = log.Where(l => l.StartsWith("run ")).Select(l => int.Parse(l.Split(' ')[3])).Max();
 
-            // The next start shows the player's entry and rank in the title's panel.
+            // The next start shows the bot's entry in the title panel's list of the built-in player, none among the players.
             using var game = new TestGame(LeaderboardChoice.Embedded, folder);
-            game.StepUntil(() => game.Rank.StartsWith("Your rank") && game.Leaderboard.ListAnswered, "the rank and the list on the title");
-            Assert.Equal($"Your rank is 1 with {best} score", game.Rank);
-            Assert.Equal("Player Name\n\n1. Player#1\n", game.Names);
-            Assert.Equal($"Score \n\n{best}\n", game.Scores);
+            game.StepUntil(() => game.Leaderboard.BotEntries.Count > 0, "the bots' list on the title");
+            Assert.Equal("Built-in player\n\n1. Player#1\n", game.Leaderboard.botNames!.Content);
+            Assert.Equal($"Score \n\n{best}\n", game.Leaderboard.botScores!.Content);
+            Assert.Equal("Player Name\n\n", game.Names);
+            Assert.Equal("Score \n\n", game.Scores);
         }
         finally
         {

@@ -28,7 +28,8 @@ public sealed class SubmissionQueueTests
         var supply = RunTokenSupply.For(game.Context)!;
         game.StepUntil(() => game.PlayerId.Length > 0 && supply.Staged is not null, "login and a run token");
         var submitter = ScoreSubmitter.For(game.Context);
-        var bot = new AutoplayBot(game.Context);
+        // The bot stands in for a person: its runs are recorded as a person's.
+        var bot = PersonLikeBot.Start(game.Context);
         game.Context.Scenes.LoadScene(SceneNames.Run);
         for (int frame = 0; frame < 200_000 && submitter.LastRun == ScoreDelivery.None; frame++)
         {

@@ -31,7 +31,8 @@ public sealed class VerifiedRunTests
         var supply = RunTokenSupply.For(game.Context)!;
         game.StepUntil(() => game.PlayerId.Length > 0 && supply.Staged is not null, "login and a run token");
 
-        var bot = new AutoplayBot(game.Context);
+        // The bot stands in for a person: its runs are recorded as a person's.
+        var bot = PersonLikeBot.Start(game.Context);
         game.Context.Scenes.LoadScene(SceneNames.Run);
         var recorder = RunRecorder.For(game.Context);
         for (int frame = 0; recorder.LastSettled is null; frame++)
@@ -63,7 +64,7 @@ public sealed class VerifiedRunTests
     }
 
     [Fact]
-    public void The_embedded_leaderboard_keeps_the_replay_of_the_best_run_it_verified()
+    public void The_embedded_leaderboard_puts_the_built_in_players_runs_on_the_bots_board_and_keeps_their_replays_there_only()
     {
         string folder = Directory.CreateTempSubdirectory("dr-embedded-verified-").FullName;
         try
@@ -72,27 +73,31 @@ public sealed class VerifiedRunTests
             Assert.Equal(0, Desktop.Hosting.HeadlessRunner.Run(settings));
 
             // A run that began before the first token came (the login is still under way) is scored the plain way;
-            // every later one plays under a token and is verified.
+            // every later one plays under a token and is verified. All of them are the bot's.
             var runs = Directory.GetFiles(Path.Combine(folder, ReplayLibrary.FolderName), "run-*.drr")
                 .Select(f => ReplayFormat.TryRead(f, out var r, out _) ? r! : throw new Xunit.Sdk.XunitException("unreadable " + f)).ToList();
             var tokenRuns = runs.Where(r => r.Token.Length > 0).ToList();
             Assert.NotEmpty(tokenRuns);
-            // A plain score above every verified one leaves no verified best to keep.
-            if (runs.Where(r => r.Token.Length == 0).Select(r => r.Outcome!.WholeMetres).DefaultIfEmpty(-1).Max() > tokenRuns.Max(r => r.Outcome!.WholeMetres)) return;
-            // The replay is kept in the board's own database, as the server keeps it in its store.
+            Assert.All(runs, r => Assert.True(r.PlayedByBot));
+            // The bot's replay is kept for the bots' board only, never as a player's best.
             Assert.False(Directory.Exists(Path.Combine(folder, EmbeddedLeaderboardClient.ReplayFolderName)));
-            var kept = new List<byte[]>();
             using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, Leaderboard.Stores.SqliteLeaderboardStore.FileName)))
             {
                 connection.Open();
-                using var select = connection.CreateCommand();
-                select.CommandText = "SELECT replay FROM replays;";
-                using var reader = select.ExecuteReader();
-                while (reader.Read()) kept.Add((byte[])reader.GetValue(0));
+                using var boards = connection.CreateCommand();
+                boards.CommandText = "SELECT DISTINCT board_key FROM replays;";
+                using var reader = boards.ExecuteReader();
+                var kept = new List<string>();
+                while (reader.Read()) kept.Add(reader.GetString(0));
+                Assert.Equal(["duskrunner-distance-bots"], kept);
             }
-            Assert.True(ReplayFormat.TryRead(Assert.Single(kept), out var record, out var problem), problem);
-            Assert.Equal(RunEnd.Died, record!.End);
-            Assert.Equal(tokenRuns.Max(r => r.Outcome!.WholeMetres), record.Outcome!.WholeMetres);
+
+            using var game = new TestGame(LeaderboardChoice.Embedded, folder);
+            int best = runs.Max(r => r.Outcome!.WholeMetres);
+            game.StepUntil(() => game.Leaderboard.BotEntries.Count > 0, "the bots' list on the title");
+            Assert.Equal("Player Name\n\n", game.Names);
+            var entry = Assert.Single(game.Leaderboard.BotEntries);
+            Assert.Equal(best, entry.Score);
         }
         finally
         {

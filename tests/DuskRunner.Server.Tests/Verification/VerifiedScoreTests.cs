@@ -285,6 +285,29 @@ public sealed class VerifiedScoreTests
         Assert.Contains(metrics.Split('\n'), l => l.StartsWith("duskrunner_verifications_total{", StringComparison.Ordinal) && l.Contains("outcome=\"accepted\""));
     }
 
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task A_run_of_the_built_in_player_goes_to_the_bots_board_never_the_players(string store)
+    {
+        var clock = NewClock();
+        await using var server = await StartAsync(store, clock);
+        var (player, session) = await server.NewGuestAsync();
+        var (token, seed) = await NewRunAsync(server, session);
+        var record = TokenRun.Play(seed, token, 60, asBot: true);
+        Assert.True(record.PlayedByBot);
+        Age(clock, record);
+
+        var response = await SubmitAsync(server, session, player, token, record.Outcome!.WholeMetres, ReplayFormat.Write(record));
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(0, await BestAsync(server, player));
+        using (var bots = await server.GetJsonAsync($"{Board}-bots/members/{player}"))
+            Assert.Equal(record.Outcome.WholeMetres, bots.RootElement.GetProperty("score").GetInt32());
+        using (var list = await server.GetJsonAsync($"{Board}/scores?count=10"))
+            Assert.DoesNotContain(player.ToString(), list.RootElement.GetRawText());
+        Assert.Equal(HttpStatusCode.NotFound, (await server.Client.GetAsync($"{Board}/members/{player}/replay")).StatusCode);
+    }
+
     [Fact]
     public async Task With_replays_required_a_plain_score_is_refused()
     {

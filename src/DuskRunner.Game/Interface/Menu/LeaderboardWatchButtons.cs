@@ -28,6 +28,7 @@ public sealed class LeaderboardWatchButtons : Behaviour
 
     private IVerifiedLeaderboardClient? client;
     private int shownVersion = -1;
+    private bool hidden;
 
     public override void Awake()
     {
@@ -40,9 +41,23 @@ public sealed class LeaderboardWatchButtons : Behaviour
         }
     }
 
+    /// <summary>Hides every button (another list is shown).</summary>
+    public void HideAll()
+    {
+        hidden = true;
+        foreach (var b in Buttons) b.GameObject.SetActive(false);
+    }
+
+    /// <summary>Lines the buttons up with the list again.</summary>
+    public void Refresh()
+    {
+        hidden = false;
+        shownVersion = -1;
+    }
+
     public override void Update()
     {
-        if (Board is null || Names is null || Board.ListVersion == shownVersion) return;
+        if (hidden || Board is null || Names is null || Board.ListVersion == shownVersion) return;
         shownVersion = Board.ListVersion;
         var entries = Board.TopEntries;
         int lines = 1;
