@@ -26,7 +26,7 @@ public sealed class ReplayFormatVersionTests
         var record = Played.Value;
         var (v2, flagAt) = FormatPayloadWithoutFlags(record);
 
-        Assert.True(ReplayFormat.TryRead(File(2, v2), out var read, out var problem), problem);
+        Assert.True(ReplayFormat.TryRead(File(ReplayFormat.FirstVersionWithRunFlags - 1, v2), out var read, out var problem), problem);
 
         Assert.False(read!.PlayedByBot);
         Assert.Equal(record.Seed, read.Seed);
@@ -41,7 +41,7 @@ public sealed class ReplayFormatVersionTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(4)]
+    [InlineData(ReplayFormat.Version + 1)]
     [InlineData(255)]
     public void An_unknown_format_version_is_refused(byte version)
     {
