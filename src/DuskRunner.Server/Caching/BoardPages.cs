@@ -29,8 +29,11 @@ public sealed class BoardPages(IOutputCacheStore cache)
     // Per board: moved on by every change of this process, before its pages are dropped.
     private readonly ConcurrentDictionary<string, long> generations = new(StringComparer.Ordinal);
 
+    // Moved on by every rename, which may change any board's pages, also those of a board with no copy yet.
+    private long names;
+
     /// <summary>The board's generation: a page read in one may be stored only while it is still the board's.</summary>
-    public long Generation(string board) => generations.GetValueOrDefault(board);
+    public long Generation(string board) => generations.GetValueOrDefault(board) + Interlocked.Read(ref names);
 
     /// <summary>The tag of a board's cached pages.</summary>
     public static string Tag(string board) => "board:" + board;
@@ -63,6 +66,8 @@ public sealed class BoardPages(IOutputCacheStore cache)
     /// <summary>A name changed: every board's pages may show it.</summary>
     public async ValueTask NameChangedAsync()
     {
+        // A page being read now may show the old name: it must not be kept.
+        Interlocked.Increment(ref names);
         foreach (var board in floors.Keys) await DropAsync(board);
     }
 
