@@ -4,6 +4,7 @@ using DuskRunner.Server.Http;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.OutputCaching;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace DuskRunner.Server.Caching;
 
@@ -28,8 +29,11 @@ public sealed class BoardPages(IOutputCacheStore cache)
     // Per board: moved on by every change of this process, before its pages are dropped.
     private readonly ConcurrentDictionary<string, long> generations = new(StringComparer.Ordinal);
 
+    // Moved on by every rename, which may change any board's pages, also those of a board with no copy yet.
+    private long names;
+
     /// <summary>The board's generation: a page read in one may be stored only while it is still the board's.</summary>
-    public long Generation(string board) => generations.GetValueOrDefault(board);
+    public long Generation(string board) => generations.GetValueOrDefault(board) + Interlocked.Read(ref names);
 
     /// <summary>The tag of a board's cached pages.</summary>
     public static string Tag(string board) => "board:" + board;
@@ -62,6 +66,8 @@ public sealed class BoardPages(IOutputCacheStore cache)
     /// <summary>A name changed: every board's pages may show it.</summary>
     public async ValueTask NameChangedAsync()
     {
+        // A page being read now may show the old name: it must not be kept.
+        Interlocked.Increment(ref names);
         foreach (var board in floors.Keys) await DropAsync(board);
     }
 
@@ -71,6 +77,25 @@ public sealed class BoardPages(IOutputCacheStore cache)
         floors.TryRemove(board, out _);
         return cache.EvictByTagAsync(Tag(board), CancellationToken.None);
     }
+
+    /// <summary>Notes, under <paramref name="item"/>, the board's generation a cached page request is read in.</summary>
+    public static void NoteGeneration(OutputCacheContext context, string item, string board) =>
+        context.HttpContext.Items[item] = (board, Of(context).Generation(board));
+
+    /// <summary>
+    /// Refuses to store a response that is not a plain 200, sets a cookie, or was read in a generation of its board
+    /// (noted under <paramref name="item"/>) that has since moved on.
+    /// </summary>
+    public static void CheckStorage(OutputCacheContext context, string item)
+    {
+        var response = context.HttpContext.Response;
+        if (response.StatusCode != StatusCodes.Status200OK || response.Headers.ContainsKey("Set-Cookie"))
+            context.AllowCacheStorage = false;
+        else if (context.HttpContext.Items[item] is (string board, long read) && Of(context).Generation(board) != read)
+            context.AllowCacheStorage = false;
+    }
+
+    private static BoardPages Of(OutputCacheContext context) => context.HttpContext.RequestServices.GetRequiredService<BoardPages>();
 
     /// <summary>The improved best of a submission's answer (typed, or the JSON a run submission keeps), else null.</summary>
     public static int? ImprovedBest(object? result) => result switch

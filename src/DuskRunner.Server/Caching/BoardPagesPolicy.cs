@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.OutputCaching;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Primitives;
 
 namespace DuskRunner.Server.Caching;
@@ -27,7 +26,7 @@ public sealed class BoardPagesPolicy(TimeSpan duration) : IOutputCachePolicy
         context.CacheVaryByRules.QueryKeys = new StringValues(["count", "after"]);
         string board = (string)request.RouteValues["key"]!;
         context.Tags.Add(BoardPages.Tag(board));
-        context.HttpContext.Items[GenerationItem] = (board, Pages(context).Generation(board));
+        BoardPages.NoteGeneration(context, GenerationItem, board);
         return ValueTask.CompletedTask;
     }
 
@@ -35,12 +34,7 @@ public sealed class BoardPagesPolicy(TimeSpan duration) : IOutputCachePolicy
 
     public ValueTask ServeResponseAsync(OutputCacheContext context, CancellationToken cancel)
     {
-        if (context.HttpContext.Response.StatusCode != StatusCodes.Status200OK || context.HttpContext.Response.Headers.ContainsKey("Set-Cookie"))
-            context.AllowCacheStorage = false;
-        else if (context.HttpContext.Items[GenerationItem] is (string board, long read) && Pages(context).Generation(board) != read)
-            context.AllowCacheStorage = false;
+        BoardPages.CheckStorage(context, GenerationItem);
         return ValueTask.CompletedTask;
     }
-
-    private static BoardPages Pages(OutputCacheContext context) => context.HttpContext.RequestServices.GetRequiredService<BoardPages>();
 }

@@ -1,6 +1,5 @@
 using DuskRunner.Server.Web;
 using Microsoft.AspNetCore.OutputCaching;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Primitives;
 
 namespace DuskRunner.Server.Caching;
@@ -40,7 +39,7 @@ public sealed class WebPagesPolicy(TimeSpan duration, string defaultBoard) : IOu
         // One copy per language the pages are written in, not per Accept-Language header a browser may send.
         context.CacheVaryByRules.VaryByValues["lang"] = WebText.For(request).Language;
         context.Tags.Add(BoardPages.Tag(board));
-        context.HttpContext.Items[GenerationItem] = (board, Pages(context).Generation(board));
+        BoardPages.NoteGeneration(context, GenerationItem, board);
         return ValueTask.CompletedTask;
     }
 
@@ -48,12 +47,7 @@ public sealed class WebPagesPolicy(TimeSpan duration, string defaultBoard) : IOu
 
     public ValueTask ServeResponseAsync(OutputCacheContext context, CancellationToken cancel)
     {
-        if (context.HttpContext.Response.StatusCode != StatusCodes.Status200OK || context.HttpContext.Response.Headers.ContainsKey("Set-Cookie"))
-            context.AllowCacheStorage = false;
-        else if (context.HttpContext.Items[GenerationItem] is (string board, long read) && Pages(context).Generation(board) != read)
-            context.AllowCacheStorage = false;
+        BoardPages.CheckStorage(context, GenerationItem);
         return ValueTask.CompletedTask;
     }
-
-    private static BoardPages Pages(OutputCacheContext context) => context.HttpContext.RequestServices.GetRequiredService<BoardPages>();
 }

@@ -15,13 +15,13 @@ public sealed class ReplayStore(ILeaderboardStore store) : IRunReplayKeeper
     /// <summary>The folder of the data folder where earlier versions kept replay files.</summary>
     public const string FolderName = "replays";
 
+    private readonly StoreReplayKeeper keeper = new(store);
+
     /// <summary>Keeps the replay of the player's best on the board (the board key is one of the configured boards).</summary>
-    public Task SaveAsync(string boardKey, long player, byte[] replay, CancellationToken cancel) =>
-        store.SaveReplayAsync(boardKey, player, replay, cancel);
+    public Task SaveAsync(string boardKey, long player, byte[] replay, CancellationToken cancel) => keeper.SaveAsync(boardKey, player, replay, cancel);
 
     /// <summary>The replay of the player's best on the board, or null when none is kept (or the player is banned).</summary>
-    public Task<byte[]?> LoadAsync(string boardKey, long player, CancellationToken cancel) =>
-        store.LoadReplayAsync(boardKey, player, includeBanned: false, cancel);
+    public Task<byte[]?> LoadAsync(string boardKey, long player, CancellationToken cancel) => keeper.LoadAsync(boardKey, player, cancel);
 
     /// <summary>
     /// Moves the replay files of an earlier version (<c>replays/board-N/PLAYER.drr</c>, N the board's place in
@@ -42,20 +42,8 @@ public sealed class ReplayStore(ILeaderboardStore store) : IRunReplayKeeper
                 left += Directory.EnumerateFiles(folder).Count();
                 continue;
             }
-            foreach (string file in Directory.EnumerateFiles(folder, "*.drr"))
-            {
-                if (!long.TryParse(Path.GetFileNameWithoutExtension(file), NumberStyles.None, CultureInfo.InvariantCulture, out long player)
-                    || !await store.HasPlayerAsync(player, cancel).ConfigureAwait(false))
-                {
-                    left++;
-                    continue;
-                }
-                if (await store.LoadReplayAsync(boards[board], player, includeBanned: true, cancel).ConfigureAwait(false) is null)
-                    await store.SaveReplayAsync(boards[board], player, await File.ReadAllBytesAsync(file, cancel).ConfigureAwait(false), cancel).ConfigureAwait(false);
-                File.Delete(file);
-                moved++;
-            }
-            if (!Directory.EnumerateFileSystemEntries(folder).Any()) Directory.Delete(folder);
+            var (m, l) = await keeper.ImportFolderAsync(folder, boards[board], ".drr", cancel).ConfigureAwait(false);
+            (moved, left) = (moved + m, left + l);
         }
         if (!Directory.EnumerateFileSystemEntries(root).Any()) Directory.Delete(root);
         return (moved, left);

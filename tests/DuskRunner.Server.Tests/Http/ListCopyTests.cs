@@ -4,6 +4,7 @@ using DuskRunner.Leaderboard.Sessions;
 using DuskRunner.Leaderboard.Stores;
 using DuskRunner.Leaderboard.Tests.Support;
 using DuskRunner.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace DuskRunner.Server.Tests.Http;
 
@@ -73,5 +74,20 @@ public sealed class ListCopyTests
             Assert.True((await beside.SubmitScoreAsync(session.Value!.PlayerId, LeaderboardOptions.DefaultBoard, session.Value.PlayerId, 7)).Ok);
         }
         Assert.NotEqual(empty, await Top(server));
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task A_rename_during_a_page_read_keeps_that_page_out_of_the_copy(string kind)
+    {
+        await using var server = await RunningServer.StartAsync(kind, new Dictionary<string, string?> { ["Cache:Lists"] = "01:00:00" });
+        var a = await server.NewGuestAsync();
+        await Submit(server, a, 300);
+        var pages = server.Services.GetRequiredService<DuskRunner.Server.Caching.BoardPages>();
+
+        // A page of a board with no copy yet, read before the rename and stored after it, would keep the old name.
+        long read = pages.Generation(LeaderboardOptions.DefaultBoard);
+        (await server.SendAsync(HttpMethod.Put, "/v1/players/me/name", a.Token, JsonContent.Create(new { name = "Ada" }))).EnsureSuccessStatusCode();
+        Assert.NotEqual(read, pages.Generation(LeaderboardOptions.DefaultBoard));
+        Assert.Contains("\"name\":\"Ada\"", await Top(server));
     }
 }
