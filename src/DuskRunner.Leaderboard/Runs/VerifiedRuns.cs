@@ -92,6 +92,9 @@ public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, I
     {
         var check = await checker.VerifyAsync(replay, score, cancel).ConfigureAwait(false);
         if (check.Kind != RunCheckKind.Passed) return FromCheck(check);
+        // From here the run is written: a client that leaves, or a server that stops, must not cut it off between
+        // its score and its replay (the token would be released with the best stored and its replay never kept).
+        cancel = CancellationToken.None;
         if (check.PlayedByBot)
         {
             string bots = LeaderboardOptions.BotBoardOf(boardKey);
