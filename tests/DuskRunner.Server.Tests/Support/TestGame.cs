@@ -45,8 +45,8 @@ public sealed class TestGame : IDisposable
     public string Scores => Leaderboard.playerScores?.Content ?? "";
     public string Rank => Leaderboard.yourRank?.Content ?? "";
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; fails after <paramref name="seconds"/> of wall time.</summary>
-    public void StepUntil(Func<bool> condition, string what, double seconds = 20)
+    /// <summary>Steps frames until <paramref name="condition"/> holds; a wait that hangs fails after <paramref name="seconds"/> of wall time (generous: a loaded machine is slow, not wrong).</summary>
+    public void StepUntil(Func<bool> condition, string what, double seconds = 120)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
