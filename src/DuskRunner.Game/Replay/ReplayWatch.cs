@@ -167,8 +167,14 @@ public sealed class ReplayWatch : IDisposable
         leave.Button.GameObject.SetActive(Ended);
         // The run's own results buttons belong to the run that was played; the two above stand for them.
         if (Ended)
+        {
             foreach (var name in ResultsButtons)
                 replayer.Context.Scene.Find(name)?.SetActive(false);
+            // The run no longer steps, so its focus ring would stay framed around a button that is gone.
+            var ui = replayer.Context.UI;
+            if (ui.Focused is { IsShown: false }) ui.SetFocus(null);
+            if (replayer.Context.Scene.Find(FocusRingName)?.GetComponent<Image>() is { } ring && ui.Focused is null) ring.Visible = false;
+        }
         string state = Diverged ? (turkish ? "durdu · Esc: geri dön" : "stopped · Esc: back")
             : Ended ? (turkish ? "bitti · Enter: tekrar izle · Esc: geri dön" : "over · Enter: watch again · Esc: back")
             : Paused ? (turkish ? "duraklatıldı · P: devam" : "paused · P: play")
@@ -178,6 +184,7 @@ public sealed class ReplayWatch : IDisposable
     }
 
     private static readonly string[] ResultsButtons = ["RetryButton", "QuitButton", "2X Button"];
+    private const string FocusRingName = "FocusRing";
 
     public void Dispose() => replayer.Dispose();
 }

@@ -287,6 +287,14 @@ public static class RunInterfaceBuilder
     private static GameObject BuildPauseOverlay(Scene scene, Transform root)
     {
         var art = GameArt.Shared;
+        // The newcomer's hint, under the distance and under the pause card, the countdown and every screen.
+        var hintObject = scene.CreateObject(JumpHint.ObjectName, root);
+        var hintPanel = UiKit.Panel(scene, hintObject.Transform, "JumpHintPanel", new Vector2(960, 300), new Vector2(900, 84), CardColour.WithAlpha(0.85f), 42, outlineColor: Rim, outlineWidth: RimWidth);
+        hintPanel.GetComponent<Image>()!.RaycastTarget = false;
+        var hintText = UiKit.Label(scene, hintPanel.Transform, "JumpHintText", JumpHint.English, Vector2.Zero, new Vector2(860, 76), 44, GoldText, TextAlignment.Center, bold: true);
+        var hint = hintObject.AddComponent<JumpHint>();
+        hint.Panel = hintPanel;
+        hint.Label = hintText;
         var overlay = UiKit.Panel(scene, root, "PausedOverlay", ScreenCentre, ScreenSize, Dim, 0, outline: false);
         var card = UiKit.Panel(scene, overlay.Transform, "PausedCard", Vector2.Zero, PauseCardSize, CardColour, 36, outlineColor: Rim, outlineWidth: RimWidth);
         var title = UiKit.Label(scene, card.Transform, "PausedText", "PAUSED", new Vector2(0, -185), new Vector2(660, 100), 80, TextMain, TextAlignment.Center, bold: true);
@@ -307,19 +315,11 @@ public static class RunInterfaceBuilder
 
         // The countdown before a paused run goes on: above the run, under every screen.
         var countdownObject = scene.CreateObject(ResumeCountdown.ObjectName, root);
-        var disc = UiKit.Panel(scene, countdownObject.Transform, "ResumeCountdownDisc", ScreenCentre + new Vector2(0, -60), new Vector2(300, 300), CardColour.WithAlpha(0.82f), 150, outlineColor: Rim, outlineWidth: RimWidth);
+        var disc = UiKit.Panel(scene, countdownObject.Transform, "ResumeCountdownDisc", ScreenCentre + new Vector2(0, -30), new Vector2(300, 300), CardColour.WithAlpha(0.82f), 150, outlineColor: Rim, outlineWidth: RimWidth);
         disc.GetComponent<Image>()!.RaycastTarget = false;
         var number = UiKit.Label(scene, disc.Transform, "ResumeCountdownText", "3", new Vector2(0, 6), new Vector2(300, 300), 220, TextMain, TextAlignment.Center, bold: true);
         countdownObject.AddComponent<ResumeCountdown>().Label = number;
 
-        // The newcomer's hint, under the distance.
-        var hintObject = scene.CreateObject(JumpHint.ObjectName, root);
-        var hintPanel = UiKit.Panel(scene, hintObject.Transform, "JumpHintPanel", new Vector2(960, 300), new Vector2(900, 84), CardColour.WithAlpha(0.85f), 42, outlineColor: Rim, outlineWidth: RimWidth);
-        hintPanel.GetComponent<Image>()!.RaycastTarget = false;
-        var hintText = UiKit.Label(scene, hintPanel.Transform, "JumpHintText", JumpHint.English, Vector2.Zero, new Vector2(860, 76), 44, GoldText, TextAlignment.Center, bold: true);
-        var hint = hintObject.AddComponent<JumpHint>();
-        hint.Panel = hintPanel;
-        hint.Label = hintText;
         scene.Require<Button>(ObjectNames.PauseButton).OnClick.AddPersistentListener(control.Pause);
         return overlay;
     }

@@ -289,10 +289,11 @@ public static class UiKit
     public static void PurchaseRefusal(Scene scene)
     {
         var canvas = Canvas(scene, "PurchaseRefusalCanvas", 890);
+        // Under the shop's grid, left of the detail card: it must not cover the Buy button the player just pressed.
         var panel = Panel(scene, canvas.Transform, "PurchaseRefusalPanel",
-            new Vector2(Engine.UI.Canvas.ReferenceWidth / 2, Engine.UI.Canvas.ReferenceHeight - 130), new Vector2(1120, 80), ModalColor, 40f);
+            new Vector2(600, Engine.UI.Canvas.ReferenceHeight - 120), new Vector2(1040, 80), ModalColor, 40f);
         panel.GetComponent<Image>()!.RaycastTarget = false;
-        var label = Label(scene, panel.Transform, "PurchaseRefusalText", "", Vector2.Zero, new Vector2(1080, 70), 40f, Palette.GoldLight, bold: true);
+        var label = Label(scene, panel.Transform, "PurchaseRefusalText", "", Vector2.Zero, new Vector2(1000, 70), 40f, Palette.GoldLight, bold: true);
         var refusal = scene.CreateObject(Interface.Menu.PurchaseRefusal.ObjectName, canvas.Transform).AddComponent<Interface.Menu.PurchaseRefusal>();
         refusal.Panel = panel;
         refusal.Label = label;

@@ -33,4 +33,26 @@ public sealed class PurchaseRefusalTests
         Assert.False(refusal.IsShown);
         Assert.Equal(home, priceLabel.LocalPosition);
     }
+
+    [Theory]
+    [InlineData("Characters", "English")]
+    [InlineData("Characters", "Turkce")]
+    [InlineData("Upgrades", "English")]
+    [InlineData("Upgrades", "Turkce")]
+    public void The_refusal_notice_leaves_the_buy_button_and_the_price_in_sight(string shop, string language)
+    {
+        using var game = ShopTestKit.ShopWithGold(shop, 0, language);
+        game.Click(shop == "Characters" ? game.CharacterCard(5) : game.AbilityCard(AbilityIds.EnergyShield));
+        game.Click("BuyButton");
+        Assert.True(PurchaseRefusal.In(game.Scene)!.IsShown);
+
+        var notice = game.Get<Engine.UI.Image>("PurchaseRefusalPanel").Rect;
+        foreach (var name in new[] { "BuyButton", "PriceText" })
+        {
+            var other = game.Get<Engine.UI.UIElement>(name).Rect;
+            bool overlaps = notice.Position.X < other.Position.X + other.Size.X && other.Position.X < notice.Position.X + notice.Size.X
+                && notice.Position.Y < other.Position.Y + other.Size.Y && other.Position.Y < notice.Position.Y + notice.Size.Y;
+            Assert.False(overlaps, $"the notice lies over '{name}'");
+        }
+    }
 }
