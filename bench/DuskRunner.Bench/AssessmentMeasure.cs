@@ -82,9 +82,13 @@ public static class AssessmentMeasure
             var bot = new AutoplayBot(context);
             var noise = new TimingNoise(seed * 7919 + 13)
             {
-                PressJitterSeconds = level.PressJitter, PressDelaySeconds = level.PressDelay, ReleaseJitterSeconds = level.ReleaseJitter,
-                ReleaseDelaySeconds = level.ReleaseDelay, StrayPressChance = level.Stray,
-                FrameJitterSeconds = level.FrameJitter, MissedFrameChance = level.Missed,
+                PressJitterSeconds = level.PressJitter,
+                PressDelaySeconds = level.PressDelay,
+                ReleaseJitterSeconds = level.ReleaseJitter,
+                ReleaseDelaySeconds = level.ReleaseDelay,
+                StrayPressChance = level.Stray,
+                FrameJitterSeconds = level.FrameJitter,
+                MissedFrameChance = level.Missed,
             };
             noise.Apply(bot);
             var recorder = RunRecorder.For(context);

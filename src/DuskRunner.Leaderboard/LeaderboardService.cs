@@ -1,6 +1,6 @@
 using DuskRunner.Leaderboard.Rules;
-using DuskRunner.Leaderboard.Stores;
 using DuskRunner.Leaderboard.Sessions;
+using DuskRunner.Leaderboard.Stores;
 
 namespace DuskRunner.Leaderboard;
 

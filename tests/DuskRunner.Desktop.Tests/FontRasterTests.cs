@@ -37,14 +37,14 @@ public sealed unsafe class FontRasterTests(WindowFixture window)
                 Assert.Equal((ra.Width, ra.Height), (rb.Width, rb.Height));
                 // The glyph's picture as drawn (its rectangle and the padding the painter draws around it) is the same.
                 for (int y = -pad; y < rb.Height + pad; y++)
-                for (int x = -pad; x < rb.Width + pad; x++)
-                {
-                    bool inside = x >= 0 && y >= 0 && x < rb.Width && y < rb.Height;
-                    int expected = inside ? raylibs.Coverage((int)ra.X + x, (int)ra.Y + y) : 0;
-                    int actual = mine.Coverage((int)rb.X + x, (int)rb.Y + y);
-                    if (expected != actual)
-                        Assert.Fail($"glyph U+{b.Value:X4} at ({x}, {y}) of its rectangle: coverage {actual}, Raylib's {expected}");
-                }
+                    for (int x = -pad; x < rb.Width + pad; x++)
+                    {
+                        bool inside = x >= 0 && y >= 0 && x < rb.Width && y < rb.Height;
+                        int expected = inside ? raylibs.Coverage((int)ra.X + x, (int)ra.Y + y) : 0;
+                        int actual = mine.Coverage((int)rb.X + x, (int)rb.Y + y);
+                        if (expected != actual)
+                            Assert.Fail($"glyph U+{b.Value:X4} at ({x}, {y}) of its rectangle: coverage {actual}, Raylib's {expected}");
+                    }
             }
         }
         finally

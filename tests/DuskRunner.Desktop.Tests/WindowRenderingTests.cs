@@ -1,5 +1,5 @@
-using DuskRunner.Desktop.Tests.Support;
 using DuskRunner.Desktop.Fonts;
+using DuskRunner.Desktop.Tests.Support;
 
 namespace DuskRunner.Desktop.Tests;
 

@@ -131,12 +131,12 @@ public sealed unsafe class TextPainter(FontSet fonts)
                 for (int k = 0; k < 3; k++) DrawGlyph(font, index, pen with { X = pen.X + advance * k }, size, color, 0f);
                 return advance * 3;
             case GlyphMark.Wide:
-            {
-                float width = MathF.Max(advance * 2, size * 0.8f);
-                var dash = new Rectangle(pen.X + size * 0.04f, ink.Y + ink.Height * 0.5f - stroke * 0.5f, width - size * 0.08f, stroke);
-                Raylib.DrawRectangleRec(dash, color);
-                return width;
-            }
+                {
+                    float width = MathF.Max(advance * 2, size * 0.8f);
+                    var dash = new Rectangle(pen.X + size * 0.04f, ink.Y + ink.Height * 0.5f - stroke * 0.5f, width - size * 0.08f, stroke);
+                    Raylib.DrawRectangleRec(dash, color);
+                    return width;
+                }
         }
 
         DrawGlyph(font, index, pen, size, color, 0f);
@@ -151,36 +151,36 @@ public sealed unsafe class TextPainter(FontSet fonts)
                 Raylib.DrawRectangleRec(new Rectangle(cx + dot * 0.6f, markY, dot, dot), color);
                 break;
             case GlyphMark.Breve:
-            {
-                float half = MathF.Max(ink.Width * 0.28f, size * 0.1f);
-                var a = new Vector2(cx - half, markY - dot * 0.4f);
-                var b = new Vector2(cx, markY + dot * 0.9f);
-                var d = new Vector2(cx + half, markY - dot * 0.4f);
-                Raylib.DrawLineEx(a, b, stroke * 0.8f, color);
-                Raylib.DrawLineEx(b, d, stroke * 0.8f, color);
-                break;
-            }
+                {
+                    float half = MathF.Max(ink.Width * 0.28f, size * 0.1f);
+                    var a = new Vector2(cx - half, markY - dot * 0.4f);
+                    var b = new Vector2(cx, markY + dot * 0.9f);
+                    var d = new Vector2(cx + half, markY - dot * 0.4f);
+                    Raylib.DrawLineEx(a, b, stroke * 0.8f, color);
+                    Raylib.DrawLineEx(b, d, stroke * 0.8f, color);
+                    break;
+                }
             case GlyphMark.Circumflex:
-            {
-                float half = MathF.Max(ink.Width * 0.28f, size * 0.1f);
-                var a = new Vector2(cx - half, markY + dot * 0.9f);
-                var b = new Vector2(cx, markY - dot * 0.4f);
-                var d = new Vector2(cx + half, markY + dot * 0.9f);
-                Raylib.DrawLineEx(a, b, stroke * 0.8f, color);
-                Raylib.DrawLineEx(b, d, stroke * 0.8f, color);
-                break;
-            }
+                {
+                    float half = MathF.Max(ink.Width * 0.28f, size * 0.1f);
+                    var a = new Vector2(cx - half, markY + dot * 0.9f);
+                    var b = new Vector2(cx, markY - dot * 0.4f);
+                    var d = new Vector2(cx + half, markY + dot * 0.9f);
+                    Raylib.DrawLineEx(a, b, stroke * 0.8f, color);
+                    Raylib.DrawLineEx(b, d, stroke * 0.8f, color);
+                    break;
+                }
             case GlyphMark.Cedilla:
-            {
-                // The built-in font's cells reach below the baseline; a TrueType glyph's box ends on it.
-                float bottom = ink.Y + ink.Height * (Fonts.IsBuiltIn ? 0.8f : 1f);
-                var top = new Vector2(cx, bottom - stroke * 0.3f);
-                var low = new Vector2(cx + stroke * 0.8f, bottom + size * 0.1f);
-                var end = new Vector2(cx - stroke * 1.2f, bottom + size * 0.2f);
-                Raylib.DrawLineEx(top, low, stroke * 0.8f, color);
-                Raylib.DrawLineEx(low, end, stroke * 0.8f, color);
-                break;
-            }
+                {
+                    // The built-in font's cells reach below the baseline; a TrueType glyph's box ends on it.
+                    float bottom = ink.Y + ink.Height * (Fonts.IsBuiltIn ? 0.8f : 1f);
+                    var top = new Vector2(cx, bottom - stroke * 0.3f);
+                    var low = new Vector2(cx + stroke * 0.8f, bottom + size * 0.1f);
+                    var end = new Vector2(cx - stroke * 1.2f, bottom + size * 0.2f);
+                    Raylib.DrawLineEx(top, low, stroke * 0.8f, color);
+                    Raylib.DrawLineEx(low, end, stroke * 0.8f, color);
+                    break;
+                }
         }
         return advance;
     }

@@ -1,9 +1,9 @@
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Game;
 using DuskRunner.Game.Autoplay;
-using DuskRunner.Game.Scenes;
 using DuskRunner.Game.Online;
 using DuskRunner.Game.Replay;
+using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Desktop.Hosting;
 

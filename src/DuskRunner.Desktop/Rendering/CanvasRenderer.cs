@@ -3,9 +3,9 @@ using DuskRunner.Desktop.Fonts;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using Raylib_cs;
-using Transform = DuskRunner.Engine.Scenes.Transform;
 using EColor = DuskRunner.Engine.Mathematics.Color;
 using RColor = Raylib_cs.Color;
+using Transform = DuskRunner.Engine.Scenes.Transform;
 using UIImage = DuskRunner.Engine.UI.Image;
 using UIText = DuskRunner.Engine.UI.Text;
 

@@ -40,7 +40,8 @@ public static class PicturePrefetch
             {
                 for (int at; (at = Interlocked.Increment(ref next)) < pictures.Count;) _ = pictures[at].Pixels;
                 if (Interlocked.Decrement(ref running) == 0) GiveBackScratchMemory();
-            }) { IsBackground = true, Name = "picture prefetch" }.Start();
+            })
+            { IsBackground = true, Name = "picture prefetch" }.Start();
         }
 
         void Add(Sprite? s)

@@ -70,7 +70,7 @@ internal sealed class ComponentCopier
         }
         copy = copies.Count == 0
             ? static (_, _, _) => { }
-            : Expression.Lambda<Action<Component, Component, ObjectCloner>>(Expression.Block(copies), from, to, cloner).Compile();
+        : Expression.Lambda<Action<Component, Component, ObjectCloner>>(Expression.Block(copies), from, to, cloner).Compile();
         if (resettable)
             reset = resets.Count == 0 ? static _ => { } : Expression.Lambda<Action<Component>>(Expression.Block(resets), target).Compile();
     }

@@ -153,17 +153,17 @@ public sealed class ObjectCloner
             case string:
                 return value;
             case Array array:
-            {
-                var copy = (Array)array.Clone();
-                for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i)), i);
-                return copy;
-            }
+                {
+                    var copy = (Array)array.Clone();
+                    for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i)), i);
+                    return copy;
+                }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(Remap(item));
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var item in list) copy.Add(Remap(item));
+                    return copy;
+                }
             default:
                 return Remap(value);
         }

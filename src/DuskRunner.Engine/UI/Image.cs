@@ -1,6 +1,6 @@
-using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.Mathematics;
 using DuskRunner.Engine.Rendering;
+using DuskRunner.Engine.Scenes;
 
 namespace DuskRunner.Engine.UI;
 

@@ -1,5 +1,5 @@
-using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.Mathematics;
+using DuskRunner.Engine.Scenes;
 
 namespace DuskRunner.Engine.UI;
 

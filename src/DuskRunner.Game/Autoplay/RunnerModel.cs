@@ -120,8 +120,14 @@ internal sealed class RunnerModel
         var rules = new RunnerRules(gravity, jumpSpeed, maxSpeed, maxAcceleration, levelSpeed, holdTime, takeOffWindow);
         var m = new RunnerMotion
         {
-            Y = startY, VerticalSpeed = startVy, Speed = startSpeed, HoldTimer = holdTimer, MaxHoldTime = maxJumpTime,
-            GroundHeight = groundHeight, Grounded = startGrounded, Holding = startHolding,
+            Y = startY,
+            VerticalSpeed = startVy,
+            Speed = startSpeed,
+            HoldTimer = holdTimer,
+            MaxHoldTime = maxJumpTime,
+            GroundHeight = groundHeight,
+            Grounded = startGrounded,
+            Holding = startHolding,
         };
         var ground = new ModelGround(this);
         bool flying = !startGrounded;

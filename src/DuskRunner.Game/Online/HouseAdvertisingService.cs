@@ -1,9 +1,9 @@
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Input;
 using DuskRunner.Engine.Mathematics;
+using DuskRunner.Engine.Scenes;
 using DuskRunner.Game.Interface;
 using DuskRunner.Game.Profile;
-using DuskRunner.Engine.Scenes;
 
 namespace DuskRunner.Game.Online;
 

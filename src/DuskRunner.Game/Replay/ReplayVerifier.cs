@@ -78,7 +78,7 @@ public static class ReplayVerifier
         var outcome = replayer.Outcome!;
         if (outcome.WholeMetres != claimedScore)
             return new(ReplayVerdict.ClaimMismatch, $"the replay reaches {outcome.WholeMetres} m, not the {claimedScore} m claimed", record, outcome);
-        return new(ReplayVerdict.Verified, $"the replay reaches {outcome.WholeMetres} m", record, outcome) 
+        return new(ReplayVerdict.Verified, $"the replay reaches {outcome.WholeMetres} m", record, outcome)
         {
             Assessment = assessor.Result(),
             OwnedItemCost = RunProfileRules.OwnedItemsCost(record.Profile),

@@ -384,8 +384,16 @@ public sealed class Player : Behaviour
     /// <summary>The runner's motion as its fields hold it, with the feet at <paramref name="y"/>.</summary>
     public RunnerMotion Motion(float y) => new()
     {
-        Y = y, VerticalSpeed = hiz.Y, Speed = hiz.X, Acceleration = hizlanma, HoldTimer = holdingJumpTimer, MaxHoldTime = maxJumpTime,
-        GroundHeight = groundHeight, Grounded = isGrounded, Holding = isHoldingJump, StoppedByWall = stoppedByWall,
+        Y = y,
+        VerticalSpeed = hiz.Y,
+        Speed = hiz.X,
+        Acceleration = hizlanma,
+        HoldTimer = holdingJumpTimer,
+        MaxHoldTime = maxJumpTime,
+        GroundHeight = groundHeight,
+        Grounded = isGrounded,
+        Holding = isHoldingJump,
+        StoppedByWall = stoppedByWall,
     };
 
     /// <summary>The numbers the runner's step plays by at this moment.</summary>

@@ -1,5 +1,5 @@
-using DuskRunner.Game.Abilities;
 using DuskRunner.Engine.Scenes;
+using DuskRunner.Game.Abilities;
 
 namespace DuskRunner.Game.Tests.Abilities;
 

@@ -127,8 +127,14 @@ public sealed class GhostTests
         var record = Recorded(60 * 5);
         var foreign = new RunRecord
         {
-            GameVersion = record.GameVersion, SimulationHash = new byte[16], Seed = record.Seed, RunNumber = 1, Profile = record.Profile,
-            Clock = record.Clock, Outcome = record.Outcome, Daily = record.Daily,
+            GameVersion = record.GameVersion,
+            SimulationHash = new byte[16],
+            Seed = record.Seed,
+            RunNumber = 1,
+            Profile = record.Profile,
+            Clock = record.Clock,
+            Outcome = record.Outcome,
+            Daily = record.Daily,
         };
         using var game = new RunFixture(SceneNames.Run, setup: context => Assert.False(GhostRace.For(context).Race(foreign)));
         Assert.Null(game.Scene.Find(GhostBuilder.GhostName));

@@ -3,8 +3,8 @@ using DuskRunner.Game.Interface.Menu;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Replay;
 using DuskRunner.Game.Run;
-using DuskRunner.Game.Tests.Replay;
 using DuskRunner.Game.Tests.Interface;
+using DuskRunner.Game.Tests.Replay;
 using DuskRunner.Game.Tests.Support;
 
 namespace DuskRunner.Game.Tests.Menus;
@@ -214,11 +214,25 @@ public sealed class ControlsPageTests
         // The same run as the first format kept it: the keys, no actions.
         var old = new RunRecord
         {
-            GameVersion = r.GameVersion, SimulationHash = r.SimulationHash, Seed = r.Seed, RunNumber = r.RunNumber, Token = r.Token,
-            Profile = r.Profile, Clock = r.Clock, PointerAtStart = r.PointerAtStart, PointerHeldAtStart = r.PointerHeldAtStart,
-            KeysHeldAtStart = r.KeysHeldAtStart, ActionsRecorded = false, AdvertisingInitialized = r.AdvertisingInitialized,
-            AdvertisingTestMode = r.AdvertisingTestMode, Advertising = r.Advertising, HashInterval = r.HashInterval, FrameCount = r.FrameCount,
-            End = r.End, Outcome = r.Outcome, FinalHash = r.FinalHash,
+            GameVersion = r.GameVersion,
+            SimulationHash = r.SimulationHash,
+            Seed = r.Seed,
+            RunNumber = r.RunNumber,
+            Token = r.Token,
+            Profile = r.Profile,
+            Clock = r.Clock,
+            PointerAtStart = r.PointerAtStart,
+            PointerHeldAtStart = r.PointerHeldAtStart,
+            KeysHeldAtStart = r.KeysHeldAtStart,
+            ActionsRecorded = false,
+            AdvertisingInitialized = r.AdvertisingInitialized,
+            AdvertisingTestMode = r.AdvertisingTestMode,
+            Advertising = r.Advertising,
+            HashInterval = r.HashInterval,
+            FrameCount = r.FrameCount,
+            End = r.End,
+            Outcome = r.Outcome,
+            FinalHash = r.FinalHash,
         };
         foreach (var c in r.Changes)
             old.Changes.Add(c with { Events = c.Events.Where(e => e.Kind is not (InputChangeKind.ActionDown or InputChangeKind.ActionUp)).ToArray() });

@@ -2,9 +2,9 @@ using DuskRunner.Engine.Input;
 using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Content.Art;
-using DuskRunner.Game.Tests.Support;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Scenes;
+using DuskRunner.Game.Tests.Support;
 
 namespace DuskRunner.Game.Tests.Menus;
 

@@ -127,9 +127,9 @@ public sealed class LanguageTests : IDisposable
     {
         var table = new TheoryData<bool, bool, string>();
         foreach (var continueShown in new[] { false, true })
-        foreach (var resultsShown in new[] { false, true })
-        foreach (var language in new[] { "English", "Turkce", "Deutsch" })
-            table.Add(continueShown, resultsShown, language);
+            foreach (var resultsShown in new[] { false, true })
+                foreach (var language in new[] { "English", "Turkce", "Deutsch" })
+                    table.Add(continueShown, resultsShown, language);
         return table;
     }
 

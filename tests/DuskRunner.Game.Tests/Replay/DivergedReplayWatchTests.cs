@@ -14,11 +14,24 @@ public sealed class DivergedReplayWatchTests
         var r = Played.Value;
         var copy = new RunRecord
         {
-            GameVersion = r.GameVersion, SimulationHash = otherVersion ? new byte[16] : r.SimulationHash, Seed = r.Seed, RunNumber = r.RunNumber,
-            Token = r.Token, Profile = r.Profile with { Language = language }, Clock = r.Clock, PointerAtStart = r.PointerAtStart,
-            PointerHeldAtStart = r.PointerHeldAtStart, KeysHeldAtStart = r.KeysHeldAtStart, AdvertisingInitialized = r.AdvertisingInitialized,
-            AdvertisingTestMode = r.AdvertisingTestMode, Advertising = r.Advertising, HashInterval = r.HashInterval, FrameCount = r.FrameCount,
-            End = r.End, Outcome = r.Outcome, FinalHash = r.FinalHash,
+            GameVersion = r.GameVersion,
+            SimulationHash = otherVersion ? new byte[16] : r.SimulationHash,
+            Seed = r.Seed,
+            RunNumber = r.RunNumber,
+            Token = r.Token,
+            Profile = r.Profile with { Language = language },
+            Clock = r.Clock,
+            PointerAtStart = r.PointerAtStart,
+            PointerHeldAtStart = r.PointerHeldAtStart,
+            KeysHeldAtStart = r.KeysHeldAtStart,
+            AdvertisingInitialized = r.AdvertisingInitialized,
+            AdvertisingTestMode = r.AdvertisingTestMode,
+            Advertising = r.Advertising,
+            HashInterval = r.HashInterval,
+            FrameCount = r.FrameCount,
+            End = r.End,
+            Outcome = r.Outcome,
+            FinalHash = r.FinalHash,
         };
         copy.Changes.AddRange(r.Changes);
         copy.Hashes.AddRange(r.Hashes);

@@ -65,22 +65,22 @@ public sealed class ReplayFileTests
         switch (tamper)
         {
             case Tamper.Input:
-            {
-                // The first press of the jump (pointer or key) comes two frames later.
-                int i = record.Changes.FindIndex(c => c.Frame > 200 && c.Events.Any(e => e.Kind is InputChangeKind.PointerDown or InputChangeKind.KeyDown or InputChangeKind.ActionDown));
-                var c = record.Changes[i];
-                var events = c.Events.Where(e => e.Kind is not (InputChangeKind.PointerDown or InputChangeKind.KeyDown or InputChangeKind.ActionDown)).ToArray();
-                record.Changes[i] = c with { Events = events };
-                changedAt = c.Frame;
-                break;
-            }
+                {
+                    // The first press of the jump (pointer or key) comes two frames later.
+                    int i = record.Changes.FindIndex(c => c.Frame > 200 && c.Events.Any(e => e.Kind is InputChangeKind.PointerDown or InputChangeKind.KeyDown or InputChangeKind.ActionDown));
+                    var c = record.Changes[i];
+                    var events = c.Events.Where(e => e.Kind is not (InputChangeKind.PointerDown or InputChangeKind.KeyDown or InputChangeKind.ActionDown)).ToArray();
+                    record.Changes[i] = c with { Events = events };
+                    changedAt = c.Frame;
+                    break;
+                }
             case Tamper.FrameTime:
-            {
-                int i = record.Changes.FindIndex(c => c.Frame > 300);
-                record.Changes[i] = record.Changes[i] with { Ticks = record.Changes[i].Ticks + 1 };
-                changedAt = record.Changes[i].Frame;
-                break;
-            }
+                {
+                    int i = record.Changes.FindIndex(c => c.Frame > 300);
+                    record.Changes[i] = record.Changes[i] with { Ticks = record.Changes[i].Ticks + 1 };
+                    changedAt = record.Changes[i].Frame;
+                    break;
+                }
             case Tamper.ClaimedDistance:
                 record.Outcome = record.Outcome! with { Distance = record.Outcome.Distance + 1 };
                 changedAt = record.FrameCount;
@@ -99,10 +99,20 @@ public sealed class ReplayFileTests
     {
         var copy = new RunRecord
         {
-            GameVersion = r.GameVersion, SimulationHash = r.SimulationHash, Seed = seed, RunNumber = r.RunNumber, Token = r.Token,
-            Profile = r.Profile, Clock = r.Clock, PointerAtStart = r.PointerAtStart, PointerHeldAtStart = r.PointerHeldAtStart,
-            KeysHeldAtStart = r.KeysHeldAtStart, AdvertisingInitialized = r.AdvertisingInitialized, AdvertisingTestMode = r.AdvertisingTestMode,
-            FrameCount = r.FrameCount, Outcome = r.Outcome,
+            GameVersion = r.GameVersion,
+            SimulationHash = r.SimulationHash,
+            Seed = seed,
+            RunNumber = r.RunNumber,
+            Token = r.Token,
+            Profile = r.Profile,
+            Clock = r.Clock,
+            PointerAtStart = r.PointerAtStart,
+            PointerHeldAtStart = r.PointerHeldAtStart,
+            KeysHeldAtStart = r.KeysHeldAtStart,
+            AdvertisingInitialized = r.AdvertisingInitialized,
+            AdvertisingTestMode = r.AdvertisingTestMode,
+            FrameCount = r.FrameCount,
+            Outcome = r.Outcome,
         };
         copy.Changes.AddRange(r.Changes);
         copy.Hashes.AddRange(r.Hashes);
@@ -251,8 +261,14 @@ public sealed class ReplayFileTests
         var r = Played.Value;
         var record = new RunRecord
         {
-            GameVersion = r.GameVersion, SimulationHash = r.SimulationHash, Seed = 1, RunNumber = 1, Profile = r.Profile, Clock = r.Clock,
-            FrameCount = frames, HashInterval = frames,
+            GameVersion = r.GameVersion,
+            SimulationHash = r.SimulationHash,
+            Seed = 1,
+            RunNumber = 1,
+            Profile = r.Profile,
+            Clock = r.Clock,
+            FrameCount = frames,
+            HashInterval = frames,
         };
         record.Changes.Add(new RunFrameChange(0, ticks, [], []));
 
@@ -335,8 +351,13 @@ public sealed class ReplayFileTests
         var source = Played.Value;
         var record = new RunRecord
         {
-            GameVersion = source.GameVersion, SimulationHash = source.SimulationHash, Seed = 1, RunNumber = 1, Profile = source.Profile,
-            Clock = source.Clock with { Accumulator = timeScale }, FrameCount = 0,
+            GameVersion = source.GameVersion,
+            SimulationHash = source.SimulationHash,
+            Seed = 1,
+            RunNumber = 1,
+            Profile = source.Profile,
+            Clock = source.Clock with { Accumulator = timeScale },
+            FrameCount = 0,
         };
         return PayloadOf(record);
     }

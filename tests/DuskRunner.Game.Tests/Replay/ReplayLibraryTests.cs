@@ -16,9 +16,14 @@ public sealed class ReplayLibraryTests : IDisposable
     {
         var record = new RunRecord
         {
-            GameVersion = "test", SimulationHash = new byte[16], Seed = number, RunNumber = number,
-            Profile = new RunProfile(0, 0, [], [], [], 0, 0, "English"), Clock = new ClockState(1, 0.02f, 1 / 3f, 0, 0, 0, 0),
-            FrameCount = 1, Outcome = new RunOutcome(distance, 0, 0, [], 1),
+            GameVersion = "test",
+            SimulationHash = new byte[16],
+            Seed = number,
+            RunNumber = number,
+            Profile = new RunProfile(0, 0, [], [], [], 0, 0, "English"),
+            Clock = new ClockState(1, 0.02f, 1 / 3f, 0, 0, 0, 0),
+            FrameCount = 1,
+            Outcome = new RunOutcome(distance, 0, 0, [], 1),
         };
         record.Changes.Add(new RunFrameChange(0, 100, [], []));
         return record;

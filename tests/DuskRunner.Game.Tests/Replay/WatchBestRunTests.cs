@@ -59,9 +59,14 @@ public sealed class WatchBestRunTests
         {
             var record = new RunRecord
             {
-                GameVersion = "t", SimulationHash = new byte[16], Seed = 1, RunNumber = 1,
-                Profile = new RunProfile(0, 0, [], [], [], 0, 0, "English"), Clock = new ClockState(1, 0.02f, 1 / 3f, 0, 0, 0, 0),
-                FrameCount = 1, Outcome = new RunOutcome(5, 0, 0, [], 1),
+                GameVersion = "t",
+                SimulationHash = new byte[16],
+                Seed = 1,
+                RunNumber = 1,
+                Profile = new RunProfile(0, 0, [], [], [], 0, 0, "English"),
+                Clock = new ClockState(1, 0.02f, 1 / 3f, 0, 0, 0, 0),
+                FrameCount = 1,
+                Outcome = new RunOutcome(5, 0, 0, [], 1),
             };
             record.Changes.Add(new RunFrameChange(0, 100, [], []));
             new ReplayLibrary(folder, _ => { }).Keep(record);

@@ -54,7 +54,7 @@ public class AutoplayBotTests
             var runner = run.Get<Player>("Player");
             var jitter = new Random(seed);
             bool passedLevel = false;
-            for (float t = 0; t < 150f && !passedLevel && !runner.isDead; )
+            for (float t = 0; t < 150f && !passedLevel && !runner.isDead;)
             {
                 float frame = 1f / framesPerSecond * (0.75f + 0.5f * (float)jitter.NextDouble());
                 bot.BeforeFrame();

@@ -3,12 +3,12 @@ using DuskRunner.Desktop.Online;
 using DuskRunner.Game;
 using DuskRunner.Game.Autoplay;
 using DuskRunner.Game.Online;
-using DuskRunner.Leaderboard.Runs;
-using Microsoft.Extensions.DependencyInjection;
 using DuskRunner.Game.Replay;
 using DuskRunner.Game.Run;
+using DuskRunner.Leaderboard.Runs;
 using DuskRunner.Leaderboard.Tests.Support;
 using DuskRunner.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 using GameTimeClock = DuskRunner.Server.Tests.Support.GameTimeClock;
 
 namespace DuskRunner.Server.Tests.GameClients;

@@ -148,7 +148,8 @@ public sealed class StartupTests : IDisposable
     {
         var shipped = ServerSettings.From(new ConfigurationBuilder().Build()) with { DataDir = "" };
         var example = ServerSettings.From(new ConfigurationBuilder()
-            .AddJsonFile(ExampleSettings.Path, optional: false).Build()) with { DataDir = "" };
+            .AddJsonFile(ExampleSettings.Path, optional: false).Build()) with
+        { DataDir = "" };
         Assert.Equal(JsonSerializer.Serialize(shipped), JsonSerializer.Serialize(example));
     }
 }

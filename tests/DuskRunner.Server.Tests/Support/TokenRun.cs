@@ -1,9 +1,9 @@
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Input;
+using DuskRunner.Game;
 using DuskRunner.Game.Autoplay;
 using DuskRunner.Game.Online;
 using DuskRunner.Game.Replay;
-using DuskRunner.Game;
 using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Server.Tests.Support;

@@ -153,8 +153,12 @@ public sealed class HeldRunTests
         // Made-up input shaped like a person's: late, spread take-offs, keys held 70 ms and more, taps in vain, a window's frames.
         var noise = new TimingNoise(seed)
         {
-            PressJitterSeconds = 0.030, ReleaseJitterSeconds = 0.040, ReleaseDelaySeconds = 0.070, StrayPressChance = 0.01,
-            FrameJitterSeconds = 0.0015, MissedFrameChance = 0.02,
+            PressJitterSeconds = 0.030,
+            ReleaseJitterSeconds = 0.040,
+            ReleaseDelaySeconds = 0.070,
+            StrayPressChance = 0.01,
+            FrameJitterSeconds = 0.0015,
+            MissedFrameChance = 0.02,
         };
         var record = TokenRun.Play(seed, token, MaxFrames, noise: noise, untilDeath: true);
         Assert.Equal(RunEnd.Died, record.End);

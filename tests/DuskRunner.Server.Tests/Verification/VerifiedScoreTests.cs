@@ -78,8 +78,8 @@ public sealed class VerifiedScoreTests
         var data = new TheoryData<Case, string>();
         string[] kinds = StoreKinds.PostgresConnection is null ? [StoreKinds.Sqlite] : [StoreKinds.Sqlite, StoreKinds.Postgres];
         foreach (var c in Cases)
-        foreach (var kind in kinds)
-            data.Add(c.Which, kind);
+            foreach (var kind in kinds)
+                data.Add(c.Which, kind);
         return data;
     }
 
@@ -110,15 +110,15 @@ public sealed class VerifiedScoreTests
         switch (which)
         {
             case Case.InputChanged:
-            {
-                record = Copy(record);
-                // A record keeps the jump as an action: a press taken out, or one put in, is an action.
-                int i = record.Changes.FindIndex(c => c.Frame > 20 && c.Events.Any(e => e.Kind is InputChangeKind.PointerDown or InputChangeKind.ActionDown));
-                if (i < 0) record.Changes.Add(new RunFrameChange(frames - 40, record.Changes[^1].Ticks, [InputChange.Press(Key.Space), InputChange.Begin(GameAction.Jump)], []));
-                else record.Changes[i] = record.Changes[i] with { Events = [] };
-                record.Changes.Sort((a, b) => a.Frame.CompareTo(b.Frame));
-                break;
-            }
+                {
+                    record = Copy(record);
+                    // A record keeps the jump as an action: a press taken out, or one put in, is an action.
+                    int i = record.Changes.FindIndex(c => c.Frame > 20 && c.Events.Any(e => e.Kind is InputChangeKind.PointerDown or InputChangeKind.ActionDown));
+                    if (i < 0) record.Changes.Add(new RunFrameChange(frames - 40, record.Changes[^1].Ticks, [InputChange.Press(Key.Space), InputChange.Begin(GameAction.Jump)], []));
+                    else record.Changes[i] = record.Changes[i] with { Events = [] };
+                    record.Changes.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+                    break;
+                }
             case Case.FrameTimeChanged:
                 record = Copy(record);
                 record.Changes.Add(new RunFrameChange(30, 103, [], []));
@@ -136,7 +136,9 @@ public sealed class VerifiedScoreTests
             Case.ShortFrameLimit => ReplayFormat.Write(Copy(record, clock: record.Clock with { MaximumDeltaTime = 0.004f })),
             Case.ForgedProfile => ReplayFormat.Write(Copy(record, profile: record.Profile with
             {
-                Gold = 999_999_999, UnlockedCharacters = [0, 1, 2, 3, 4, 5], UnlockedAbilities = [.. Enumerable.Range(-20, 141)],
+                Gold = 999_999_999,
+                UnlockedCharacters = [0, 1, 2, 3, 4, 5],
+                UnlockedAbilities = [.. Enumerable.Range(-20, 141)],
             })),
             _ => ReplayFormat.Write(record),
         };
@@ -325,11 +327,23 @@ public sealed class VerifiedScoreTests
     {
         var copy = new RunRecord
         {
-            GameVersion = simulation is null ? r.GameVersion : "0.0-elsewhere", SimulationHash = simulation ?? r.SimulationHash, Seed = r.Seed,
-            RunNumber = r.RunNumber, Token = r.Token, Profile = profile ?? r.Profile, Clock = clock ?? r.Clock, PointerAtStart = r.PointerAtStart,
-            PointerHeldAtStart = r.PointerHeldAtStart, KeysHeldAtStart = r.KeysHeldAtStart, AdvertisingInitialized = r.AdvertisingInitialized,
-            AdvertisingTestMode = r.AdvertisingTestMode, Advertising = r.Advertising, FrameCount = r.FrameCount, Outcome = r.Outcome,
-            End = r.End, FinalHash = r.FinalHash,
+            GameVersion = simulation is null ? r.GameVersion : "0.0-elsewhere",
+            SimulationHash = simulation ?? r.SimulationHash,
+            Seed = r.Seed,
+            RunNumber = r.RunNumber,
+            Token = r.Token,
+            Profile = profile ?? r.Profile,
+            Clock = clock ?? r.Clock,
+            PointerAtStart = r.PointerAtStart,
+            PointerHeldAtStart = r.PointerHeldAtStart,
+            KeysHeldAtStart = r.KeysHeldAtStart,
+            AdvertisingInitialized = r.AdvertisingInitialized,
+            AdvertisingTestMode = r.AdvertisingTestMode,
+            Advertising = r.Advertising,
+            FrameCount = r.FrameCount,
+            Outcome = r.Outcome,
+            End = r.End,
+            FinalHash = r.FinalHash,
         };
         copy.Changes.AddRange(r.Changes);
         copy.Hashes.AddRange(r.Hashes);

@@ -1,9 +1,9 @@
 using System.Net;
 using DuskRunner.Game.Content.Art;
+using DuskRunner.Leaderboard;
 using DuskRunner.Leaderboard.Tests.Support;
 using DuskRunner.Server.Tests.Support;
 using DuskRunner.Server.Web;
-using DuskRunner.Leaderboard;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 

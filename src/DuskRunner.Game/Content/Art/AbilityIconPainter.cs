@@ -342,12 +342,12 @@ public static class AbilityIconPainter
     {
         c.FillRoundRect(34, 18, 60, 92, 6, Palette.ChocolateDark);
         for (int r = 0; r < 3; r++)
-        for (int k = 0; k < 2; k++)
-        {
-            float x = 38 + k * 28, y = 22 + r * 22;
-            c.FillRoundRect(x, y, 24, 18, 3, Palette.Chocolate);
-            c.FillRect(x + 2, y + 2, 20, 4, Palette.ChocolateLight);
-        }
+            for (int k = 0; k < 2; k++)
+            {
+                float x = 38 + k * 28, y = 22 + r * 22;
+                c.FillRoundRect(x, y, 24, 18, 3, Palette.Chocolate);
+                c.FillRect(x + 2, y + 2, 20, 4, Palette.ChocolateLight);
+            }
         c.FillPolygon(Palette.Red, 32, 82, 96, 70, 96, 112, 32, 112);
         c.FillPolygon(Palette.Gold, 32, 82, 96, 70, 96, 76, 32, 88);
         c.FillRect(36, 94, 6, 14, Palette.RedLight);

@@ -151,8 +151,8 @@ public static class CharacterPainter
         var (bx, by, bw, bh) = lying.PaintedBounds();
         var body = new PixelCanvas(bw, bh);
         for (int y = 0; y < bh; y++)
-        for (int x = 0; x < bw; x++)
-            body.SetPixel(x, y, lying.GetPixel(bx + x, by + y));
+            for (int x = 0; x < bw; x++)
+                body.SetPixel(x, y, lying.GetPixel(bx + x, by + y));
         const int w = DeadWidth, h = DeadHeight;
         var c = new PixelCanvas(w, h);
         c.Blit(body, (w - bw) / 2, h - bh);

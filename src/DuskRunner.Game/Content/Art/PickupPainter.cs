@@ -16,13 +16,13 @@ public static class PickupPainter
         // chocolate squares above a red and gold wrapper
         c.FillRect(2, 1, 8, 6, Palette.ChocolateDark);
         for (int row = 0; row < 2; row++)
-        for (int col = 0; col < 2; col++)
-        {
-            int x = 2 + col * 4, y = 1 + row * 3;
-            c.FillRect(x, y, 3, 2, Palette.Chocolate);
-            c.FillRect(x, y, 3, 1, Palette.ChocolateLight);
-            c.FillRect(x, y, 1, 2, Palette.ChocolateLight);
-        }
+            for (int col = 0; col < 2; col++)
+            {
+                int x = 2 + col * 4, y = 1 + row * 3;
+                c.FillRect(x, y, 3, 2, Palette.Chocolate);
+                c.FillRect(x, y, 3, 1, Palette.ChocolateLight);
+                c.FillRect(x, y, 1, 2, Palette.ChocolateLight);
+            }
         c.FillRect(2, 7, 8, 4, Palette.Red);
         c.FillRect(2, 7, 8, 1, Palette.Gold);
         c.FillRect(2, 8, 1, 3, Palette.RedLight);

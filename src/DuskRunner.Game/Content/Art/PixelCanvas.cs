@@ -320,13 +320,13 @@ public sealed class PixelCanvas
         int px0 = Math.Max(0, (int)(x * Scale)), py0 = Math.Max(0, (int)(y * Scale));
         int px1 = Math.Min(PixelWidth, (int)((x + w) * Scale)), py1 = Math.Min(PixelHeight, (int)((y + h) * Scale));
         for (int py = py0; py < py1; py++)
-        for (int px = px0; px < px1; px++)
-        {
-            int lx = px / Scale, ly = py / Scale;
-            if (Bayer4[(ly & 3) * 4 + (lx & 3)] >= density) continue;
-            if (onlyOnPainted && data[(py * PixelWidth + px) * 4 + 3] <= 0f) continue;
-            BlendPixel(px, py, c);
-        }
+            for (int px = px0; px < px1; px++)
+            {
+                int lx = px / Scale, ly = py / Scale;
+                if (Bayer4[(ly & 3) * 4 + (lx & 3)] >= density) continue;
+                if (onlyOnPainted && data[(py * PixelWidth + px) * 4 + 3] <= 0f) continue;
+                BlendPixel(px, py, c);
+            }
     }
 
     /// <summary>True when ordered dithering at this density paints the logical pixel.</summary>
@@ -337,8 +337,8 @@ public sealed class PixelCanvas
     {
         float inv = 1f / Scale;
         for (int py = 0; py < PixelHeight; py++)
-        for (int px = 0; px < PixelWidth; px++)
-            if (where((px + 0.5f) * inv, (py + 0.5f) * inv)) SetPixel(px, py, Color.Clear);
+            for (int px = 0; px < PixelWidth; px++)
+                if (where((px + 0.5f) * inv, (py + 0.5f) * inv)) SetPixel(px, py, Color.Clear);
     }
 
     public void EraseCircle(float cx, float cy, float r)
@@ -347,11 +347,11 @@ public sealed class PixelCanvas
         int px0 = Math.Max(0, (int)((cx - r) * Scale)), px1 = Math.Min(PixelWidth - 1, (int)((cx + r) * Scale) + 1);
         int py0 = Math.Max(0, (int)((cy - r) * Scale)), py1 = Math.Min(PixelHeight - 1, (int)((cy + r) * Scale) + 1);
         for (int py = py0; py <= py1; py++)
-        for (int px = px0; px <= px1; px++)
-        {
-            float dx = (px + 0.5f) * inv - cx, dy = (py + 0.5f) * inv - cy;
-            if (dx * dx + dy * dy <= r * r) SetPixel(px, py, Color.Clear);
-        }
+            for (int px = px0; px <= px1; px++)
+            {
+                float dx = (px + 0.5f) * inv - cx, dy = (py + 0.5f) * inv - cy;
+                if (dx * dx + dy * dy <= r * r) SetPixel(px, py, Color.Clear);
+            }
     }
 
     /// <summary>
@@ -400,35 +400,35 @@ public sealed class PixelCanvas
         const float far = 1e9f, diag = 1.41421f;
         for (int i = 0; i < d.Length; i++) d[i] = data[i * 4 + 3] >= 0.5f ? 0f : far;
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            int i = y * w + x;
-            float v = d[i];
-            if (v == 0f) continue;
-            if (x > 0) v = MathF.Min(v, d[i - 1] + 1f);
-            if (y > 0)
+            for (int x = 0; x < w; x++)
             {
-                v = MathF.Min(v, d[i - w] + 1f);
-                if (x > 0) v = MathF.Min(v, d[i - w - 1] + diag);
-                if (x < w - 1) v = MathF.Min(v, d[i - w + 1] + diag);
+                int i = y * w + x;
+                float v = d[i];
+                if (v == 0f) continue;
+                if (x > 0) v = MathF.Min(v, d[i - 1] + 1f);
+                if (y > 0)
+                {
+                    v = MathF.Min(v, d[i - w] + 1f);
+                    if (x > 0) v = MathF.Min(v, d[i - w - 1] + diag);
+                    if (x < w - 1) v = MathF.Min(v, d[i - w + 1] + diag);
+                }
+                d[i] = v;
             }
-            d[i] = v;
-        }
         for (int y = h - 1; y >= 0; y--)
-        for (int x = w - 1; x >= 0; x--)
-        {
-            int i = y * w + x;
-            float v = d[i];
-            if (v == 0f) continue;
-            if (x < w - 1) v = MathF.Min(v, d[i + 1] + 1f);
-            if (y < h - 1)
+            for (int x = w - 1; x >= 0; x--)
             {
-                v = MathF.Min(v, d[i + w] + 1f);
-                if (x < w - 1) v = MathF.Min(v, d[i + w + 1] + diag);
-                if (x > 0) v = MathF.Min(v, d[i + w - 1] + diag);
+                int i = y * w + x;
+                float v = d[i];
+                if (v == 0f) continue;
+                if (x < w - 1) v = MathF.Min(v, d[i + 1] + 1f);
+                if (y < h - 1)
+                {
+                    v = MathF.Min(v, d[i + w] + 1f);
+                    if (x < w - 1) v = MathF.Min(v, d[i + w + 1] + diag);
+                    if (x > 0) v = MathF.Min(v, d[i + w - 1] + diag);
+                }
+                d[i] = v;
             }
-            d[i] = v;
-        }
         return d;
     }
 
@@ -439,25 +439,25 @@ public sealed class PixelCanvas
     public void Blit(PixelCanvas source, int px, int py, int scale = 1, bool flipX = false)
     {
         for (int sy = 0; sy < source.PixelHeight; sy++)
-        for (int sx = 0; sx < source.PixelWidth; sx++)
-        {
-            Color c = source.GetPixel(flipX ? source.PixelWidth - 1 - sx : sx, sy);
-            if (c.A <= 0f) continue;
-            for (int by = 0; by < scale; by++)
-            for (int bx = 0; bx < scale; bx++)
-                BlendPixel(px + sx * scale + bx, py + sy * scale + by, c);
-        }
+            for (int sx = 0; sx < source.PixelWidth; sx++)
+            {
+                Color c = source.GetPixel(flipX ? source.PixelWidth - 1 - sx : sx, sy);
+                if (c.A <= 0f) continue;
+                for (int by = 0; by < scale; by++)
+                    for (int bx = 0; bx < scale; bx++)
+                        BlendPixel(px + sx * scale + bx, py + sy * scale + by, c);
+            }
     }
 
     /// <summary>Paints the coverage of another canvas (same scale) in one colour, e.g. for drop shadows.</summary>
     public void BlitTinted(PixelCanvas source, int px, int py, Color tint)
     {
         for (int sy = 0; sy < source.PixelHeight; sy++)
-        for (int sx = 0; sx < source.PixelWidth; sx++)
-        {
-            float a = source.data[(sy * source.PixelWidth + sx) * 4 + 3];
-            if (a > 0f) BlendPixel(px + sx, py + sy, tint.WithAlpha(tint.A * a));
-        }
+            for (int sx = 0; sx < source.PixelWidth; sx++)
+            {
+                float a = source.data[(sy * source.PixelWidth + sx) * 4 + 3];
+                if (a > 0f) BlendPixel(px + sx, py + sy, tint.WithAlpha(tint.A * a));
+            }
     }
 
     /// <summary>A copy of a logical region.</summary>
@@ -465,8 +465,8 @@ public sealed class PixelCanvas
     {
         var r = new PixelCanvas(width, height, Scale);
         for (int py = 0; py < r.PixelHeight; py++)
-        for (int px = 0; px < r.PixelWidth; px++)
-            r.SetPixel(px, py, GetPixel(x * Scale + px, y * Scale + py));
+            for (int px = 0; px < r.PixelWidth; px++)
+                r.SetPixel(px, py, GetPixel(x * Scale + px, y * Scale + py));
         return r;
     }
 
@@ -478,8 +478,8 @@ public sealed class PixelCanvas
     {
         var r = new PixelCanvas(Height, Width, Scale);
         for (int y = 0; y < PixelHeight; y++)
-        for (int x = 0; x < PixelWidth; x++)
-            r.SetPixel(y, PixelWidth - 1 - x, GetPixel(x, y));
+            for (int x = 0; x < PixelWidth; x++)
+                r.SetPixel(y, PixelWidth - 1 - x, GetPixel(x, y));
         return r;
     }
 
@@ -488,14 +488,14 @@ public sealed class PixelCanvas
     {
         int minX = PixelWidth, minY = PixelHeight, maxX = -1, maxY = -1;
         for (int y = 0; y < PixelHeight; y++)
-        for (int x = 0; x < PixelWidth; x++)
-            if (data[(y * PixelWidth + x) * 4 + 3] > 0f)
-            {
-                if (x < minX) minX = x;
-                if (x > maxX) maxX = x;
-                if (y < minY) minY = y;
-                if (y > maxY) maxY = y;
-            }
+            for (int x = 0; x < PixelWidth; x++)
+                if (data[(y * PixelWidth + x) * 4 + 3] > 0f)
+                {
+                    if (x < minX) minX = x;
+                    if (x > maxX) maxX = x;
+                    if (y < minY) minY = y;
+                    if (y > maxY) maxY = y;
+                }
         return maxX < 0 ? (0, 0, 0, 0) : (minX, minY, maxX - minX + 1, maxY - minY + 1);
     }
 
@@ -505,25 +505,25 @@ public sealed class PixelCanvas
         var bytes = new byte[Width * Height * 4];
         float n = Scale * Scale;
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            float r = 0, g = 0, b = 0, a = 0;
-            for (int sy = 0; sy < Scale; sy++)
-            for (int sx = 0; sx < Scale; sx++)
+            for (int x = 0; x < Width; x++)
             {
-                int i = ((y * Scale + sy) * PixelWidth + x * Scale + sx) * 4;
-                float pa = data[i + 3];
-                r += data[i] * pa; g += data[i + 1] * pa; b += data[i + 2] * pa; a += pa;
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int sy = 0; sy < Scale; sy++)
+                    for (int sx = 0; sx < Scale; sx++)
+                    {
+                        int i = ((y * Scale + sy) * PixelWidth + x * Scale + sx) * 4;
+                        float pa = data[i + 3];
+                        r += data[i] * pa; g += data[i + 1] * pa; b += data[i + 2] * pa; a += pa;
+                    }
+                int o = (y * Width + x) * 4;
+                if (a > 0f)
+                {
+                    bytes[o] = ToByte(r / a);
+                    bytes[o + 1] = ToByte(g / a);
+                    bytes[o + 2] = ToByte(b / a);
+                    bytes[o + 3] = ToByte(a / n);
+                }
             }
-            int o = (y * Width + x) * 4;
-            if (a > 0f)
-            {
-                bytes[o] = ToByte(r / a);
-                bytes[o + 1] = ToByte(g / a);
-                bytes[o + 2] = ToByte(b / a);
-                bytes[o + 3] = ToByte(a / n);
-            }
-        }
         return bytes;
     }
 

@@ -5,8 +5,8 @@ using DuskRunner.Game.Content.Sound;
 using DuskRunner.Game.Interface.Menu;
 using DuskRunner.Game.Run;
 using DuskRunner.Game.Tests.Abilities;
-using DuskRunner.Game.Tests.Menus;
 using DuskRunner.Game.Tests.Interface;
+using DuskRunner.Game.Tests.Menus;
 using DuskRunner.Game.Tests.Support;
 
 namespace DuskRunner.Game.Tests.Content.Sound;

@@ -14,8 +14,12 @@ internal static class NoisyBotGame
     /// <summary>Made-up input shaped by assumed human figures: late, spread take-offs, key holds of 70 ms and more, taps in vain, jittering frames.</summary>
     public static TimingNoise HumanLike(int seed) => new(seed)
     {
-        PressJitterSeconds = 0.030, ReleaseJitterSeconds = 0.040, ReleaseDelaySeconds = 0.070, StrayPressChance = 0.01,
-        FrameJitterSeconds = 0.0015, MissedFrameChance = 0.02,
+        PressJitterSeconds = 0.030,
+        ReleaseJitterSeconds = 0.040,
+        ReleaseDelaySeconds = 0.070,
+        StrayPressChance = 0.01,
+        FrameJitterSeconds = 0.0015,
+        MissedFrameChance = 0.02,
     };
 
     public static RunRecord Play(int seed, TimingNoise? noise, bool claimPerson = false, int maxFrames = 60 * 60 * 40)

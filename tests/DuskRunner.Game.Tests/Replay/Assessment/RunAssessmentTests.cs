@@ -72,8 +72,21 @@ public sealed class RunAssessmentTests
     // Figures like those of a careful player's run.
     private static readonly RunFeatures Person = new()
     {
-        Frames = 6000, UniformFrameShare = 0.3, FrameTimeSpread = 0.001, GameSeconds = 100, Distance = 300, Hits = 3, LongestStretchWithoutHit = 40,
-        JumpPresses = 80, PressesInVain = 4, EdgeTakeOffs = 25, EdgeTakeOffSpread = 0.04, Reactions = 10, MedianReaction = 0.5, Holds = 76, MedianHold = 0.11,
+        Frames = 6000,
+        UniformFrameShare = 0.3,
+        FrameTimeSpread = 0.001,
+        GameSeconds = 100,
+        Distance = 300,
+        Hits = 3,
+        LongestStretchWithoutHit = 40,
+        JumpPresses = 80,
+        PressesInVain = 4,
+        EdgeTakeOffs = 25,
+        EdgeTakeOffSpread = 0.04,
+        Reactions = 10,
+        MedianReaction = 0.5,
+        Holds = 76,
+        MedianHold = 0.11,
     };
 
     [Theory]
