@@ -119,7 +119,10 @@ public static class MenuSceneBuilder
     {
         var button = UiKit.Button(scene, c, DailyRunButtonName, new Vector2(1600, 400), new Vector2(460, 96), UiKit.Style.Secondary, "Daily run", "DailyRunText",
             GameArt.Shared.TrophyIcon, 36f);
-        var detail = UiKit.Label(scene, c, "DailyRunDetail", "", new Vector2(1600, 490), new Vector2(520, 70), 24f, UiKit.TextColor, wrap: true);
+        // On a card of its own: the small lines stand over the sun and the clouds otherwise.
+        var card = UiKit.Panel(scene, c, "DailyRunDetailCard", new Vector2(1600, 492), new Vector2(580, 84), UiKit.CardColor, 22f, outline: false);
+        card.GetComponent<Image>()!.RaycastTarget = false;
+        var detail = UiKit.Label(scene, card.Transform, "DailyRunDetail", "", Vector2.Zero, new Vector2(540, 72), 25f, UiKit.TextColor, wrap: true);
         var daily = button.GameObject.AddComponent<DailyRunButton>();
         daily.Button = button;
         daily.Caption = button.GameObject.GetComponentInChildren<Text>();
