@@ -16,10 +16,10 @@ public static class RateLimits
         options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
         options.GlobalLimiter = PartitionedRateLimiter.CreateChained(
             PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => Bucket(settings.RequestsPerAddress))),
+                RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => Bucket(settings.RequestsPerAddress, settings.RateLimitPeriod))),
             PartitionedRateLimiter.Create<HttpContext, string>(context =>
                 BearerToken.Of(context.Request) is { } token
-                    ? RateLimitPartition.GetTokenBucketLimiter(token, _ => Bucket(settings.RequestsPerToken))
+                    ? RateLimitPartition.GetTokenBucketLimiter(token, _ => Bucket(settings.RequestsPerToken, settings.RateLimitPeriod))
                     : RateLimitPartition.GetNoLimiter("")));
         options.OnRejected = async (rejected, cancel) =>
         {
@@ -31,11 +31,11 @@ public static class RateLimits
         };
     }
 
-    private static TokenBucketRateLimiterOptions Bucket(int perSecond) => new()
+    private static TokenBucketRateLimiterOptions Bucket(int perPeriod, TimeSpan period) => new()
     {
-        TokenLimit = Math.Max(1, perSecond * 2),
-        TokensPerPeriod = Math.Max(1, perSecond),
-        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+        TokenLimit = Math.Max(1, perPeriod * 2),
+        TokensPerPeriod = Math.Max(1, perPeriod),
+        ReplenishmentPeriod = period,
         QueueLimit = 0,
         AutoReplenishment = true,
     };

@@ -23,13 +23,14 @@ public static class ServerHelp
           Leaderboard:SessionsPerPlayer      8
           RateLimits:PerAddress              50 requests/s per client address
           RateLimits:PerToken                10 requests/s per session token
+          RateLimits:Period                  00:00:01 (the period the two limits count over)
           Limits:MaxBodyBytes                4096
           Verification:RequireReplays        true
           Verification:Workers               half the cores
           Verification:Queue                 32
-          Verification:TimeLimit             00:00:10
-          Verification:MaxReplayBytes        262144
-          Verification:MaxFrames             216000
+          Verification:TimeLimit             00:00:30
+          Verification:MaxReplayBytes        2097152
+          Verification:MaxFrames             2160000 (ten hours)
           ForwardedHeaders:KnownProxies:0    (none) trusted reverse proxy addresses
           ForwardedHeaders:KnownNetworks:0   (none) trusted reverse proxy networks, e.g. 10.0.0.0/8
           Database:StartWait                 00:00:30 how long a database still starting is tried again

@@ -28,6 +28,9 @@ public sealed record ServerSettings
     /// <summary>Requests per second one session token may make (with bursts up to twice as many).</summary>
     public int RequestsPerToken { get; init; } = 10;
 
+    /// <summary>The period the two request limits count over (a second; longer periods suit tests and tight servers).</summary>
+    public TimeSpan RateLimitPeriod { get; init; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Largest request body read, in bytes; a larger one is refused with 413.</summary>
     public int MaxBodyBytes { get; init; } = 4096;
 
@@ -98,6 +101,7 @@ public sealed record ServerSettings
             },
             RequestsPerAddress = config.GetValue("RateLimits:PerAddress", shipped.RequestsPerAddress),
             RequestsPerToken = config.GetValue("RateLimits:PerToken", shipped.RequestsPerToken),
+            RateLimitPeriod = config.GetValue("RateLimits:Period", shipped.RateLimitPeriod),
             MaxBodyBytes = config.GetValue("Limits:MaxBodyBytes", shipped.MaxBodyBytes),
             VerifyWorkers = Math.Max(1, config.GetValue("Verification:Workers", shipped.VerifyWorkers)),
             VerifyQueue = Math.Max(0, config.GetValue("Verification:Queue", shipped.VerifyQueue)),

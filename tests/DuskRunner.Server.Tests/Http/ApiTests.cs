@@ -72,6 +72,8 @@ public sealed class ApiTests
         {
             ["RateLimits:PerToken"] = "2",
             ["RateLimits:PerAddress"] = "1000",
+            // Counted over an hour, so the buckets do not refill while the test runs, however slowly.
+            ["RateLimits:Period"] = "01:00:00",
         });
         var (player, token) = await server.NewGuestAsync();
         var statuses = new List<HttpStatusCode>();
@@ -87,7 +89,7 @@ public sealed class ApiTests
         Assert.Equal(HttpStatusCode.OK, (await Submit(server, otherToken, other, 1)).StatusCode);
         Assert.True((await Top(server)).Single(e => e.Player == player).Score < 5000);
 
-        await using var strict = await RunningServer.StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?> { ["RateLimits:PerAddress"] = "3" });
+        await using var strict = await RunningServer.StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?> { ["RateLimits:PerAddress"] = "3", ["RateLimits:Period"] = "01:00:00" });
         var codes = new List<HttpStatusCode>();
         for (int i = 0; i < 15; i++) codes.Add((await strict.Client.GetAsync(Board + "/scores")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, codes[0]);

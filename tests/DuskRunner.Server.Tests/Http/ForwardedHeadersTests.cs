@@ -23,7 +23,7 @@ public sealed class ForwardedHeadersTests
     [Theory, MemberData(nameof(Proxies))]
     public async Task Forwarded_clients_are_told_apart_only_behind_a_trusted_proxy(string setting, string? value, bool apart)
     {
-        var settings = new Dictionary<string, string?> { ["RateLimits:PerAddress"] = "1" };
+        var settings = new Dictionary<string, string?> { ["RateLimits:PerAddress"] = "1", ["RateLimits:Period"] = "01:00:00" };
         if (value is not null) settings[setting] = value;
         await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite, settings);
 

@@ -55,7 +55,7 @@ public sealed class MetricsTests
     [Fact]
     public async Task Metrics_and_health_probes_are_never_rate_limited()
     {
-        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?> { ["RateLimits:PerAddress"] = "1" });
+        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?> { ["RateLimits:PerAddress"] = "1", ["RateLimits:Period"] = "01:00:00" });
         for (int i = 0; i < 5; i++) await server.Client.GetAsync(Board + "/scores");
         Assert.Equal(HttpStatusCode.TooManyRequests, (await server.Client.GetAsync(Board + "/scores")).StatusCode);
         for (int i = 0; i < 10; i++)

@@ -189,7 +189,7 @@ public sealed class WebPageTests
     [Fact]
     public async Task Pages_count_in_the_same_rate_limit_as_the_api()
     {
-        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?> { ["RateLimits:PerAddress"] = "3" });
+        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?> { ["RateLimits:PerAddress"] = "3", ["RateLimits:Period"] = "01:00:00" });
         var codes = new List<HttpStatusCode>();
         for (int i = 0; i < 15; i++) codes.Add((await server.Client.GetAsync("/")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, codes[0]);
