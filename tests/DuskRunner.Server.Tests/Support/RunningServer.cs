@@ -63,6 +63,8 @@ public sealed class RunningServer : IAsyncDisposable
                 ["RateLimits:PerToken"] = "100000",
                 // Most tests set a board up with plain scores; the verified-score tests ask for replays themselves.
                 ["Verification:RequireReplays"] = "false",
+                // A loaded machine checks a long replay slowly; only a test of the time limit sets a short one.
+                ["Verification:TimeLimit"] = "00:05:00",
             });
             if (settings is not null) builder.Configuration.AddInMemoryCollection(settings);
             services?.Invoke(builder.Services);
