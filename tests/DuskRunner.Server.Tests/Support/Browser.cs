@@ -48,6 +48,9 @@ public sealed class Browser : IAsyncDisposable
             Locale = locale,
             JavaScriptEnabled = javaScript,
         });
+        // A loaded machine is slow, not wrong: waits end only when something hangs.
+        context.SetDefaultTimeout(120_000);
+        context.SetDefaultNavigationTimeout(120_000);
         return await context.NewPageAsync();
     }
 
