@@ -110,6 +110,8 @@ public sealed class HeldRunTests
 
         // The same play with the flag removed: a replay that claims a person. It is held, not listed, in no rank.
         (token, seed) = await NewRunAsync(server, session);
+        // The meter is the process's: other servers of the test run may count into it too, never out of it.
+        long heldBefore = await HeldMetricAsync(server);
         var forged = TokenRun.Play(seed, token, MaxFrames, asBot: true, untilDeath: true);
         forged.PlayedByBot = false;
         Age(clock, forged);
@@ -121,7 +123,7 @@ public sealed class HeldRunTests
         }
         Assert.Equal([(1L, other, 100)], await ListAsync(server));
         Assert.Equal((0L, 0), await StandingAsync(server, Key, player));
-        Assert.Equal(1, await HeldMetricAsync(server));
+        Assert.True(await HeldMetricAsync(server) >= heldBefore + 1, "the held run is counted");
 
         string held = await AdminAsync(server, "held");
         var heldRun = Assert.Single((await server.Services.GetRequiredService<LeaderboardService>().ListHeldAsync()).Value!);
@@ -170,7 +172,6 @@ public sealed class HeldRunTests
         var service = server.Services.GetRequiredService<LeaderboardService>();
         Assert.Empty((await service.ListHeldAsync()).Value!);
         Assert.Equal(new PlayerEarnings(record.Outcome.Gold, 1), await service.GetEarningsAsync(player));
-        Assert.Equal(0, await HeldMetricAsync(server));
     }
 
     [Theory, MemberData(nameof(Stores))]
