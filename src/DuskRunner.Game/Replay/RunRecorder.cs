@@ -5,7 +5,6 @@ using DuskRunner.Game.Interface;
 using DuskRunner.Game.Online;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Run;
-using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Game.Replay;
 

@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Platform;
 using DuskRunner.Game.Online;
-using DuskRunner.Game.Profile;
 using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Replay;
