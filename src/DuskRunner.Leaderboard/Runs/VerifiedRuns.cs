@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using DuskRunner.Leaderboard.Daily;
 
 namespace DuskRunner.Leaderboard.Runs;
 
@@ -47,6 +48,9 @@ public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, I
         byte[] hash = SHA256.HashData(replay);
         var found = await tokens.FindAsync(player, runToken, hash, cancel).ConfigureAwait(false);
         if (Settled(found) is { } settled) return settled;
+        // A daily board ranks only its day's ranked attempt, and that attempt ranks nowhere else.
+        if (found.DailyBoard is { } day ? day != boardKey : DailySeeds.TryParseBoard(boardKey, out _, out _))
+            return new(VerifiedRunKind.NotThisTokensRun, "the run token was not given for this board's runs");
 
         var inspected = checker.Inspect(replay, score);
         if (inspected.Kind != RunCheckKind.Passed) return FromCheck(inspected);
