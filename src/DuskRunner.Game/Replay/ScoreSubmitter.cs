@@ -143,7 +143,7 @@ public sealed class ScoreSubmitter
     private void OnRunSettled(RunRecord record)
     {
         if (verified is null || record is not { Token.Length: > 0, End: RunEnd.Died, Outcome: { } outcome }) return;
-        var submission = new RunSubmission(OnlineServices.Settings(context).LeaderboardKey, context.Store.GetString(LeaderboardController.PlayerIdKey),
+        var submission = new RunSubmission(BoardOf(record), context.Store.GetString(LeaderboardController.PlayerIdKey),
             outcome.WholeMetres, record.Token, ReplayFormat.Write(record), clock.GetUtcNow().ToUnixTimeMilliseconds(), 0);
         string path = PathOf(record.Token);
         if (!TryWrite(path, submission))
@@ -167,6 +167,12 @@ public sealed class ScoreSubmitter
         nextTry = gameSeconds;
         TrySend();
     }
+
+    // A ranked daily run goes on the day's board the leaderboard named with its token; any other run on the all-time board.
+    private string BoardOf(RunRecord record) =>
+        record.Daily.Length > 0 && Daily.DailyRun.For(context).Current is { Board.Length: > 0 } day && day.DateText == record.Daily
+            ? day.Board
+            : OnlineServices.Settings(context).LeaderboardKey;
 
     private void OnFrameStarting(int ticks)
     {

@@ -16,13 +16,13 @@ public sealed class VerifiedRunsTests
         public TaskCompletionSource Started { get; set; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public int FullChecks { get; private set; }
 
-        public RunReplayCheck Inspect(byte[] replay, int claimedScore)
+        public RunReplayCheck Inspect(byte[] replay, int claimedScore, string daily)
         {
             var parts = System.Text.Encoding.UTF8.GetString(replay).Split(':');
             return new RunReplayCheck(RunCheckKind.Passed, "", parts[0], int.Parse(parts[1]), TimeSpan.FromSeconds(int.Parse(parts[2])));
         }
 
-        public Task<RunReplayCheck> VerifyAsync(byte[] replay, int claimedScore, CancellationToken cancel)
+        public Task<RunReplayCheck> VerifyAsync(byte[] replay, int claimedScore, string daily, CancellationToken cancel)
         {
             FullChecks++;
             Started.TrySetResult();
