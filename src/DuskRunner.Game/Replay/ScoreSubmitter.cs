@@ -59,6 +59,9 @@ public sealed class ScoreSubmitter
     }
 
     /// <summary>The game's submitter, set up on first use (after the leaderboard client was chosen).</summary>
+    private const string DailyBoardInfix = "-daily-";
+    private readonly Dictionary<string, int> dailyRanks = new(StringComparer.Ordinal);
+
     public static ScoreSubmitter For(GameContext context)
     {
         if (context.Services.Get<ScoreSubmitter>() is { } submitter) return submitter;
@@ -90,6 +93,9 @@ public sealed class ScoreSubmitter
             return waiting.Count > 0 || inFlight || unkeptInFlight > 0;
         }
     }
+
+    /// <summary>The day's rank of the last run that ended, once it was a ranked daily run the leaderboard took; null otherwise.</summary>
+    public int? LastRunDailyRank => lastRunEnded && lastRunToken.Length > 0 && dailyRanks.TryGetValue(lastRunToken, out int rank) ? rank : null;
 
     /// <summary>Verified submissions answered so far in this game (taken, refused or failed).</summary>
     public int Answered { get; private set; }
@@ -154,7 +160,7 @@ public sealed class ScoreSubmitter
             {
                 unkeptInFlight--;
                 Answered++;
-                if (response.Success) Sent++;
+                if (response.Success) { Sent++; AskDailyRank(submission, response); }
                 else context.Log.Write("Score refused: " + response.ErrorText);
                 (response.Success ? sentTokens : refusedTokens).Add(submission.Token);
                 if (response.Held) heldTokens.Add(submission.Token);
@@ -209,6 +215,7 @@ public sealed class ScoreSubmitter
                 pause = FirstPauseSeconds;
                 if (response.Held) heldTokens.Add(submission.Token);
                 Drop(path, submission.Token, refused: false);
+                AskDailyRank(submission, response);
             }
             else if (response.Final || submission.Failures + 1 >= MaxFailures)
             {
@@ -222,6 +229,16 @@ public sealed class ScoreSubmitter
                 nextTry = gameSeconds + pause;
                 pause = Math.Min(pause * 2, MaxPauseSeconds);
             }
+        });
+    }
+
+    // A ranked daily run the board took (not held) asks where it stands on the day's board.
+    private void AskDailyRank(RunSubmission submission, LeaderboardResponse response)
+    {
+        if (response.Held || !submission.LeaderboardKey.Contains(DailyBoardInfix, StringComparison.Ordinal)) return;
+        client.GetMemberRank(submission.LeaderboardKey, submission.MemberId, rank =>
+        {
+            if (rank.StatusCode == MemberRankResponse.Ok && rank.Rank > 0) dailyRanks[submission.Token] = rank.Rank;
         });
     }
 

@@ -1,3 +1,4 @@
+using DuskRunner.Engine.UI;
 using DuskRunner.Game;
 using DuskRunner.Game.Daily;
 using DuskRunner.Game.Replay;
@@ -53,6 +54,12 @@ public sealed class DailyRankedRunTests
         Assert.Equal(1, day.RootElement.GetProperty("rank").GetInt64());
         using var allTime = await server.GetJsonAsync($"/v1/leaderboards/duskrunner-distance/members/{game.PlayerId}");
         Assert.Equal(0, allTime.RootElement.GetProperty("score").GetInt32());
+        // The results tell the day's rank once the board has answered.
+        var submitter = ScoreSubmitter.For(game.Context);
+        game.StepUntil(() => submitter.LastRunDailyRank is not null, "the day's rank of the run");
+        Assert.Equal(1, submitter.LastRunDailyRank);
+        game.Host.Step();
+        Assert.Equal("Today's rank: 1", game.Context.Scene.Find("ResultsDelivery")!.GetComponent<Text>()!.Content);
         Assert.Equal("Practice: today's ranked attempt is used", daily.AttemptText(turkish: false));
         Assert.Equal("Antrenman: bugünün sıralı denemesi kullanıldı", daily.AttemptText(turkish: true));
     }
