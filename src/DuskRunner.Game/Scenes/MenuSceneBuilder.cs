@@ -202,6 +202,12 @@ public static class MenuSceneBuilder
         todayHint.Board = board;
         board.todayNames = todayNames;
         board.todayScores = todayScores;
+        var raceButton = UiKit.Button(scene, card, "LeaderBoardRaceButton", new Vector2(340, 265), new Vector2(180, 64), UiKit.Style.Secondary, "",
+            "LeaderBoardRaceText", fontSize: 32f);
+        var race = raceButton.GameObject.AddComponent<DailyLeaderRace>();
+        race.Board = board;
+        race.Button = raceButton;
+        race.Caption = raceButton.GameObject.GetComponentInChildren<Text>();
         var toggle = UiKit.Button(scene, card, "LeaderBoardBotsButton", new Vector2(405, -370), new Vector2(150, 80), UiKit.Style.Quiet, "", "LeaderBoardBotsText",
             fontSize: 34f);
         var todayToggle = UiKit.Button(scene, card, "LeaderBoardTodayButton", new Vector2(235, -370), new Vector2(170, 80), UiKit.Style.Quiet, "",
@@ -209,7 +215,7 @@ public static class MenuSceneBuilder
         var lists = scene.CreateObject("LeaderBoard Lists").AddComponent<LeaderboardListSwitch>();
         lists.PlayersList.AddRange([names.GameObject, scores.GameObject, empty.GameObject]);
         lists.BotsList.AddRange([botNames.GameObject, botScores.GameObject, botEmpty.GameObject]);
-        lists.TodayList.AddRange([todayNames.GameObject, todayScores.GameObject, todayEmpty.GameObject]);
+        lists.TodayList.AddRange([todayNames.GameObject, todayScores.GameObject, todayEmpty.GameObject, raceButton.GameObject]);
         lists.TodayCaption = todayToggle.GameObject.GetComponentInChildren<Text>();
         todayToggle.OnClick.AddPersistentListener(lists.ToggleToday);
         lists.Watch = watch;

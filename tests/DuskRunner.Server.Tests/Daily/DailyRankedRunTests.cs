@@ -1,8 +1,12 @@
 using DuskRunner.Engine.UI;
 using DuskRunner.Game;
 using DuskRunner.Game.Daily;
+using DuskRunner.Game.Interface.Menu;
+using DuskRunner.Game.Online;
+using DuskRunner.Game.Profile;
 using DuskRunner.Game.Replay;
 using DuskRunner.Game.Run;
+using DuskRunner.Game.Scenes;
 using DuskRunner.Leaderboard.Runs;
 using DuskRunner.Leaderboard.Tests.Support;
 using DuskRunner.Server.Tests.Support;
@@ -62,5 +66,21 @@ public sealed class DailyRankedRunTests
         Assert.Equal("Today's rank: 1", game.Context.Scene.Find("ResultsDelivery")!.GetComponent<Text>()!.Content);
         Assert.Equal("Practice: today's ranked attempt is used", daily.AttemptText(turkish: false));
         Assert.Equal("Antrenman: bugünün sıralı denemesi kullanıldı", daily.AttemptText(turkish: true));
+
+        // The panel's Today list races the day's leader: today's daily run starts with the leader's run as its ghost.
+        game.Context.Scenes.LoadScene(SceneNames.Menu);
+        game.StepUntil(() => game.Context.Scene.Find(LeaderboardController.ObjectName) is not null, "the title");
+        game.Host.RunFrames(5);
+        var panel = game.Leaderboard;
+        game.Context.Scene.Find(ObjectNames.SceneManagement)!.GetComponent<SceneManagement>()!.LeaderBoardPressed();
+        game.StepUntil(() => panel.TodayEntries.Count > 0, "today's list");
+        Assert.Equal(panel.TodayBoard, daily.Today.Board);
+        game.Context.Scene.Find("LeaderBoard Lists")!.GetComponent<LeaderboardListSwitch>()!.ToggleToday();
+        game.Host.Step();
+        Assert.Equal("Race", game.Context.Scene.Find("LeaderBoardRaceText")!.GetComponent<Text>()!.Content);
+        game.Context.Scene.Find("LeaderBoardRaceButton")!.GetComponent<DailyLeaderRace>()!.Race();
+        game.StepUntil(() => game.Context.Scene.Find(GhostBuilder.GhostName) is not null, "the daily run racing the leader");
+        Assert.Equal(daily.Today.DateText, daily.Current?.DateText);
+        Assert.Null(daily.Current!.Token);
     }
 }
