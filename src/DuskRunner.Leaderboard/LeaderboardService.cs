@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using DuskRunner.Leaderboard.Daily;
 using DuskRunner.Leaderboard.Rules;
 using DuskRunner.Leaderboard.Sessions;
 using DuskRunner.Leaderboard.Stores;
@@ -17,17 +19,20 @@ public sealed class LeaderboardService : IAsyncDisposable
     /// <summary>How many recent verified runs are kept per player and board.</summary>
     public const int RecentRunsKept = 20;
 
+    /// <summary>How many days back a daily board can still be read or written by its key.</summary>
+    public const int DailyBoardsKeptDays = 400;
+
     /// <summary>The standing of a player who has no score on a board yet.</summary>
     public static readonly MemberStanding Unranked = new(0, 0);
 
-    private readonly IReadOnlyDictionary<string, int> boards;
+    private readonly ConcurrentDictionary<string, int> boards;
     private readonly TimeProvider clock;
 
     private LeaderboardService(ILeaderboardStore store, LeaderboardOptions options, IReadOnlyDictionary<string, int> boards, TimeProvider clock)
     {
         Store = store;
         Options = options;
-        this.boards = boards;
+        this.boards = new ConcurrentDictionary<string, int>(boards);
         this.clock = clock;
     }
 
@@ -46,7 +51,33 @@ public sealed class LeaderboardService : IAsyncDisposable
 
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    public bool HasBoard(string key) => boards.ContainsKey(key);
+    /// <summary>
+    /// Whether <paramref name="key"/> names a board of this service: one of the settings' boards, its bots' board,
+    /// or the daily board of a settings' board on some day (<c>key-daily-YYYY-MM-DD</c>, and its bots' board), which
+    /// the store makes the first time it is used.
+    /// </summary>
+    public bool HasBoard(string key) => boards.ContainsKey(key) || IsDailyBoard(key);
+
+    private bool IsDailyBoard(string key)
+    {
+        string players = key.EndsWith(LeaderboardOptions.BotBoardSuffix, StringComparison.Ordinal) ? key[..^LeaderboardOptions.BotBoardSuffix.Length] : key;
+        if (!DailySeeds.TryParseBoard(players, out string of, out var date) || !Options.Boards.Contains(of)
+            || of.EndsWith(LeaderboardOptions.BotBoardSuffix, StringComparison.Ordinal)) return false;
+        // Only days near today: a request naming any date must not make the store keep a board for each.
+        var today = DailySeeds.Today(clock.GetUtcNow());
+        return date <= today.AddDays(1) && date >= today.AddDays(-DailyBoardsKeptDays);
+    }
+
+    // The store's id of a board, making a daily board on its first use; null for a key that names no board.
+    private async ValueTask<int?> BoardIdAsync(string key, CancellationToken cancel)
+    {
+        if (boards.TryGetValue(key, out int id)) return id;
+        if (!IsDailyBoard(key)) return null;
+        var made = await Store.MigrateAsync([key], cancel).ConfigureAwait(false);
+        if (!made.TryGetValue(key, out id)) return null;
+        boards.TryAdd(key, id);
+        return id;
+    }
 
     /// <summary>Logs a device in: its player (made on the first login) and a new session token.</summary>
     public async Task<LeaderboardResult<GuestSession>> StartGuestSessionAsync(string? deviceId, CancellationToken cancel = default)
@@ -85,7 +116,7 @@ public sealed class LeaderboardService : IAsyncDisposable
     /// </summary>
     public async Task<LeaderboardResult<SubmitOutcome>> SubmitScoreAsync(long playerId, string board, long memberId, long score, CancellationToken cancel = default)
     {
-        if (!boards.TryGetValue(board, out int boardId))
+        if (await BoardIdAsync(board, cancel).ConfigureAwait(false) is not int boardId)
             return LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
         if (memberId != playerId)
             return LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.Forbidden, "a player submits scores only for itself");
@@ -110,7 +141,7 @@ public sealed class LeaderboardService : IAsyncDisposable
     public async Task<LeaderboardResult<SubmitOutcome>> HoldScoreAsync(long playerId, string board, long memberId, long score, string reasons, byte[]? replay,
         CancellationToken cancel = default)
     {
-        if (!boards.TryGetValue(board, out int boardId))
+        if (await BoardIdAsync(board, cancel).ConfigureAwait(false) is not int boardId)
             return LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
         if (memberId != playerId)
             return LeaderboardResult<SubmitOutcome>.Fail(LeaderboardError.Forbidden, "a player submits scores only for itself");
@@ -135,7 +166,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         int? boardId = null;
         if (board is not null)
         {
-            if (!boards.TryGetValue(board, out int id))
+            if (await BoardIdAsync(board, cancel).ConfigureAwait(false) is not int id)
                 return LeaderboardResult<IReadOnlyList<HeldRun>>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
             boardId = id;
         }
@@ -158,7 +189,7 @@ public sealed class LeaderboardService : IAsyncDisposable
     /// </summary>
     public async Task RecordRunAsync(long playerId, string board, long score, SubmitOutcome outcome, CancellationToken cancel = default)
     {
-        if (!boards.TryGetValue(board, out int boardId) || outcome.Banned) return;
+        if (await BoardIdAsync(board, cancel).ConfigureAwait(false) is not int boardId || outcome.Banned) return;
         await Store.AddRecentRunAsync(boardId, playerId, (int)Math.Clamp(score, 0, int.MaxValue), outcome.HeldRun, Now, RecentRunsKept, cancel).ConfigureAwait(false);
     }
 
@@ -166,7 +197,7 @@ public sealed class LeaderboardService : IAsyncDisposable
     public async Task<LeaderboardResult<IReadOnlyList<RecentRun>>> GetRecentRunsAsync(string board, long playerId, int count = RecentRunsKept,
         CancellationToken cancel = default)
     {
-        if (!boards.TryGetValue(board, out int boardId))
+        if (await BoardIdAsync(board, cancel).ConfigureAwait(false) is not int boardId)
             return LeaderboardResult<IReadOnlyList<RecentRun>>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
         var runs = await Store.GetRecentRunsAsync(boardId, playerId, Math.Clamp(count, 0, RecentRunsKept), includeHeld: false, cancel).ConfigureAwait(false);
         return LeaderboardResult<IReadOnlyList<RecentRun>>.Success(runs);
@@ -178,7 +209,7 @@ public sealed class LeaderboardService : IAsyncDisposable
         int? boardId = null;
         if (board is not null)
         {
-            if (!boards.TryGetValue(board, out int id)) return LeaderboardResult<int>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
+            if (await BoardIdAsync(board, cancel).ConfigureAwait(false) is not int id) return LeaderboardResult<int>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
             boardId = id;
         }
         if (!await Store.HasPlayerAsync(playerId, cancel).ConfigureAwait(false)) return LeaderboardResult<int>.Fail(LeaderboardError.NotFound, "no such player");
@@ -205,7 +236,7 @@ public sealed class LeaderboardService : IAsyncDisposable
     /// </summary>
     public async Task<LeaderboardResult<MemberStanding>> GetStandingAsync(string board, long memberId, CancellationToken cancel = default)
     {
-        if (!boards.TryGetValue(board, out int boardId))
+        if (await BoardIdAsync(board, cancel).ConfigureAwait(false) is not int boardId)
             return LeaderboardResult<MemberStanding>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
         var standing = await Store.GetStandingAsync(boardId, memberId, cancel).ConfigureAwait(false);
         if (standing is not null) return LeaderboardResult<MemberStanding>.Success(standing);
@@ -217,7 +248,7 @@ public sealed class LeaderboardService : IAsyncDisposable
     /// <summary><paramref name="count"/> (1 to 100) entries after the first <paramref name="after"/> ranks.</summary>
     public async Task<LeaderboardResult<IReadOnlyList<RankedEntry>>> GetPageAsync(string board, int count, long after, CancellationToken cancel = default)
     {
-        if (!boards.TryGetValue(board, out int boardId))
+        if (await BoardIdAsync(board, cancel).ConfigureAwait(false) is not int boardId)
             return LeaderboardResult<IReadOnlyList<RankedEntry>>.Fail(LeaderboardError.UnknownBoard, $"no leaderboard '{board}'");
         if (count < 1 || count > MaxPageSize)
             return LeaderboardResult<IReadOnlyList<RankedEntry>>.Fail(LeaderboardError.BadInput, $"count must be from 1 to {MaxPageSize}");

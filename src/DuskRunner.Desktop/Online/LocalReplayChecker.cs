@@ -8,10 +8,10 @@ namespace DuskRunner.Desktop.Online;
 /// <summary>The game's replay verifier for the embedded board's decision: the cheap checks at once, the replay on the thread pool.</summary>
 public sealed class LocalReplayChecker(ReplayLimits limits) : IRunReplayChecker
 {
-    public RunReplayCheck Inspect(byte[] replay, int claimedScore) => ToRun(ReplayVerifier.Inspect(replay, claimedScore, limits));
+    public RunReplayCheck Inspect(byte[] replay, int claimedScore, string daily) => ToRun(ReplayVerifier.Inspect(replay, claimedScore, limits, daily));
 
-    public async Task<RunReplayCheck> VerifyAsync(byte[] replay, int claimedScore, CancellationToken cancel) =>
-        ToRun(await Task.Run(() => ReplayVerifier.Check(replay, claimedScore, limits, cancel), CancellationToken.None).ConfigureAwait(false));
+    public async Task<RunReplayCheck> VerifyAsync(byte[] replay, int claimedScore, string daily, CancellationToken cancel) =>
+        ToRun(await Task.Run(() => ReplayVerifier.Check(replay, claimedScore, limits, cancel, daily), CancellationToken.None).ConfigureAwait(false));
 
     private static RunReplayCheck ToRun(ReplayCheck check)
     {

@@ -30,6 +30,8 @@ public sealed class ResultsShow : Behaviour
     public const string UnrankedTurkish = "Sıralamasız koşu: liderlik tablosuna ulaşılamadı";
     public const string RefusedEnglish = "The leaderboard did not take this score";
     public const string RefusedTurkish = "Liderlik tablosu bu skoru kabul etmedi";
+    public const string TodayRankEnglish = "Today's rank: ";
+    public const string TodayRankTurkish = "Bugünkü sıran: ";
 
     /// <summary>The dimmed full-screen backdrop of the results.</summary>
     public Image? Backdrop;
@@ -62,6 +64,9 @@ public sealed class ResultsShow : Behaviour
     private Vector3 cardAt;
     private bool bestWritten;
     private bool compact;
+    private int shownDailyRank;
+    private bool shownDailyTurkish;
+    private string dailyRankText = "";
 
     public override void Awake()
     {
@@ -104,8 +109,29 @@ public sealed class ResultsShow : Behaviour
 
         // The best is settled at the end of the run's step (it may come a frame after the screen).
         if (!bestWritten && Best is not null && player is { isScoreScreenAppeared: true }) WriteBest(player.distance);
-        if (Delivery is not null) Delivery.Content = DeliveryText(Context.Services.Get<ScoreSubmitter>()?.LastRun ?? ScoreDelivery.None, profile?.Language == UIControllerTitle.Turkish);
+        if (Delivery is not null)
+        {
+            var submitter = Context.Services.Get<ScoreSubmitter>();
+            bool turkish = profile?.Language == UIControllerTitle.Turkish;
+            Delivery.Content = submitter?.LastRunDailyRank is int rank ? DailyRankText(rank, turkish) : DeliveryText(submitter?.LastRun ?? ScoreDelivery.None, turkish);
+        }
     }
+
+    // Made again only when the rank or the language changes.
+    private string DailyRankText(int rank, bool turkish)
+    {
+        if (rank != shownDailyRank || turkish != shownDailyTurkish || dailyRankText.Length == 0)
+        {
+            shownDailyRank = rank;
+            shownDailyTurkish = turkish;
+            dailyRankText = TodayRank(rank, turkish);
+        }
+        return dailyRankText;
+    }
+
+    /// <summary>The results' line for a ranked daily run the board took: "Today's rank: 3".</summary>
+    public static string TodayRank(int rank, bool turkish) =>
+        (turkish ? TodayRankTurkish : TodayRankEnglish) + rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The results' line for where the run's score stands; empty when there is nothing to tell.</summary>
     public static string DeliveryText(ScoreDelivery delivery, bool turkish) => delivery switch

@@ -53,6 +53,29 @@ public sealed class LeaderboardController : Behaviour
     /// <summary>The entries of the built-in player's list last shown, in order.</summary>
     public IReadOnlyList<LeaderboardEntry> BotEntries { get; private set; } = [];
 
+    /// <summary>Names column of today's daily list (none: that list is not asked for).</summary>
+    public Text? todayNames;
+
+    /// <summary>Scores column of today's daily list.</summary>
+    public Text? todayScores;
+
+    /// <summary>Heading of the names column of today's daily list.</summary>
+    public const string TodayListHeading = "Today";
+
+    /// <summary>The entries of today's daily list last shown, in order.</summary>
+    public IReadOnlyList<LeaderboardEntry> TodayEntries { get; private set; } = [];
+
+    /// <summary>The day's board the Today list shows: the one the leaderboard named, or today's by the machine's UTC date until it has answered.</summary>
+    public string TodayBoard
+    {
+        get
+        {
+            var daily = Daily.DailyRun.For(Context);
+            return daily.Today is { Board.Length: > 0 } day ? day.Board
+                : leaderboardKey + "-daily-" + daily.LabelDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        }
+    }
+
     /// <summary>The list has been answered at least once since the panel's scene started.</summary>
     public bool ListAnswered { get; private set; }
 
@@ -126,6 +149,29 @@ public sealed class LeaderboardController : Behaviour
         });
         while (!done) yield return null;
         if (botNames is not null) yield return FetchBotListRoutine();
+        if (todayNames is not null) yield return FetchTodayListRoutine();
+    }
+
+    /// <summary>Loads the top ten of today's daily board beside the all-time board.</summary>
+    public IEnumerator FetchTodayListRoutine()
+    {
+        bool done = false;
+        client.GetScoreList(TodayBoard, ListLength, 0, response =>
+        {
+            if (response.Success)
+            {
+                TodayEntries = response.Entries;
+                var (names, scores) = FormatList(response.Entries);
+                if (todayNames is not null) todayNames.Content = TodayListHeading + names[names.IndexOf('\n')..];
+                if (todayScores is not null) todayScores.Content = scores;
+            }
+            else
+            {
+                Log.Write("Failed" + response.ErrorText);
+            }
+            done = true;
+        });
+        while (!done) yield return null;
     }
 
     /// <summary>Loads the top ten of the bots' board beside the players' board.</summary>

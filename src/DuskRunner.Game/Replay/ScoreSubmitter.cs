@@ -58,6 +58,9 @@ public sealed class ScoreSubmitter
     }
 
     /// <summary>The game's submitter, set up on first use (after the leaderboard client was chosen).</summary>
+    private const string DailyBoardInfix = "-daily-";
+    private readonly Dictionary<string, int> dailyRanks = new(StringComparer.Ordinal);
+
     public static ScoreSubmitter For(GameContext context)
     {
         if (context.Services.Get<ScoreSubmitter>() is { } submitter) return submitter;
@@ -89,6 +92,9 @@ public sealed class ScoreSubmitter
             return waiting.Count > 0 || inFlight || unkeptInFlight > 0;
         }
     }
+
+    /// <summary>The day's rank of the last run that ended, once it was a ranked daily run the leaderboard took; null otherwise.</summary>
+    public int? LastRunDailyRank => lastRunEnded && lastRunToken.Length > 0 && dailyRanks.TryGetValue(lastRunToken, out int rank) ? rank : null;
 
     /// <summary>Verified submissions answered so far in this game (taken, refused or failed).</summary>
     public int Answered { get; private set; }
@@ -142,7 +148,7 @@ public sealed class ScoreSubmitter
     private void OnRunSettled(RunRecord record)
     {
         if (verified is null || record is not { Token.Length: > 0, End: RunEnd.Died, Outcome: { } outcome }) return;
-        var submission = new RunSubmission(OnlineServices.Settings(context).LeaderboardKey, context.Store.GetString(LeaderboardController.PlayerIdKey),
+        var submission = new RunSubmission(BoardOf(record), context.Store.GetString(LeaderboardController.PlayerIdKey),
             outcome.WholeMetres, record.Token, ReplayFormat.Write(record), clock.GetUtcNow().ToUnixTimeMilliseconds(), 0);
         string path = PathOf(record.Token);
         if (!TryWrite(path, submission))
@@ -153,7 +159,7 @@ public sealed class ScoreSubmitter
             {
                 unkeptInFlight--;
                 Answered++;
-                if (response.Success) Sent++;
+                if (response.Success) { Sent++; AskDailyRank(submission, response); }
                 else context.Log.Write("Score refused: " + response.ErrorText);
                 (response.Success ? sentTokens : refusedTokens).Add(submission.Token);
                 if (response.Held) heldTokens.Add(submission.Token);
@@ -166,6 +172,12 @@ public sealed class ScoreSubmitter
         nextTry = gameSeconds;
         TrySend();
     }
+
+    // A ranked daily run goes on the day's board the leaderboard named with its token; any other run on the all-time board.
+    private string BoardOf(RunRecord record) =>
+        record.Daily.Length > 0 && Daily.DailyRun.For(context).Current is { Board.Length: > 0 } day && day.DateText == record.Daily
+            ? day.Board
+            : OnlineServices.Settings(context).LeaderboardKey;
 
     private void OnFrameStarting(int ticks)
     {
@@ -202,6 +214,7 @@ public sealed class ScoreSubmitter
                 pause = FirstPauseSeconds;
                 if (response.Held) heldTokens.Add(submission.Token);
                 Drop(path, submission.Token, refused: false);
+                AskDailyRank(submission, response);
             }
             else if (response.Final || submission.Failures + 1 >= MaxFailures)
             {
@@ -215,6 +228,16 @@ public sealed class ScoreSubmitter
                 nextTry = gameSeconds + pause;
                 pause = Math.Min(pause * 2, MaxPauseSeconds);
             }
+        });
+    }
+
+    // A ranked daily run the board took (not held) asks where it stands on the day's board.
+    private void AskDailyRank(RunSubmission submission, LeaderboardResponse response)
+    {
+        if (response.Held || !submission.LeaderboardKey.Contains(DailyBoardInfix, StringComparison.Ordinal)) return;
+        client.GetMemberRank(submission.LeaderboardKey, submission.MemberId, rank =>
+        {
+            if (rank.StatusCode == MemberRankResponse.Ok && rank.Rank > 0) dailyRanks[submission.Token] = rank.Rank;
         });
     }
 

@@ -151,8 +151,8 @@ public static class MenuSceneBuilder
     {
         var panel = UiKit.ModalScrim(scene, canvas.Transform, ObjectNames.LeaderBoard);
         var card = UiKit.Panel(scene, panel.Transform, "LeaderBoard Card", Vector2.Zero, new Vector2(1000, 900), UiKit.ModalColor).Transform;
-        UiKit.Picture(scene, card, "LeaderBoard Trophy", GameArt.Shared.TrophyIcon, new Vector2(-250, -370), new Vector2(80, 80));
-        var heading = UiKit.Label(scene, card, "LeaderBoard Heading", "", new Vector2(40, -370), new Vector2(600, 90), 60f, Palette.GoldLight, bold: true);
+        UiKit.Picture(scene, card, "LeaderBoard Trophy", GameArt.Shared.TrophyIcon, new Vector2(-320, -370), new Vector2(80, 80));
+        var heading = UiKit.Label(scene, card, "LeaderBoard Heading", "", new Vector2(-60, -370), new Vector2(400, 90), 60f, Palette.GoldLight, bold: true);
         MenuCaption.Add(heading, "LEADERBOARD", "SIRALAMA");
         UiKit.Panel(scene, card, "LeaderBoard List", new Vector2(0, 10), new Vector2(900, 600), Palette.Ink.WithAlpha(0.6f), 20f, outline: false)
             .GetComponent<Image>()!.RaycastTarget = false;
@@ -191,11 +191,36 @@ public static class MenuSceneBuilder
         botHint.Board = board;
         board.botNames = botNames;
         board.botScores = botScores;
-        var toggle = UiKit.Button(scene, card, "LeaderBoardBotsButton", new Vector2(360, -370), new Vector2(220, 80), UiKit.Style.Quiet, "", "LeaderBoardBotsText",
-            fontSize: 36f);
+        // Today's daily board: a list of its own, in the same place, behind a second switch.
+        var todayNames = UiKit.Label(scene, card, "TodayNames", LeaderboardController.TodayListHeading + "\n\n", new Vector2(-120, 10), new Vector2(600, 580), 34f,
+            UiKit.TextColor, TextAlignment.Left);
+        todayNames.GameObject.AddComponent<TopAlignedText>().Top = -270f;
+        var todayScores = UiKit.Label(scene, card, "TodayScores", "Score \n\n", new Vector2(300, 10), new Vector2(240, 580), 34f, Palette.Gold, TextAlignment.Right);
+        todayScores.GameObject.AddComponent<TopAlignedText>().Top = -270f;
+        ListHeading.Add(todayNames, LeaderboardController.TodayListHeading, "Bugün");
+        ListHeading.Add(todayScores, "Score ", "Skor ");
+        var todayEmpty = UiKit.Label(scene, card, "TodayBoard Empty", "", new Vector2(0, 40), new Vector2(800, 120), 36f, UiKit.DimText, wrap: true);
+        var todayHint = todayEmpty.GameObject.AddComponent<EmptyListHint>();
+        todayHint.List = todayNames;
+        todayHint.Board = board;
+        board.todayNames = todayNames;
+        board.todayScores = todayScores;
+        var raceButton = UiKit.Button(scene, card, "LeaderBoardRaceButton", new Vector2(340, 265), new Vector2(180, 64), UiKit.Style.Secondary, "",
+            "LeaderBoardRaceText", fontSize: 32f);
+        var race = raceButton.GameObject.AddComponent<DailyLeaderRace>();
+        race.Board = board;
+        race.Button = raceButton;
+        race.Caption = raceButton.GameObject.GetComponentInChildren<Text>();
+        var toggle = UiKit.Button(scene, card, "LeaderBoardBotsButton", new Vector2(405, -370), new Vector2(150, 80), UiKit.Style.Quiet, "", "LeaderBoardBotsText",
+            fontSize: 34f);
+        var todayToggle = UiKit.Button(scene, card, "LeaderBoardTodayButton", new Vector2(235, -370), new Vector2(170, 80), UiKit.Style.Quiet, "",
+            "LeaderBoardTodayText", fontSize: 34f);
         var lists = scene.CreateObject("LeaderBoard Lists").AddComponent<LeaderboardListSwitch>();
         lists.PlayersList.AddRange([names.GameObject, scores.GameObject, empty.GameObject]);
         lists.BotsList.AddRange([botNames.GameObject, botScores.GameObject, botEmpty.GameObject]);
+        lists.TodayList.AddRange([todayNames.GameObject, todayScores.GameObject, todayEmpty.GameObject, raceButton.GameObject]);
+        lists.TodayCaption = todayToggle.GameObject.GetComponentInChildren<Text>();
+        todayToggle.OnClick.AddPersistentListener(lists.ToggleToday);
         lists.Watch = watch;
         lists.Caption = toggle.GameObject.GetComponentInChildren<Text>();
         toggle.OnClick.AddPersistentListener(lists.Toggle);

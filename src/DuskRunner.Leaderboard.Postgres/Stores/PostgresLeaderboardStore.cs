@@ -11,7 +11,7 @@ namespace DuskRunner.Leaderboard.Stores;
 /// </summary>
 public sealed class PostgresLeaderboardStore : ILeaderboardStore
 {
-    private const int SchemaVersion = 7;
+    private const int SchemaVersion = 8;
     private const long MigrationLock = 0x4475736B52756E; // any constant shared by every process of this service
     private readonly NpgsqlDataSource source;
     /// <summary>Brand-new connections, for the one retry after a pooled connection turned out dead.</summary>
@@ -223,6 +223,20 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 INSERT INTO schema_version (version) VALUES (7);
                 """, transaction);
             await earnings.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        if (!applied.Contains(8))
+        {
+            // A daily run's ranked token names its day's board; each player's one attempt per daily board.
+            await using var attempts = Command(connection, """
+                ALTER TABLE run_tokens ADD COLUMN IF NOT EXISTS daily_board text;
+                CREATE TABLE IF NOT EXISTS daily_attempts (
+                    board_key text NOT NULL,
+                    player_id bigint NOT NULL REFERENCES players(id),
+                    issued_at bigint NOT NULL,
+                    PRIMARY KEY (board_key, player_id));
+                INSERT INTO schema_version (version) VALUES (8);
+                """, transaction);
+            await attempts.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var key in boards)
@@ -456,7 +470,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         int ended;
         await using (var abandon = Command(connection, """
             UPDATE run_tokens SET spent_by = ''::bytea, answer_status = 0, answer = NULL
-            WHERE player_id = @player AND spent_by IS NULL AND claimed_at IS NULL AND issued_at >= @expired;
+            WHERE player_id = @player AND daily_board IS NULL AND spent_by IS NULL AND claimed_at IS NULL AND issued_at >= @expired;
             """, transaction))
         {
             abandon.Parameters.AddWithValue("player", playerId);
@@ -475,7 +489,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         }
         await using (var prune = Command(connection, """
             DELETE FROM run_tokens WHERE player_id = @player AND (issued_at < @expired OR token_hash IN (
-                SELECT token_hash FROM run_tokens WHERE player_id = @player ORDER BY issued_at DESC OFFSET @keep));
+                SELECT token_hash FROM run_tokens WHERE player_id = @player AND daily_board IS NULL ORDER BY issued_at DESC OFFSET @keep));
             """, transaction))
         {
             prune.Parameters.AddWithValue("player", playerId);
@@ -494,15 +508,44 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
     }, cancel);
 
+    public Task<bool> AddDailyRunTokenAsync(byte[] tokenHash, long playerId, string dailyBoard, int seed, long issuedAt, CancellationToken cancel = default) =>
+        WithConnectionAsync<bool>(async connection =>
+    {
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        await using (var attempt = Command(connection, """
+            INSERT INTO daily_attempts (board_key, player_id, issued_at) VALUES (@board, @player, @issued) ON CONFLICT DO NOTHING;
+            """, transaction))
+        {
+            attempt.Parameters.AddWithValue("board", dailyBoard);
+            attempt.Parameters.AddWithValue("player", playerId);
+            attempt.Parameters.AddWithValue("issued", issuedAt);
+            if (await attempt.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 0) return false;
+        }
+        await using (var insert = Command(connection, """
+            INSERT INTO run_tokens (token_hash, player_id, seed, issued_at, daily_board) VALUES (@hash, @player, @seed, @issued, @board);
+            """, transaction))
+        {
+            insert.Parameters.AddWithValue("hash", tokenHash);
+            insert.Parameters.AddWithValue("player", playerId);
+            insert.Parameters.AddWithValue("seed", seed);
+            insert.Parameters.AddWithValue("issued", issuedAt);
+            insert.Parameters.AddWithValue("board", dailyBoard);
+            await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return true;
+    }, cancel);
+
     public Task<RunTokenRow?> FindRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default) =>
         WithConnectionAsync<RunTokenRow?>(async connection =>
     {
-        await using var select = Command(connection, "SELECT player_id, seed, issued_at, spent_by, answer_status, answer FROM run_tokens WHERE token_hash = @hash;");
+        await using var select = Command(connection, "SELECT player_id, seed, issued_at, spent_by, answer_status, answer, daily_board FROM run_tokens WHERE token_hash = @hash;");
         select.Parameters.AddWithValue("hash", tokenHash);
         await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return null;
         return new RunTokenRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2),
-            reader.IsDBNull(3) ? null : (byte[])reader.GetValue(3), reader.GetInt32(4), reader.IsDBNull(5) ? null : reader.GetString(5));
+            reader.IsDBNull(3) ? null : (byte[])reader.GetValue(3), reader.GetInt32(4), reader.IsDBNull(5) ? null : reader.GetString(5),
+            reader.IsDBNull(6) ? null : reader.GetString(6));
     }, cancel);
 
     public Task<bool> ClaimRunTokenAsync(byte[] tokenHash, long now, long staleBefore, CancellationToken cancel = default) =>

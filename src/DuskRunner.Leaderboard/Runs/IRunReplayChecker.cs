@@ -10,13 +10,15 @@ public interface IRunReplayChecker
     /// Reads the replay and checks all that needs no replaying (format, version, bounds, starting state, the claimed
     /// distance): <see cref="RunCheckKind.Passed"/> with the run token, seed and game time it records, or a refusal.
     /// </summary>
-    RunReplayCheck Inspect(byte[] replay, int claimedScore);
+    /// <param name="daily">The day ("YYYY-MM-DD") of the daily board the run is submitted to; "" for any other board.</param>
+    RunReplayCheck Inspect(byte[] replay, int claimedScore, string daily);
 
     /// <summary>
     /// Plays the replay through; <see cref="RunCheckKind.QueueFull"/> when no worker can take it now. A passed run
     /// carries its behaviour assessment, its bot flag, what its profile owns and the gold it earned.
     /// </summary>
-    Task<RunReplayCheck> VerifyAsync(byte[] replay, int claimedScore, CancellationToken cancel);
+    /// <param name="daily">As for <see cref="Inspect"/>.</param>
+    Task<RunReplayCheck> VerifyAsync(byte[] replay, int claimedScore, string daily, CancellationToken cancel);
 
     /// <summary>
     /// Why a player's run is held given what the leaderboard knows of the player (empty: it is not): the profile's

@@ -35,6 +35,20 @@ public sealed class RunTokens(ILeaderboardStore store, TimeProvider? clock = nul
     }
 
     /// <summary>
+    /// The ranked token of the player's daily run on <paramref name="dailyBoard"/>, which plays the day's
+    /// <paramref name="seed"/>; null when the player was given it before (every later attempt that day is practice).
+    /// It is a run token like any other, but it does not end the player's other live token, nor do they end it.
+    /// </summary>
+    public async Task<RunToken?> IssueDailyAsync(long player, string dailyBoard, int seed, CancellationToken cancel = default)
+    {
+        string token = Secrets.NewToken();
+        var now = Now;
+        return await store.AddDailyRunTokenAsync(Secrets.Hash(token), player, dailyBoard, seed, now.ToUnixTimeMilliseconds(), cancel).ConfigureAwait(false)
+            ? new RunToken(token, seed, now)
+            : null;
+    }
+
+    /// <summary>
     /// What a submission with <paramref name="token"/> and the replay whose hash is <paramref name="replayHash"/> would
     /// find, without taking the token: <see cref="RunTokenUse.Fresh"/> for an unspent token (another check may
     /// hold it), or Unknown, Abandoned, Spent or Repeat (with the first answer).
@@ -57,7 +71,7 @@ public sealed class RunTokens(ILeaderboardStore store, TimeProvider? clock = nul
         if (row is null || row.PlayerId != player || now - DateTimeOffset.FromUnixTimeMilliseconds(row.IssuedAt) > Lifetime) return new(RunTokenUse.Unknown);
         if (row.SpentBy is not null) return Found(row, replayHash);
         bool claimed = await store.ClaimRunTokenAsync(key, now.ToUnixTimeMilliseconds(), (now - HoldLimit).ToUnixTimeMilliseconds(), cancel).ConfigureAwait(false);
-        if (claimed) return new(RunTokenUse.Fresh, row.Seed, DateTimeOffset.FromUnixTimeMilliseconds(row.IssuedAt));
+        if (claimed) return new(RunTokenUse.Fresh, row.Seed, DateTimeOffset.FromUnixTimeMilliseconds(row.IssuedAt), DailyBoard: row.DailyBoard);
         // Another check holds it, or spent it a moment ago: look again.
         var again = await store.FindRunTokenAsync(key, cancel).ConfigureAwait(false);
         if (again?.SpentBy is not null) return Found(again, replayHash);
@@ -67,7 +81,7 @@ public sealed class RunTokens(ILeaderboardStore store, TimeProvider? clock = nul
     private static RunTokenBegin Found(RunTokenRow row, byte[]? replayHash = null)
     {
         var issued = DateTimeOffset.FromUnixTimeMilliseconds(row.IssuedAt);
-        if (row.SpentBy is not { } spent) return new(RunTokenUse.Fresh, row.Seed, issued);
+        if (row.SpentBy is not { } spent) return new(RunTokenUse.Fresh, row.Seed, issued, DailyBoard: row.DailyBoard);
         if (spent.Length == 0) return new(RunTokenUse.Abandoned, row.Seed, issued);
         return replayHash is not null && CryptographicOperations.FixedTimeEquals(spent, replayHash)
             ? new(RunTokenUse.Repeat, row.Seed, issued, row.AnswerStatus, row.Answer ?? "")

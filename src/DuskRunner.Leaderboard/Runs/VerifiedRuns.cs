@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using DuskRunner.Leaderboard.Daily;
 
 namespace DuskRunner.Leaderboard.Runs;
 
@@ -47,8 +48,12 @@ public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, I
         byte[] hash = SHA256.HashData(replay);
         var found = await tokens.FindAsync(player, runToken, hash, cancel).ConfigureAwait(false);
         if (Settled(found) is { } settled) return settled;
+        // A daily board ranks only its day's ranked attempt, and that attempt ranks nowhere else.
+        if (found.DailyBoard is { } tokenBoard ? tokenBoard != boardKey : DailySeeds.TryParseBoard(boardKey, out _, out _))
+            return new(VerifiedRunKind.NotThisTokensRun, "the run token was not given for this board's runs");
 
-        var inspected = checker.Inspect(replay, score);
+        string day = DailySeeds.TryParseBoard(boardKey, out _, out var date) ? DailySeeds.DateText(date) : "";
+        var inspected = checker.Inspect(replay, score, day);
         if (inspected.Kind != RunCheckKind.Passed) return FromCheck(inspected);
         if (inspected.Token != runToken || inspected.Seed != found.Seed)
             return new(VerifiedRunKind.NotThisTokensRun, "the replay was not played under this run token and its seed");
@@ -65,7 +70,7 @@ public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, I
             VerifiedRunOutcome outcome;
             try
             {
-                outcome = await JudgeAsync(player, boardKey, score, replay, cancel).ConfigureAwait(false);
+                outcome = await JudgeAsync(player, boardKey, day, score, replay, cancel).ConfigureAwait(false);
             }
             catch
             {
@@ -88,9 +93,9 @@ public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, I
     /// <summary>The replay of the player's best on the board, or null when none is kept.</summary>
     public Task<byte[]?> LoadReplayAsync(string boardKey, long player, CancellationToken cancel = default) => replays.LoadAsync(boardKey, player, cancel);
 
-    private async Task<VerifiedRunOutcome> JudgeAsync(long player, string boardKey, int score, byte[] replay, CancellationToken cancel)
+    private async Task<VerifiedRunOutcome> JudgeAsync(long player, string boardKey, string day, int score, byte[] replay, CancellationToken cancel)
     {
-        var check = await checker.VerifyAsync(replay, score, cancel).ConfigureAwait(false);
+        var check = await checker.VerifyAsync(replay, score, day, cancel).ConfigureAwait(false);
         if (check.Kind != RunCheckKind.Passed) return FromCheck(check);
         // From here the run is written: a client that leaves, or a server that stops, must not cut it off between
         // its score and its replay (the token would be released with the best stored and its replay never kept).

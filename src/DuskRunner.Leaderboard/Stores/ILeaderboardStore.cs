@@ -54,6 +54,13 @@ public interface ILeaderboardStore : IAsyncDisposable
     /// </summary>
     Task AddRunTokenAsync(byte[] tokenHash, long playerId, int seed, long issuedAt, long expiredBefore, int keep, CancellationToken cancel = default);
 
+    /// <summary>
+    /// Keeps the ranked token of a player's daily run on <paramref name="dailyBoard"/>, unless the player was given
+    /// one for that board before (false, and nothing is kept). It leaves the player's other tokens alone, and the
+    /// player's later tokens do not end it: it ends by its age.
+    /// </summary>
+    Task<bool> AddDailyRunTokenAsync(byte[] tokenHash, long playerId, string dailyBoard, int seed, long issuedAt, CancellationToken cancel = default);
+
     /// <summary>The run token, or null when there is none with that hash.</summary>
     Task<RunTokenRow?> FindRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default);
 

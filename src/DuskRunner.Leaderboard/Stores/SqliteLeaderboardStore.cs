@@ -10,7 +10,7 @@ namespace DuskRunner.Leaderboard.Stores;
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     public const string FileName = "leaderboard.db";
-    private const int SchemaVersion = 7;
+    private const int SchemaVersion = 8;
     private readonly string connectionString;
 
     /// <param name="path">The database file; created with its folder when missing.</param>
@@ -200,6 +200,25 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 INSERT INTO schema_version (version) VALUES (7);
                 """, transaction);
             earnings.ExecuteNonQuery();
+        }
+        if (!applied.Contains(8))
+        {
+            // A daily run's ranked token names its day's board; each player's one attempt per daily board.
+            using var has = Command(connection, "SELECT count(*) FROM pragma_table_info('run_tokens') WHERE name = 'daily_board';", transaction);
+            if ((long)has.ExecuteScalar()! == 0)
+            {
+                using var add = Command(connection, "ALTER TABLE run_tokens ADD COLUMN daily_board TEXT;", transaction);
+                add.ExecuteNonQuery();
+            }
+            using var attempts = Command(connection, """
+                CREATE TABLE IF NOT EXISTS daily_attempts (
+                    board_key TEXT NOT NULL,
+                    player_id INTEGER NOT NULL REFERENCES players(id),
+                    issued_at INTEGER NOT NULL,
+                    PRIMARY KEY (board_key, player_id)) WITHOUT ROWID;
+                INSERT INTO schema_version (version) VALUES (8);
+                """, transaction);
+            attempts.ExecuteNonQuery();
         }
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var key in boards)
@@ -432,7 +451,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         int ended;
         using (var abandon = Command(connection, """
             UPDATE run_tokens SET spent_by = x'', answer_status = 0, answer = NULL
-            WHERE player_id = $player AND spent_by IS NULL AND claimed_at IS NULL AND issued_at >= $expired;
+            WHERE player_id = $player AND daily_board IS NULL AND spent_by IS NULL AND claimed_at IS NULL AND issued_at >= $expired;
             """, transaction))
         {
             abandon.Parameters.AddWithValue("$player", playerId);
@@ -451,7 +470,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
         using (var prune = Command(connection, """
             DELETE FROM run_tokens WHERE player_id = $player AND (issued_at < $expired OR token_hash IN (
-                SELECT token_hash FROM run_tokens WHERE player_id = $player ORDER BY issued_at DESC LIMIT -1 OFFSET $keep));
+                SELECT token_hash FROM run_tokens WHERE player_id = $player AND daily_board IS NULL ORDER BY issued_at DESC LIMIT -1 OFFSET $keep));
             """, transaction))
         {
             prune.Parameters.AddWithValue("$player", playerId);
@@ -471,15 +490,44 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return Task.CompletedTask;
     }
 
+    public Task<bool> AddDailyRunTokenAsync(byte[] tokenHash, long playerId, string dailyBoard, int seed, long issuedAt, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        using (var attempt = Command(connection, """
+            INSERT INTO daily_attempts (board_key, player_id, issued_at) VALUES ($board, $player, $issued) ON CONFLICT DO NOTHING;
+            """, transaction))
+        {
+            attempt.Parameters.AddWithValue("$board", dailyBoard);
+            attempt.Parameters.AddWithValue("$player", playerId);
+            attempt.Parameters.AddWithValue("$issued", issuedAt);
+            if (attempt.ExecuteNonQuery() == 0) return Task.FromResult(false);
+        }
+        using (var insert = Command(connection, """
+            INSERT INTO run_tokens (token_hash, player_id, seed, issued_at, daily_board) VALUES ($hash, $player, $seed, $issued, $board);
+            """, transaction))
+        {
+            insert.Parameters.AddWithValue("$hash", tokenHash);
+            insert.Parameters.AddWithValue("$player", playerId);
+            insert.Parameters.AddWithValue("$seed", seed);
+            insert.Parameters.AddWithValue("$issued", issuedAt);
+            insert.Parameters.AddWithValue("$board", dailyBoard);
+            insert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        return Task.FromResult(true);
+    }
+
     public Task<RunTokenRow?> FindRunTokenAsync(byte[] tokenHash, CancellationToken cancel = default)
     {
         using var connection = Open();
-        using var select = Command(connection, "SELECT player_id, seed, issued_at, spent_by, answer_status, answer FROM run_tokens WHERE token_hash = $hash;");
+        using var select = Command(connection, "SELECT player_id, seed, issued_at, spent_by, answer_status, answer, daily_board FROM run_tokens WHERE token_hash = $hash;");
         select.Parameters.AddWithValue("$hash", tokenHash);
         using var reader = select.ExecuteReader();
         if (!reader.Read()) return Task.FromResult<RunTokenRow?>(null);
         return Task.FromResult<RunTokenRow?>(new RunTokenRow(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2),
-            reader.IsDBNull(3) ? null : (byte[])reader.GetValue(3), reader.GetInt32(4), reader.IsDBNull(5) ? null : reader.GetString(5)));
+            reader.IsDBNull(3) ? null : (byte[])reader.GetValue(3), reader.GetInt32(4), reader.IsDBNull(5) ? null : reader.GetString(5),
+            reader.IsDBNull(6) ? null : reader.GetString(6)));
     }
 
     public Task<bool> ClaimRunTokenAsync(byte[] tokenHash, long now, long staleBefore, CancellationToken cancel = default)

@@ -8,10 +8,10 @@ namespace DuskRunner.Server.Verification;
 /// <summary>The game's replay verifier for the leaderboard's decision: the cheap checks at once, the replay on the verification pool.</summary>
 public sealed class PoolReplayChecker(VerificationPool pool, ReplayLimits limits) : IRunReplayChecker
 {
-    public RunReplayCheck Inspect(byte[] replay, int claimedScore) => ToRun(ReplayVerifier.Inspect(replay, claimedScore, limits));
+    public RunReplayCheck Inspect(byte[] replay, int claimedScore, string daily) => ToRun(ReplayVerifier.Inspect(replay, claimedScore, limits, daily));
 
-    public async Task<RunReplayCheck> VerifyAsync(byte[] replay, int claimedScore, CancellationToken cancel) =>
-        await pool.TryCheckAsync(replay, claimedScore, cancel).ConfigureAwait(false) is { } check
+    public async Task<RunReplayCheck> VerifyAsync(byte[] replay, int claimedScore, string daily, CancellationToken cancel) =>
+        await pool.TryCheckAsync(replay, claimedScore, cancel, daily).ConfigureAwait(false) is { } check
             ? ToRun(check)
             : new RunReplayCheck(RunCheckKind.QueueFull, "too many runs are being checked; submit again shortly");
 

@@ -17,7 +17,7 @@ public sealed class VerificationPool(ServerSettings settings)
     public int Admitted => Volatile.Read(ref admitted);
 
     /// <summary>The check of <paramref name="replay"/>, or null when the queue is full.</summary>
-    public async Task<ReplayCheck?> TryCheckAsync(byte[] replay, int claimedScore, CancellationToken aborted)
+    public async Task<ReplayCheck?> TryCheckAsync(byte[] replay, int claimedScore, CancellationToken aborted, string daily = "")
     {
         if (Interlocked.Increment(ref admitted) > settings.VerifyWorkers + settings.VerifyQueue)
         {
@@ -31,7 +31,7 @@ public sealed class VerificationPool(ServerSettings settings)
             {
                 using var limit = CancellationTokenSource.CreateLinkedTokenSource(aborted);
                 limit.CancelAfter(settings.VerifyTimeLimit);
-                return await Task.Run(() => ReplayVerifier.Check(replay, claimedScore, settings.Replays, limit.Token), CancellationToken.None);
+                return await Task.Run(() => ReplayVerifier.Check(replay, claimedScore, settings.Replays, limit.Token, daily), CancellationToken.None);
             }
             finally
             {

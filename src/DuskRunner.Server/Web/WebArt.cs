@@ -69,7 +69,8 @@ public static class WebArt
         .boards{display:flex;flex-wrap:wrap;gap:8px;margin:0 0 12px;padding:0;list-style:none}
         .boards li{padding:6px 14px;border-radius:999px;background:var(--ink-soft);color:var(--mist)}
         .boards li.current{background:linear-gradient(90deg,var(--orange),var(--magenta));color:var(--cream);font-weight:bold}
-        .boards li.later{border:2px dashed var(--shadow);background:none;font-size:.9rem}
+        .boards li.day{font-size:.9rem}
+        .boards li a{color:inherit;text-decoration:none}
         h1{font-size:1.25rem;margin:8px 0 12px;color:var(--lavender)}
         .card{background:var(--ink-soft);border:3px solid var(--ink);border-radius:14px;box-shadow:0 6px 0 var(--ink);overflow:hidden}
         table.board{width:100%;border-collapse:collapse;table-layout:fixed}

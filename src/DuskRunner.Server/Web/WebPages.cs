@@ -1,5 +1,6 @@
 using System.Globalization;
 using DuskRunner.Leaderboard;
+using DuskRunner.Leaderboard.Daily;
 using DuskRunner.Server.Caching;
 using DuskRunner.Server.Hosting;
 using DuskRunner.Server.Http;
@@ -46,9 +47,9 @@ public static class WebPages
     {
         // The first page of each board is kept in the output cache beside the list route's copies (see WebPagesPolicy).
         routes.MapGet("/", (HttpContext context, LeaderboardService service, BoardPages pages, ServerSettings settings, TimeProvider clock) =>
-            BoardAsync(context, service, pages, clock, settings.Leaderboard.Boards[0], isDefault: true)).CacheOutput(WebPagesPolicy.PolicyName);
+            BoardAsync(context, service, pages, clock, settings.Leaderboard.Boards[0], isDefault: true, settings.Leaderboard.Boards[0])).CacheOutput(WebPagesPolicy.PolicyName);
         routes.MapGet("/boards/{key}", (string key, HttpContext context, LeaderboardService service, BoardPages pages, ServerSettings settings, TimeProvider clock) =>
-            BoardAsync(context, service, pages, clock, key, isDefault: key == settings.Leaderboard.Boards[0])).CacheOutput(WebPagesPolicy.PolicyName);
+            BoardAsync(context, service, pages, clock, key, isDefault: key == settings.Leaderboard.Boards[0], settings.Leaderboard.Boards[0])).CacheOutput(WebPagesPolicy.PolicyName);
         routes.MapGet("/players", FindPlayer);
         routes.MapGet("/players/{id}", PlayerAsync);
         routes.MapGet(WebLinks.Logo, (HttpContext context) => Asset(context, WebArt.LogoPng, "image/png"));
@@ -56,7 +57,7 @@ public static class WebPages
     }
 
     private static async Task<IResult> BoardAsync(HttpContext context, LeaderboardService service, BoardPages pages, TimeProvider clock, string key,
-        bool isDefault)
+        bool isDefault, string defaultBoard)
     {
         var text = WebText.For(context.Request);
         PageHeaders(context);
@@ -70,7 +71,9 @@ public static class WebPages
         bool hasNext = entries.Count == PageSize && page < MaxPage
             && (await service.GetPageAsync(key, 1, after + PageSize, context.RequestAborted)).Value is { Count: > 0 };
         if (page == 1) pages.Served(key, entries, PageSize);
-        return Page<BoardPage>(new() { ["View"] = new BoardView(text, key, entries, page, hasNext, clock.GetUtcNow()), ["IsDefault"] = isDefault });
+        string allTime = DailySeeds.TryParseBoard(key, out string of, out _) ? of : key;
+        var view = new BoardView(text, key, entries, page, hasNext, clock.GetUtcNow(), allTime, allTime == defaultBoard, DailyRuns.HasDailyRuns(service, allTime));
+        return Page<BoardPage>(new() { ["View"] = view, ["IsDefault"] = isDefault });
     }
 
     private static async Task<IResult> PlayerAsync(string id, HttpContext context, LeaderboardService service, ServerSettings settings, TimeProvider clock)

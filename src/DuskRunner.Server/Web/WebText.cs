@@ -14,8 +14,8 @@ public sealed record WebText
     /// <summary>The line under the game's name beside the logo.</summary>
     public required string Subtitle { get; init; }
     public required string AllTime { get; init; }
-    /// <summary>Where the daily boards will stand beside the all-time board.</summary>
-    public required string DailySoon { get; init; }
+    /// <summary>The tab of today's daily board.</summary>
+    public required string Today { get; init; }
     public required string Rank { get; init; }
     public required string Player { get; init; }
     public required string Distance { get; init; }
@@ -54,7 +54,7 @@ public sealed record WebText
         Title = "Dusk Runner leaderboard",
         Subtitle = "Leaderboard",
         AllTime = "All time",
-        DailySoon = "Daily runs are coming",
+        Today = "Today",
         Rank = "Rank",
         Player = "Player",
         Distance = "Distance",
@@ -90,7 +90,7 @@ public sealed record WebText
         Title = "Dusk Runner skor tablosu",
         Subtitle = "Skor tablosu",
         AllTime = "Tüm zamanlar",
-        DailySoon = "Günlük koşular yakında",
+        Today = "Bugün",
         Rank = "Sıra",
         Player = "Oyuncu",
         Distance = "Mesafe",
@@ -143,6 +143,9 @@ public sealed record WebText
     public string Metres(int metres) => metres.ToString("N0", Culture) + " m";
 
     public string Number(long n) => n.ToString("N0", Culture);
+
+    /// <summary>A day's tab: "13 Mar" / "13 Mar" in the page's language.</summary>
+    public string Day(DateOnly date) => date.ToString("d MMM", Culture);
 
     /// <summary>
     /// How long ago <paramref name="at"/> was, seen at <paramref name="now"/>, in the largest whole unit ("3 days

@@ -80,6 +80,41 @@ public sealed class LeaderboardPanelTests
         Assert.Null(game.Scene.Find("BotNames"));
     }
 
+    [Theory]
+    [InlineData("English", "Today", "All time", "Today\n\n1. Cem\n")]
+    [InlineData("Turkce", "Bugün", "Tüm zamanlar", "Bugün\n\n1. Cem\n")]
+    public void Todays_daily_list_stands_beside_the_all_time_list_behind_its_own_switch(string language, string showToday, string showAllTime, string names)
+    {
+        RecordingLeaderboardClient? client = null;
+        using var game = new MenuGame(language: language, setup: c => client = RecordingLeaderboardClient.Install(c));
+        var daily = DuskRunner.Game.Daily.DailyRun.For(game.Context);
+        daily.Offer(new DuskRunner.Game.Daily.DailyChallenge(new DateOnly(2027, 3, 14), 5, "duskrunner-distance-daily-2027-03-14", null));
+        game.Host.RunFrames(5);
+        client!.Entries = [new LeaderboardEntry(1, 120, 8, "Bea")];
+        client.TodayEntries = [new LeaderboardEntry(1, 640, 9, "Cem")];
+        game.Click("LeaderboardButton");
+        game.Host.RunFrames(5);
+        Assert.Equal("duskrunner-distance-daily-2027-03-14", client.TodayListRequests[^1]);
+        Assert.Equal(showToday, game.TextOf("LeaderBoardTodayText"));
+        Assert.Null(game.Scene.Find("TodayNames"));
+
+        game.Click("LeaderBoardTodayButton");
+        game.Host.RunFrames(2);
+        Assert.Equal(names, game.TextOf("TodayNames"));
+        Assert.Equal("640", game.TextOf("TodayScores").Split('\n')[2]);
+        Assert.Null(game.Scene.Find("PlayerNames"));
+        Assert.Equal(showAllTime, game.TextOf("LeaderBoardTodayText"));
+
+        // The bots' switch leaves today's list for the bots', and coming back shows the all-time list.
+        game.Click("LeaderBoardBotsButton");
+        game.Host.RunFrames(2);
+        Assert.Null(game.Scene.Find("TodayNames"));
+        game.Click("LeaderBoardBotsButton");
+        game.Host.RunFrames(2);
+        Assert.Contains("Bea", game.TextOf("PlayerNames"));
+        Assert.Equal(showToday, game.TextOf("LeaderBoardTodayText"));
+    }
+
     // An empty list and an unreachable leaderboard say different things to the player.
     [Theory]
     [InlineData("English", true, "Cannot reach the leaderboard right now. Try again later.")]

@@ -17,6 +17,10 @@ internal sealed class RecordingLeaderboardClient(GameContext context) : ILeaderb
     /// <summary>The bots' board's answer (null: the inner client answers).</summary>
     public IReadOnlyList<LeaderboardEntry>? BotEntries { get; set; }
     public int BotListRequests { get; private set; }
+    /// <summary>Today's daily board's answer (null: the inner client answers).</summary>
+    public IReadOnlyList<LeaderboardEntry>? TodayEntries { get; set; }
+    /// <summary>The daily boards the list was asked for, in order.</summary>
+    public List<string> TodayListRequests { get; } = new();
 
     public static RecordingLeaderboardClient Install(GameContext context)
     {
@@ -48,6 +52,13 @@ internal sealed class RecordingLeaderboardClient(GameContext context) : ILeaderb
         {
             BotListRequests++;
             if (BotEntries is { } bots) context.MainThread.Post(() => onResponse(new ScoreListResponse(true, "", bots)));
+            else inner.GetScoreList(leaderboardKey, count, after, onResponse);
+            return;
+        }
+        if (leaderboardKey.Contains("-daily-", StringComparison.Ordinal))
+        {
+            TodayListRequests.Add(leaderboardKey);
+            if (TodayEntries is { } today) context.MainThread.Post(() => onResponse(new ScoreListResponse(true, "", today)));
             else inner.GetScoreList(leaderboardKey, count, after, onResponse);
             return;
         }

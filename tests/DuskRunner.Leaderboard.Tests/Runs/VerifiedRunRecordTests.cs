@@ -11,13 +11,13 @@ public sealed class VerifiedRunRecordTests
     /// <summary>Replays are "token:seed:seconds:verdict"; the verdict "ok" passes, anything else is refused.</summary>
     private sealed class TextChecker : IRunReplayChecker
     {
-        public RunReplayCheck Inspect(byte[] replay, int claimedScore)
+        public RunReplayCheck Inspect(byte[] replay, int claimedScore, string daily)
         {
             var parts = System.Text.Encoding.UTF8.GetString(replay).Split(':');
             return new RunReplayCheck(RunCheckKind.Passed, "", parts[0], int.Parse(parts[1]), TimeSpan.FromSeconds(int.Parse(parts[2])));
         }
 
-        public Task<RunReplayCheck> VerifyAsync(byte[] replay, int claimedScore, CancellationToken cancel) =>
+        public Task<RunReplayCheck> VerifyAsync(byte[] replay, int claimedScore, string daily, CancellationToken cancel) =>
             Task.FromResult(System.Text.Encoding.UTF8.GetString(replay).EndsWith(":ok", StringComparison.Ordinal)
                 ? new RunReplayCheck(RunCheckKind.Passed, "")
                 : new RunReplayCheck(RunCheckKind.Refused, "replay diverged at frame 3"));

@@ -1,3 +1,4 @@
+using DuskRunner.Leaderboard.Daily;
 using DuskRunner.Leaderboard.Runs;
 using DuskRunner.Leaderboard.Tests.Support;
 
@@ -15,13 +16,13 @@ public sealed class VerifiedRunsTests
         public TaskCompletionSource Started { get; set; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public int FullChecks { get; private set; }
 
-        public RunReplayCheck Inspect(byte[] replay, int claimedScore)
+        public RunReplayCheck Inspect(byte[] replay, int claimedScore, string daily)
         {
             var parts = System.Text.Encoding.UTF8.GetString(replay).Split(':');
             return new RunReplayCheck(RunCheckKind.Passed, "", parts[0], int.Parse(parts[1]), TimeSpan.FromSeconds(int.Parse(parts[2])));
         }
 
-        public Task<RunReplayCheck> VerifyAsync(byte[] replay, int claimedScore, CancellationToken cancel)
+        public Task<RunReplayCheck> VerifyAsync(byte[] replay, int claimedScore, string daily, CancellationToken cancel)
         {
             FullChecks++;
             Started.TrySetResult();
@@ -124,6 +125,83 @@ public sealed class VerifiedRunsTests
         Assert.Equal(VerifiedRunKind.SpentToken, (await runs.SubmitAsync(ada.Token, board, ada.PlayerId, 1, token.Token, Replay(token, 11))).Kind);
         Assert.Equal(1, checker.FullChecks);
         Assert.Equal(0, (await service.GetStandingAsync(board, ada.PlayerId)).Value?.Score ?? 0);
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task The_days_one_ranked_attempt_keeps_the_all_time_token_and_ranks_only_on_its_days_board(string kind)
+    {
+        await using var db = TestStore.Create(kind);
+        var clock = new ManualClock(new DateTimeOffset(2026, 1, 1, 9, 0, 0, TimeSpan.Zero));
+        await using var service = await db.ServiceAsync(clock: clock);
+        var tokens = new RunTokens(service.Store, clock);
+        var checker = new ScriptedChecker();
+        var keeper = new MemoryKeeper();
+        var runs = new VerifiedRuns(service, tokens, checker, keeper);
+        var daily = new DailyRuns(new DailySeeds(new byte[DailySeeds.SecretBytes]), clock);
+        var ada = await service.NewGuestAsync();
+        var bob = await service.NewGuestAsync();
+        string board = LeaderboardOptions.DefaultBoard, today = "duskrunner-distance-daily-2026-01-01";
+
+        var allTime = await tokens.IssueAsync(ada.PlayerId);
+        var offer = await daily.OfferAsync(board, ada.PlayerId, tokens);
+        Assert.Equal((today, true), (offer.Board, offer.Ranks));
+        Assert.NotNull(offer.Token);
+        var ranked = new RunToken(offer.Token!, offer.Seed, clock.Now);
+        // A second ask the same day is practice; the next day brings a new attempt.
+        var again = await daily.OfferAsync(board, ada.PlayerId, tokens);
+        Assert.Equal((null, true, offer.Seed), (again.Token, again.Ranks, again.Seed));
+        Assert.NotNull((await daily.OfferAsync(board, bob.PlayerId, tokens)).Token);
+
+        // The ranked attempt and the all-time token live side by side: neither ends the other.
+        Assert.Equal(RunTokenUse.Fresh, (await tokens.FindAsync(ada.PlayerId, allTime.Token, new byte[32])).Use);
+        var nextAllTime = await tokens.IssueAsync(ada.PlayerId);
+        Assert.Equal(RunTokenUse.Fresh, (await tokens.FindAsync(ada.PlayerId, ranked.Token, new byte[32])).Use);
+        Assert.Equal(RunTokenUse.Abandoned, (await tokens.FindAsync(ada.PlayerId, allTime.Token, new byte[32])).Use);
+        Assert.Equal(1, await tokens.AbandonedRunsAsync(ada.PlayerId));
+        clock.Now += TimeSpan.FromSeconds(60);
+
+        // Each token ranks only where it was given for.
+        Assert.Equal(VerifiedRunKind.NotThisTokensRun, (await runs.SubmitAsync(ada.Token, board, ada.PlayerId, 40, ranked.Token, Replay(ranked, 50))).Kind);
+        Assert.Equal(VerifiedRunKind.NotThisTokensRun,
+            (await runs.SubmitAsync(ada.Token, today, ada.PlayerId, 40, nextAllTime.Token, Replay(nextAllTime, 50))).Kind);
+        Assert.Equal(0, checker.FullChecks);
+
+        checker.Next.SetResult(Passed);
+        var accepted = await runs.SubmitAsync(ada.Token, today, ada.PlayerId, 40, ranked.Token, Replay(ranked, 50));
+        Assert.Equal((VerifiedRunKind.Accepted, true, 40), (accepted.Kind, accepted.Improved, accepted.Best));
+        Assert.Equal(new MemberStanding(1, 40), (await service.GetStandingAsync(today, ada.PlayerId)).Value);
+        Assert.Equal(LeaderboardService.Unranked, (await service.GetStandingAsync(board, ada.PlayerId)).Value);
+        Assert.Equal(Replay(ranked, 50), keeper.Kept[(today, ada.PlayerId)]);
+        Assert.Equal(RunTokenUse.Fresh, (await tokens.FindAsync(ada.PlayerId, nextAllTime.Token, new byte[32])).Use);
+
+        clock.Now += TimeSpan.FromDays(1);
+        var tomorrow = await daily.OfferAsync(board, ada.PlayerId, tokens);
+        Assert.Equal("duskrunner-distance-daily-2026-01-02", tomorrow.Board);
+        Assert.NotNull(tomorrow.Token);
+        Assert.NotEqual(offer.Seed, tomorrow.Seed);
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task A_bots_daily_run_goes_to_the_days_bots_board(string kind)
+    {
+        await using var db = TestStore.Create(kind);
+        var clock = new ManualClock(new DateTimeOffset(2026, 1, 1, 9, 0, 0, TimeSpan.Zero));
+        await using var service = await db.ServiceAsync(clock: clock);
+        var tokens = new RunTokens(service.Store, clock);
+        var checker = new ScriptedChecker();
+        var runs = new VerifiedRuns(service, tokens, checker, new MemoryKeeper());
+        var daily = new DailyRuns(new DailySeeds(new byte[DailySeeds.SecretBytes]), clock);
+        var ada = await service.NewGuestAsync();
+        string today = "duskrunner-distance-daily-2026-01-01";
+        var offer = await daily.OfferAsync(LeaderboardOptions.DefaultBoard, ada.PlayerId, tokens);
+        var ranked = new RunToken(offer.Token!, offer.Seed, clock.Now);
+        clock.Now += TimeSpan.FromSeconds(60);
+
+        checker.Next.SetResult(Played(bot: true));
+        var accepted = await runs.SubmitAsync(ada.Token, today, ada.PlayerId, 25, ranked.Token, Replay(ranked, 50));
+        Assert.Equal(VerifiedRunKind.Accepted, accepted.Kind);
+        Assert.Equal(new MemberStanding(1, 25), (await service.GetStandingAsync(today + "-bots", ada.PlayerId)).Value);
+        Assert.Equal(LeaderboardService.Unranked, (await service.GetStandingAsync(today, ada.PlayerId)).Value);
     }
 
     private static RunReplayCheck Played(bool bot = false, long gold = 0, params string[] holdReasons) =>

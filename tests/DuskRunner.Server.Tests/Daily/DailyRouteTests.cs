@@ -27,18 +27,31 @@ public sealed class DailyRouteTests
         var (_, bob) = await server.NewGuestAsync();
         using var a = await Daily(server, ada);
         using var b = await Daily(server, bob);
-        Assert.Equal(a.RootElement.GetRawText(), b.RootElement.GetRawText());
+        foreach (string field in (string[])["date", "seed", "board"])
+            Assert.Equal(a.RootElement.GetProperty(field).GetRawText(), b.RootElement.GetProperty(field).GetRawText());
+        // Each player's first ask of the day carries that player's ranked attempt; a second ask is practice.
+        Assert.True(a.RootElement.GetProperty("ranks").GetBoolean());
+        Assert.NotEqual("", a.RootElement.GetProperty("token").GetString());
+        Assert.NotEqual(a.RootElement.GetProperty("token").GetString(), b.RootElement.GetProperty("token").GetString());
+        using (var practice = await Daily(server, ada))
+        {
+            Assert.Equal("", practice.RootElement.GetProperty("token").GetString());
+            Assert.Equal(Seed(a), Seed(practice));
+        }
         Assert.Equal("2027-01-01", a.RootElement.GetProperty("date").GetString());
         Assert.Equal("duskrunner-distance-daily-2027-01-01", a.RootElement.GetProperty("board").GetString());
-        int seed = a.RootElement.GetProperty("seed").GetInt32();
+        int seed = Seed(a);
         Assert.Equal(new DailySeeds(Convert.FromBase64String(Secret)).SeedFor(day), seed);
         Assert.NotEqual(new DailySeeds(new byte[32]).SeedFor(day), seed);
         Assert.NotEqual(new DailySeeds(Convert.FromBase64String(Secret)).SeedFor(day.AddDays(1)), seed);
 
         var anonymous = await server.SendAsync(HttpMethod.Post, "/v1/leaderboards/duskrunner-distance/daily", null, null);
         Assert.Equal(HttpStatusCode.Unauthorized, anonymous.StatusCode);
-        var unknown = await server.SendAsync(HttpMethod.Post, "/v1/leaderboards/nope/daily", ada, null);
-        Assert.Equal(HttpStatusCode.NotFound, unknown.StatusCode);
+        foreach (string key in (string[])["nope", "duskrunner-distance-bots", "duskrunner-distance-daily-2027-01-01"])
+        {
+            var unknown = await server.SendAsync(HttpMethod.Post, $"/v1/leaderboards/{key}/daily", ada, null);
+            Assert.Equal(HttpStatusCode.NotFound, unknown.StatusCode);
+        }
     }
 
     [Fact]
@@ -68,6 +81,8 @@ public sealed class DailyRouteTests
         Assert.Equal(key, read);
         if (ok) Assert.Equal(board, DailySeeds.BoardKey(read, date));
     }
+
+    private static int Seed(JsonDocument offer) => offer.RootElement.GetProperty("seed").GetInt32();
 
     private static async Task<JsonDocument> Daily(RunningServer server, string token)
     {
