@@ -68,7 +68,7 @@ public static class LeaderboardServer
         // A test may bring the daily run on a clock of its own.
         builder.Services.TryAddSingleton(new DuskRunner.Leaderboard.Daily.DailyRuns(new DuskRunner.Leaderboard.Daily.DailySeeds(DailySecret(settings))));
         builder.Services.AddSingleton(provider => new DuskRunner.Leaderboard.Runs.VerifiedRuns(service,
-            provider.GetRequiredService<DuskRunner.Leaderboard.Runs.RunTokens>(), new Verification.PoolReplayChecker(pool, settings.Replays), replays,
+            provider.GetRequiredService<DuskRunner.Leaderboard.Runs.RunTokens>(), new Verification.PoolReplayChecker(pool, settings.Replays, settings.HoldSuspectRuns), replays,
             onHeld: provider.GetRequiredService<Metrics.ServerMetrics>().RunHeld));
         builder.Services.AddProblemDetails();
         builder.Services.AddExceptionHandler<StoreUnavailableHandler>();

@@ -26,6 +26,7 @@ public static class ServerHelp
           RateLimits:Period                  00:00:01 (the period the two limits count over)
           Limits:MaxBodyBytes                4096
           Verification:RequireReplays        true
+          Verification:HoldSuspectRuns       true (runs the assessment finds suspect wait for review)
           Verification:Workers               half the cores
           Verification:Queue                 32
           Verification:TimeLimit             00:00:30

@@ -55,6 +55,12 @@ public sealed record ServerSettings
     /// </summary>
     public bool RequireReplays { get; init; } = true;
 
+    /// <summary>
+    /// Whether a run the behaviour assessment or the history rules find suspect is held for review (on by default);
+    /// off, every verified run is listed at once.
+    /// </summary>
+    public bool HoldSuspectRuns { get; init; } = true;
+
     /// <summary>Addresses of the reverse proxies whose <c>X-Forwarded-For</c> and <c>X-Forwarded-Proto</c> are believed.</summary>
     public IReadOnlyList<string> KnownProxies { get; init; } = [];
 
@@ -112,6 +118,7 @@ public sealed record ServerSettings
                 MaxFrames = config.GetValue("Verification:MaxFrames", shipped.Replays.MaxFrames),
             },
             RequireReplays = config.GetValue("Verification:RequireReplays", shipped.RequireReplays),
+            HoldSuspectRuns = config.GetValue("Verification:HoldSuspectRuns", shipped.HoldSuspectRuns),
             KnownProxies = config.GetSection("ForwardedHeaders:KnownProxies").Get<string[]>() ?? [],
             KnownNetworks = config.GetSection("ForwardedHeaders:KnownNetworks").Get<string[]>() ?? [],
             DatabaseStartWait = config.GetValue("Database:StartWait", shipped.DatabaseStartWait),

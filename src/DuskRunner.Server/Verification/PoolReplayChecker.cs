@@ -6,7 +6,7 @@ using DuskRunner.Leaderboard.Runs;
 namespace DuskRunner.Server.Verification;
 
 /// <summary>The game's replay verifier for the leaderboard's decision: the cheap checks at once, the replay on the verification pool.</summary>
-public sealed class PoolReplayChecker(VerificationPool pool, ReplayLimits limits) : IRunReplayChecker
+public sealed class PoolReplayChecker(VerificationPool pool, ReplayLimits limits, bool holdSuspectRuns = true) : IRunReplayChecker
 {
     public RunReplayCheck Inspect(byte[] replay, int claimedScore, string daily) => ToRun(ReplayVerifier.Inspect(replay, claimedScore, limits, daily));
 
@@ -15,7 +15,7 @@ public sealed class PoolReplayChecker(VerificationPool pool, ReplayLimits limits
             ? ToRun(check)
             : new RunReplayCheck(RunCheckKind.QueueFull, "too many runs are being checked; submit again shortly");
 
-    private static RunReplayCheck ToRun(ReplayCheck check)
+    private RunReplayCheck ToRun(ReplayCheck check)
     {
         var kind = check.Verdict switch
         {
@@ -30,12 +30,12 @@ public sealed class PoolReplayChecker(VerificationPool pool, ReplayLimits limits
         return new RunReplayCheck(kind, check.Detail, record.Token, record.Seed, record.PlayedTime())
         {
             PlayedByBot = record.PlayedByBot,
-            HoldReasons = check.Assessment is { Held: true } assessment ? assessment.Reasons : [],
+            HoldReasons = holdSuspectRuns && check.Assessment is { Held: true } assessment ? assessment.Reasons : [],
             OwnedItemCost = check.OwnedItemCost,
             GoldEarned = check.Outcome?.Gold ?? 0,
         };
     }
 
     public IReadOnlyList<string> HistoryHoldReasons(RunReplayCheck run, PlayerEarnings earnings, long abandonedRuns) =>
-        HistoryAssessment.HoldReasons(run.OwnedItemCost, earnings.Gold, abandonedRuns, earnings.Runs);
+        holdSuspectRuns ? HistoryAssessment.HoldReasons(run.OwnedItemCost, earnings.Gold, abandonedRuns, earnings.Runs) : [];
 }

@@ -25,7 +25,13 @@ public sealed class DailyRankedRunTests
     public async Task The_ranked_daily_run_enters_the_days_board_only_and_the_game_then_says_practice()
     {
         var clock = new GameTimeClock();
-        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?> { ["Verification:RequireReplays"] = "true" },
+        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?>
+        {
+            ["Verification:RequireReplays"] = "true",
+            // These runs are the built-in player's, standing in for a person: this test is about their delivery, and
+            // the assessment, which would hold some of them, is tested on its own.
+            ["Verification:HoldSuspectRuns"] = "false",
+        },
             services: s => s.AddSingleton(provider => new RunTokens(provider.GetRequiredService<DuskRunner.Leaderboard.LeaderboardService>().Store, clock)));
         using var game = new TestGame(server.Address.AbsoluteUri, seed: 3);
         clock.Follow(game.Context);

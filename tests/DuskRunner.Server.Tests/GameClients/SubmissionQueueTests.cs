@@ -17,7 +17,13 @@ public sealed class SubmissionQueueTests
     private static async Task<(RunningServer Server, ManualClock Clock)> StartServerAsync()
     {
         var clock = new ManualClock(DateTimeOffset.UtcNow);
-        var server = await RunningServer.StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?> { ["Verification:RequireReplays"] = "true" },
+        var server = await RunningServer.StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?>
+        {
+            ["Verification:RequireReplays"] = "true",
+            // These runs are the built-in player's, standing in for a person: this test is about their delivery, and
+            // the assessment, which would hold some of them, is tested on its own.
+            ["Verification:HoldSuspectRuns"] = "false",
+        },
             services: s => s.AddSingleton(provider => new RunTokens(provider.GetRequiredService<LeaderboardService>().Store, clock)));
         return (server, clock);
     }

@@ -24,7 +24,13 @@ public sealed class VerifiedRunTests
     {
         // The server's clock moves with the game's frames, so the token is as old as the game time played, never younger.
         var clock = new GameTimeClock();
-        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?> { ["Verification:RequireReplays"] = "true" },
+        await using var server = await RunningServer.StartAsync(StoreKinds.Sqlite, new Dictionary<string, string?>
+        {
+            ["Verification:RequireReplays"] = "true",
+            // These runs are the built-in player's, standing in for a person: this test is about their delivery, and
+            // the assessment, which would hold some of them, is tested on its own.
+            ["Verification:HoldSuspectRuns"] = "false",
+        },
             services: s => s.AddSingleton(provider => new RunTokens(provider.GetRequiredService<DuskRunner.Leaderboard.LeaderboardService>().Store, clock)));
         using var game = new TestGame(server.Address.AbsoluteUri, seed: 3);
         clock.Follow(game.Context);
