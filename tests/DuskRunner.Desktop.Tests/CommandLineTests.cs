@@ -58,7 +58,10 @@ public sealed class CommandLineTests : IDisposable
         var dll = Path.Combine(AppContext.BaseDirectory, "DuskRunner.Desktop.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var info = new System.Diagnostics.ProcessStartInfo(xvfbRun) { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", server, dotnet, dll, "--data-dir", folder, "--frames", "5" }) info.ArgumentList.Add(a);
+        // "-a" alone starts every xvfb-run of the test run at display 99, and two that start together may take the
+        // same one: each asks from a number of its own.
+        string first = (200 + Random.Shared.Next(5000)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var a in new[] { "-a", "-n", first, "-s", server, dotnet, dll, "--data-dir", folder, "--frames", "5" }) info.ArgumentList.Add(a);
         using var process = System.Diagnostics.Process.Start(info)!;
         string error = process.StandardError.ReadToEnd();
         Assert.True(process.WaitForExit(120_000));
