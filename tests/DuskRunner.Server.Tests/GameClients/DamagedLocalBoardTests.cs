@@ -18,11 +18,18 @@ public sealed class DamagedLocalBoardTests : IDisposable
 
     private string Database => Path.Combine(folder, SqliteLeaderboardStore.FileName);
 
-    // Logs in and waits for every call the title makes then (the run token, the list, the rank), so none of them
-    // still holds the file when the test damages it.
-    private static void LogInQuietly(TestGame game) =>
-        game.StepUntil(() => game.PlayerId.Length > 0 && Game.Replay.RunTokenSupply.For(game.Context)!.Staged is not null
-            && game.Leaderboard.ListAnswered && game.Rank.Length > 0, "the first login, its token, the list and the rank");
+    // The board an earlier game left: made through the store itself and closed before the test damages it (a game's
+    // own calls may still be under way on other threads when it is closed, and one could write after the damage).
+    private async Task MakeBoardAsync()
+    {
+        await using (var service = await Leaderboard.LeaderboardService.OpenAsync(new SqliteLeaderboardStore(Database)))
+        {
+            var guest = await service.StartGuestSessionAsync(Leaderboard.Sessions.Secrets.NewDeviceId());
+            Assert.True(guest.Ok, guest.Detail);
+            Assert.True((await service.SubmitScoreAsync(guest.Value!.PlayerId, "duskrunner-distance", guest.Value.PlayerId, 420)).Ok);
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    }
 
     private void Damage(string how)
     {
@@ -53,14 +60,9 @@ public sealed class DamagedLocalBoardTests : IDisposable
     [InlineData("cut")]
     [InlineData("folder")]
     [InlineData("pages")]
-    public void A_damaged_board_is_set_aside_and_a_new_one_started(string how)
+    public async Task A_damaged_board_is_set_aside_and_a_new_one_started(string how)
     {
-        using (var first = new TestGame(LeaderboardChoice.Embedded, dataFolder: folder))
-        {
-            LogInQuietly(first);
-            first.Submit(420);
-        }
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        await MakeBoardAsync();
         Damage(how);
 
         using var game = new TestGame(LeaderboardChoice.Embedded, dataFolder: folder);
@@ -79,11 +81,9 @@ public sealed class DamagedLocalBoardTests : IDisposable
     }
 
     [Fact]
-    public void The_player_is_told_once_at_the_title()
+    public async Task The_player_is_told_once_at_the_title()
     {
-        using (var first = new TestGame(LeaderboardChoice.Embedded, dataFolder: folder))
-            LogInQuietly(first);
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        await MakeBoardAsync();
         File.WriteAllText(Database, "not a database");
 
         using var game = new TestGame(LeaderboardChoice.Embedded, dataFolder: folder);
