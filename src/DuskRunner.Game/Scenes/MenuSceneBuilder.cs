@@ -129,6 +129,24 @@ public static class MenuSceneBuilder
         daily.Detail = detail;
     }
 
+    // A list of names and scores laid over the all-time one, with its own heading and its own hint when it is empty.
+    private static (Text Names, Text Scores, Text Empty) AlternateList(Scene scene, Transform card, LeaderboardController board, string prefix,
+        string heading, string turkishHeading)
+    {
+        var names = UiKit.Label(scene, card, prefix + "Names", heading + "\n\n", new Vector2(-120, 10), new Vector2(600, 580), 34f,
+            UiKit.TextColor, TextAlignment.Left);
+        names.GameObject.AddComponent<TopAlignedText>().Top = -270f;
+        var scores = UiKit.Label(scene, card, prefix + "Scores", "Score \n\n", new Vector2(300, 10), new Vector2(240, 580), 34f, Palette.Gold, TextAlignment.Right);
+        scores.GameObject.AddComponent<TopAlignedText>().Top = -270f;
+        ListHeading.Add(names, heading, turkishHeading);
+        ListHeading.Add(scores, "Score ", "Skor ");
+        var empty = UiKit.Label(scene, card, prefix + "Board Empty", "", new Vector2(0, 40), new Vector2(800, 120), 36f, UiKit.DimText, wrap: true);
+        var hint = empty.GameObject.AddComponent<EmptyListHint>();
+        hint.List = names;
+        hint.Board = board;
+        return (names, scores, empty);
+    }
+
     /// <summary>The title's button that starts the daily run.</summary>
     public const string DailyRunButtonName = "DailyRunButton";
 
@@ -177,32 +195,11 @@ public static class MenuSceneBuilder
         for (int i = 0; i < LeaderboardController.ListLength; i++)
             watch.Buttons.Add(UiKit.Button(scene, card, "LeaderBoard Watch " + (i + 1), new Vector2(471, 0), new Vector2(50, 38), UiKit.Style.Quiet, "",
                 icon: GameArt.Shared.PlayIcon));
-        // The built-in player's runs: a list of their own, in the same place, behind a switch.
-        var botNames = UiKit.Label(scene, card, "BotNames", LeaderboardController.BotListHeading + "\n\n", new Vector2(-120, 10), new Vector2(600, 580), 34f,
-            UiKit.TextColor, TextAlignment.Left);
-        botNames.GameObject.AddComponent<TopAlignedText>().Top = -270f;
-        var botScores = UiKit.Label(scene, card, "BotScores", "Score \n\n", new Vector2(300, 10), new Vector2(240, 580), 34f, Palette.Gold, TextAlignment.Right);
-        botScores.GameObject.AddComponent<TopAlignedText>().Top = -270f;
-        ListHeading.Add(botNames, LeaderboardController.BotListHeading, "Yerleşik oyuncu");
-        ListHeading.Add(botScores, "Score ", "Skor ");
-        var botEmpty = UiKit.Label(scene, card, "BotBoard Empty", "", new Vector2(0, 40), new Vector2(800, 120), 36f, UiKit.DimText, wrap: true);
-        var botHint = botEmpty.GameObject.AddComponent<EmptyListHint>();
-        botHint.List = botNames;
-        botHint.Board = board;
+        // The built-in player's runs and today's daily board: lists of their own, in the same place, behind switches.
+        var (botNames, botScores, botEmpty) = AlternateList(scene, card, board, "Bot", LeaderboardController.BotListHeading, "Yerleşik oyuncu");
         board.botNames = botNames;
         board.botScores = botScores;
-        // Today's daily board: a list of its own, in the same place, behind a second switch.
-        var todayNames = UiKit.Label(scene, card, "TodayNames", LeaderboardController.TodayListHeading + "\n\n", new Vector2(-120, 10), new Vector2(600, 580), 34f,
-            UiKit.TextColor, TextAlignment.Left);
-        todayNames.GameObject.AddComponent<TopAlignedText>().Top = -270f;
-        var todayScores = UiKit.Label(scene, card, "TodayScores", "Score \n\n", new Vector2(300, 10), new Vector2(240, 580), 34f, Palette.Gold, TextAlignment.Right);
-        todayScores.GameObject.AddComponent<TopAlignedText>().Top = -270f;
-        ListHeading.Add(todayNames, LeaderboardController.TodayListHeading, "Bugün");
-        ListHeading.Add(todayScores, "Score ", "Skor ");
-        var todayEmpty = UiKit.Label(scene, card, "TodayBoard Empty", "", new Vector2(0, 40), new Vector2(800, 120), 36f, UiKit.DimText, wrap: true);
-        var todayHint = todayEmpty.GameObject.AddComponent<EmptyListHint>();
-        todayHint.List = todayNames;
-        todayHint.Board = board;
+        var (todayNames, todayScores, todayEmpty) = AlternateList(scene, card, board, "Today", LeaderboardController.TodayListHeading, "Bugün");
         board.todayNames = todayNames;
         board.todayScores = todayScores;
         var raceButton = UiKit.Button(scene, card, "LeaderBoardRaceButton", new Vector2(340, 265), new Vector2(180, 64), UiKit.Style.Secondary, "",
