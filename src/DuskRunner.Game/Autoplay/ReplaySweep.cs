@@ -123,7 +123,7 @@ public sealed class ReplaySweep
             Divergences.Add(where + ": unreadable record: " + problem);
             return;
         }
-        using var replay = new RunReplayer(read!);
+        using var replay = new RunReplayer(read!, ReplayHost.Instance);
         string rebuilt = Snapshot(replay.Context.Scene.Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>());
         string start = rebuilt == liveStart ? "" : "; start state differs: played " + liveStart + " / replayed " + rebuilt;
         while (replay.Step()) Frames++;
