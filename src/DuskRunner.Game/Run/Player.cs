@@ -8,8 +8,6 @@ using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.Time;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Abilities;
-using DuskRunner.Game.Interface;
-using DuskRunner.Game.Online;
 using DuskRunner.Game.Profile;
 
 namespace DuskRunner.Game.Run;
@@ -106,7 +104,7 @@ public sealed class Player : Behaviour
     /// <summary>The profile.</summary>
     public UIControllerTitle? UIControllerTitle { get; private set; }
     /// <summary>The in-game interface on "CanvasUI".</summary>
-    public UIController? UIController { get; private set; }
+    public IRunDisplay? UIController { get; private set; }
     public BoxCollider2D? boxCollider2D;
     public Animator? anim;
     /// <summary>Clips that replace the state machine's clips of the same name; the character's are appended.</summary>
@@ -189,7 +187,7 @@ public sealed class Player : Behaviour
     {
         Time.TargetFrameRate = 60;
         unpause();
-        UIController = Find(Interface.UIController.ObjectName)?.GetComponent<UIController>();
+        UIController = Find(ObjectNames.CanvasUI)?.GetComponent<IRunDisplay>();
         spRndrer = GetComponent<SpriteRenderer>();
         if (character?.DefaultAbility is { } own) ActiveAbilities.Add(own);
         UIController?.ShowAbilities();
@@ -502,14 +500,14 @@ public sealed class Player : Behaviour
             abilities?.OverSpeedInterrupt();
             Health -= 1;
             Effects?.PlayOneShot(HitSound);
-            Find(Interface.ScreenEffects.ObjectName)?.GetComponent<Interface.ScreenEffects>()?.Hit();
+            Find(ObjectNames.ScreenEffects)?.GetComponent<IHitFeedback>()?.Hit();
             if (Health > 0)
             {
                 StartRoutine(Flash(0.2f));
             }
             else if (isDead4firsttime && Daily is null)
             {
-                var advert = Find(Advert.ObjectName)?.GetComponent<Advert>();
+                var advert = Find(ObjectNames.AdvertManager)?.GetComponent<IContinueAdvert>();
                 if (advert is { testMode: false, Ad1ready: true })
                 {
                     pause();
@@ -610,7 +608,7 @@ public sealed class Player : Behaviour
     public void touchStar(Star star)
     {
         var p = star.Transform.Position;
-        if (StarCollectEffect is not null && Find(Interface.UIController.ObjectName) is { } canvas)
+        if (StarCollectEffect is not null && Find(ObjectNames.CanvasUI) is { } canvas)
         {
             var at = new Vector3(p.X, p.Y, 0);
             var effect = Instantiate(StarCollectEffect, at);
