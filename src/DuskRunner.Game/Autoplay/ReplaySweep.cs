@@ -3,7 +3,6 @@ using System.Text;
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Input;
 using DuskRunner.Engine.Mathematics;
-using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Online;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Replay;

@@ -53,7 +53,7 @@ public sealed class RunReplayer : IDisposable
         Ghosts.GhostRace.For(Context).Off = true;
         RunSeeds.For(Context).UseNext(record.Seed);
         // A daily run is played again with the day's rules: its loadout and one life.
-        if (Daily.DailyChallenge.ParseDate(record.Daily) is { } day) Daily.DailyRun.For(Context).ReplayAs(day, record.Seed);
+        if (DailyChallenge.ParseDate(record.Daily) is { } day) Daily.DailyRun.For(Context).ReplayAs(day, record.Seed);
         Context.Scenes.SceneBuilding += RestoreStart;
         host.Boot(Context, SceneNames.Run, new LaunchOptions { Language = p.Language });
         Context.Scenes.SceneBuilding -= RestoreStart;

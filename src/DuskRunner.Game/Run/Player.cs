@@ -7,8 +7,6 @@ using DuskRunner.Engine.Routines;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.Time;
 using DuskRunner.Engine.UI;
-using DuskRunner.Game.Abilities;
-using DuskRunner.Game.Profile;
 
 namespace DuskRunner.Game.Run;
 
@@ -98,11 +96,11 @@ public sealed class Player : Behaviour
     public List<Ability> ActiveAbilities = new();
 
     // ---- references and media
-    public AbilityController? abilityController;
+    public IRunAbilities? abilityController;
     /// <summary>The profile's selected character: default ability, animation clips and collision box.</summary>
     public Character? character;
     /// <summary>The profile.</summary>
-    public UIControllerTitle? UIControllerTitle { get; private set; }
+    public IRunProfile? UIControllerTitle { get; private set; }
     /// <summary>The in-game interface on "CanvasUI".</summary>
     public IRunDisplay? UIController { get; private set; }
     public BoxCollider2D? boxCollider2D;
@@ -147,13 +145,14 @@ public sealed class Player : Behaviour
 
     public override void Awake()
     {
-        UIControllerTitle = Require<UIControllerTitle>(Profile.UIControllerTitle.ObjectName);
+        UIControllerTitle = Require<IRunProfile>(ObjectNames.UIControllerTitle);
         boxCollider2D = GetComponent<BoxCollider2D>();
-        abilityController = Require<AbilityController>(ObjectNames.AbilityController);
+        abilityController = Require<IRunAbilities>(ObjectNames.AbilityController);
         // The daily run gives everybody the day's character, whatever the profile has chosen.
-        Daily = Game.Daily.DailyRun.For(Context).Current;
-        character = Daily is { } day && UIControllerTitle is { } owner
-            ? Game.Daily.DailyLoadout.CharacterFor(day.Seed, owner.AllCharacters) ?? owner.SelectedCharacter
+        var dailyRules = Context.Services.Get<IDailyRules>();
+        Daily = dailyRules?.Current;
+        character = Daily is { } day && dailyRules is not null && UIControllerTitle is { } owner
+            ? dailyRules.CharacterFor(day.Seed, owner.AllCharacters) ?? owner.SelectedCharacter
             : UIControllerTitle?.SelectedCharacter;
         if (character is not null)
         {
@@ -450,7 +449,7 @@ public sealed class Player : Behaviour
     };
 
     /// <summary>The daily challenge this run plays (one life, the day's loadout); null for any other run.</summary>
-    public Game.Daily.DailyChallenge? Daily { get; private set; }
+    public DailyChallenge? Daily { get; private set; }
 
     /// <summary>The world this run plays in: its stream and how far it has scrolled.</summary>
     public WorldStream World => world ??= WorldStream.For(Context);
