@@ -69,7 +69,7 @@ public static class AssessmentMeasure
     {
         var record = Play(seed, level);
         if (record?.Outcome is not { } outcome) return new ReplayCheck(ReplayVerdict.Unreadable, "the run did not end");
-        return ReplayVerifier.Check(ReplayFormat.Write(record), outcome.WholeMetres, new ReplayLimits { MaxFrames = MaxFrames });
+        return ReplayVerifier.Check(ReplayHost.Instance, ReplayFormat.Write(record), outcome.WholeMetres, new ReplayLimits { MaxFrames = MaxFrames });
     }
 
     private static RunRecord? Play(int seed, Level level)

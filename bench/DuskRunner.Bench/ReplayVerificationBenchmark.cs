@@ -32,15 +32,15 @@ public static class ReplayVerificationBenchmark
                 var bytes = ReplayFormat.Write(record);
                 double runMinutes = record.TotalTicks() / (double)GameContext.TicksPerSecond / 60.0;
                 // A first check warms the code up; the second is timed.
-                ReplayVerifier.Check(bytes, record.Outcome!.WholeMetres, limits);
+                ReplayVerifier.Check(ReplayHost.Instance, bytes, record.Outcome!.WholeMetres, limits);
                 var cpu = Process.GetCurrentProcess().TotalProcessorTime;
                 var wall = Stopwatch.StartNew();
-                var check = ReplayVerifier.Check(bytes, record.Outcome!.WholeMetres, limits);
+                var check = ReplayVerifier.Check(ReplayHost.Instance, bytes, record.Outcome!.WholeMetres, limits);
                 wall.Stop();
                 var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
                 if (!check.Verified) Console.WriteLine($"  run {i}: {check.Verdict}: {check.Detail}");
                 var build = Stopwatch.StartNew();
-                using (new RunReplayer(record)) { }
+                using (new RunReplayer(record, ReplayHost.Instance)) { }
                 build.Stop();
                 bytesPerMinute += bytes.Length;
                 msPerMinute += used.TotalMilliseconds;

@@ -124,7 +124,7 @@ public static class Soak
 
     private static string? Replayed(RunRecord record)
     {
-        using var replay = new RunReplayer(record);
+        using var replay = new RunReplayer(record, ReplayHost.Instance);
         replay.PlayToEnd();
         return replay.DivergedAt is int frame
             ? $"run {record.RunNumber}: replay diverged at frame {frame} of {record.FrameCount}: recorded {record.Outcome}, replayed {replay.Outcome}"

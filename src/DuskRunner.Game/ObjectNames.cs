@@ -86,6 +86,7 @@ public static class ObjectNames
     public const string ResultText = "ResultText";
     public const string RetryText = "Retry Text";
     public const string SceneManagement = "SceneManagement";
+    public const string ScreenEffects = "ScreenEffects";
     public const string Settings = "Settings";
     public const string SettingsButton = "SettingsButton";
     public const string SettingsCanvas = "SettingsCanvas";

@@ -2,6 +2,7 @@ using DuskRunner.Desktop.Tests.Support;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game;
 using DuskRunner.Game.Replay;
+using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Desktop.Tests;
 
@@ -18,7 +19,7 @@ public sealed class ReplayEndFocusTests
             Assert.Equal(0, played.ExitCode);
             Assert.True(ReplayFormat.TryRead(Path.Combine(folder, "replays", "run-000001.drr"), out var record, out var problem), problem);
 
-            using var watch = new ReplayWatch(new RunReplayer(record!));
+            using var watch = new ReplayWatch(new RunReplayer(record!, ReplayHost.Instance));
             watch.ToggleFast();
             for (int shows = 0; shows < 200_000 && !watch.Ended; shows++) watch.Advance(1f / 60f);
             for (int shows = 0; shows < 60; shows++) watch.Advance(1f / 60f);

@@ -1,5 +1,6 @@
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Game.Replay;
+using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Desktop.Hosting;
 
@@ -25,7 +26,7 @@ public static class HeadlessRunner
         }
         if (!SimulationVersion.Matches(record!.SimulationHash))
             Console.Error.WriteLine($"dusk-runner: the replay was recorded by another build (game {record.GameVersion}); it may not play out the same");
-        using var replay = new RunReplayer(record);
+        using var replay = new RunReplayer(record, ReplayHost.Instance);
         replay.PlayToEnd();
         Console.Out.WriteLine(replay.RunLine);
         if (replay.DivergedAt is int frame)

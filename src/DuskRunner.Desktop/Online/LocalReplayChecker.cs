@@ -1,5 +1,6 @@
 using DuskRunner.Game.Replay;
 using DuskRunner.Game.Replay.Assessment;
+using DuskRunner.Game.Scenes;
 using DuskRunner.Leaderboard;
 using DuskRunner.Leaderboard.Runs;
 
@@ -11,7 +12,7 @@ public sealed class LocalReplayChecker(ReplayLimits limits) : IRunReplayChecker
     public RunReplayCheck Inspect(byte[] replay, int claimedScore, string daily) => ToRun(ReplayVerifier.Inspect(replay, claimedScore, limits, daily));
 
     public async Task<RunReplayCheck> VerifyAsync(byte[] replay, int claimedScore, string daily, CancellationToken cancel) =>
-        ToRun(await Task.Run(() => ReplayVerifier.Check(replay, claimedScore, limits, cancel, daily), CancellationToken.None).ConfigureAwait(false));
+        ToRun(await Task.Run(() => ReplayVerifier.Check(ReplayHost.Instance, replay, claimedScore, limits, cancel, daily), CancellationToken.None).ConfigureAwait(false));
 
     private static RunReplayCheck ToRun(ReplayCheck check)
     {

@@ -6,6 +6,7 @@ using DuskRunner.Desktop.Rendering;
 using DuskRunner.Engine.Input;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Replay;
+using DuskRunner.Game.Scenes;
 using Raylib_cs;
 
 namespace DuskRunner.Desktop.Window;
@@ -164,7 +165,7 @@ public sealed class WindowHost : IDisposable
 
     private ReplayChoice ShowReplay(RunRecord record, ref int shown)
     {
-        using var watch = new ReplayWatch(new RunReplayer(record));
+        using var watch = new ReplayWatch(new RunReplayer(record, ReplayHost.Instance));
         while (!Raylib.WindowShouldClose() && !session.Context.QuitRequested)
         {
             // The player's own bindings, not the recorded run's.

@@ -1,3 +1,4 @@
+using DuskRunner.Game.Run;
 namespace DuskRunner.Game.Abilities;
 
 /// <summary>

@@ -20,7 +20,7 @@ namespace DuskRunner.Game.Abilities;
 /// sound pitch equal to the game speed, and holds the flags through which the runner and the ground generator
 /// see the abilities.
 /// </summary>
-public sealed class AbilityController : Behaviour
+public sealed class AbilityController : Behaviour, IRunAbilities
 {
     /// <summary>Value of <see cref="randomAbilityIndex"/> while the run has no random slot.</summary>
     public const int NoRandomSlot = 32000;
@@ -598,4 +598,16 @@ public sealed class AbilityController : Behaviour
     }
 
     private static bool IsCandidate(Ability ability, List<Ability> list) => !ability.isActiveAbility && !list.Contains(ability);
+
+    bool IRunAbilities.FlyGravity => FlyGravity;
+    bool IRunAbilities.Flying => Flying;
+    bool IRunAbilities.Sacrife => Sacrife;
+    bool IRunAbilities.inSugarRush => inSugarRush;
+    float IRunAbilities.SugarSpeedBoost => SugarSpeedBoost;
+    bool IRunAbilities.LuckImmune => LuckImmune;
+    bool IRunAbilities.Dice { get => Dice; set => Dice = value; }
+    bool IRunAbilities.Extrahealth => Extrahealth;
+    bool IRunAbilities.isStoneSkinned => isStoneSkinned;
+    bool IRunAbilities.TerrifyingAura => TerrifyingAura;
+    int IRunAbilities.chocoCount { get => chocoCount; set => chocoCount = value; }
 }

@@ -3,7 +3,6 @@ using System.Text;
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Input;
 using DuskRunner.Engine.Mathematics;
-using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Online;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Replay;
@@ -123,7 +122,7 @@ public sealed class ReplaySweep
             Divergences.Add(where + ": unreadable record: " + problem);
             return;
         }
-        using var replay = new RunReplayer(read!);
+        using var replay = new RunReplayer(read!, ReplayHost.Instance);
         string rebuilt = Snapshot(replay.Context.Scene.Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>());
         string start = rebuilt == liveStart ? "" : "; start state differs: played " + liveStart + " / replayed " + rebuilt;
         while (replay.Step()) Frames++;

@@ -2,6 +2,7 @@ using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Profile;
+using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Autoplay;
 

@@ -1,4 +1,4 @@
-using DuskRunner.Game.Profile;
+using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Daily;
 

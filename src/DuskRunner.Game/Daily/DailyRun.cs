@@ -1,6 +1,7 @@
 using System.Globalization;
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Game.Online;
+using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Daily;
 
@@ -10,7 +11,7 @@ namespace DuskRunner.Game.Daily;
 /// continue, no reroll). The first run of the day under the board's token is the ranked attempt; later ones the
 /// same day are practice. The game's run seeds ask <see cref="TakeSeed"/> as each run starts.
 /// </summary>
-public sealed class DailyRun
+public sealed class DailyRun : IDailyRules
 {
     private readonly GameContext context;
     private bool armed;
@@ -42,6 +43,7 @@ public sealed class DailyRun
         if (context.Services.Get<DailyRun>() is { } daily) return daily;
         daily = new DailyRun(context);
         context.Services.Set(daily);
+        context.Services.Set<IDailyRules>(daily);
         return daily;
     }
 
@@ -137,4 +139,6 @@ public sealed class DailyRun
         if (!Today.BoardRanks) return turkish ? "Antrenman: bu sıralama günlük koşuyu saymaz" : "Practice: this board ranks no daily run";
         return turkish ? "Antrenman: bugünün sıralı denemesi kullanıldı" : "Practice: today's ranked attempt is used";
     }
+
+    Character? IDailyRules.CharacterFor(int seed, IReadOnlyList<Character> characters) => DailyLoadout.CharacterFor(seed, characters);
 }

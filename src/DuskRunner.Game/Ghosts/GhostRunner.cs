@@ -43,12 +43,12 @@ public sealed class GhostRunner : Behaviour
     /// <summary>The replay being raced.</summary>
     public RunRecord? Record { get; private set; }
 
-    /// <summary>Races <paramref name="record"/>; called once, right after the run scene is built.</summary>
-    public void Race(RunRecord record, Player player)
+    /// <summary>Races <paramref name="record"/>, played again through <paramref name="host"/>; called once, right after the run scene is built.</summary>
+    public void Race(RunRecord record, Player player, IReplayHost host)
     {
         Record = record;
         runner = player;
-        replay = new RunReplayer(record);
+        replay = new RunReplayer(record, host);
         ghost = replay.Runner;
         ghostPicture = ghost?.GetComponent<SpriteRenderer>();
         runStart = Context.Time.Capture().Clock;

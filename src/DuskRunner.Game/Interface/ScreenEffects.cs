@@ -12,9 +12,9 @@ namespace DuskRunner.Game.Interface;
 /// the view when the runner is hit, and for the lightning a white flash, bolts down to the struck monsters and a
 /// darkness over everything (sun and clouds too) that lifts again.
 /// </summary>
-public sealed class ScreenEffects : Behaviour
+public sealed class ScreenEffects : Behaviour, IHitFeedback
 {
-    public const string ObjectName = "ScreenEffects";
+    public const string ObjectName = ObjectNames.ScreenEffects;
 
     /// <summary>The full-screen picture the flash and the darkness are drawn with.</summary>
     public Image? Veil;

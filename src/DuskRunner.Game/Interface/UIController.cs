@@ -16,7 +16,7 @@ namespace DuskRunner.Game.Interface;
 /// screen, opening the tier-up offer, the death counter with its interstitial, the day and night sky and the
 /// ability bar. Other behaviours draw into the health, armour and continue controls it holds.
 /// </summary>
-public sealed class UIController : Behaviour
+public sealed class UIController : Behaviour, IRunDisplay
 {
     public const string ObjectName = ObjectNames.CanvasUI;
     public const string DoubleGoldButtonName = "2X Button";
@@ -357,4 +357,17 @@ public sealed class UIController : Behaviour
         if (language == UIControllerTitle.Turkish) label.Content = ability.AbilityNameTR;
         else if (language == UIControllerTitle.English) label.Content = ability.AbilityNameEN;
     }
+
+    // ------------------------------------------------------------------ as the runner sees it
+
+    bool IRunDisplay.isNight => isNight;
+    Image? IRunDisplay.Health0 => Health0;
+    Image? IRunDisplay.Health1 => Health1;
+    Image? IRunDisplay.Health2 => Health2;
+    Image? IRunDisplay.Health3 => Health3;
+    Image? IRunDisplay.Armor => Armor;
+    Sprite? IRunDisplay.HealthDied => HealthDied;
+    Sprite? IRunDisplay.NormalHealth => NormalHealth;
+    GameObject? IRunDisplay.Continuescreen => Continuescreen;
+    int IRunDisplay.BonusGold => BonusGold;
 }

@@ -12,7 +12,7 @@ namespace DuskRunner.Game.Online;
 /// rewarded view watched to the end (continue, double gold, new tier-up offer). In test mode nothing shows and
 /// nothing reports ready.
 /// </summary>
-public sealed class Advert : Behaviour, IAdsInitializationListener, IAdsLoadListener, IAdsShowListener
+public sealed class Advert : Behaviour, IAdsInitializationListener, IAdsLoadListener, IAdsShowListener, IContinueAdvert
 {
     public const string ObjectName = ObjectNames.AdvertManager;
     public const string InterstitialPlacement = "Interstitial_Android";
@@ -178,4 +178,7 @@ public sealed class Advert : Behaviour, IAdsInitializationListener, IAdsLoadList
 
     // An answer that arrives after the scene has gone (a retry while a show was pending) is dropped.
     private bool IsLive => Scene is not null && !GameObject.IsDestroyed;
+
+    bool IContinueAdvert.testMode => testMode;
+    bool IContinueAdvert.Ad1ready => Ad1ready;
 }

@@ -1,7 +1,7 @@
 using DuskRunner.Engine.Mathematics;
 using DuskRunner.Engine.Rendering;
-using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Profile;
+using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Online;
 

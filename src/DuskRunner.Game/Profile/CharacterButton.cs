@@ -1,4 +1,5 @@
 using DuskRunner.Engine.Scenes;
+using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Profile;
 

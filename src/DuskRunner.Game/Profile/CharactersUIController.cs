@@ -2,6 +2,7 @@ using System.Globalization;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Interface.Menu;
+using DuskRunner.Game.Run;
 using static DuskRunner.Game.Profile.Captions;
 
 namespace DuskRunner.Game.Profile;

@@ -1,6 +1,7 @@
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Interface;
+using DuskRunner.Game.Run;
 using static DuskRunner.Game.Profile.Captions;
 
 namespace DuskRunner.Game.Profile;
@@ -12,7 +13,7 @@ namespace DuskRunner.Game.Profile;
 /// A caption label that a recognised scene lacks is a fault of the scene: it is logged once and its caption
 /// skipped. The continue and results panels are looked up only while they are shown.
 /// </summary>
-public sealed class Language : Behaviour
+public sealed class Language : Behaviour, IRunLanguage
 {
     public const string ObjectName = ObjectNames.LanguageManager;
     public const string English = UIControllerTitle.English;

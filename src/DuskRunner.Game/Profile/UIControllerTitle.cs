@@ -2,7 +2,7 @@ using System.Globalization;
 using DuskRunner.Engine.Platform;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
-using DuskRunner.Game.Abilities;
+using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Profile;
 
@@ -12,7 +12,7 @@ namespace DuskRunner.Game.Profile;
 /// load; a copy that a reloaded title scene brings loads the save file into itself, fills the title labels and
 /// removes itself at the end of its first frame, hidden from lookups meanwhile.
 /// </summary>
-public sealed class UIControllerTitle : Behaviour
+public sealed class UIControllerTitle : Behaviour, IRunProfile
 {
     /// <summary>Name and tag of the profile object.</summary>
     public const string ObjectName = ObjectNames.UIControllerTitle;
@@ -340,4 +340,10 @@ public sealed class UIControllerTitle : Behaviour
         }
         return count;
     }
+
+    Character? IRunProfile.SelectedCharacter => SelectedCharacter;
+    IReadOnlyList<Character> IRunProfile.AllCharacters => AllCharacters;
+    int IRunProfile.TotalGold { get => TotalGold; set => TotalGold = value; }
+    float IRunProfile.HighScore { get => HighScore; set => HighScore = value; }
+    string IRunProfile.Language => Language;
 }

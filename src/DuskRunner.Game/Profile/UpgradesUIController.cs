@@ -3,6 +3,7 @@ using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Interface.Menu;
+using DuskRunner.Game.Run;
 using static DuskRunner.Game.Profile.Captions;
 
 namespace DuskRunner.Game.Profile;

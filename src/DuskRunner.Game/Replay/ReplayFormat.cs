@@ -322,7 +322,7 @@ public static class ReplayFormat
         int runNumber = r.Count(int.MaxValue, "the run number");
         string token = r.Text(MaxTextBytes, "the run token");
         string daily = version >= FirstVersionWithDaily ? r.Text(MaxTextBytes, "the daily date") : "";
-        if (daily.Length > 0 && Daily.DailyChallenge.ParseDate(daily) is null) { r.Fail("the daily date is not a date"); return null; }
+        if (daily.Length > 0 && Run.DailyChallenge.ParseDate(daily) is null) { r.Fail("the daily date is not a date"); return null; }
 
         int gold = r.IntIn(int.MinValue, int.MaxValue, "the gold");
         float highScore = r.FloatIn(0f, float.MaxValue, "the high score");

@@ -79,7 +79,7 @@ public sealed class ReplayLibrary
 
         if (record.Outcome is { } outcome && outcome.Distance > BestDistance() && WriteWhole(BestPath, bytes)) bestDistance = outcome.Distance;
         // The best daily run of its day, which the day's next runs race.
-        if (record.Daily.Length > 0 && record.Outcome is { } daily && Daily.DailyChallenge.ParseDate(record.Daily) is not null)
+        if (record.Daily.Length > 0 && record.Outcome is { } daily && Run.DailyChallenge.ParseDate(record.Daily) is not null)
         {
             string path = DailyBestPath(record.Daily);
             float before = File.Exists(path) && ReplayFormat.TryRead(path, out var kept, out _) && kept!.Outcome is { } o ? o.Distance : float.NegativeInfinity;

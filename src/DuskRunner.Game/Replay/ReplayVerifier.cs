@@ -14,18 +14,20 @@ public static class ReplayVerifier
 {
     private const int CancelCheckFrames = 512;
 
+    /// <param name="host">Boots the game the replay plays in.</param>
     /// <param name="daily">The day ("YYYY-MM-DD") of the daily board the run is submitted to; "" for any other board.</param>
-    public static ReplayCheck Check(ReadOnlySpan<byte> bytes, int claimedScore, ReplayLimits limits, CancellationToken cancel = default, string daily = "")
+    public static ReplayCheck Check(IReplayHost host, ReadOnlySpan<byte> bytes, int claimedScore, ReplayLimits limits, CancellationToken cancel = default, string daily = "")
     {
         var inspected = Inspect(bytes, claimedScore, limits, daily);
-        return inspected.Verdict == ReplayVerdict.Plausible ? Play(inspected.Record!, claimedScore, cancel) : inspected;
+        return inspected.Verdict == ReplayVerdict.Plausible ? Play(host, inspected.Record!, claimedScore, cancel) : inspected;
     }
 
+    /// <param name="host">Boots the game the replay plays in.</param>
     /// <param name="daily">The day ("YYYY-MM-DD") of the daily board the run is submitted to; "" for any other board.</param>
-    public static ReplayCheck Check(RunRecord record, int claimedScore, ReplayLimits limits, CancellationToken cancel = default, string daily = "")
+    public static ReplayCheck Check(IReplayHost host, RunRecord record, int claimedScore, ReplayLimits limits, CancellationToken cancel = default, string daily = "")
     {
         var inspected = Inspect(record, claimedScore, limits, daily);
-        return inspected.Verdict == ReplayVerdict.Plausible ? Play(record, claimedScore, cancel) : inspected;
+        return inspected.Verdict == ReplayVerdict.Plausible ? Play(host, record, claimedScore, cancel) : inspected;
     }
 
     /// <summary>
@@ -63,9 +65,9 @@ public static class ReplayVerifier
         return new(ReplayVerdict.Plausible, "nothing found against the replay before playing it", record);
     }
 
-    private static ReplayCheck Play(RunRecord record, int claimedScore, CancellationToken cancel)
+    private static ReplayCheck Play(IReplayHost host, RunRecord record, int claimedScore, CancellationToken cancel)
     {
-        using var replayer = new RunReplayer(record);
+        using var replayer = new RunReplayer(record, host);
         var assessor = new Assessment.RunAssessor(record);
         replayer.Observer = assessor;
         while (!replayer.Finished)

@@ -6,7 +6,6 @@ using DuskRunner.Game.Interface;
 using DuskRunner.Game.Online;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Run;
-using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Game.Replay;
 
@@ -19,6 +18,7 @@ namespace DuskRunner.Game.Replay;
 public sealed class RunReplayer : IDisposable
 {
     private readonly RunRecord record;
+    private readonly IReplayHost host;
     private readonly ReplayAdvertisingService advertising;
     private int nextChange;
     private int ticks;
@@ -28,10 +28,12 @@ public sealed class RunReplayer : IDisposable
     private int adFrom;
     private int adUntil;
 
+    /// <param name="host">Boots the game the replay plays in and shows its house advertisements.</param>
     /// <param name="echoLog">Echo the replayed game's log lines to standard output.</param>
-    public RunReplayer(RunRecord record, bool echoLog = false)
+    public RunReplayer(RunRecord record, IReplayHost host, bool echoLog = false)
     {
         this.record = record;
+        this.host = host;
         var p = record.Profile;
         Context = new GameContext(new GameOptions
         {
@@ -51,9 +53,9 @@ public sealed class RunReplayer : IDisposable
         Ghosts.GhostRace.For(Context).Off = true;
         RunSeeds.For(Context).UseNext(record.Seed);
         // A daily run is played again with the day's rules: its loadout and one life.
-        if (Daily.DailyChallenge.ParseDate(record.Daily) is { } day) Daily.DailyRun.For(Context).ReplayAs(day, record.Seed);
+        if (DailyChallenge.ParseDate(record.Daily) is { } day) Daily.DailyRun.For(Context).ReplayAs(day, record.Seed);
         Context.Scenes.SceneBuilding += RestoreStart;
-        DuskRunnerGame.Boot(Context, SceneNames.Run, new LaunchOptions { Language = p.Language });
+        host.Boot(Context, SceneNames.Run, new LaunchOptions { Language = p.Language });
         Context.Scenes.SceneBuilding -= RestoreStart;
         var scene = Context.Scene;
         if (scene.Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>() is { } profile) profile.DeathCount = p.DeathCount;
@@ -174,7 +176,7 @@ public sealed class RunReplayer : IDisposable
         bool rewarded = kind != HouseAdKind.Interstitial;
         var show = new HouseAdShow(placement, kind, rewarded ? settings.RewardedLength : settings.InterstitialLength,
             rewarded ? 0f : settings.InterstitialSkipAfter, HouseAdPromotion.Pick(null, new GameRandom(1)));
-        adScreen = HouseAdScreenBuilder.Build(Context.Scene, show, HouseAdTexts.For(record.Profile.Language));
+        adScreen = host.BuildAdvert(Context.Scene, show, HouseAdTexts.For(record.Profile.Language));
         adFrom = Frame;
         adUntil = ended < 0 ? int.MaxValue : ended - 1;
     }

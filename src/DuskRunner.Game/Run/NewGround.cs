@@ -1,6 +1,5 @@
 using System.Numerics;
 using DuskRunner.Engine.Scenes;
-using DuskRunner.Game.Abilities;
 using Pool = DuskRunner.Game.ObjectPool.ObjectPool;
 
 namespace DuskRunner.Game.Run;

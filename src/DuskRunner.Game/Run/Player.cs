@@ -7,10 +7,6 @@ using DuskRunner.Engine.Routines;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.Time;
 using DuskRunner.Engine.UI;
-using DuskRunner.Game.Abilities;
-using DuskRunner.Game.Interface;
-using DuskRunner.Game.Online;
-using DuskRunner.Game.Profile;
 
 namespace DuskRunner.Game.Run;
 
@@ -100,13 +96,13 @@ public sealed class Player : Behaviour
     public List<Ability> ActiveAbilities = new();
 
     // ---- references and media
-    public AbilityController? abilityController;
+    public IRunAbilities? abilityController;
     /// <summary>The profile's selected character: default ability, animation clips and collision box.</summary>
     public Character? character;
     /// <summary>The profile.</summary>
-    public UIControllerTitle? UIControllerTitle { get; private set; }
+    public IRunProfile? UIControllerTitle { get; private set; }
     /// <summary>The in-game interface on "CanvasUI".</summary>
-    public UIController? UIController { get; private set; }
+    public IRunDisplay? UIController { get; private set; }
     public BoxCollider2D? boxCollider2D;
     public Animator? anim;
     /// <summary>Clips that replace the state machine's clips of the same name; the character's are appended.</summary>
@@ -149,13 +145,14 @@ public sealed class Player : Behaviour
 
     public override void Awake()
     {
-        UIControllerTitle = Require<UIControllerTitle>(Profile.UIControllerTitle.ObjectName);
+        UIControllerTitle = Require<IRunProfile>(ObjectNames.UIControllerTitle);
         boxCollider2D = GetComponent<BoxCollider2D>();
-        abilityController = Require<AbilityController>(ObjectNames.AbilityController);
+        abilityController = Require<IRunAbilities>(ObjectNames.AbilityController);
         // The daily run gives everybody the day's character, whatever the profile has chosen.
-        Daily = Game.Daily.DailyRun.For(Context).Current;
-        character = Daily is { } day && UIControllerTitle is { } owner
-            ? Game.Daily.DailyLoadout.CharacterFor(day.Seed, owner.AllCharacters) ?? owner.SelectedCharacter
+        var dailyRules = Context.Services.Get<IDailyRules>();
+        Daily = dailyRules?.Current;
+        character = Daily is { } day && dailyRules is not null && UIControllerTitle is { } owner
+            ? dailyRules.CharacterFor(day.Seed, owner.AllCharacters) ?? owner.SelectedCharacter
             : UIControllerTitle?.SelectedCharacter;
         if (character is not null)
         {
@@ -189,7 +186,7 @@ public sealed class Player : Behaviour
     {
         Time.TargetFrameRate = 60;
         unpause();
-        UIController = Find(Interface.UIController.ObjectName)?.GetComponent<UIController>();
+        UIController = Find(ObjectNames.CanvasUI)?.GetComponent<IRunDisplay>();
         spRndrer = GetComponent<SpriteRenderer>();
         if (character?.DefaultAbility is { } own) ActiveAbilities.Add(own);
         UIController?.ShowAbilities();
@@ -452,7 +449,7 @@ public sealed class Player : Behaviour
     };
 
     /// <summary>The daily challenge this run plays (one life, the day's loadout); null for any other run.</summary>
-    public Game.Daily.DailyChallenge? Daily { get; private set; }
+    public DailyChallenge? Daily { get; private set; }
 
     /// <summary>The world this run plays in: its stream and how far it has scrolled.</summary>
     public WorldStream World => world ??= WorldStream.For(Context);
@@ -502,14 +499,14 @@ public sealed class Player : Behaviour
             abilities?.OverSpeedInterrupt();
             Health -= 1;
             Effects?.PlayOneShot(HitSound);
-            Find(Interface.ScreenEffects.ObjectName)?.GetComponent<Interface.ScreenEffects>()?.Hit();
+            Find(ObjectNames.ScreenEffects)?.GetComponent<IHitFeedback>()?.Hit();
             if (Health > 0)
             {
                 StartRoutine(Flash(0.2f));
             }
             else if (isDead4firsttime && Daily is null)
             {
-                var advert = Find(Advert.ObjectName)?.GetComponent<Advert>();
+                var advert = Find(ObjectNames.AdvertManager)?.GetComponent<IContinueAdvert>();
                 if (advert is { testMode: false, Ad1ready: true })
                 {
                     pause();
@@ -610,7 +607,7 @@ public sealed class Player : Behaviour
     public void touchStar(Star star)
     {
         var p = star.Transform.Position;
-        if (StarCollectEffect is not null && Find(Interface.UIController.ObjectName) is { } canvas)
+        if (StarCollectEffect is not null && Find(ObjectNames.CanvasUI) is { } canvas)
         {
             var at = new Vector3(p.X, p.Y, 0);
             var effect = Instantiate(StarCollectEffect, at);

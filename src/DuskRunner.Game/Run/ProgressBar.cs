@@ -1,6 +1,5 @@
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
-using DuskRunner.Game.Profile;
 
 namespace DuskRunner.Game.Run;
 
@@ -14,7 +13,7 @@ public sealed class ProgressBar : Behaviour
     public Player? player;
     public Text? tierText;
     /// <summary>Localisation of the run screen.</summary>
-    public Language? LangManager;
+    public IRunLanguage? LangManager;
     /// <summary>Metres at which the next level is reached; 0 at the last level.</summary>
     public float targetProgress;
 
@@ -23,7 +22,7 @@ public sealed class ProgressBar : Behaviour
 
     public override void Awake()
     {
-        LangManager = Require<Language>(ObjectNames.LanguageManager);
+        LangManager = Require<IRunLanguage>(ObjectNames.LanguageManager);
         tierText = Require<Text>(ObjectNames.TierText);
         player = Require<Player>(ObjectNames.Player);
         slider = GetComponent<Slider>();
@@ -54,7 +53,7 @@ public sealed class ProgressBar : Behaviour
                 targetProgress = 0;
                 break;
         }
-        var profile = Find(UIControllerTitle.ObjectName)?.GetComponent<UIControllerTitle>();
+        var profile = Find(ObjectNames.UIControllerTitle)?.GetComponent<IRunProfile>();
         if (profile is not null) LangManager?.DilDegistiGame(profile.Language);
     }
 

@@ -4,6 +4,7 @@ using DuskRunner.Engine.UI;
 using DuskRunner.Game.Content.Art;
 using DuskRunner.Game.Interface.Menu;
 using DuskRunner.Game.Profile;
+using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Scenes;
 

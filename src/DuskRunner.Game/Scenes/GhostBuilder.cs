@@ -54,7 +54,7 @@ public static class GhostBuilder
         if (scene.Find(ObjectNames.Results) is { } results)
             ghost.Verdict = UiKit.Label(scene, results.Transform, VerdictName, "", new Vector2(0, -430), new Vector2(900, 56), 38f,
                 UiKit.TextColor, TextAlignment.Center, bold: true);
-        ghost.Race(record, player);
+        ghost.Race(record, player, ReplayHost.Instance);
         return ghost;
     }
 }

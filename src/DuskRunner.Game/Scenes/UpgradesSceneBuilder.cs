@@ -5,6 +5,7 @@ using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Content.Art;
 using DuskRunner.Game.Interface.Menu;
 using DuskRunner.Game.Profile;
+using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Scenes;
 

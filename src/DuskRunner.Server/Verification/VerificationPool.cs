@@ -1,4 +1,5 @@
 using DuskRunner.Game.Replay;
+using DuskRunner.Game.Scenes;
 using DuskRunner.Server.Hosting;
 
 namespace DuskRunner.Server.Verification;
@@ -31,7 +32,7 @@ public sealed class VerificationPool(ServerSettings settings)
             {
                 using var limit = CancellationTokenSource.CreateLinkedTokenSource(aborted);
                 limit.CancelAfter(settings.VerifyTimeLimit);
-                return await Task.Run(() => ReplayVerifier.Check(replay, claimedScore, settings.Replays, limit.Token, daily), CancellationToken.None);
+                return await Task.Run(() => ReplayVerifier.Check(ReplayHost.Instance, replay, claimedScore, settings.Replays, limit.Token, daily), CancellationToken.None);
             }
             finally
             {

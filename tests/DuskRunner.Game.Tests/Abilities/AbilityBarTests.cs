@@ -1,5 +1,6 @@
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Game.Abilities;
+using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Tests.Abilities;
 

@@ -130,7 +130,7 @@ public sealed class DailyRunTests
         var record = game.Records[0];
         Assert.True(ReplayFormat.TryRead(ReplayFormat.Write(record), out var read, out string problem), problem);
         Assert.Equal("2027-01-01", read!.Daily);
-        using var replay = new RunReplayer(read);
+        using var replay = new RunReplayer(read, ReplayHost.Instance);
         while (replay.Step()) { }
         Assert.True(replay.DivergedAt is null, $"diverged at frame {replay.DivergedAt}");
         Assert.True(replay.Outcome!.Matches(record.Outcome!));
@@ -198,8 +198,8 @@ public sealed class DailyRunTests
         byte[] bytes = ReplayFormat.Write(game.Records[0]);
         int score = game.Records[0].Outcome!.WholeMetres;
         var limits = new ReplayLimits { MaxFrameTicks = 6000 };
-        Assert.Equal(ReplayVerdict.ClaimMismatch, ReplayVerifier.Check(bytes, score, limits).Verdict);
-        Assert.Equal(ReplayVerdict.ClaimMismatch, ReplayVerifier.Check(bytes, score, limits, daily: "2027-01-02").Verdict);
-        Assert.Equal(ReplayVerdict.Verified, ReplayVerifier.Check(bytes, score, limits, daily: "2027-01-01").Verdict);
+        Assert.Equal(ReplayVerdict.ClaimMismatch, ReplayVerifier.Check(ReplayHost.Instance, bytes, score, limits).Verdict);
+        Assert.Equal(ReplayVerdict.ClaimMismatch, ReplayVerifier.Check(ReplayHost.Instance, bytes, score, limits, daily: "2027-01-02").Verdict);
+        Assert.Equal(ReplayVerdict.Verified, ReplayVerifier.Check(ReplayHost.Instance, bytes, score, limits, daily: "2027-01-01").Verdict);
     }
 }

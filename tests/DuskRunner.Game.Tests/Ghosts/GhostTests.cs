@@ -89,7 +89,7 @@ public sealed class GhostTests
         // Frame for frame the same run: the same hashes, and its replay (with no ghost) agrees to the end.
         Assert.Equal(without.Hashes, with.Hashes);
         Assert.True(without.Outcome!.Matches(with.Outcome!));
-        using var replay = new RunReplayer(with);
+        using var replay = new RunReplayer(with, ReplayHost.Instance);
         replay.PlayToEnd();
         Assert.True(replay.DivergedAt is null, $"diverged at frame {replay.DivergedAt}");
     }

@@ -2,6 +2,7 @@ using DuskRunner.Engine.UI;
 using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Content.Sound;
 using DuskRunner.Game.Profile;
+using DuskRunner.Game.Run;
 using DuskRunner.Game.Tests.Support;
 
 namespace DuskRunner.Game.Tests.Interface;

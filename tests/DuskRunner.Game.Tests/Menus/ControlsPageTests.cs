@@ -3,6 +3,7 @@ using DuskRunner.Game.Interface.Menu;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Replay;
 using DuskRunner.Game.Run;
+using DuskRunner.Game.Scenes;
 using DuskRunner.Game.Tests.Interface;
 using DuskRunner.Game.Tests.Replay;
 using DuskRunner.Game.Tests.Support;
@@ -241,7 +242,7 @@ public sealed class ControlsPageTests
         Assert.Equal(1, bytes[4]);
         Assert.True(ReplayFormat.TryRead(bytes, out var read, out var problem), problem);
         Assert.False(read!.ActionsRecorded);
-        using var replay = new RunReplayer(read);
+        using var replay = new RunReplayer(read, ReplayHost.Instance);
         replay.PlayToEnd();
         Assert.True(replay.DivergedAt is null, $"diverged at frame {replay.DivergedAt}");
         Assert.True(replay.Outcome!.Matches(r.Outcome!));

@@ -88,7 +88,7 @@ public sealed class LeaderboardPanelTests
         RecordingLeaderboardClient? client = null;
         using var game = new MenuGame(language: language, setup: c => client = RecordingLeaderboardClient.Install(c));
         var daily = DuskRunner.Game.Daily.DailyRun.For(game.Context);
-        daily.Offer(new DuskRunner.Game.Daily.DailyChallenge(new DateOnly(2027, 3, 14), 5, "duskrunner-distance-daily-2027-03-14", null));
+        daily.Offer(new DuskRunner.Game.Run.DailyChallenge(new DateOnly(2027, 3, 14), 5, "duskrunner-distance-daily-2027-03-14", null));
         game.Host.RunFrames(5);
         client!.Entries = [new LeaderboardEntry(1, 120, 8, "Bea")];
         client.TodayEntries = [new LeaderboardEntry(1, 640, 9, "Cem")];

@@ -4,6 +4,7 @@ using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Interface;
 using DuskRunner.Game.Online;
 using DuskRunner.Game.Profile;
+using DuskRunner.Game.Run;
 using DuskRunner.Game.Scenes;
 using DuskRunner.Game.Tests.Interface;
 using DuskRunner.Game.Tests.Support;

@@ -1,6 +1,7 @@
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Physics;
 using DuskRunner.Game.Profile;
+using DuskRunner.Game.Run;
 
 namespace DuskRunner.Game.Tests.Profile;
 
@@ -97,7 +98,7 @@ public sealed class CatalogueTests : IDisposable
     public void Every_list_of_one_game_refers_to_the_same_records_and_another_game_has_its_own()
     {
         Assert.Same(Shipped, Catalogue.For(context));
-        Assert.Same(Shipped.AbilityById(3), Shipped.AbilityTemplates.Single(t => t.GetComponent<Game.Abilities.Ability>()!.AbilityID == 3).GetComponent<Game.Abilities.Ability>());
+        Assert.Same(Shipped.AbilityById(3), Shipped.AbilityTemplates.Single(t => t.GetComponent<Game.Run.Ability>()!.AbilityID == 3).GetComponent<Game.Run.Ability>());
 
         using var other = new GameContext(new GameOptions { DataFolder = context.DataFolder, LogFile = false });
         Assert.NotSame(Shipped.AbilityById(3), Catalogue.For(other).AbilityById(3));

@@ -1,5 +1,6 @@
 using DuskRunner.Game.Abilities;
 using DuskRunner.Game.Profile;
+using DuskRunner.Game.Run;
 using DuskRunner.Game.Scenes;
 using DuskRunner.Game.Tests.Support;
 

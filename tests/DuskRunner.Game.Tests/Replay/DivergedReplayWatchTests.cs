@@ -1,5 +1,6 @@
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Replay;
+using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Game.Tests.Replay;
 
@@ -48,7 +49,7 @@ public sealed class DivergedReplayWatchTests
     {
         var record = Tampered(hashIndex: 9, language, otherVersion);
         Assert.True(record.FrameCount > 60 * 20);
-        using var watch = new ReplayWatch(new RunReplayer(record));
+        using var watch = new ReplayWatch(new RunReplayer(record, ReplayHost.Instance));
         Assert.Null(watch.Context.Scene.Find(ReplayWatch.NoticeName));
 
         for (int shows = 0; shows < 5000 && !watch.Ended; shows++) watch.Advance(1f / 60f);
@@ -68,7 +69,7 @@ public sealed class DivergedReplayWatchTests
     [Fact]
     public void A_replay_that_matches_its_run_shows_no_notice_to_its_end()
     {
-        using var watch = new ReplayWatch(new RunReplayer(Played.Value));
+        using var watch = new ReplayWatch(new RunReplayer(Played.Value, ReplayHost.Instance));
         watch.ToggleFast();
         for (int shows = 0; shows < 100_000 && !watch.Ended; shows++) watch.Advance(1f / 60f);
         Assert.True(watch.Ended);

@@ -47,7 +47,7 @@ public sealed class RecordAndReplayTests
     {
         var bytes = ReplayFormat.Write(record);
         Assert.True(ReplayFormat.TryRead(bytes, out var read, out var problem), problem);
-        var replayer = new RunReplayer(read!);
+        var replayer = new RunReplayer(read!, ReplayHost.Instance);
         replayer.PlayToEnd();
         return replayer;
     }
@@ -86,7 +86,7 @@ public sealed class RecordAndReplayTests
         Assert.Equal(RunEnd.Died, died.End);
         Assert.True(died.FrameCount < full.FrameCount);
         Assert.Equal(died.Outcome!.Distance, full.Outcome!.Distance);
-        var check = ReplayVerifier.Check(ReplayFormat.Write(died), died.Outcome.WholeMetres, new ReplayLimits());
+        var check = ReplayVerifier.Check(ReplayHost.Instance, ReplayFormat.Write(died), died.Outcome.WholeMetres, new ReplayLimits());
         Assert.True(check.Verified, check.Verdict + ": " + check.Detail);
         using var replay = Replay(died);
         Assert.Null(replay.DivergedAt);
@@ -101,7 +101,7 @@ public sealed class RecordAndReplayTests
         int score = records[0].Outcome!.WholeMetres;
         var checks = new ReplayCheck[6];
         Parallel.For(0, checks.Length, new ParallelOptions { MaxDegreeOfParallelism = 3 },
-            i => checks[i] = ReplayVerifier.Check(bytes, score, new ReplayLimits { MaxFrameTicks = 6000 }));
+            i => checks[i] = ReplayVerifier.Check(ReplayHost.Instance, bytes, score, new ReplayLimits { MaxFrameTicks = 6000 }));
         Assert.All(checks, c => Assert.True(c.Verified, c.Verdict + ": " + c.Detail));
     }
 
@@ -114,7 +114,7 @@ public sealed class RecordAndReplayTests
         Assert.NotEmpty(withShows);
         foreach (var record in withShows)
         {
-            using var replay = new RunReplayer(record);
+            using var replay = new RunReplayer(record, ReplayHost.Instance);
             bool screenSeen = false;
             while (replay.Step()) screenSeen |= replay.Context.Scene.Find(DuskRunner.Game.Interface.HouseAdScreen.ObjectName) is not null;
             Assert.True(screenSeen);

@@ -4,6 +4,7 @@ using DuskRunner.Engine.Input;
 using DuskRunner.Engine.Mathematics;
 using DuskRunner.Engine.Time;
 using DuskRunner.Game.Replay;
+using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Game.Tests.Replay;
 
@@ -89,7 +90,7 @@ public sealed class ReplayFileTests
                 record = CopyWithSeed(record, record.Seed + 1);
                 break;
         }
-        using var replay = new RunReplayer(record);
+        using var replay = new RunReplayer(record, ReplayHost.Instance);
         replay.PlayToEnd();
         Assert.NotNull(replay.DivergedAt);
         Assert.InRange(replay.DivergedAt!.Value, changedAt, Math.Min(record.FrameCount, changedAt + 2 * record.HashInterval));

@@ -23,7 +23,7 @@ public sealed class WatchBestRunTests
         Assert.Equal(ReplayLibrary.For(game.Context).BestPath, path);
 
         Assert.True(ReplayFormat.TryRead(path!, out var best, out _));
-        using var watch = new ReplayWatch(new RunReplayer(best!));
+        using var watch = new ReplayWatch(new RunReplayer(best!, ReplayHost.Instance));
         watch.ToggleFast();
         var againAt = new System.Numerics.Vector2(960 - 210, 905);
         var leaveAt = new System.Numerics.Vector2(960 + 210, 905);

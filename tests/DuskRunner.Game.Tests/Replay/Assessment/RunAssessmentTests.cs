@@ -2,13 +2,14 @@ using DuskRunner.Engine.Hosting;
 using DuskRunner.Game.Profile;
 using DuskRunner.Game.Replay;
 using DuskRunner.Game.Replay.Assessment;
+using DuskRunner.Game.Scenes;
 
 namespace DuskRunner.Game.Tests.Replay.Assessment;
 
 public sealed class RunAssessmentTests
 {
     private static ReplayCheck Verify(RunRecord record) =>
-        ReplayVerifier.Check(ReplayFormat.Write(record), record.Outcome!.WholeMetres, new ReplayLimits { MaxFrames = 60 * 60 * 40 });
+        ReplayVerifier.Check(ReplayHost.Instance, ReplayFormat.Write(record), record.Outcome!.WholeMetres, new ReplayLimits { MaxFrames = 60 * 60 * 40 });
 
     [Theory]
     [InlineData(3, false)]
@@ -51,7 +52,7 @@ public sealed class RunAssessmentTests
     public void A_run_that_fails_its_check_carries_no_assessment()
     {
         var record = NoisyBotGame.Play(3, noise: null);
-        var check = ReplayVerifier.Check(ReplayFormat.Write(record), record.Outcome!.WholeMetres + 1, new ReplayLimits { MaxFrames = 60 * 60 * 40 });
+        var check = ReplayVerifier.Check(ReplayHost.Instance, ReplayFormat.Write(record), record.Outcome!.WholeMetres + 1, new ReplayLimits { MaxFrames = 60 * 60 * 40 });
         Assert.False(check.Verified);
         Assert.Null(check.Assessment);
         Assert.False(check.Held);

@@ -1,8 +1,7 @@
 using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.Scenes;
-using DuskRunner.Game.Abilities;
 
-namespace DuskRunner.Game.Profile;
+namespace DuskRunner.Game.Run;
 
 /// <summary>
 /// One playable character: identifier, display name, price, picture, animation clips, its own ability and the
@@ -21,7 +20,7 @@ public sealed class Character : Behaviour
     public List<AnimationClip> Animations = new();
 
     /// <summary>The profile, as set on the template; read when a character object is placed in a scene.</summary>
-    public UIControllerTitle? UIControllerTitle;
+    public IRunProfile? UIControllerTitle;
 
     /// <summary>Price in gold in the characters shop.</summary>
     public int price;

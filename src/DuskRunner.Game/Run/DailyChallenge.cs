@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace DuskRunner.Game.Daily;
+namespace DuskRunner.Game.Run;
 
 /// <summary>
 /// One day's run as the leaderboard gave it: its UTC date, the seed of its world, the board it ranks on, and the

@@ -3,9 +3,9 @@ using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Engine.UI;
 using DuskRunner.Game.Profile;
-using DuskRunner.Game.Scenes;
+using DuskRunner.Game.Replay;
 
-namespace DuskRunner.Game.Replay;
+namespace DuskRunner.Game.Scenes;
 
 /// <summary>
 /// Watching a replay: it plays at the speed it was recorded (by real time, frame lengths as recorded), can be

@@ -1,8 +1,7 @@
 using DuskRunner.Engine.Rendering;
 using DuskRunner.Engine.Scenes;
-using DuskRunner.Game.Run;
 
-namespace DuskRunner.Game.Abilities;
+namespace DuskRunner.Game.Run;
 
 /// <summary>
 /// One catalogue entry of an ability, carried by a template object outside any scene. Every list of the game
