@@ -61,7 +61,10 @@ public sealed class CommandLineTests : IDisposable
         // "-a" alone starts every xvfb-run of the test run at display 99, and two that start together may take the
         // same one: each asks from a number of its own.
         string first = (200 + Random.Shared.Next(5000)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var a in new[] { "-a", "-n", first, "-s", server, dotnet, dll, "--data-dir", folder, "--frames", "5" }) info.ArgumentList.Add(a);
+        // With an authority file of the test's own, xvfb-run makes no temporary folder: on a loaded machine its
+        // removal has failed after the game exited, and xvfb-run then answers 5 whatever the game said.
+        string authority = Path.Combine(folder, "Xauthority");
+        foreach (var a in new[] { "-a", "-n", first, "-f", authority, "-s", server, dotnet, dll, "--data-dir", folder, "--frames", "5" }) info.ArgumentList.Add(a);
         using var process = System.Diagnostics.Process.Start(info)!;
         string error = process.StandardError.ReadToEnd();
         Assert.True(process.WaitForExit(120_000));
