@@ -262,6 +262,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                     SELECT board_id, score, 0, reached >> 8, count(*) FROM scores GROUP BY board_id, score, reached >> 8
                     UNION ALL SELECT board_id, score, 1, reached >> 16, count(*) FROM scores GROUP BY board_id, score, reached >> 16
                     UNION ALL SELECT board_id, score, 2, reached >> 24, count(*) FROM scores GROUP BY board_id, score, reached >> 24;
+                """ + PageStartFunction + """
                 INSERT INTO schema_version (version) VALUES (9);
                 """, transaction);
             await ties.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
@@ -495,45 +496,72 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     }, cancel);
 
     /// <summary>
-    /// Walks the counts down to the run of 256 reach places that holds rank <c>after + 1</c>: the score block, the run
-    /// of scores, the score, then the three tie levels, each step picking the slot where the running total passes
-    /// what is left to skip (each step is materialised and read through its own index range, so the plan stays the
-    /// same whatever the numbers). The page then starts there and steps over at most 255 entries. One statement, so
-    /// one snapshot.
+    /// Where rank <c>after + 1</c> of a board stands, found by walking the counts down: the score block, the run of
+    /// scores, the score, then the three tie levels, each step reading count rows in order until the running total
+    /// passes what is left to skip. The answer is the score, the first reach place of the run of 256 that holds the
+    /// entry, and how many entries of that run come before it (no row: the list is shorter). A function, so the walk
+    /// is one round trip and each of its small reads keeps its own plan.
     /// </summary>
-    private const string DeepPageSql = """
-        WITH
-        bp AS MATERIALIZED (SELECT slot, rest FROM (SELECT slot, n, @after - (sum(n) OVER w - n) AS rest FROM score_counts
-            WHERE board_id = @board AND level = 1 AND n > 0 WINDOW w AS (ORDER BY slot DESC)) AS x WHERE rest < n ORDER BY slot DESC LIMIT 1),
-        rp AS MATERIALIZED (SELECT x.slot, x.rest FROM bp CROSS JOIN LATERAL (SELECT c.slot, c.n, bp.rest - (sum(c.n) OVER w - c.n) AS rest FROM score_counts AS c
-            WHERE c.board_id = @board AND c.level = 2 AND c.slot >= bp.slot * 32 AND c.slot < (bp.slot + 1) * 32 AND c.n > 0 WINDOW w AS (ORDER BY c.slot DESC)) AS x
-            WHERE x.rest < x.n ORDER BY x.slot DESC LIMIT 1),
-        sp AS MATERIALIZED (SELECT x.slot AS score, x.rest FROM rp CROSS JOIN LATERAL (SELECT c.slot, c.n, rp.rest - (sum(c.n) OVER w - c.n) AS rest FROM score_counts AS c
-            WHERE c.board_id = @board AND c.level = 0 AND c.slot >= rp.slot * 32 AND c.slot < (rp.slot + 1) * 32 AND c.n > 0 WINDOW w AS (ORDER BY c.slot DESC)) AS x
-            WHERE x.rest < x.n ORDER BY x.slot DESC LIMIT 1),
-        t2p AS MATERIALIZED (SELECT x.slot, x.rest FROM sp CROSS JOIN LATERAL (SELECT t.slot, t.n, sp.rest - (sum(t.n) OVER w - t.n) AS rest FROM tie_counts AS t
-            WHERE t.board_id = @board AND t.score = sp.score AND t.level = 2 AND t.n > 0 WINDOW w AS (ORDER BY t.slot)) AS x
-            WHERE x.rest < x.n ORDER BY x.slot LIMIT 1),
-        t1p AS MATERIALIZED (SELECT x.slot, x.rest FROM sp CROSS JOIN t2p CROSS JOIN LATERAL (SELECT t.slot, t.n, t2p.rest - (sum(t.n) OVER w - t.n) AS rest FROM tie_counts AS t
-            WHERE t.board_id = @board AND t.score = sp.score AND t.level = 1 AND t.slot >= (t2p.slot << 8) AND t.slot < ((t2p.slot + 1) << 8) AND t.n > 0
-            WINDOW w AS (ORDER BY t.slot)) AS x WHERE x.rest < x.n ORDER BY x.slot LIMIT 1),
-        t0p AS MATERIALIZED (SELECT x.slot, x.rest FROM sp CROSS JOIN t1p CROSS JOIN LATERAL (SELECT t.slot, t.n, t1p.rest - (sum(t.n) OVER w - t.n) AS rest FROM tie_counts AS t
-            WHERE t.board_id = @board AND t.score = sp.score AND t.level = 0 AND t.slot >= (t1p.slot << 8) AND t.slot < ((t1p.slot + 1) << 8) AND t.n > 0
-            WINDOW w AS (ORDER BY t.slot)) AS x WHERE x.rest < x.n ORDER BY x.slot LIMIT 1)
-        SELECT e.score, e.player_id, p.name, e.reached_at FROM (
-            (SELECT score, player_id, reached, reached_at FROM scores
-                WHERE board_id = @board AND score = (SELECT score FROM sp) AND reached >= ((SELECT slot FROM t0p) << 8)
-                ORDER BY reached LIMIT @count OFFSET coalesce((SELECT rest FROM t0p), 0)::bigint)
-            UNION ALL
-            (SELECT score, player_id, reached, reached_at FROM scores
-                WHERE board_id = @board AND score < (SELECT score FROM sp) ORDER BY score DESC, reached LIMIT @count)
-        ) AS e JOIN players AS p ON p.id = e.player_id ORDER BY e.score DESC, e.reached LIMIT @count;
+    private const string PageStartFunction = """
+        CREATE OR REPLACE FUNCTION leaderboard_page_start(p_board integer, p_after bigint,
+            OUT start_score integer, OUT start_reached bigint, OUT skip bigint)
+        LANGUAGE plpgsql STABLE AS $walk$
+        DECLARE
+            rest bigint := p_after;
+            c record;
+            lo bigint := 0;
+            hi bigint := 9223372036854775807;
+            picked bigint;
+            lvl integer;
+        BEGIN
+            -- Blocks of 1024 scores, runs of 32, then single scores, highest first.
+            FOREACH lvl IN ARRAY ARRAY[1, 2, 0] LOOP
+                picked := NULL;
+                FOR c IN SELECT slot, n FROM score_counts WHERE board_id = p_board AND level = lvl AND slot >= lo AND slot < hi AND n > 0
+                    ORDER BY slot DESC LOOP
+                    IF rest < c.n THEN picked := c.slot; EXIT; END IF;
+                    rest := rest - c.n;
+                END LOOP;
+                IF picked IS NULL THEN RETURN; END IF;
+                lo := picked * 32;
+                hi := (picked + 1) * 32;
+            END LOOP;
+            start_score := picked;
+            -- Then along the reach order at that score, earliest first.
+            lo := 0;
+            hi := 9223372036854775807;
+            FOR lvl IN REVERSE 2..0 LOOP
+                picked := NULL;
+                FOR c IN SELECT slot, n FROM tie_counts WHERE board_id = p_board AND score = start_score AND level = lvl AND slot >= lo AND slot < hi AND n > 0
+                    ORDER BY slot LOOP
+                    IF rest < c.n THEN picked := c.slot; EXIT; END IF;
+                    rest := rest - c.n;
+                END LOOP;
+                IF picked IS NULL THEN start_score := NULL; RETURN; END IF;
+                lo := picked << 8;
+                hi := (picked + 1) << 8;
+            END LOOP;
+            start_reached := lo;
+            skip := rest;
+        END
+        $walk$;
         """;
 
     public Task<IReadOnlyList<RankedEntry>> GetDeepPageAsync(int board, int count, long after, CancellationToken cancel = default) =>
         WithConnectionAsync<IReadOnlyList<RankedEntry>>(async connection =>
     {
-        await using var select = Command(connection, DeepPageSql);
+        // One statement, so one snapshot: where the page starts, then the entries from there.
+        await using var select = Command(connection, """
+            WITH st AS MATERIALIZED (SELECT start_score, start_reached, skip FROM leaderboard_page_start(@board, @after))
+            SELECT e.score, e.player_id, p.name, e.reached_at FROM (
+                (SELECT score, player_id, reached, reached_at FROM scores
+                    WHERE board_id = @board AND score = (SELECT start_score FROM st) AND reached >= (SELECT start_reached FROM st)
+                    ORDER BY reached LIMIT @count OFFSET coalesce((SELECT skip FROM st), 0))
+                UNION ALL
+                (SELECT score, player_id, reached, reached_at FROM scores
+                    WHERE board_id = @board AND score < (SELECT start_score FROM st) ORDER BY score DESC, reached LIMIT @count)
+            ) AS e JOIN players AS p ON p.id = e.player_id ORDER BY e.score DESC, e.reached LIMIT @count;
+            """);
         select.Parameters.AddWithValue("board", board);
         select.Parameters.AddWithValue("count", count);
         select.Parameters.AddWithValue("after", after);
