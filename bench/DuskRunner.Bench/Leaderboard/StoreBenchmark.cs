@@ -9,9 +9,10 @@ namespace DuskRunner.Bench.Leaderboard;
 /// <summary>
 /// <c>--leaderboard-store [sqlite|postgres|both] [--members N] [--reps N]</c>: fills a store with N members (default
 /// a million), then times the leaderboard's queries through the service: the top ten, the rank of the best, a
-/// middle and the last member, a page deep down and one inside the score-0 ties, and a submission that raises a member's best. Prints median, 99th
-/// percentile and mean per operation. PostgreSQL needs <c>DUSKRUNNER_TEST_POSTGRES</c> (a server where a scratch
-/// database may be made and dropped), e.g. from <c>eval "$(bash .ci/postgres.sh start)"</c>.
+/// middle and the last member, a page deep down and one inside the score-0 ties, and a submission that raises a
+/// member's best. Prints median, 99th and 99.9th percentile and mean per operation. PostgreSQL needs
+/// <c>DUSKRUNNER_TEST_POSTGRES</c> (a server where a scratch database may be made and dropped), e.g. from
+/// <c>eval "$(bash .ci/postgres.sh start)"</c>.
 /// </summary>
 public static class StoreBenchmark
 {
@@ -118,9 +119,10 @@ public static class StoreBenchmark
             samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
         Array.Sort(samples);
-        double median = samples[reps / 2], p99 = samples[Math.Min(reps - 1, (int)(reps * 0.99))], mean = samples.Average();
+        double median = samples[reps / 2], p99 = samples[Math.Min(reps - 1, (int)(reps * 0.99))], p999 = samples[Math.Min(reps - 1, (int)(reps * 0.999))];
+        double mean = samples.Average();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{label}: {what}: median {median / 1000:F3} ms, p99 {p99 / 1000:F3} ms, mean {mean / 1000:F3} ms over {reps}"));
+            $"{label}: {what}: median {median / 1000:F3} ms, p99 {p99 / 1000:F3} ms, p99.9 {p999 / 1000:F3} ms, mean {mean / 1000:F3} ms over {reps}"));
     }
 
     private static int Option(string[] args, string name, int fallback)
