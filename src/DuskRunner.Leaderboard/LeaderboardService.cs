@@ -256,37 +256,8 @@ public sealed class LeaderboardService : IAsyncDisposable
             return LeaderboardResult<IReadOnlyList<RankedEntry>>.Fail(LeaderboardError.BadInput, "after must not be negative");
         var page = after < Options.DeepPageFrom
             ? await Store.GetPageAsync(boardId, count, after, cancel).ConfigureAwait(false)
-            : await DeepPageAsync(boardId, count, after, cancel).ConfigureAwait(false);
+            : await Store.GetDeepPageAsync(boardId, count, after, cancel).ConfigureAwait(false);
         return LeaderboardResult<IReadOnlyList<RankedEntry>>.Success(page);
-    }
-
-    /// <summary>
-    /// A page far down the list: the counts say at which score rank <paramref name="after"/> + 1 stands and how many
-    /// members at that score come before it; the store then reads from there. (The three reads are not one snapshot:
-    /// while scores change, a deep page may be off by the members that moved meanwhile.)
-    /// </summary>
-    private async Task<IReadOnlyList<RankedEntry>> DeepPageAsync(int boardId, int count, long after, CancellationToken cancel)
-    {
-        long remaining = after;
-        var blocks = await Store.GetCountsAsync(boardId, 1, 0, int.MaxValue, cancel).ConfigureAwait(false);
-        if (SlotHolding(blocks, ref remaining) is not int b) return [];
-        var scores = await Store.GetCountsAsync(boardId, 0, b * ScoreBuckets.Width, (b + 1) * ScoreBuckets.Width - 1, cancel).ConfigureAwait(false);
-        if (SlotHolding(scores, ref remaining) is not int s) return [];
-        return await Store.GetPageFromAsync(boardId, s, remaining, count, after + 1, cancel).ConfigureAwait(false);
-    }
-
-    /// <summary>
-    /// The slot (counts highest first) that holds the member <paramref name="remaining"/> places down, which then
-    /// counts the places within that slot; null when the counts end first.
-    /// </summary>
-    private static int? SlotHolding(IReadOnlyList<(int Slot, long Members)> counts, ref long remaining)
-    {
-        foreach (var (slot, members) in counts)
-        {
-            if (remaining < members) return slot;
-            remaining -= members;
-        }
-        return null;
     }
 
     public ValueTask DisposeAsync() => Store.DisposeAsync();

@@ -7,7 +7,8 @@ namespace DuskRunner.Bench.Leaderboard;
 /// Fills an empty, migrated leaderboard store with <c>members</c> players that each have one score, in bulk SQL
 /// inside the database (a million submissions one by one would take minutes). Scores are skewed towards the low
 /// end as real runs are: score = floor(20000·u²) for a spread u in [0, 1), so score 0 alone has ~7,000 members at
-/// a million; the reach order is the player id. The counts beside the scores are built from the scores.
+/// a million; the reach order is the player id. The counts beside the scores (per score and along the reach order) are
+/// built from the scores.
 /// </summary>
 public static class LeaderboardSeed
 {
@@ -29,6 +30,11 @@ public static class LeaderboardSeed
             UPDATE boards SET next_order = $members WHERE id = $board;
             INSERT INTO score_counts (board_id, level, slot, n) SELECT $board, 0, score, count(*) FROM scores WHERE board_id = $board GROUP BY score;
             INSERT INTO score_counts (board_id, level, slot, n) SELECT $board, 1, score / $width, count(*) FROM scores WHERE board_id = $board GROUP BY score / $width;
+            INSERT INTO score_counts (board_id, level, slot, n) SELECT $board, 2, score / 32, count(*) FROM scores WHERE board_id = $board GROUP BY score / 32;
+            INSERT INTO tie_counts (board_id, score, level, slot, n)
+                SELECT $board, score, 0, reached >> 8, count(*) FROM scores WHERE board_id = $board GROUP BY score, reached >> 8
+                UNION ALL SELECT $board, score, 1, reached >> 16, count(*) FROM scores WHERE board_id = $board GROUP BY score, reached >> 16
+                UNION ALL SELECT $board, score, 2, reached >> 24, count(*) FROM scores WHERE board_id = $board GROUP BY score, reached >> 24;
             """;
         command.Parameters.AddWithValue("$members", members);
         command.Parameters.AddWithValue("$board", board);
@@ -57,6 +63,11 @@ public static class LeaderboardSeed
             SELECT setval('score_order', @members::bigint);
             INSERT INTO score_counts (board_id, level, slot, n) SELECT @board, 0, score, count(*) FROM scores WHERE board_id = @board GROUP BY score;
             INSERT INTO score_counts (board_id, level, slot, n) SELECT @board, 1, score / @width, count(*) FROM scores WHERE board_id = @board GROUP BY score / @width;
+            INSERT INTO score_counts (board_id, level, slot, n) SELECT @board, 2, score / 32, count(*) FROM scores WHERE board_id = @board GROUP BY score / 32;
+            INSERT INTO tie_counts (board_id, score, level, slot, n)
+                SELECT @board, score, 0, reached >> 8, count(*) FROM scores WHERE board_id = @board GROUP BY score, reached >> 8
+                UNION ALL SELECT @board, score, 1, reached >> 16, count(*) FROM scores WHERE board_id = @board GROUP BY score, reached >> 16
+                UNION ALL SELECT @board, score, 2, reached >> 24, count(*) FROM scores WHERE board_id = @board GROUP BY score, reached >> 24;
             """, connection, transaction))
         {
             command.Parameters.AddWithValue("members", (long)members);

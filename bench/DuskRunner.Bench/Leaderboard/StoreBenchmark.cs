@@ -9,9 +9,10 @@ namespace DuskRunner.Bench.Leaderboard;
 /// <summary>
 /// <c>--leaderboard-store [sqlite|postgres|both] [--members N] [--reps N]</c>: fills a store with N members (default
 /// a million), then times the leaderboard's queries through the service: the top ten, the rank of the best, a
-/// middle and the last member, a page deep down, and a submission that raises a member's best. Prints median, 99th
-/// percentile and mean per operation. PostgreSQL needs <c>DUSKRUNNER_TEST_POSTGRES</c> (a server where a scratch
-/// database may be made and dropped), e.g. from <c>eval "$(bash .ci/postgres.sh start)"</c>.
+/// middle and the last member, a page deep down and one inside the score-0 ties, and a submission that raises a
+/// member's best. Prints median, 99th and 99.9th percentile and mean per operation. PostgreSQL needs
+/// <c>DUSKRUNNER_TEST_POSTGRES</c> (a server where a scratch database may be made and dropped), e.g. from
+/// <c>eval "$(bash .ci/postgres.sh start)"</c>.
 /// </summary>
 public static class StoreBenchmark
 {
@@ -91,7 +92,8 @@ public static class StoreBenchmark
             await Time(label, "rank of the best", reps, _ => service.GetStandingAsync(board, first));
             await Time(label, $"rank in the middle ({members / 2:N0})", reps, _ => service.GetStandingAsync(board, middle));
             await Time(label, $"rank at the bottom ({members:N0}, ~7,000 ties)", reps, _ => service.GetStandingAsync(board, last));
-            await Time(label, "page of 10 after 500,000", Math.Max(20, reps / 20), _ => service.GetPageAsync(board, 10, members / 2));
+            await Time(label, $"page of 10 after {members / 2:N0}", reps, _ => service.GetPageAsync(board, 10, members / 2));
+            await Time(label, $"page of 10 among the score-0 ties (after {members - members / 200:N0})", reps, _ => service.GetPageAsync(board, 10, members - members / 200));
             var random = new Random(5);
             await Time(label, "submission raising a best", reps, i =>
             {
@@ -117,9 +119,10 @@ public static class StoreBenchmark
             samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
         Array.Sort(samples);
-        double median = samples[reps / 2], p99 = samples[Math.Min(reps - 1, (int)(reps * 0.99))], mean = samples.Average();
+        double median = samples[reps / 2], p99 = samples[Math.Min(reps - 1, (int)(reps * 0.99))], p999 = samples[Math.Min(reps - 1, (int)(reps * 0.999))];
+        double mean = samples.Average();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{label}: {what}: median {median / 1000:F3} ms, p99 {p99 / 1000:F3} ms, mean {mean / 1000:F3} ms over {reps}"));
+            $"{label}: {what}: median {median / 1000:F3} ms, p99 {p99 / 1000:F3} ms, p99.9 {p999 / 1000:F3} ms, mean {mean / 1000:F3} ms over {reps}"));
     }
 
     private static int Option(string[] args, string name, int fallback)

@@ -11,7 +11,7 @@ namespace DuskRunner.Leaderboard.Stores;
 /// </summary>
 public sealed class PostgresLeaderboardStore : ILeaderboardStore
 {
-    private const int SchemaVersion = 8;
+    private const int SchemaVersion = 9;
     private const long MigrationLock = 0x4475736B52756E; // any constant shared by every process of this service
     private readonly NpgsqlDataSource source;
     /// <summary>Brand-new connections, for the one retry after a pooled connection turned out dead.</summary>
@@ -19,7 +19,12 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
 
     public PostgresLeaderboardStore(string connectionString)
     {
-        source = NpgsqlDataSource.Create(connectionString);
+        // This store keeps no session state past a transaction, so a pooled connection need not be reset on its way
+        // back (a DISCARD ALL before each use, which also drops every prepared statement), and its statements, a
+        // handful of fixed texts, are prepared once per connection.
+        var pooled = new NpgsqlConnectionStringBuilder(connectionString) { NoResetOnClose = true };
+        if (pooled.MaxAutoPrepare == 0) pooled.MaxAutoPrepare = 64;
+        source = NpgsqlDataSource.Create(pooled.ConnectionString);
         fresh = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString) { Pooling = false }.ConnectionString);
     }
 
@@ -238,6 +243,30 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 """, transaction);
             await attempts.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
+        if (!applied.Contains(9))
+        {
+            // Counts per run of 32 scores, and along the reach order at each score, so that a rank among equal scores
+            // is not a count of them.
+            await using var ties = Command(connection, """
+                CREATE TABLE IF NOT EXISTS tie_counts (
+                    board_id integer NOT NULL,
+                    score integer NOT NULL,
+                    level integer NOT NULL,
+                    slot bigint NOT NULL,
+                    n bigint NOT NULL,
+                    PRIMARY KEY (board_id, score, level, slot));
+                DELETE FROM tie_counts;
+                DELETE FROM score_counts WHERE level = 2;
+                INSERT INTO score_counts (board_id, level, slot, n) SELECT board_id, 2, score / 32, count(*) FROM scores GROUP BY board_id, score / 32;
+                INSERT INTO tie_counts (board_id, score, level, slot, n)
+                    SELECT board_id, score, 0, reached >> 8, count(*) FROM scores GROUP BY board_id, score, reached >> 8
+                    UNION ALL SELECT board_id, score, 1, reached >> 16, count(*) FROM scores GROUP BY board_id, score, reached >> 16
+                    UNION ALL SELECT board_id, score, 2, reached >> 24, count(*) FROM scores GROUP BY board_id, score, reached >> 24;
+                """ + PageStartFunction + """
+                INSERT INTO schema_version (version) VALUES (9);
+                """, transaction);
+            await ties.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var key in boards)
         {
@@ -358,45 +387,75 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         return await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) is int value ? value : null;
     }
 
+    private static async Task<(int Score, long Reached)?> EntryOfAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, int board, long playerId,
+        CancellationToken cancel)
+    {
+        await using var select = Command(connection, "SELECT score, reached FROM scores WHERE board_id = @board AND player_id = @player;", transaction);
+        select.Parameters.AddWithValue("board", board);
+        select.Parameters.AddWithValue("player", playerId);
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        return await reader.ReadAsync(cancel).ConfigureAwait(false) ? (reader.GetInt32(0), reader.GetInt64(1)) : null;
+    }
+
     /// <summary>Keeps the score on the public list when it beats the member's best, inside the caller's transaction (player row locked).</summary>
     private static async Task<SubmitOutcome> SubmitInAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, int board, long playerId, int score, long now,
         CancellationToken cancel)
     {
-        int? old = await BestOfAsync(connection, transaction, board, playerId, cancel).ConfigureAwait(false);
+        var entry = await EntryOfAsync(connection, transaction, board, playerId, cancel).ConfigureAwait(false);
+        int? old = entry?.Score;
         if (old is int best && best >= score) return new SubmitOutcome(false, best);
+        long reached;
         await using (var upsert = Command(connection, """
             INSERT INTO scores (board_id, player_id, score, reached, reached_at) VALUES (@board, @player, @score, nextval('score_order'), @now)
-            ON CONFLICT (board_id, player_id) DO UPDATE SET score = excluded.score, reached = excluded.reached, reached_at = excluded.reached_at;
+            ON CONFLICT (board_id, player_id) DO UPDATE SET score = excluded.score, reached = excluded.reached, reached_at = excluded.reached_at
+            RETURNING reached;
             """, transaction))
         {
             upsert.Parameters.AddWithValue("board", board);
             upsert.Parameters.AddWithValue("player", playerId);
             upsert.Parameters.AddWithValue("score", score);
             upsert.Parameters.AddWithValue("now", now);
-            await upsert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            reached = (long)(await upsert.ExecuteScalarAsync(cancel).ConfigureAwait(false))!;
         }
-        await ChangeCountsAsync(connection, transaction, board, ScoreBuckets.Changes(old, score), cancel).ConfigureAwait(false);
+        await ChangeCountsAsync(connection, transaction, board, ScoreBuckets.Changes(old, score), ScoreBuckets.TieChanges(entry, (score, reached)), cancel)
+            .ConfigureAwait(false);
         return new SubmitOutcome(true, score);
     }
 
+    /// <summary>
+    /// Changes the score counts, then the tie counts, each in its fixed order, in one round trip: every writer locks
+    /// count rows in one global order, so two writers never deadlock on them.
+    /// </summary>
     private static async Task ChangeCountsAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, int board,
-        List<(int Level, int Slot, int Change)> changes, CancellationToken cancel)
+        List<(int Level, int Slot, int Change)> changes, List<(int Score, int Level, long Slot, int Change)> ties, CancellationToken cancel)
     {
-        await using var count = Command(connection, """
-            INSERT INTO score_counts (board_id, level, slot, n) VALUES (@board, @level, @slot, @change)
-            ON CONFLICT (board_id, level, slot) DO UPDATE SET n = score_counts.n + excluded.n;
-            """, transaction);
-        count.Parameters.AddWithValue("board", board);
-        var level = count.Parameters.Add("level", NpgsqlDbType.Integer);
-        var slot = count.Parameters.Add("slot", NpgsqlDbType.Integer);
-        var change = count.Parameters.Add("change", NpgsqlDbType.Bigint);
+        await using var batch = new NpgsqlBatch(connection, transaction);
         foreach (var row in changes)
         {
-            level.Value = row.Level;
-            slot.Value = row.Slot;
-            change.Value = (long)row.Change;
-            await count.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            var count = new NpgsqlBatchCommand("""
+                INSERT INTO score_counts (board_id, level, slot, n) VALUES (@board, @level, @slot, @change)
+                ON CONFLICT (board_id, level, slot) DO UPDATE SET n = score_counts.n + excluded.n;
+                """);
+            count.Parameters.AddWithValue("board", board);
+            count.Parameters.AddWithValue("level", row.Level);
+            count.Parameters.AddWithValue("slot", row.Slot);
+            count.Parameters.AddWithValue("change", (long)row.Change);
+            batch.BatchCommands.Add(count);
         }
+        foreach (var row in ties)
+        {
+            var count = new NpgsqlBatchCommand("""
+                INSERT INTO tie_counts (board_id, score, level, slot, n) VALUES (@board, @score, @level, @slot, @change)
+                ON CONFLICT (board_id, score, level, slot) DO UPDATE SET n = tie_counts.n + excluded.n;
+                """);
+            count.Parameters.AddWithValue("board", board);
+            count.Parameters.AddWithValue("score", row.Score);
+            count.Parameters.AddWithValue("level", row.Level);
+            count.Parameters.AddWithValue("slot", row.Slot);
+            count.Parameters.AddWithValue("change", (long)row.Change);
+            batch.BatchCommands.Add(count);
+        }
+        if (batch.BatchCommands.Count > 0) await batch.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
     public Task<MemberStanding?> GetStandingAsync(int board, long playerId, CancellationToken cancel = default) =>
@@ -405,8 +464,14 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await using var select = Command(connection, """
             SELECT me.score, 1
                 + (SELECT coalesce(sum(n), 0) FROM score_counts WHERE board_id = @board AND level = 1 AND slot > me.score / @width)
-                + (SELECT coalesce(sum(n), 0) FROM score_counts WHERE board_id = @board AND level = 0 AND slot > me.score AND slot < (me.score / @width + 1) * @width)
-                + (SELECT count(*) FROM scores WHERE board_id = @board AND score = me.score AND reached < me.reached)
+                + (SELECT coalesce(sum(n), 0) FROM score_counts WHERE board_id = @board AND level = 2 AND slot > me.score / 32 AND slot < (me.score / @width + 1) * 32)
+                + (SELECT coalesce(sum(n), 0) FROM score_counts WHERE board_id = @board AND level = 0 AND slot > me.score AND slot < (me.score / 32 + 1) * 32)
+                + (SELECT coalesce(sum(n), 0) FROM tie_counts WHERE board_id = @board AND score = me.score AND level = 2 AND slot < (me.reached >> 24))
+                + (SELECT coalesce(sum(n), 0) FROM tie_counts WHERE board_id = @board AND score = me.score AND level = 1
+                    AND slot >= ((me.reached >> 24) << 8) AND slot < (me.reached >> 16))
+                + (SELECT coalesce(sum(n), 0) FROM tie_counts WHERE board_id = @board AND score = me.score AND level = 0
+                    AND slot >= ((me.reached >> 16) << 8) AND slot < (me.reached >> 8))
+                + (SELECT count(*) FROM scores WHERE board_id = @board AND score = me.score AND reached >= ((me.reached >> 8) << 8) AND reached < me.reached)
             FROM scores AS me WHERE me.board_id = @board AND me.player_id = @player;
             """);
         select.Parameters.AddWithValue("board", board);
@@ -417,21 +482,94 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         return new MemberStanding(Convert.ToInt64(reader.GetValue(1), System.Globalization.CultureInfo.InvariantCulture), reader.GetInt32(0));
     }, cancel);
 
-    /// <summary>The first <paramref name="after"/> ranks skipped from the top: every score is at or below the highest.</summary>
     public Task<IReadOnlyList<RankedEntry>> GetPageAsync(int board, int count, long after, CancellationToken cancel = default) =>
-        GetPageFromAsync(board, int.MaxValue, after, count, after + 1, cancel);
-
-    public Task<IReadOnlyList<RankedEntry>> GetPageFromAsync(int board, int score, long skip, int count, long firstRank, CancellationToken cancel = default) =>
         WithConnectionAsync<IReadOnlyList<RankedEntry>>(async connection =>
     {
         await using var select = Command(connection, """
             SELECT s.score, s.player_id, p.name, s.reached_at FROM scores AS s JOIN players AS p ON p.id = s.player_id
-            WHERE s.board_id = @board AND s.score <= @score ORDER BY s.score DESC, s.reached ASC LIMIT @count OFFSET @skip;
+            WHERE s.board_id = @board ORDER BY s.score DESC, s.reached ASC LIMIT @count OFFSET @after;
             """);
         select.Parameters.AddWithValue("board", board);
-        select.Parameters.AddWithValue("score", score);
         select.Parameters.AddWithValue("count", count);
-        select.Parameters.AddWithValue("skip", skip);
+        select.Parameters.AddWithValue("after", after);
+        return await ReadPageAsync(select, count, after + 1, cancel).ConfigureAwait(false);
+    }, cancel);
+
+    /// <summary>
+    /// Where rank <c>after + 1</c> of a board stands, found by walking the counts down: the score block, the run of
+    /// scores, the score, then the three tie levels, each step reading count rows in order until the running total
+    /// passes what is left to skip. The answer is the score, the first reach place of the run of 256 that holds the
+    /// entry, and how many entries of that run come before it (no row: the list is shorter). A function, so the walk
+    /// is one round trip and each of its small reads keeps its own plan.
+    /// </summary>
+    private const string PageStartFunction = """
+        CREATE OR REPLACE FUNCTION leaderboard_page_start(p_board integer, p_after bigint,
+            OUT start_score integer, OUT start_reached bigint, OUT skip bigint)
+        LANGUAGE plpgsql STABLE AS $walk$
+        DECLARE
+            rest bigint := p_after;
+            c record;
+            lo bigint := 0;
+            hi bigint := 9223372036854775807;
+            picked bigint;
+            lvl integer;
+        BEGIN
+            -- Blocks of 1024 scores, runs of 32, then single scores, highest first.
+            FOREACH lvl IN ARRAY ARRAY[1, 2, 0] LOOP
+                picked := NULL;
+                FOR c IN SELECT slot, n FROM score_counts WHERE board_id = p_board AND level = lvl AND slot >= lo AND slot < hi AND n > 0
+                    ORDER BY slot DESC LOOP
+                    IF rest < c.n THEN picked := c.slot; EXIT; END IF;
+                    rest := rest - c.n;
+                END LOOP;
+                IF picked IS NULL THEN RETURN; END IF;
+                lo := picked * 32;
+                hi := (picked + 1) * 32;
+            END LOOP;
+            start_score := picked;
+            -- Then along the reach order at that score, earliest first.
+            lo := 0;
+            hi := 9223372036854775807;
+            FOR lvl IN REVERSE 2..0 LOOP
+                picked := NULL;
+                FOR c IN SELECT slot, n FROM tie_counts WHERE board_id = p_board AND score = start_score AND level = lvl AND slot >= lo AND slot < hi AND n > 0
+                    ORDER BY slot LOOP
+                    IF rest < c.n THEN picked := c.slot; EXIT; END IF;
+                    rest := rest - c.n;
+                END LOOP;
+                IF picked IS NULL THEN start_score := NULL; RETURN; END IF;
+                lo := picked << 8;
+                hi := (picked + 1) << 8;
+            END LOOP;
+            start_reached := lo;
+            skip := rest;
+        END
+        $walk$;
+        """;
+
+    public Task<IReadOnlyList<RankedEntry>> GetDeepPageAsync(int board, int count, long after, CancellationToken cancel = default) =>
+        WithConnectionAsync<IReadOnlyList<RankedEntry>>(async connection =>
+    {
+        // One statement, so one snapshot: where the page starts, then the entries from there.
+        await using var select = Command(connection, """
+            WITH st AS MATERIALIZED (SELECT start_score, start_reached, skip FROM leaderboard_page_start(@board, @after))
+            SELECT e.score, e.player_id, p.name, e.reached_at FROM (
+                (SELECT score, player_id, reached, reached_at FROM scores
+                    WHERE board_id = @board AND score = (SELECT start_score FROM st) AND reached >= (SELECT start_reached FROM st)
+                    ORDER BY reached LIMIT @count OFFSET coalesce((SELECT skip FROM st), 0))
+                UNION ALL
+                (SELECT score, player_id, reached, reached_at FROM scores
+                    WHERE board_id = @board AND score < (SELECT start_score FROM st) ORDER BY score DESC, reached LIMIT @count)
+            ) AS e JOIN players AS p ON p.id = e.player_id ORDER BY e.score DESC, e.reached LIMIT @count;
+            """);
+        select.Parameters.AddWithValue("board", board);
+        select.Parameters.AddWithValue("count", count);
+        select.Parameters.AddWithValue("after", after);
+        return await ReadPageAsync(select, count, after + 1, cancel).ConfigureAwait(false);
+    }, cancel);
+
+    private static async Task<IReadOnlyList<RankedEntry>> ReadPageAsync(NpgsqlCommand select, int count, long firstRank, CancellationToken cancel)
+    {
         await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         var entries = new List<RankedEntry>(count);
         long rank = firstRank;
@@ -439,7 +577,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             entries.Add(new RankedEntry(rank++, reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2),
                 reader.IsDBNull(3) ? null : DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3))));
         return entries;
-    }, cancel);
+    }
 
     public Task<IReadOnlyList<(int Slot, long Members)>> GetCountsAsync(int board, int level, int fromSlot, int toSlot, CancellationToken cancel = default) =>
         WithConnectionAsync<IReadOnlyList<(int Slot, long Members)>>(async connection =>
@@ -703,16 +841,16 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     }, cancel);
 
     /// <summary>A player's entries in one of the two score tables (a constant of this class), boards in ascending order.</summary>
-    private static async Task<List<(int Board, int Score)>> EntriesAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string table,
+    private static async Task<List<(int Board, int Score, long Reached)>> EntriesAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string table,
         long playerId, int? board, CancellationToken cancel)
     {
         await using var select = Command(connection,
-            $"SELECT board_id, score FROM {table} WHERE player_id = @player AND (@board::integer IS NULL OR board_id = @board) ORDER BY board_id;", transaction);
+            $"SELECT board_id, score, reached FROM {table} WHERE player_id = @player AND (@board::integer IS NULL OR board_id = @board) ORDER BY board_id;", transaction);
         select.Parameters.AddWithValue("player", playerId);
         select.Parameters.Add("board", NpgsqlDbType.Integer).Value = (object?)board ?? DBNull.Value;
         await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-        var entries = new List<(int, int)>();
-        while (await reader.ReadAsync(cancel).ConfigureAwait(false)) entries.Add((reader.GetInt32(0), reader.GetInt32(1)));
+        var entries = new List<(int, int, long)>();
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false)) entries.Add((reader.GetInt32(0), reader.GetInt32(1), reader.GetInt64(2)));
         return entries;
     }
 
@@ -721,8 +859,8 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     {
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         if (await LockPlayerAsync(connection, transaction, playerId, cancel).ConfigureAwait(false) is null) return 0;
-        foreach (var (b, score) in await EntriesAsync(connection, transaction, "scores", playerId, board, cancel).ConfigureAwait(false))
-            await ChangeCountsAsync(connection, transaction, b, ScoreBuckets.Removal(score), cancel).ConfigureAwait(false);
+        foreach (var (b, score, reached) in await EntriesAsync(connection, transaction, "scores", playerId, board, cancel).ConfigureAwait(false))
+            await ChangeCountsAsync(connection, transaction, b, ScoreBuckets.Removal(score), ScoreBuckets.TieChanges((score, reached), null), cancel).ConfigureAwait(false);
         int removed = 0;
         foreach (string table in (string[])["scores", "hidden_scores", "held_runs"])
         {
@@ -771,8 +909,9 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         string from = banned ? "scores" : "hidden_scores", to = banned ? "hidden_scores" : "scores";
-        foreach (var (b, score) in await EntriesAsync(connection, transaction, from, playerId, null, cancel).ConfigureAwait(false))
-            await ChangeCountsAsync(connection, transaction, b, banned ? ScoreBuckets.Removal(score) : ScoreBuckets.Changes(null, score), cancel).ConfigureAwait(false);
+        foreach (var (b, score, reached) in await EntriesAsync(connection, transaction, from, playerId, null, cancel).ConfigureAwait(false))
+            await ChangeCountsAsync(connection, transaction, b, banned ? ScoreBuckets.Removal(score) : ScoreBuckets.Changes(null, score),
+                banned ? ScoreBuckets.TieChanges((score, reached), null) : ScoreBuckets.TieChanges(null, (score, reached)), cancel).ConfigureAwait(false);
         // Both table names are this class's own constants.
         await using (var move = Command(connection, $"""
             INSERT INTO {to} (board_id, player_id, score, reached, reached_at) SELECT board_id, player_id, score, reached, reached_at FROM {from} WHERE player_id = @player;

@@ -38,10 +38,10 @@ public interface ILeaderboardStore : IAsyncDisposable
     Task<IReadOnlyList<RankedEntry>> GetPageAsync(int board, int count, long after, CancellationToken cancel = default);
 
     /// <summary>
-    /// Up to <paramref name="count"/> entries at <paramref name="score"/> or below, skipping the first <paramref name="skip"/>
-    /// of them, ranked from <paramref name="firstRank"/> on (the caller worked out where they stand).
+    /// The same entries as <see cref="GetPageAsync"/>, found through the counts (see <see cref="ScoreBuckets"/>) in one
+    /// read, so the cost does not grow with <paramref name="after"/>.
     /// </summary>
-    Task<IReadOnlyList<RankedEntry>> GetPageFromAsync(int board, int score, long skip, int count, long firstRank, CancellationToken cancel = default);
+    Task<IReadOnlyList<RankedEntry>> GetDeepPageAsync(int board, int count, long after, CancellationToken cancel = default);
 
     /// <summary>The counted slots of one level (see <see cref="ScoreBuckets"/>) from <paramref name="fromSlot"/> to <paramref name="toSlot"/>, highest first.</summary>
     Task<IReadOnlyList<(int Slot, long Members)>> GetCountsAsync(int board, int level, int fromSlot, int toSlot, CancellationToken cancel = default);

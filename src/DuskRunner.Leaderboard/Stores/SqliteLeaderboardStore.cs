@@ -10,7 +10,7 @@ namespace DuskRunner.Leaderboard.Stores;
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     public const string FileName = "leaderboard.db";
-    private const int SchemaVersion = 8;
+    private const int SchemaVersion = 9;
     private readonly string connectionString;
 
     /// <param name="path">The database file; created with its folder when missing.</param>
@@ -50,6 +50,16 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         command.Transaction = transaction;
         return command;
     }
+
+    /// <summary>Builds the counts per run of scores and the tie counts from the public scores.</summary>
+    private const string TieCountsFill = """
+        DELETE FROM score_counts WHERE level = 2;
+        INSERT INTO score_counts (board_id, level, slot, n) SELECT board_id, 2, score / 32, count(*) FROM scores GROUP BY board_id, score / 32;
+        INSERT INTO tie_counts (board_id, score, level, slot, n)
+            SELECT board_id, score, 0, reached >> 8, count(*) FROM scores GROUP BY board_id, score, reached >> 8
+            UNION ALL SELECT board_id, score, 1, reached >> 16, count(*) FROM scores GROUP BY board_id, score, reached >> 16
+            UNION ALL SELECT board_id, score, 2, reached >> 24, count(*) FROM scores GROUP BY board_id, score, reached >> 24;
+        """;
 
     public Task<IReadOnlyDictionary<string, int>> MigrateAsync(IReadOnlyList<string> boards, CancellationToken cancel = default)
     {
@@ -220,6 +230,24 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 """, transaction);
             attempts.ExecuteNonQuery();
         }
+        if (!applied.Contains(9))
+        {
+            // Counts per run of 32 scores, and along the reach order at each score, so that a rank among equal scores
+            // is not a count of them.
+            using var ties = Command(connection, $"""
+                CREATE TABLE IF NOT EXISTS tie_counts (
+                    board_id INTEGER NOT NULL,
+                    score INTEGER NOT NULL,
+                    level INTEGER NOT NULL,
+                    slot INTEGER NOT NULL,
+                    n INTEGER NOT NULL,
+                    PRIMARY KEY (board_id, score, level, slot)) WITHOUT ROWID;
+                DELETE FROM tie_counts;
+                {TieCountsFill}
+                INSERT INTO schema_version (version) VALUES (9);
+                """, transaction);
+            ties.ExecuteNonQuery();
+        }
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var key in boards)
         {
@@ -334,10 +362,20 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return select.ExecuteScalar() is long value ? (int)value : null;
     }
 
+    private static (int Score, long Reached)? EntryOf(SqliteConnection connection, SqliteTransaction transaction, int board, long playerId)
+    {
+        using var select = Command(connection, "SELECT score, reached FROM scores WHERE board_id = $board AND player_id = $player;", transaction);
+        select.Parameters.AddWithValue("$board", board);
+        select.Parameters.AddWithValue("$player", playerId);
+        using var reader = select.ExecuteReader();
+        return reader.Read() ? (reader.GetInt32(0), reader.GetInt64(1)) : null;
+    }
+
     /// <summary>Keeps the score on the public list when it beats the member's best, inside the caller's transaction.</summary>
     private static SubmitOutcome SubmitIn(SqliteConnection connection, SqliteTransaction transaction, int board, long playerId, int score, long now)
     {
-        int? old = BestOf(connection, transaction, board, playerId);
+        var entry = EntryOf(connection, transaction, board, playerId);
+        int? old = entry?.Score;
         if (old is int best && best >= score) return new SubmitOutcome(false, best);
         long order;
         using (var next = Command(connection, "UPDATE boards SET next_order = next_order + 1 WHERE id = $board RETURNING next_order;", transaction))
@@ -358,6 +396,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             upsert.ExecuteNonQuery();
         }
         ChangeCounts(connection, transaction, board, ScoreBuckets.Changes(old, score));
+        ChangeTieCounts(connection, transaction, board, ScoreBuckets.TieChanges(entry, (score, order)));
         return new SubmitOutcome(true, score);
     }
 
@@ -380,14 +419,41 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
     }
 
+    private static void ChangeTieCounts(SqliteConnection connection, SqliteTransaction transaction, int board, List<(int Score, int Level, long Slot, int Change)> changes)
+    {
+        using var count = Command(connection, """
+            INSERT INTO tie_counts (board_id, score, level, slot, n) VALUES ($board, $score, $level, $slot, $change)
+            ON CONFLICT (board_id, score, level, slot) DO UPDATE SET n = n + excluded.n;
+            """, transaction);
+        count.Parameters.AddWithValue("$board", board);
+        var pScore = count.Parameters.Add("$score", SqliteType.Integer);
+        var pLevel = count.Parameters.Add("$level", SqliteType.Integer);
+        var pSlot = count.Parameters.Add("$slot", SqliteType.Integer);
+        var pChange = count.Parameters.Add("$change", SqliteType.Integer);
+        foreach (var (score, level, slot, change) in changes)
+        {
+            pScore.Value = score;
+            pLevel.Value = level;
+            pSlot.Value = slot;
+            pChange.Value = change;
+            count.ExecuteNonQuery();
+        }
+    }
+
     public Task<MemberStanding?> GetStandingAsync(int board, long playerId, CancellationToken cancel = default)
     {
         using var connection = Open();
         using var select = Command(connection, """
             SELECT me.score, 1
                 + (SELECT coalesce(sum(n), 0) FROM score_counts WHERE board_id = $board AND level = 1 AND slot > me.score / $width)
-                + (SELECT coalesce(sum(n), 0) FROM score_counts WHERE board_id = $board AND level = 0 AND slot > me.score AND slot < (me.score / $width + 1) * $width)
-                + (SELECT count(*) FROM scores WHERE board_id = $board AND score = me.score AND reached < me.reached)
+                + (SELECT coalesce(sum(n), 0) FROM score_counts WHERE board_id = $board AND level = 2 AND slot > me.score / 32 AND slot < (me.score / $width + 1) * 32)
+                + (SELECT coalesce(sum(n), 0) FROM score_counts WHERE board_id = $board AND level = 0 AND slot > me.score AND slot < (me.score / 32 + 1) * 32)
+                + (SELECT coalesce(sum(n), 0) FROM tie_counts WHERE board_id = $board AND score = me.score AND level = 2 AND slot < (me.reached >> 24))
+                + (SELECT coalesce(sum(n), 0) FROM tie_counts WHERE board_id = $board AND score = me.score AND level = 1
+                    AND slot >= ((me.reached >> 24) << 8) AND slot < (me.reached >> 16))
+                + (SELECT coalesce(sum(n), 0) FROM tie_counts WHERE board_id = $board AND score = me.score AND level = 0
+                    AND slot >= ((me.reached >> 16) << 8) AND slot < (me.reached >> 8))
+                + (SELECT count(*) FROM scores WHERE board_id = $board AND score = me.score AND reached >= ((me.reached >> 8) << 8) AND reached < me.reached)
             FROM scores AS me WHERE me.board_id = $board AND me.player_id = $player;
             """);
         select.Parameters.AddWithValue("$board", board);
@@ -398,28 +464,96 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return Task.FromResult(standing);
     }
 
-    /// <summary>The first <paramref name="after"/> ranks skipped from the top: every score is at or below the highest.</summary>
-    public Task<IReadOnlyList<RankedEntry>> GetPageAsync(int board, int count, long after, CancellationToken cancel = default) =>
-        GetPageFromAsync(board, int.MaxValue, after, count, after + 1, cancel);
-
-    public Task<IReadOnlyList<RankedEntry>> GetPageFromAsync(int board, int score, long skip, int count, long firstRank, CancellationToken cancel = default)
+    public Task<IReadOnlyList<RankedEntry>> GetPageAsync(int board, int count, long after, CancellationToken cancel = default)
     {
         using var connection = Open();
         using var select = Command(connection, """
             SELECT s.score, s.player_id, p.name, s.reached_at FROM scores AS s JOIN players AS p ON p.id = s.player_id
-            WHERE s.board_id = $board AND s.score <= $score ORDER BY s.score DESC, s.reached ASC LIMIT $count OFFSET $skip;
+            WHERE s.board_id = $board ORDER BY s.score DESC, s.reached ASC LIMIT $count OFFSET $after;
             """);
         select.Parameters.AddWithValue("$board", board);
-        select.Parameters.AddWithValue("$score", score);
         select.Parameters.AddWithValue("$count", count);
-        select.Parameters.AddWithValue("$skip", skip);
+        select.Parameters.AddWithValue("$after", after);
+        return Task.FromResult(ReadPage(select, count, after + 1));
+    }
+
+    /// <summary>
+    /// Walks the counts down to the run of 256 reach places that holds rank <c>after + 1</c>: the score block, the run
+    /// of scores, the score, then the three tie levels, each step reading count rows in order until the running total
+    /// passes what is left to skip. The page then starts there and steps over at most 255 entries. One read
+    /// transaction, so one snapshot.
+    /// </summary>
+    public Task<IReadOnlyList<RankedEntry>> GetDeepPageAsync(int board, int count, long after, CancellationToken cancel = default)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction(deferred: true);
+        long rest = after;
+        const string scoreSlots = "SELECT slot, n FROM score_counts WHERE board_id = $board AND level = $level AND slot >= $from AND slot < $to AND n > 0 ORDER BY slot DESC;";
+        const string tieSlots = "SELECT slot, n FROM tie_counts WHERE board_id = $board AND score = $score AND level = $level AND slot >= $from AND slot < $to AND n > 0 ORDER BY slot;";
+        if (SlotHolding(connection, transaction, scoreSlots, board, 0, 1, 0, long.MaxValue, ref rest) is not long block
+            || SlotHolding(connection, transaction, scoreSlots, board, 0, 2, block * 32, (block + 1) * 32, ref rest) is not long run
+            || SlotHolding(connection, transaction, scoreSlots, board, 0, 0, run * 32, (run + 1) * 32, ref rest) is not long found)
+            return Task.FromResult<IReadOnlyList<RankedEntry>>([]);
+        int score = (int)found;
+        long from = 0, to = long.MaxValue;
+        for (int level = ScoreBuckets.TieLevels - 1; level >= 0; level--)
+        {
+            if (SlotHolding(connection, transaction, tieSlots, board, score, level, from, to, ref rest) is not long slot) return Task.FromResult<IReadOnlyList<RankedEntry>>([]);
+            from = slot << ScoreBuckets.TieBits;
+            to = (slot + 1) << ScoreBuckets.TieBits;
+        }
+        // From here on, from is the first reach place of the run of 256 that holds the entry.
+        using var select = Command(connection, """
+            SELECT e.score, e.player_id, p.name, e.reached_at FROM (
+                SELECT * FROM (SELECT score, player_id, reached, reached_at FROM scores
+                    WHERE board_id = $board AND score = $score AND reached >= $start ORDER BY reached LIMIT $count OFFSET $skip)
+                UNION ALL
+                SELECT * FROM (SELECT score, player_id, reached, reached_at FROM scores
+                    WHERE board_id = $board AND score < $score ORDER BY score DESC, reached LIMIT $count)
+            ) AS e JOIN players AS p ON p.id = e.player_id ORDER BY e.score DESC, e.reached LIMIT $count;
+            """, transaction);
+        select.Parameters.AddWithValue("$board", board);
+        select.Parameters.AddWithValue("$score", score);
+        select.Parameters.AddWithValue("$start", from);
+        select.Parameters.AddWithValue("$count", count);
+        select.Parameters.AddWithValue("$skip", rest);
+        var page = ReadPage(select, count, after + 1);
+        transaction.Commit();
+        return Task.FromResult(page);
+    }
+
+    /// <summary>
+    /// The first slot of <paramref name="sql"/>'s rows (slot, n) at which the running total passes <paramref name="rest"/>,
+    /// which then counts the places left within that slot; null when the rows end first.
+    /// </summary>
+    private static long? SlotHolding(SqliteConnection connection, SqliteTransaction transaction, string sql, int board, int score, int level, long from, long to,
+        ref long rest)
+    {
+        using var select = Command(connection, sql, transaction);
+        select.Parameters.AddWithValue("$board", board);
+        select.Parameters.AddWithValue("$score", score);
+        select.Parameters.AddWithValue("$level", level);
+        select.Parameters.AddWithValue("$from", from);
+        select.Parameters.AddWithValue("$to", to);
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            long n = reader.GetInt64(1);
+            if (rest < n) return reader.GetInt64(0);
+            rest -= n;
+        }
+        return null;
+    }
+
+    private static IReadOnlyList<RankedEntry> ReadPage(SqliteCommand select, int count, long firstRank)
+    {
         using var reader = select.ExecuteReader();
         var entries = new List<RankedEntry>(count);
         long rank = firstRank;
         while (reader.Read())
             entries.Add(new RankedEntry(rank++, reader.GetInt32(0), reader.GetInt64(1), reader.GetString(2),
                 reader.IsDBNull(3) ? null : DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3))));
-        return Task.FromResult<IReadOnlyList<RankedEntry>>(entries);
+        return entries;
     }
 
     public Task<IReadOnlyList<(int Slot, long Members)>> GetCountsAsync(int board, int level, int fromSlot, int toSlot, CancellationToken cancel = default)
@@ -686,15 +820,19 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         using var connection = Open();
         using var transaction = connection.BeginTransaction();
         int removed = 0;
-        var entries = new List<(int Board, int Score)>();
-        using (var select = Command(connection, "SELECT board_id, score FROM scores WHERE player_id = $player AND ($board IS NULL OR board_id = $board);", transaction))
+        var entries = new List<(int Board, int Score, long Reached)>();
+        using (var select = Command(connection, "SELECT board_id, score, reached FROM scores WHERE player_id = $player AND ($board IS NULL OR board_id = $board);", transaction))
         {
             select.Parameters.AddWithValue("$player", playerId);
             select.Parameters.Add("$board", SqliteType.Integer).Value = (object?)board ?? DBNull.Value;
             using var reader = select.ExecuteReader();
-            while (reader.Read()) entries.Add((reader.GetInt32(0), reader.GetInt32(1)));
+            while (reader.Read()) entries.Add((reader.GetInt32(0), reader.GetInt32(1), reader.GetInt64(2)));
         }
-        foreach (var (b, score) in entries) ChangeCounts(connection, transaction, b, ScoreBuckets.Removal(score));
+        foreach (var (b, score, reached) in entries)
+        {
+            ChangeCounts(connection, transaction, b, ScoreBuckets.Removal(score));
+            ChangeTieCounts(connection, transaction, b, ScoreBuckets.TieChanges((score, reached), null));
+        }
         foreach (string table in (ReadOnlySpan<string>)["scores", "hidden_scores", "held_runs"])
         {
             // The table names are this program's own constants, never outside input.
@@ -745,14 +883,18 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             }
         }
         string from = banned ? "scores" : "hidden_scores", to = banned ? "hidden_scores" : "scores";
-        var entries = new List<(int Board, int Score)>();
-        using (var select = Command(connection, $"SELECT board_id, score FROM {from} WHERE player_id = $player;", transaction))
+        var entries = new List<(int Board, int Score, long Reached)>();
+        using (var select = Command(connection, $"SELECT board_id, score, reached FROM {from} WHERE player_id = $player;", transaction))
         {
             select.Parameters.AddWithValue("$player", playerId);
             using var reader = select.ExecuteReader();
-            while (reader.Read()) entries.Add((reader.GetInt32(0), reader.GetInt32(1)));
+            while (reader.Read()) entries.Add((reader.GetInt32(0), reader.GetInt32(1), reader.GetInt64(2)));
         }
-        foreach (var (b, score) in entries) ChangeCounts(connection, transaction, b, banned ? ScoreBuckets.Removal(score) : ScoreBuckets.Changes(null, score));
+        foreach (var (b, score, reached) in entries)
+        {
+            ChangeCounts(connection, transaction, b, banned ? ScoreBuckets.Removal(score) : ScoreBuckets.Changes(null, score));
+            ChangeTieCounts(connection, transaction, b, banned ? ScoreBuckets.TieChanges((score, reached), null) : ScoreBuckets.TieChanges(null, (score, reached)));
+        }
         // Both table names are this program's own constants.
         using (var move = Command(connection, $"""
             INSERT INTO {to} (board_id, player_id, score, reached, reached_at) SELECT board_id, player_id, score, reached, reached_at FROM {from} WHERE player_id = $player;

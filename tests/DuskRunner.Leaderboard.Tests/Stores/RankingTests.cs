@@ -94,6 +94,76 @@ public sealed class RankingTests
                 Assert.Equal(all.Skip(after).Take(count), await deep.PageAsync(count, after));
     }
 
+    /// <summary>
+    /// Many members at a few scores, their bests reached on both sides of the edges of the reach-order runs the tie
+    /// counts group by (256, 65,536 and 16,777,216 places), then moved, removed, banned, unbanned and approved.
+    /// </summary>
+    private static async Task<List<long>> FillTiesAsync(TestStore db, LeaderboardService service)
+    {
+        var players = new List<long>();
+        for (int i = 0; i < 48; i++) players.Add(await service.NewPlayerAsync());
+        long[] jumps = [0, 250, 258, 65_530, 65_540, 16_777_210, 16_777_222, 16_777_216L * 3 + 100];
+        int next = 0;
+        foreach (long jump in jumps)
+        {
+            await db.SkipReachOrderToAsync(jump);
+            for (int k = 0; k < 6; k++, next++)
+            {
+                long p = players[next % players.Count];
+                await service.SubmitAsync(p, next % 5 == 0 ? 50 : next % 3 == 0 ? 300 : 100);
+            }
+        }
+        // Members of the 50s tie move up into the later ties at 100.
+        for (int i = 0; i < players.Count; i += 5) await service.SubmitAsync(players[i], 100);
+        return players;
+    }
+
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
+    public async Task Ranks_and_deep_pages_among_many_equal_scores_stay_exact_across_the_reach_order(string kind)
+    {
+        await using var db = TestStore.Create(kind);
+        await using var service = await db.ServiceAsync();
+        var players = await FillTiesAsync(db, service);
+        var list = await BoardChecks.ConsistentListAsync(service);
+        Assert.Equal(players.Count, list.Count);
+
+        // Leaving a tie, and coming back into the middle of one, with the place it was reached at.
+        long gone = list[list.Count / 2].PlayerId, banned = list[list.Count / 3].PlayerId;
+        Assert.True((await service.RemoveAsync(gone)).Ok);
+        Assert.True((await service.BanAsync(banned)).Ok);
+        var without = await BoardChecks.ConsistentListAsync(service);
+        Assert.Equal(list.Where(e => e.PlayerId != gone && e.PlayerId != banned).Select(e => e.PlayerId), without.Select(e => e.PlayerId));
+        Assert.True((await service.UnbanAsync(banned)).Ok);
+        Assert.Equal(list.Where(e => e.PlayerId != gone).Select(e => e.PlayerId), (await BoardChecks.ConsistentListAsync(service)).Select(e => e.PlayerId));
+
+        // A held run approved far along the order joins the end of its tie.
+        await db.SkipReachOrderToAsync(16_777_216L * 5);
+        long late = list[^1].PlayerId;
+        var held = await service.HoldScoreAsync(late, LeaderboardOptions.DefaultBoard, late, 100, "check", null);
+        Assert.True((await service.ApproveAsync(held.Value!.HeldRun!.Value)).Ok);
+        var after = await BoardChecks.ConsistentListAsync(service);
+        Assert.Equal(late, after.Last(e => e.Score == 100).PlayerId);
+    }
+
+    [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
+    public async Task A_database_from_before_the_tie_counts_gets_them_built_from_its_scores(string kind)
+    {
+        await using var db = TestStore.Create(kind);
+        List<RankedEntry> before;
+        await using (var first = await db.ServiceAsync())
+        {
+            await FillTiesAsync(db, first);
+            before = [.. await BoardChecks.ConsistentListAsync(first)];
+        }
+        const string downgrade = "DROP TABLE tie_counts; DELETE FROM schema_version WHERE version = 9;";
+        await db.ExecuteAsync(downgrade, downgrade);
+
+        await using var again = await db.ServiceAsync();
+        Assert.Equal(before, await BoardChecks.ConsistentListAsync(again));
+        await again.SubmitAsync(before[^1].PlayerId, 300);
+        Assert.Equal(before[^1].PlayerId, (await BoardChecks.ConsistentListAsync(again)).Last(e => e.Score == 300).PlayerId);
+    }
+
     [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task A_player_without_a_score_stands_unranked_an_unknown_one_is_not_found_and_pages_past_the_end_are_empty(string kind)
     {

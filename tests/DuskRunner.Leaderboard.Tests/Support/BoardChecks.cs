@@ -2,7 +2,7 @@ using DuskRunner.Leaderboard.Stores;
 
 namespace DuskRunner.Leaderboard.Tests.Support;
 
-/// <summary>Checks that a board's list, every member's standing and the counts beside the scores agree.</summary>
+/// <summary>Checks that a board's list, every member's standing, the pages found through the counts and the counts beside the scores agree.</summary>
 public static class BoardChecks
 {
     /// <summary>The whole list of the board, after checking it against the standings and the counts.</summary>
@@ -24,10 +24,15 @@ public static class BoardChecks
             var standing = await service.GetStandingAsync(board, entry.PlayerId);
             Assert.Equal(new MemberStanding(entry.Rank, entry.Score), standing.Value);
         }
+        // The same list found through the counts, from every place down (the tie counts lead it to each entry).
+        for (int after = 0; after <= list.Count; after++)
+            Assert.Equal(list.Skip(after).Take(3), await service.Store.GetDeepPageAsync(boardId, 3, after));
         var perScore = await service.Store.GetCountsAsync(boardId, 0, 0, int.MaxValue);
         Assert.Equal(list.GroupBy(e => e.Score).OrderByDescending(g => g.Key).Select(g => (g.Key, (long)g.Count())), perScore);
         var perBlock = await service.Store.GetCountsAsync(boardId, 1, 0, int.MaxValue);
         Assert.Equal(list.GroupBy(e => ScoreBuckets.Block(e.Score)).OrderByDescending(g => g.Key).Select(g => (g.Key, (long)g.Count())), perBlock);
+        var perRun = await service.Store.GetCountsAsync(boardId, 2, 0, int.MaxValue);
+        Assert.Equal(list.GroupBy(e => ScoreBuckets.Run(e.Score)).OrderByDescending(g => g.Key).Select(g => (g.Key, (long)g.Count())), perRun);
         return list;
     }
 }

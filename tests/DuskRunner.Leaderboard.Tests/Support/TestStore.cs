@@ -45,6 +45,35 @@ public sealed class TestStore : IAsyncDisposable
     public Task<LeaderboardService> ServiceAsync(LeaderboardOptions? options = null, TimeProvider? clock = null) =>
         LeaderboardService.OpenAsync(Open(), options, clock);
 
+    /// <summary>Runs a statement on the database behind the store's back (to set up a case the public calls reach only slowly).</summary>
+    public async Task ExecuteAsync(string sqlite, string postgres)
+    {
+        if (PostgresConnection is null)
+        {
+            await using var store = Open();
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + ((SqliteLeaderboardStore)store).FilePath);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = sqlite;
+            command.ExecuteNonQuery();
+            connection.Close();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            return;
+        }
+        await using var pg = new Npgsql.NpgsqlConnection(PostgresConnection);
+        await pg.OpenAsync();
+        await using var pgCommand = new Npgsql.NpgsqlCommand(postgres, pg);
+        await pgCommand.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>
+    /// Moves the reach order on, so the next best reached on board 1 comes at least <paramref name="next"/> places
+    /// into it (never back: the order only grows).
+    /// </summary>
+    public Task SkipReachOrderToAsync(long next) => ExecuteAsync(
+        $"UPDATE boards SET next_order = max(next_order, {next - 1}) WHERE id = 1;",
+        $"SELECT setval('score_order', greatest((SELECT last_value FROM score_order), {next - 1}));");
+
     public ValueTask DisposeAsync()
     {
         drop?.Invoke();
