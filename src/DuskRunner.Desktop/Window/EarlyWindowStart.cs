@@ -36,10 +36,11 @@ public static class EarlyWindowStart
     /// <summary>Runs the game the command line asks for; the process's exit code.</summary>
     public static int Run(string[] args)
     {
-        GlDriverPreload.Start();
+        var reading = Task.Run(() => Read(args));
         var fonts = FontSet.Prepare();
         var icon = WindowHost.PaintIcon();
-        var reading = Task.Run(() => Read(args));
+        // Last: the driver holds the system's library loader while it loads, and a new thread waits for the loader.
+        GlDriverPreload.Start();
         string? problem = DesktopDisplay.Problem();
         bool open = problem is null && WindowHost.OpenWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "Dusk Runner", icon: false, hidden: true);
         var launch = reading.GetAwaiter().GetResult();

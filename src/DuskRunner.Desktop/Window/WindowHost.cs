@@ -139,6 +139,7 @@ public sealed class WindowHost : IDisposable
     // After the first frame is shown: what that frame did not need.
     private void AfterFirstFrame()
     {
+        session.FirstFrameShown();
         devices.OpenRawButtons();
         if (icon is not { IsCompleted: true } painted) return;
         icon = null;
@@ -205,6 +206,8 @@ public sealed class WindowHost : IDisposable
     private ReplayChoice ShowReplay(RunRecord record, ref int shown)
     {
         using var watch = new ReplayWatch(new RunReplayer(record));
+        // A replay watched at start is the window's first sight: the game behind it is not waited for.
+        session.FirstFrameShown();
         devices.OpenRawButtons();
         while (!Raylib.WindowShouldClose() && !session.Context.QuitRequested)
         {
