@@ -30,22 +30,29 @@ public static class EarlyWindowStart
         return true;
     }
 
-    /// <summary>What the reading thread found: the settings (null when the command line was refused), the data folder held, or why not.</summary>
+    /// <summary>
+    /// What the reading thread found: the settings (null when the command line was refused), the data folder held, or
+    /// why not, and the booting game (none where no display was found).
+    /// </summary>
     private sealed record Launch(DesktopSettings? Settings, int ExitCode, DataFolderLock? Folder, string? HeldBy, Task<GameSession>? Booting);
 
     /// <summary>Runs the game the command line asks for; the process's exit code.</summary>
     public static int Run(string[] args)
     {
-        var reading = Task.Run(() => Read(args));
+        // The game boots only where a window can be opened: a game that cannot start leaves its data folder as it was.
+        var display = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var reading = Task.Run(() => Read(args, display.Task));
         var fonts = FontSet.Prepare();
         var icon = WindowHost.PaintIcon();
-        // Last: the driver holds the system's library loader while it loads, and a new thread waits for the loader.
-        GlDriverPreload.Start();
         string? problem = DesktopDisplay.Problem();
+        display.SetResult(problem is null);
+        // After the threads above are started: the driver holds the system's library loader while it loads, and a new
+        // thread waits for the loader.
+        if (problem is null) GlDriverPreload.Start();
         bool open = problem is null && WindowHost.OpenWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "Dusk Runner", icon: false, hidden: true);
         var launch = reading.GetAwaiter().GetResult();
         using var folder = launch.Folder;
-        if (launch.Settings is not { } settings || folder is null || launch.Booting is not { } booting)
+        if (launch.Settings is not { } settings || folder is null)
         {
             if (open && launch is { HeldBy: { } held, Settings: { } refused }) MessageWindow.ShowInOpenWindow(DataFolderClaim.AlreadyRunning(held), refused.Frames);
             else if (open) Raylib.CloseWindow();
@@ -57,12 +64,13 @@ public static class EarlyWindowStart
             {
                 if (problem is not null) WindowHost.DisplayProblem(problem);
                 else WindowHost.NoWindow();
-                try { booting.GetAwaiter().GetResult().Dispose(); }
+                try { launch.Booting?.GetAwaiter().GetResult().Dispose(); }
                 catch (Exception e) when (e is not OutOfMemoryException) { }
                 return ExitCodes.Failed;
             }
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            return WindowHost.Play(settings, booting, fonts, icon);
+            // A display was found, so the game was booted.
+            return WindowHost.Play(settings, launch.Booting!, fonts, icon);
         }
         catch (Exception e)
         {
@@ -70,7 +78,7 @@ public static class EarlyWindowStart
         }
     }
 
-    private static Launch Read(string[] args)
+    private static Launch Read(string[] args, Task<bool> display)
     {
         var settings = LaunchCommand.Parse(args, out int exitCode);
         if (settings is null) return new Launch(null, exitCode, null, null, null);
@@ -78,6 +86,7 @@ public static class EarlyWindowStart
         if (settings.Headless) throw new InvalidOperationException("the head start is for windowed games");
         var folder = DataFolderClaim.Take(ref settings, out exitCode, out string? heldBy);
         if (folder is null) return new Launch(settings, exitCode, null, heldBy, null);
+        if (!display.GetAwaiter().GetResult()) return new Launch(settings, exitCode, folder, null, null);
         var booted = settings;
         return new Launch(settings, exitCode, folder, null, Task.Run(() => WindowHost.Boot(booted)));
     }
