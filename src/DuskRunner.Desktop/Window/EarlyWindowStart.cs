@@ -69,6 +69,8 @@ public static class EarlyWindowStart
                 return ExitCodes.Failed;
             }
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            // As a window opened shown would be.
+            Raylib.SetWindowFocused();
             // A display was found, so the game was booted.
             return WindowHost.Play(settings, launch.Booting!, fonts, icon);
         }

@@ -27,6 +27,7 @@ public static class MessageWindow
     {
         Raylib.SetWindowSize(Width, Height);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Raylib.SetWindowFocused();
         ShowAndClose(lines, frames);
     }
 
