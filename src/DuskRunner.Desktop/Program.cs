@@ -2,8 +2,10 @@ using DuskRunner.Desktop.Cli;
 using DuskRunner.Desktop.Hosting;
 using DuskRunner.Desktop.Window;
 
-// The start-up is one straight line: the command line and the environment become settings, the data folder is
-// checked and held, the settings pick a host, the host runs the game.
+// A game in a window opens it while the command line is read and the game boots.
+if (EarlyWindowStart.Suits(args)) return EarlyWindowStart.Run(args);
+// Otherwise the start-up is one straight line: the command line and the environment become settings, the data folder
+// is checked and held, the settings pick a host, the host runs the game.
 var settings = LaunchCommand.Parse(args, out int exitCode);
 if (settings is null) return exitCode;
 // A headless replay plays in a game of its own on a temporary folder: it needs no data folder.

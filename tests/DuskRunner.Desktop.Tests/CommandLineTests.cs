@@ -121,6 +121,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("--headless", result.Error);
     }
 
+    [Theory]
+    [InlineData(":555")]
+    [InlineData("")]
+    public void A_game_without_a_display_boots_nothing_so_its_data_folder_keeps_only_the_lock(string display)
+    {
+        var result = DesktopExe.Run(new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" }, "--data-dir", folder, "--frames", "5");
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal([Engine.Platform.DataFolderLock.FileName], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void An_unreachable_display_is_found_out_before_the_window_opens_and_exits_with_1()
     {

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace DuskRunner.Desktop.Fonts;
 
 /// <summary>Finds a TrueType sans font on the system: fontconfig first, then well-known paths.</summary>
@@ -28,7 +26,7 @@ public static class FontLocator
     /// <summary>The path of a usable font file, or null when there is none.</summary>
     public static string? Find()
     {
-        var fromFontconfig = AskFontconfig();
+        var fromFontconfig = Fontconfig.Match("sans");
         if (IsUsable(fromFontconfig)) return fromFontconfig;
         foreach (var path in WellKnown)
             if (IsUsable(path)) return path;
@@ -39,28 +37,4 @@ public static class FontLocator
     private static bool IsUsable(string? path) =>
         !string.IsNullOrEmpty(path) && File.Exists(path)
         && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
-
-    private static string? AskFontconfig()
-    {
-        if (OperatingSystem.IsWindows()) return null;
-        try
-        {
-            var info = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            info.ArgumentList.Add("-f");
-            info.ArgumentList.Add("%{file}");
-            info.ArgumentList.Add("sans");
-            using var process = Process.Start(info);
-            if (process is null) return null;
-            var output = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(3000)) { process.Kill(); return null; }
-            return process.ExitCode == 0 ? output.Trim() : null;
-        }
-        catch (System.ComponentModel.Win32Exception) { return null; }
-        catch (InvalidOperationException) { return null; }
-    }
 }

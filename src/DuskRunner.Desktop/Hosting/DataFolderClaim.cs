@@ -16,7 +16,19 @@ public static class DataFolderClaim
     /// </summary>
     public static DataFolderLock? Take(ref DesktopSettings settings, out int exitCode)
     {
+        var taken = Take(ref settings, out exitCode, out string? heldBy);
+        if (heldBy is not null && !settings.Headless) Window.MessageWindow.Show(AlreadyRunning(heldBy), settings.Frames);
+        return taken;
+    }
+
+    /// <summary>
+    /// As <see cref="Take(ref DesktopSettings, out int)"/>, without a window: <paramref name="heldBy"/> names the folder
+    /// when another game holds it (the caller tells the player, with <see cref="AlreadyRunning"/>).
+    /// </summary>
+    public static DataFolderLock? Take(ref DesktopSettings settings, out int exitCode, out string? heldBy)
+    {
         exitCode = ExitCodes.Usage;
+        heldBy = null;
         string folder;
         try
         {
@@ -31,9 +43,7 @@ public static class DataFolderClaim
         {
             exitCode = ExitCodes.Failed;
             Refuse($"another Dusk Runner is already using the data folder {folder}");
-            if (!settings.Headless) Window.MessageWindow.Show(
-                ["Dusk Runner is already running.", "Another game is using the data folder " + folder, "Close it first, or start this one with another --data-dir."],
-                settings.Frames);
+            heldBy = folder;
             return null;
         }
         bool noRoom = false;
@@ -58,6 +68,10 @@ public static class DataFolderClaim
         exitCode = ExitCodes.Ok;
         return taken;
     }
+
+    /// <summary>What the window says when another game holds <paramref name="folder"/>.</summary>
+    public static string[] AlreadyRunning(string folder) =>
+        ["Dusk Runner is already running.", "Another game is using the data folder " + folder, "Close it first, or start this one with another --data-dir."];
 
     /// <summary>A failure while the game runs: one line for the player, the whole trace in the log file.</summary>
     public static int ReportCrash(Exception e, string? folder, TextWriter? console = null)

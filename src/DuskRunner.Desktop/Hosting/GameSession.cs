@@ -16,6 +16,8 @@ public sealed class GameSession : IDisposable
     private readonly DesktopSettings settings;
     private volatile bool cancelled;
     private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
+    // A window's embedded board opens once the window has shown its first frame (a headless game's at once).
+    private readonly TaskCompletionSource? firstFrameShown;
 
     public GameSession(DesktopSettings settings)
     {
@@ -32,7 +34,8 @@ public sealed class GameSession : IDisposable
         if (settings.Ads is { } ads) online = online with { AdvertisingTestMode = ads == DesktopSettings.AdsTest };
         Context.Services.Set(online);
         Context.Services.Set(settings.HouseAds);
-        Online.LeaderboardChoice.Install(Context, settings.Leaderboard ?? Online.LeaderboardChoice.Embedded, settings.Headless, seed);
+        firstFrameShown = settings.Headless ? null : new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Online.LeaderboardChoice.Install(Context, settings.Leaderboard ?? Online.LeaderboardChoice.Embedded, settings.Headless, seed, firstFrameShown?.Task);
         DuskRunnerGame.Boot(Context, settings.Scene, new LaunchOptions { Language = settings.Language, Daily = settings.Daily });
         if (settings.Autoplay)
         {
@@ -76,6 +79,9 @@ public sealed class GameSession : IDisposable
         host.Step();
         FrameDone();
     }
+
+    /// <summary>The window has shown its first frame: what waited for it (the embedded board's opening) starts.</summary>
+    public void FirstFrameShown() => firstFrameShown?.TrySetResult();
 
     /// <summary>Milliseconds from the start of the process to the end of the first frame (drawn, in a window).</summary>
     public double? StartupMilliseconds { get; private set; }
@@ -154,6 +160,8 @@ public sealed class GameSession : IDisposable
         }
         Console.CancelKeyPress -= OnCancelKey;
         foreach (var signal in signals) signal.Dispose();
+        // A game that ends before its first frame still opens its board, so that what was queued for it is kept.
+        FirstFrameShown();
         Settle();
         Context.NotifyQuit();
         Context.Dispose();

@@ -9,7 +9,9 @@ namespace DuskRunner.Desktop.Input;
 /// </summary>
 public sealed class RaylibDevices : IInputDevices, IDisposable
 {
-    private readonly X11RawButtons? raw = X11RawButtons.TryOpen();
+    // Opened by OpenRawButtons: a second connection to the X server, not needed to show the first frame.
+    private X11RawButtons? raw;
+    private bool rawOpened;
     private readonly Action<bool> onRaw;
     private bool rawHeld, rawSeen, polledAny;
 
@@ -22,6 +24,14 @@ public sealed class RaylibDevices : IInputDevices, IDisposable
     public RaylibDevices() => onRaw = OnRawButton;
 
     public int MissedClicks { get; private set; }
+
+    /// <summary>Starts listening for the X server's raw clicks (once; nothing where there is no X11).</summary>
+    public void OpenRawButtons()
+    {
+        if (rawOpened) return;
+        rawOpened = true;
+        raw = X11RawButtons.TryOpen();
+    }
 
     public void BeginFrame()
     {

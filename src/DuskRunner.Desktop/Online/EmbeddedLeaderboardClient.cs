@@ -37,8 +37,12 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
     private readonly TimeProvider dayClock = TimeProvider.System;
 
     /// <param name="clock">The clock run tokens are issued and aged on (a headless game passes one that runs with its frames).</param>
+    /// <param name="openWhen">
+    /// The board's file is opened (and its schema migrated) once this completes, at once without it; calls made before
+    /// are answered after. A window passes its first frame being shown, so that the title appears first.
+    /// </param>
     public EmbeddedLeaderboardClient(string dataFolder, string leaderboardKey, MainThreadQueue mainThread, KeyValueStore store,
-        bool answerOnNextFrame = false, int? tokenSeed = null, TimeProvider? clock = null)
+        bool answerOnNextFrame = false, int? tokenSeed = null, TimeProvider? clock = null, Task? openWhen = null)
     {
         string secretFile = Path.Combine(dataFolder, DailySecretFileName);
         dailySeeds = new Lazy<DailySeeds>(() => new DailySeeds(DailySeeds.LoadOrCreateSecret(secretFile)), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -47,13 +51,14 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient, IVerifiedLea
         this.store = store;
         DatabaseFile = Path.Combine(dataFolder, SqliteLeaderboardStore.FileName);
         var options = new LeaderboardOptions { Boards = [leaderboardKey] };
-        // Opening migrates the schema; it runs beside the first frames, and every call waits for it. A damaged file
+        // Opening migrates the schema; it runs beside the game's frames, and every call waits for it. A damaged file
         // is set aside first, and a new board starts.
         Database = new LeaderboardDatabaseFile(DatabaseFile, mainThread);
-        service = Task.Run(() =>
+        service = Task.Run(async () =>
         {
+            if (openWhen is not null) await openWhen.ConfigureAwait(false);
             Database.SetAsideIfDamaged();
-            return LeaderboardService.OpenAsync(new SqliteLeaderboardStore(DatabaseFile), options);
+            return await LeaderboardService.OpenAsync(new SqliteLeaderboardStore(DatabaseFile), options).ConfigureAwait(false);
         });
         Func<int>? seeds = null;
         if (tokenSeed is int first)

@@ -28,9 +28,10 @@ public static class LeaderboardChoice
 
     /// <summary>
     /// Registers the chosen client in <paramref name="context"/> (before the game boots). A headless game's embedded
-    /// board answers on the next frame and draws run seeds from <paramref name="seed"/>, so its runs repeat.
+    /// board answers on the next frame and draws run seeds from <paramref name="seed"/>, so its runs repeat. A window's
+    /// embedded board opens its file once <paramref name="openWhen"/> completes (at once without it).
     /// </summary>
-    public static void Install(GameContext context, string choice, bool headless = false, int seed = 0)
+    public static void Install(GameContext context, string choice, bool headless = false, int seed = 0, Task? openWhen = null)
     {
         var settings = context.Services.Get<OnlineSettings>() ?? new OnlineSettings();
         context.Services.Set(settings);
@@ -40,7 +41,7 @@ public static class LeaderboardChoice
             Embedded => headless
                 ? new EmbeddedLeaderboardClient(context.DataFolder, settings.LeaderboardKey, context.MainThread, context.Store, answerOnNextFrame: true, tokenSeed: seed,
                     clock: new GameTimeClock(context))
-                : new EmbeddedLeaderboardClient(context.DataFolder, settings.LeaderboardKey, context.MainThread, context.Store),
+                : new EmbeddedLeaderboardClient(context.DataFolder, settings.LeaderboardKey, context.MainThread, context.Store, openWhen: openWhen),
             _ => new HttpLeaderboardClient(ServerAddress(choice) ?? throw new ArgumentException(Problem(choice), nameof(choice)), context.MainThread, context.Store),
         };
         context.Services.Set(client);

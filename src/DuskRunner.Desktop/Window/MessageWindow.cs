@@ -19,6 +19,20 @@ public static class MessageWindow
     {
         if (DesktopDisplay.Problem() is not null) return;
         if (!WindowHost.OpenWindow(Width, Height, "Dusk Runner")) return;
+        ShowAndClose(lines, frames);
+    }
+
+    /// <summary>Shows <paramref name="lines"/> in the game's window, opened hidden and not yet used, then closes it.</summary>
+    public static void ShowInOpenWindow(IReadOnlyList<string> lines, int? frames)
+    {
+        Raylib.SetWindowSize(Width, Height);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Raylib.SetWindowFocused();
+        ShowAndClose(lines, frames);
+    }
+
+    private static void ShowAndClose(IReadOnlyList<string> lines, int? frames)
+    {
         try
         {
             using var fonts = FontSet.Load();

@@ -35,11 +35,14 @@ public sealed class WindowHost : IDisposable
     private readonly Task<AudioBackend> opening;
     private AudioBackend? audio;
     private readonly Action draw;
+    // Set on the window after its first frame is shown.
+    private Task<byte[]>? icon;
     private Letterbox box;
 
-    private WindowHost(GameSession session, DesktopSettings settings, Task<FontRaster?> fonts)
+    private WindowHost(GameSession session, DesktopSettings settings, Task<FontRaster?> fonts, Task<byte[]> icon)
     {
         this.session = session;
+        this.icon = icon;
         this.settings = settings;
         input = new InputMapper(devices);
         renderer = new FrameRenderer(FontSet.From(fonts));
@@ -52,31 +55,53 @@ public sealed class WindowHost : IDisposable
     {
         if (DesktopDisplay.Problem() is { } problem)
         {
-            string hint = problem.StartsWith("OpenGL", StringComparison.Ordinal) ? "use --headless to run without a window" : "run under xvfb-run, or use --headless";
-            Console.Error.WriteLine($"dusk-runner: could not open a window: {problem} ({hint})");
+            DisplayProblem(problem);
             return ExitCodes.Failed;
         }
         // The game boots on another thread while the window opens (it needs no window), then the pictures of its
         // first scene are painted in the background; the font is rasterised on a third meanwhile, so the window's
         // thread only uploads its atlases.
         var fonts = FontSet.Prepare();
-        var booting = Task.Run(() =>
+        // The icon is not part of the first frame: it is painted meanwhile and set once that frame is shown.
+        var icon = PaintIcon();
+        var booting = Task.Run(() => Boot(settings));
+        if (!OpenWindow(DefaultWidth, DefaultHeight, "Dusk Runner", icon: false))
         {
-            var booted = new GameSession(settings);
-            PicturePrefetch.Start(booted.Context.Scene);
-            return booted;
-        });
-        if (!OpenWindow(DefaultWidth, DefaultHeight, "Dusk Runner"))
-        {
-            Console.Error.WriteLine("dusk-runner: could not open a window with OpenGL 3.3 (use --headless to run without one)");
+            NoWindow();
             try { booting.GetAwaiter().GetResult().Dispose(); }
             catch (Exception e) when (e is not OutOfMemoryException) { }
             return ExitCodes.Failed;
         }
+        return Play(settings, booting, fonts, icon);
+    }
+
+    /// <summary>Boots the game for a window: the session, then the pictures of its first scene painted in the background.</summary>
+    internal static GameSession Boot(DesktopSettings settings)
+    {
+        var booted = new GameSession(settings);
+        PicturePrefetch.Start(booted.Context.Scene);
+        return booted;
+    }
+
+    /// <summary>The icon, painted off the window's thread.</summary>
+    internal static Task<byte[]> PaintIcon() => Task.Run(() => WindowIcon.Square(Game.Content.Art.GameArt.Shared.Logo));
+
+    internal static void DisplayProblem(string problem)
+    {
+        string hint = problem.StartsWith("OpenGL", StringComparison.Ordinal) ? "use --headless to run without a window" : "run under xvfb-run, or use --headless";
+        Console.Error.WriteLine($"dusk-runner: could not open a window: {problem} ({hint})");
+    }
+
+    internal static void NoWindow() =>
+        Console.Error.WriteLine("dusk-runner: could not open a window with OpenGL 3.3 (use --headless to run without one)");
+
+    /// <summary>Plays the booting game in the open window until it ends, then closes the window.</summary>
+    internal static int Play(DesktopSettings settings, Task<GameSession> booting, Task<FontRaster?> fonts, Task<byte[]> icon)
+    {
         try
         {
             using var session = booting.GetAwaiter().GetResult();
-            using var host = new WindowHost(session, settings, fonts);
+            using var host = new WindowHost(session, settings, fonts, icon);
             host.Loop();
             host.KeepWindowSize();
             if (settings.ScreenshotFile is not null && !host.ScreenshotTaken && !host.ReplayFailed)
@@ -92,20 +117,35 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Opens the game's window; false when there is no display or no OpenGL 3.3.</summary>
-    public static bool OpenWindow(int width, int height, string title)
+    /// <summary>
+    /// Opens the game's window (with the game's icon unless <paramref name="icon"/> is false; not shown while
+    /// <paramref name="hidden"/>, until its hidden state is cleared); false when there is no display or no OpenGL 3.3.
+    /// </summary>
+    public static bool OpenWindow(int width, int height, string title, bool icon = true, bool hidden = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // High DPI: on a scaled desktop the window's drawing surface has the screen's real pixels (the game draws
         // sharp instead of being stretched by the desktop); sizes and the mouse stay in the desktop's units.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(hidden ? flags | ConfigFlags.HiddenWindow : flags);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(320, 180);
-        WindowIcon.Apply(Game.Content.Art.GameArt.Shared.Logo);
+        if (icon) WindowIcon.Apply(Game.Content.Art.GameArt.Shared.Logo);
         // Escape pauses the game; only the window's close button ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;
+    }
+
+    // After the first frame is shown: what that frame did not need.
+    private void AfterFirstFrame()
+    {
+        session.FirstFrameShown();
+        devices.OpenRawButtons();
+        if (icon is not { IsCompleted: true } painted) return;
+        icon = null;
+        // A window without its icon still plays.
+        if (painted.IsCompletedSuccessfully) WindowIcon.Apply(painted.Result);
     }
 
     /// <summary>The sound, once its device has opened (or was found missing).</summary>
@@ -141,6 +181,7 @@ public sealed class WindowHost : IDisposable
             float dt = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), MinFrameSeconds, MaxFrameSeconds);
             first = false;
             session.RunFrame(dt, draw);
+            if (icon is not null) AfterFirstFrame();
             Audio?.Update(context.Scene, context.Audio);
         }
     }
@@ -166,6 +207,9 @@ public sealed class WindowHost : IDisposable
     private ReplayChoice ShowReplay(RunRecord record, ref int shown)
     {
         using var watch = new ReplayWatch(new RunReplayer(record, ReplayHost.Instance));
+        // A replay watched at start is the window's first sight: the game behind it is not waited for.
+        session.FirstFrameShown();
+        devices.OpenRawButtons();
         while (!Raylib.WindowShouldClose() && !session.Context.QuitRequested)
         {
             // The player's own bindings, not the recorded run's.

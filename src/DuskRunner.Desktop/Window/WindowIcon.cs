@@ -46,9 +46,11 @@ public static class WindowIcon
     }
 
     /// <summary>Sets the open window's icon.</summary>
-    public static unsafe void Apply(Sprite logo)
+    public static void Apply(Sprite logo) => Apply(Square(logo));
+
+    /// <summary>Sets the open window's icon from a square of <see cref="Size"/> made by <see cref="Square"/>.</summary>
+    public static unsafe void Apply(byte[] pixels)
     {
-        var pixels = Square(logo);
         fixed (byte* data = pixels)
         {
             var image = new Image { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
