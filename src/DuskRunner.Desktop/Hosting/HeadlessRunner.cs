@@ -10,6 +10,7 @@ public static class HeadlessRunner
     public static int Run(DesktopSettings settings)
     {
         if (settings.Replay is { } file) return Replay(file);
+        HeadlessWarmup.Start();
         using var session = new GameSession(settings);
         var host = new HeadlessHost(session.Context);
         while (!session.Finished) session.RunFrame(host);
@@ -24,6 +25,7 @@ public static class HeadlessRunner
             Console.Error.WriteLine("dusk-runner: " + problem);
             return ExitCodes.Failed;
         }
+        HeadlessWarmup.Start();
         if (!SimulationVersion.Matches(record!.SimulationHash))
             Console.Error.WriteLine($"dusk-runner: the replay was recorded by another build (game {record.GameVersion}); it may not play out the same");
         using var replay = new RunReplayer(record, ReplayHost.Instance);

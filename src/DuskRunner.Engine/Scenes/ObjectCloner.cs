@@ -18,6 +18,19 @@ public sealed class ObjectCloner
 
     internal ObjectCloner() { }
 
+    /// <summary>
+    /// Makes the field copier of <paramref name="componentType"/> ahead of its first copy; any thread may call it.
+    /// The first copier of a process also sets up the expression compiler behind every copier (some 20 ms), which a
+    /// host can so move off the game's thread.
+    /// </summary>
+    public static void Prepare(Type componentType)
+    {
+        ArgumentNullException.ThrowIfNull(componentType);
+        if (!componentType.IsSubclassOf(typeof(Component)) || componentType.IsAbstract)
+            throw new ArgumentException($"'{componentType.Name}' is not a kind of component that can be copied", nameof(componentType));
+        _ = ComponentCopier.For(componentType);
+    }
+
     /// <summary>A new detached copy of <paramref name="template"/>.</summary>
     public static GameObject Clone(GameObject template) => new ObjectCloner().Copy(template);
 

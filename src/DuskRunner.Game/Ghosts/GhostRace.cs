@@ -46,8 +46,7 @@ public sealed class GhostRace
         }
         var library = ReplayLibrary.For(context);
         string path = daily.Length > 0 ? library.DailyBestPath(daily) : library.BestPath;
-        if (!File.Exists(path) || !ReplayFormat.TryRead(path, out var best, out _)) return null;
-        return best!.Seed == seed && best.Daily == daily && CanRace(best) ? best : null;
+        return library.KeptOn(path, seed, daily) is { } best && CanRace(best) ? best : null;
     }
 
     private static bool CanRace(RunRecord record) => record.Outcome is not null && SimulationVersion.Matches(record.SimulationHash);

@@ -19,6 +19,11 @@ public sealed class ReplayLibrary
 
     private readonly Action<string> log;
     private float? bestDistance;
+    // The world (seed and day) of each kept file this library wrote or read, with the file's length and time then:
+    // a run that starts on another world learns that it has nothing to race without reading the file again.
+    private readonly Dictionary<string, KeptWorld> worlds = new(StringComparer.Ordinal);
+
+    private readonly record struct KeptWorld(long Length, DateTime WrittenUtc, int Seed, string Daily);
 
     public ReplayLibrary(string dataFolder, Action<string> log)
     {
@@ -77,14 +82,39 @@ public sealed class ReplayLibrary
         runs = RunFiles();
         for (int i = 0; i < runs.Count - KeptRuns; i++) TryDelete(runs[i]);
 
-        if (record.Outcome is { } outcome && outcome.Distance > BestDistance() && WriteWhole(BestPath, bytes)) bestDistance = outcome.Distance;
+        if (record.Outcome is { } outcome && outcome.Distance > BestDistance() && WriteWhole(BestPath, bytes, record)) bestDistance = outcome.Distance;
         // The best daily run of its day, which the day's next runs race.
         if (record.Daily.Length > 0 && record.Outcome is { } daily && Run.DailyChallenge.ParseDate(record.Daily) is not null)
         {
             string path = DailyBestPath(record.Daily);
             float before = File.Exists(path) && ReplayFormat.TryRead(path, out var kept, out _) && kept!.Outcome is { } o ? o.Distance : float.NegativeInfinity;
-            if (daily.Distance > before) WriteWhole(path, bytes);
+            if (daily.Distance > before) WriteWhole(path, bytes, record);
         }
+    }
+
+    /// <summary>
+    /// The kept replay at <paramref name="path"/> (the best, or a day's best) when it plays the world of
+    /// <paramref name="seed"/> and <paramref name="daily"/> ("" for none); null when it plays another one, is
+    /// missing or cannot be read. A file already known to hold another world is not read again while it is unchanged.
+    /// </summary>
+    public RunRecord? KeptOn(string path, int seed, string daily)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists)
+        {
+            worlds.Remove(path);
+            return null;
+        }
+        if (worlds.TryGetValue(path, out var known) && known.Length == file.Length && known.WrittenUtc == file.LastWriteTimeUtc
+            && (known.Seed != seed || known.Daily != daily)) return null;
+        if (!ReplayFormat.TryRead(path, out var record, out _))
+        {
+            worlds.Remove(path);
+            return null;
+        }
+        file.Refresh();
+        worlds[path] = new KeptWorld(file.Length, file.LastWriteTimeUtc, record!.Seed, record.Daily);
+        return record.Seed == seed && record.Daily == daily ? record : null;
     }
 
     /// <summary>The distance of the kept best run; below any run when there is none (or it cannot be read).</summary>
@@ -110,19 +140,31 @@ public sealed class ReplayLibrary
             : "The best run's replay could not be read (" + problem + ") nor set aside: " + failure);
     }
 
-    private bool WriteWhole(string path, byte[] bytes)
+    private bool WriteWhole(string path, byte[] bytes, RunRecord? record = null)
     {
+        worlds.Remove(path);
         try
         {
             Directory.CreateDirectory(Folder);
             AtomicFile.Write(path, stream => stream.Write(bytes));
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log("Could not keep a replay: " + e.Message);
             return false;
         }
+        if (record is not null) Remember(path, record);
+        return true;
+    }
+
+    private void Remember(string path, RunRecord record)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            if (file.Exists) worlds[path] = new KeptWorld(file.Length, file.LastWriteTimeUtc, record.Seed, record.Daily);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private void TryDelete(string path)

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Security.Cryptography;
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Game.Run;
 
@@ -34,6 +33,8 @@ public static class SimulationVersion
     {
         var engine = typeof(GameContext).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
         var game = typeof(Player).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
-        return SHA256.HashData([.. engine, .. game, .. BitConverter.GetBytes(Revision)])[..16];
+        // A name, not a secret (a replay's hash is only compared for equality), so no cryptographic hash: that would
+        // load the system's crypto library into every game on its first run.
+        return System.IO.Hashing.XxHash128.Hash([.. engine, .. game, .. BitConverter.GetBytes(Revision)]);
     }
 }

@@ -33,6 +33,39 @@ public sealed class InstantiateCopyTests : IDisposable
         }
     }
 
+    public sealed class PreparedElsewhere : Behaviour
+    {
+        public float speed = 1f;
+        [SceneData] internal int tuned;
+        private float counter = 7f;
+
+        public float Counter { get => counter; set => counter = value; }
+    }
+
+    [Fact]
+    public async Task A_copier_made_ahead_on_another_thread_copies_as_the_game_would()
+    {
+        await Task.Run(() => ObjectCloner.Prepare(typeof(PreparedElsewhere)));
+        var scene = game.StartEmpty();
+        var template = GameObject.CreatePrefab("Prepared");
+        var t = template.AddComponent<PreparedElsewhere>();
+        t.speed = 3f;
+        t.tuned = 9;
+        t.Counter = 100f;
+
+        var copy = scene.Instantiate(template).GetComponent<PreparedElsewhere>()!;
+        Assert.Equal(3f, copy.speed);
+        Assert.Equal(9, copy.tuned);
+        Assert.Equal(7f, copy.Counter);
+    }
+
+    [Theory]
+    [InlineData(typeof(string))]
+    [InlineData(typeof(Behaviour))]
+    [InlineData(typeof(Component))]
+    public void Only_a_kind_of_component_has_a_copier_to_prepare(Type type) =>
+        Assert.Throws<ArgumentException>(() => ObjectCloner.Prepare(type));
+
     private static GameObject MakeTemplate(GameObject outsider)
     {
         var template = GameObject.CreatePrefab("Monster");

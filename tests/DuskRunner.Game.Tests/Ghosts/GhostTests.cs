@@ -19,9 +19,9 @@ public sealed class GhostTests
     {
         private readonly AutoplayBot bot;
 
-        public Game(RunRecord? ghost = null)
+        public Game(RunRecord? ghost = null, Action<string>? prepareDataFolder = null)
         {
-            Fixture = new RunFixture(SceneNames.Run, seed: 12, setup: context =>
+            Fixture = new RunFixture(SceneNames.Run, seed: 12, prepareDataFolder: prepareDataFolder, setup: context =>
             {
                 DailyRun.For(context).Offer(Day);
                 DailyRun.For(context).Sticky = true;
@@ -92,6 +92,14 @@ public sealed class GhostTests
         using var replay = new RunReplayer(with, ReplayHost.Instance);
         replay.PlayToEnd();
         Assert.True(replay.DivergedAt is null, $"diverged at frame {replay.DivergedAt}");
+    }
+
+    [Fact]
+    public void The_days_best_kept_in_the_data_folder_is_raced_by_the_next_run_of_that_day()
+    {
+        var kept = Recorded(60 * 5);
+        using var game = new Game(prepareDataFolder: folder => new ReplayLibrary(folder, _ => { }).Keep(kept));
+        Assert.NotNull(game.Ghost);
     }
 
     [Fact]

@@ -51,6 +51,26 @@ public sealed class ReplayLibraryTests : IDisposable
         Assert.EndsWith("run-000026.drr", again.RunFiles()[^1]);
     }
 
+    [Fact]
+    public void The_kept_best_is_found_for_its_own_world_only_and_follows_the_file_when_it_changes()
+    {
+        var library = new ReplayLibrary(folder, _ => { });
+        library.Keep(Run(5, 300));
+        Assert.Equal(5, library.KeptOn(library.BestPath, 5, "")?.Seed);
+        Assert.Null(library.KeptOn(library.BestPath, 6, ""));
+        Assert.Null(library.KeptOn(library.BestPath, 5, "2027-01-01"));
+
+        // Another writer replaces the file: the next look reads what it holds now.
+        File.WriteAllBytes(library.BestPath, ReplayFormat.Write(Run(6, 200)));
+        Assert.Equal(6, library.KeptOn(library.BestPath, 6, "")?.Seed);
+        Assert.Null(library.KeptOn(library.BestPath, 5, ""));
+
+        File.Delete(library.BestPath);
+        Assert.Null(library.KeptOn(library.BestPath, 6, ""));
+        File.WriteAllBytes(library.BestPath, [1, 2, 3]);
+        Assert.Null(library.KeptOn(library.BestPath, 6, ""));
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("cut")]
