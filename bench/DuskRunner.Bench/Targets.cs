@@ -137,6 +137,7 @@ public static partial class Targets
             var clock = Stopwatch.StartNew();
             bench.SteadyRun();
             clock.Stop();
+            bench.CheckSameRun();
             bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)SteadyRunBenchmarks.Frames;
             best = Math.Min(best, clock.Elapsed.TotalMicroseconds / SteadyRunBenchmarks.Frames);
         }
