@@ -64,6 +64,12 @@ public class SteadyRunBenchmarks
     [Benchmark(OperationsPerInvoke = Frames)]
     public void SteadyRun() => Play(WarmUp, WarmUp + Frames);
 
+    /// <summary>The game being measured, once <see cref="FreshGame"/> has made it.</summary>
+    public AutoplaySession? Session => session;
+
+    /// <summary>Feeds frame <paramref name="frame"/> of the recorded input to the game being measured.</summary>
+    public void Feed(int frame) => recording!.Feed(frame, session!.Context.Input);
+
     private void Play(int from, int to)
     {
         var game = session!;
