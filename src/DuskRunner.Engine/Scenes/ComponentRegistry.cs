@@ -26,14 +26,22 @@ public sealed class ComponentRegistry
         int order = component.TickOrder;
         int i = 0;
         while (i < groups.Count && groups[i].Order < order) i++;
-        if (i == groups.Count || groups[i].Order != order) groups.Insert(i, new TickGroup(order, component.TicksNewestFirst));
+        if (i == groups.Count || groups[i].Order != order)
+            groups.Insert(i, new TickGroup(order, component.TicksNewestFirst, component.TicksWhileInactive));
         groups[i].Members.Add(component);
+        groups[i].Objects.Add(((Component)component).GameObject);
     }
 
     internal void RemoveTicked(IFrameTicked component)
     {
         for (int i = 0; i < groups.Count; i++)
-            if (groups[i].Order == component.TickOrder) groups[i].Members.Remove(component);
+        {
+            if (groups[i].Order != component.TickOrder) continue;
+            int at = groups[i].Members.IndexOf(component);
+            if (at < 0) continue;
+            groups[i].Members.RemoveAt(at);
+            groups[i].Objects.RemoveAt(at);
+        }
     }
 
     /// <summary>Advances every ticked component: kinds by their order, each kind in its own direction.</summary>
@@ -43,10 +51,18 @@ public sealed class ComponentRegistry
         {
             var group = groups[g];
             var members = group.Members;
+            var objects = group.Objects;
+            bool always = group.WhileInactive;
             if (group.NewestFirst)
-                for (int i = members.Count - 1; i >= 0; i--) members[i].FrameTick(tick);
+            {
+                for (int i = members.Count - 1; i >= 0; i--)
+                    if (always || objects[i].ActiveInHierarchy) members[i].FrameTick(tick);
+            }
             else
-                for (int i = 0; i < members.Count; i++) members[i].FrameTick(tick);
+            {
+                for (int i = 0; i < members.Count; i++)
+                    if (always || objects[i].ActiveInHierarchy) members[i].FrameTick(tick);
+            }
         }
     }
 }
