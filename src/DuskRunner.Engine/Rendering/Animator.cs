@@ -97,7 +97,7 @@ public sealed class Animator : Component, IFrameTicked
     {
         int i = IndexOf(name);
         if (i >= 0) return values[i];
-        if (controller is not null && controller.StateMachine.Parameters.TryGetValue(name, out var p)) return p.Default;
+        if (controller is not null && controller.StateMachine.ParameterTable.TryGetValue(name, out var p)) return p.Default;
         return 0f;
     }
 
@@ -146,7 +146,7 @@ public sealed class Animator : Component, IFrameTicked
     private void EvaluateTransitions()
     {
         var machine = controller!.StateMachine;
-        var transitions = machine.Transitions;
+        var transitions = machine.TransitionList;
         // Any-state transitions first, then those out of the current state.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -155,10 +155,11 @@ public sealed class Animator : Component, IFrameTicked
                 var t = transitions[i];
                 bool fromHere = pass == 0 ? t.From is null : t.From == CurrentState && CurrentState is not null;
                 if (!fromHere) continue;
-                if (pass == 0 && t.To == CurrentState && t.Conditions.Count == 0) continue;
+                var conditions = t.ConditionArray;
+                if (pass == 0 && t.To == CurrentState && conditions.Length == 0) continue;
                 if (t.HasExitTime && !exitTimeReached) continue;
-                if (t.Conditions.Count == 0 && !t.HasExitTime) continue;
-                if (!ConditionsHold(t)) continue;
+                if (conditions.Length == 0 && !t.HasExitTime) continue;
+                if (!ConditionsHold(conditions)) continue;
                 ConsumeTriggers(t);
                 Enter(t.To);
                 return;
@@ -166,11 +167,11 @@ public sealed class Animator : Component, IFrameTicked
         }
     }
 
-    private bool ConditionsHold(AnimatorTransition t)
+    private bool ConditionsHold(AnimatorCondition[] conditions)
     {
-        for (int i = 0; i < t.Conditions.Count; i++)
+        for (int i = 0; i < conditions.Length; i++)
         {
-            var c = t.Conditions[i];
+            var c = conditions[i];
             float v = Get(c.Parameter);
             bool ok = c.Mode switch
             {
@@ -187,10 +188,11 @@ public sealed class Animator : Component, IFrameTicked
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        var parameters = controller!.StateMachine.Parameters;
-        for (int i = 0; i < t.Conditions.Count; i++)
+        var parameters = controller!.StateMachine.ParameterTable;
+        var conditions = t.ConditionArray;
+        for (int i = 0; i < conditions.Length; i++)
         {
-            var name = t.Conditions[i].Parameter;
+            var name = conditions[i].Parameter;
             if (parameters.TryGetValue(name, out var p) && p.Type == AnimatorParameterType.Trigger) Set(name, 0f);
         }
     }

@@ -112,6 +112,7 @@ public sealed class GameObject
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
         RefreshChain();
+        Scene?.OnActivityChanged();
         if (Scene is not null && !IsDestroyed)
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is Physics.BoxCollider2D box) Scene.Physics.OnAwakeChanged(box);
@@ -121,6 +122,7 @@ public sealed class GameObject
     internal void OnParentChanged()
     {
         RefreshChain();
+        Scene?.OnActivityChanged();
         Scene?.OnHierarchyChanged(this);
     }
 

@@ -53,6 +53,14 @@ public sealed class Scene
 
     /// <summary>The scene's engine components by kind (renderers, animators, sounds, canvases, …).</summary>
     public ComponentRegistry Components { get; } = new();
+
+    /// <summary>
+    /// Changes whenever an object of this scene may have been switched on or off (its own flag, a parent's, a new
+    /// parent, its destruction), so that lists of what is switched on can be kept until it changes.
+    /// </summary>
+    internal int ActivityVersion { get; private set; }
+
+    internal void OnActivityChanged() => ActivityVersion++;
     internal Routines.RoutineScheduler RoutineScheduler => Context.RoutineScheduler;
 
     // Shorthands for the kinds the backend draws and plays.
@@ -423,6 +431,7 @@ public sealed class Scene
             comps[i].OnLeaveScene(this);
         }
         obj.IsDestroyed = true;
+        ActivityVersion++;
         byName.Remove(obj.Name, obj);
         byTag.Remove(obj.Tag, obj);
         persistent.Remove(obj);
