@@ -24,6 +24,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--quick") return Quick(args[1..]);
         if (args.Length > 0 && args[0] == "--targets") return Targets.Run();
         if (args.Length > 0 && args[0] == "--frame-rows") return Targets.PrintFrameRows();
+        if (args.Length > 0 && args[0] == "--steady-profile") return SteadyProfile.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--raw-window") return RawWindow.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1, layers: args.Length > 2 && args[2] == "--layers");
         if (args.Length > 0 && args[0] == "--outside") return Outside.Run();
         if (args.Length > 0 && args[0] == "--content-hashes") return ContentHashes.Print(eachItem: args.Length > 1 && args[1] == "--each");

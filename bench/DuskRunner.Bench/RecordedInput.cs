@@ -3,18 +3,19 @@ using DuskRunner.Engine.Input;
 namespace DuskRunner.Bench;
 
 /// <summary>
-/// The presses and releases the built-in player fed, frame by frame. A run is a pure function of its seed and its
-/// input, so feeding them again to a fresh game with the same seed plays the same run without the player's cost.
+/// What the built-in player fed, frame by frame: every input change, the actions it held by script included. A run
+/// is a pure function of its seed and its input, so feeding them again to a fresh game with the same seed plays the
+/// same run without the player's cost.
 /// </summary>
 public sealed class RecordedInput
 {
-    private readonly List<InputEvent> events = new();
+    private readonly List<InputChange> changes = new();
     private readonly List<int> frameStarts = new();
 
     /// <summary>Frames recorded so far.</summary>
     public int Frames => frameStarts.Count;
 
-    /// <summary>Plays <paramref name="frames"/> frames of <paramref name="session"/> with its player, keeping what it pressed.</summary>
+    /// <summary>Plays <paramref name="frames"/> frames of <paramref name="session"/> with its player, keeping what it fed.</summary>
     public static RecordedInput Record(AutoplaySession session, int frames)
     {
         var recording = new RecordedInput();
@@ -22,27 +23,22 @@ public sealed class RecordedInput
         for (int i = 0; i < frames; i++)
         {
             session.PlayerInput();
-            recording.frameStarts.Add(recording.events.Count);
-            for (int e = 0; e < input.Events.Count; e++) recording.events.Add(input.Events[e]);
+            recording.frameStarts.Add(recording.changes.Count);
+            var made = input.Changes;
+            for (int c = 0; c < made.Count; c++) recording.changes.Add(made[c]);
             session.Step();
         }
         return recording;
     }
 
-    /// <summary>Feeds frame <paramref name="frame"/>'s presses and releases into <paramref name="input"/>.</summary>
+    /// <summary>
+    /// Feeds frame <paramref name="frame"/>'s changes into <paramref name="input"/>. The recorded action beginnings
+    /// and ends stand for what the keys meant, as in a replay, so keys are not mapped to actions again.
+    /// </summary>
     public void Feed(int frame, InputState input)
     {
-        int end = frame + 1 < frameStarts.Count ? frameStarts[frame + 1] : events.Count;
-        for (int i = frameStarts[frame]; i < end; i++)
-        {
-            var e = events[i];
-            switch (e.Kind)
-            {
-                case InputEventKind.KeyDown: input.KeyDown(e.Key); break;
-                case InputEventKind.KeyUp: input.KeyUp(e.Key); break;
-                case InputEventKind.PointerDown: input.PointerDown(e.Position); break;
-                case InputEventKind.PointerUp: input.PointerUp(e.Position); break;
-            }
-        }
+        if (input.MapsKeysToActions) input.MapsKeysToActions = false;
+        int end = frame + 1 < frameStarts.Count ? frameStarts[frame + 1] : changes.Count;
+        for (int i = frameStarts[frame]; i < end; i++) input.Apply(changes[i]);
     }
 }

@@ -46,6 +46,14 @@ public class SteadyRunBenchmarks
     [IterationCleanup]
     public void Measure() => DistanceAtEnd = session is null ? 0 : RunDistance(session);
 
+    /// <summary>Throws unless the measured frames played the recorded run to its end (a replay that went its own way measures another run).</summary>
+    public void CheckSameRun()
+    {
+        Measure();
+        if (DistanceAtEnd != RecordedDistance)
+            throw new InvalidOperationException($"the steady run went its own way: {DistanceAtEnd} m at the end, recorded {RecordedDistance} m");
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -55,6 +63,12 @@ public class SteadyRunBenchmarks
 
     [Benchmark(OperationsPerInvoke = Frames)]
     public void SteadyRun() => Play(WarmUp, WarmUp + Frames);
+
+    /// <summary>The game being measured, once <see cref="FreshGame"/> has made it.</summary>
+    public AutoplaySession? Session => session;
+
+    /// <summary>Feeds frame <paramref name="frame"/> of the recorded input to the game being measured.</summary>
+    public void Feed(int frame) => recording!.Feed(frame, session!.Context.Input);
 
     private void Play(int from, int to)
     {
@@ -101,7 +115,10 @@ public class SteadyRunBenchmarks
             counted++;
             bytes += used;
         }
-        return (counted == 0 ? double.NaN : bytes / (double)counted, counted);
+        // No steady frame at all means the run stopped (a pause, a death): that is a broken measurement, not 0 B.
+        if (counted == 0)
+            throw new InvalidOperationException($"no steady frame among {Frames} (the runner at {RunDistance(game):F1} m, paused: {runner?.isPaused})");
+        return (bytes / (double)counted, counted);
     }
 
     private static float RunDistance(AutoplaySession game) =>

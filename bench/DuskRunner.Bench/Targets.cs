@@ -51,8 +51,8 @@ public static partial class Targets
         else Console.Error.WriteLine("targets: no display (DISPLAY is not set): the window rows are left out; run under xvfb-run -a");
 
         var (without, withoutBytes, with, withBytes, steadyBytes) = FrameRows();
-        rows.Add(("headless run frame, steady, without the player", $"{without:F2} µs ({1e6 / 60 / without:F0} × real time)", "≤ 1.6 µs (10,000 ×)", without / 1.6));
-        rows.Add(("headless run frame, steady, with the player", $"{with:F2} µs ({1e6 / 60 / with:F0} × real time)", "≤ 3.33 µs (5,000 ×)", with / (1e6 / 60 / 5000)));
+        rows.Add(("headless run frame, steady, without the player", $"{without:F2} µs ({1e6 / 60 / without:F0} × real time)", "≤ 1.2 µs", without / 1.2));
+        rows.Add(("headless run frame, steady, with the player", $"{with:F2} µs ({1e6 / 60 / with:F0} × real time)", "≤ 2.0 µs", with / 2.0));
         rows.Add(("allocation per steady run frame", $"{steadyBytes:F2} B", "0 B", steadyBytes));
         double bytes = Math.Max(withoutBytes, withBytes);
         rows.Add(("allocation per run frame, level-ups included", $"{bytes:F2} B", "(for information)", 0));
@@ -137,6 +137,7 @@ public static partial class Targets
             var clock = Stopwatch.StartNew();
             bench.SteadyRun();
             clock.Stop();
+            bench.CheckSameRun();
             bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)SteadyRunBenchmarks.Frames;
             best = Math.Min(best, clock.Elapsed.TotalMicroseconds / SteadyRunBenchmarks.Frames);
         }

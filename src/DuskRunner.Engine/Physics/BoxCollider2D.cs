@@ -8,7 +8,17 @@ public sealed class BoxCollider2D : Component
 {
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (!Left && Scene is { } scene) scene.Physics.OnAwakeChanged(this);
+        }
+    }
+    private bool enabled = true;
     /// <summary>Asks for contact-start events with every collider it starts to overlap.</summary>
     public bool ReportsContacts { get; set; }
 
@@ -32,6 +42,8 @@ public sealed class BoxCollider2D : Component
     internal bool Left { get; private set; }
     /// <summary>The layer the physics filed this collider under.</summary>
     internal int ListedLayer { get; set; }
+    /// <summary>Filed in the physics' lists of colliders that queries read.</summary>
+    internal bool Awake { get; set; }
 
     internal override void OnEnterScene(Scene scene)
     {

@@ -17,7 +17,10 @@ public sealed class Physics2D
     private readonly List<(BoxCollider2D A, BoxCollider2D B)> started = new(16);
     private CachedBox[] boxes = new CachedBox[64];
     private bool anyLeft;
-    // The same colliders filed by layer, so a query reads only the layers in its mask.
+    // The colliders that can take part at all (enabled, their own object switched on, in the scene), in creation
+    // order, and the same filed by layer, so that a query reads only the layers in its mask and passes over no
+    // resting pool object. A collider under a switched-off parent is in them too: liveness is still asked.
+    private readonly List<BoxCollider2D> awake = new(64);
     private readonly List<BoxCollider2D>?[] byLayer = new List<BoxCollider2D>?[32];
 
     internal Physics2D(Scene scene) => this.scene = scene;
@@ -31,7 +34,27 @@ public sealed class Physics2D
     {
         Insert(colliders, c);
         c.ListedLayer = c.GameObject.Layer;
-        Insert(LayerList(c.ListedLayer), c);
+        OnAwakeChanged(c);
+    }
+
+    private static bool IsAwake(BoxCollider2D c) => c.Enabled && !c.Left && c.GameObject.ActiveSelf;
+
+    /// <summary>Files a collider in or out of the lists queries read, after its enabled flag, its object's active flag or its scene changed.</summary>
+    internal void OnAwakeChanged(BoxCollider2D c)
+    {
+        bool now = IsAwake(c);
+        if (now == c.Awake) return;
+        c.Awake = now;
+        if (now)
+        {
+            Insert(awake, c);
+            Insert(LayerList(c.ListedLayer), c);
+        }
+        else
+        {
+            awake.Remove(c);
+            LayerList(c.ListedLayer).Remove(c);
+        }
     }
 
     // Colliders arrive in creation order except when components are added later; keep each list sorted.
@@ -42,19 +65,24 @@ public sealed class Physics2D
         list.Insert(i, c);
     }
 
-    private List<BoxCollider2D> LayerList(int layer) => byLayer[layer & 31] ??= new List<BoxCollider2D>();
+    private List<BoxCollider2D> LayerList(int layer) => byLayer[layer & 31] ??= new List<BoxCollider2D>(64);
 
     /// <summary>Files a collider under its object's new layer.</summary>
     internal void OnLayerChanged(BoxCollider2D c)
     {
         if (c.Left || c.ListedLayer == c.GameObject.Layer) return;
-        LayerList(c.ListedLayer).Remove(c);
+        if (c.Awake) LayerList(c.ListedLayer).Remove(c);
         c.ListedLayer = c.GameObject.Layer;
-        Insert(LayerList(c.ListedLayer), c);
+        if (c.Awake) Insert(LayerList(c.ListedLayer), c);
     }
 
-    // Removing one collider from the middle of the list would move every later one; all that left go in one pass.
-    internal void Remove(BoxCollider2D c) => anyLeft = true;
+    // Removing one collider from the middle of the full list would move every later one; all that left go in one
+    // pass. The short lists of awake colliders let it go at once.
+    internal void Remove(BoxCollider2D c)
+    {
+        anyLeft = true;
+        OnAwakeChanged(c);
+    }
 
     /// <summary>Drops the colliders that left the scene since the last call.</summary>
     internal void Compact()
@@ -62,7 +90,6 @@ public sealed class Physics2D
         if (!anyLeft) return;
         anyLeft = false;
         colliders.RemoveAll(static c => c.Left);
-        foreach (var list in byLayer) list?.RemoveAll(static c => c.Left);
     }
 
     private static bool Before(BoxCollider2D a, BoxCollider2D b) =>
@@ -125,9 +152,9 @@ public sealed class Physics2D
     /// <summary>Adds every live collider in the mask that overlaps the circle to <paramref name="results"/>, in creation order.</summary>
     public void OverlapCircleAll(Vector2 centre, float radius, int layerMask, List<BoxCollider2D> results)
     {
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < awake.Count; i++)
         {
-            var c = colliders[i];
+            var c = awake[i];
             if (!InMask(c, layerMask) || !c.IsLive) continue;
             var (min, max) = c.Bounds;
             float dx = centre.X - Math.Clamp(centre.X, min.X, max.X);
@@ -148,6 +175,8 @@ public sealed class Physics2D
     {
         touchingNext.Clear();
         started.Clear();
+        // Only awake colliders can touch; they keep the creation order of the full list, so pairs come in the same order.
+        var colliders = awake;
         int n = colliders.Count;
         // Liveness and bounds once per collider, not once per pair.
         if (boxes.Length < n) boxes = new CachedBox[Math.Max(n, boxes.Length * 2)];
@@ -155,8 +184,7 @@ public sealed class Physics2D
         {
             var c = colliders[i];
             ref var box = ref boxes[i];
-            // Resting pool objects are switched off themselves: no need to walk their parents.
-            box.Live = c.Enabled && c.GameObject.ActiveSelf && c.IsLive;
+            box.Live = c.IsLive;
             box.Reports = c.ReportsContacts;
             if (box.Live) (box.Min, box.Max) = c.Bounds;
         }

@@ -8,7 +8,11 @@ namespace DuskRunner.Engine.Rendering;
 /// </summary>
 public sealed class Animator : Component, IFrameTicked
 {
-    private readonly Dictionary<string, float> values = new();
+    // The parameters set so far, by name: a handful, asked many times a frame, so a short list searched by the
+    // name's reference first (the game passes the same strings) and then by its text.
+    private string[] names = new string[8];
+    private float[] values = new float[8];
+    private int count;
     private RuntimeAnimatorController? controller;
     private SpriteRenderer? renderer;
     private bool exitTimeReached;
@@ -45,11 +49,11 @@ public sealed class Animator : Component, IFrameTicked
         }
     }
 
-    public void SetTrigger(string name) => values[name] = 1f;
-    public void ResetTrigger(string name) => values[name] = 0f;
-    public void SetBool(string name, bool value) => values[name] = value ? 1f : 0f;
+    public void SetTrigger(string name) => Set(name, 1f);
+    public void ResetTrigger(string name) => Set(name, 0f);
+    public void SetBool(string name, bool value) => Set(name, value ? 1f : 0f);
     public bool GetBool(string name) => Get(name) != 0f;
-    public void SetFloat(string name, float value) => values[name] = value;
+    public void SetFloat(string name, float value) => Set(name, value);
     public float GetFloat(string name) => Get(name);
     /// <summary>True while a trigger is set and not yet used.</summary>
     public bool IsTriggerSet(string name) => Get(name) != 0f;
@@ -62,10 +66,38 @@ public sealed class Animator : Component, IFrameTicked
             if (s.Name == stateName) { Enter(s); return; }
     }
 
+    private int IndexOf(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        for (int i = 0; i < count; i++)
+            if ((object)names[i] == name) return i;
+        for (int i = 0; i < count; i++)
+            if (string.Equals(names[i], name)) return i;
+        return -1;
+    }
+
+    private void Set(string name, float value)
+    {
+        int i = IndexOf(name);
+        if (i >= 0)
+        {
+            values[i] = value;
+            return;
+        }
+        if (count == names.Length)
+        {
+            Array.Resize(ref names, count * 2);
+            Array.Resize(ref values, count * 2);
+        }
+        names[count] = name;
+        values[count++] = value;
+    }
+
     private float Get(string name)
     {
-        if (values.TryGetValue(name, out var v)) return v;
-        if (controller is not null && controller.StateMachine.Parameters.TryGetValue(name, out var p)) return p.Default;
+        int i = IndexOf(name);
+        if (i >= 0) return values[i];
+        if (controller is not null && controller.StateMachine.ParameterTable.TryGetValue(name, out var p)) return p.Default;
         return 0f;
     }
 
@@ -92,7 +124,7 @@ public sealed class Animator : Component, IFrameTicked
         var c = (Animator)copy;
         c.Controller = controller;
         c.Speed = Speed;
-        foreach (var (k, v) in values) c.values[k] = v;
+        for (int i = 0; i < count; i++) c.Set(names[i], values[i]);
     }
 
     internal void Tick(float dt)
@@ -114,7 +146,7 @@ public sealed class Animator : Component, IFrameTicked
     private void EvaluateTransitions()
     {
         var machine = controller!.StateMachine;
-        var transitions = machine.Transitions;
+        var transitions = machine.TransitionList;
         // Any-state transitions first, then those out of the current state.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -123,10 +155,11 @@ public sealed class Animator : Component, IFrameTicked
                 var t = transitions[i];
                 bool fromHere = pass == 0 ? t.From is null : t.From == CurrentState && CurrentState is not null;
                 if (!fromHere) continue;
-                if (pass == 0 && t.To == CurrentState && t.Conditions.Count == 0) continue;
+                var conditions = t.ConditionArray;
+                if (pass == 0 && t.To == CurrentState && conditions.Length == 0) continue;
                 if (t.HasExitTime && !exitTimeReached) continue;
-                if (t.Conditions.Count == 0 && !t.HasExitTime) continue;
-                if (!ConditionsHold(t)) continue;
+                if (conditions.Length == 0 && !t.HasExitTime) continue;
+                if (!ConditionsHold(conditions)) continue;
                 ConsumeTriggers(t);
                 Enter(t.To);
                 return;
@@ -134,11 +167,11 @@ public sealed class Animator : Component, IFrameTicked
         }
     }
 
-    private bool ConditionsHold(AnimatorTransition t)
+    private bool ConditionsHold(AnimatorCondition[] conditions)
     {
-        for (int i = 0; i < t.Conditions.Count; i++)
+        for (int i = 0; i < conditions.Length; i++)
         {
-            var c = t.Conditions[i];
+            var c = conditions[i];
             float v = Get(c.Parameter);
             bool ok = c.Mode switch
             {
@@ -155,11 +188,12 @@ public sealed class Animator : Component, IFrameTicked
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        var parameters = controller!.StateMachine.Parameters;
-        for (int i = 0; i < t.Conditions.Count; i++)
+        var parameters = controller!.StateMachine.ParameterTable;
+        var conditions = t.ConditionArray;
+        for (int i = 0; i < conditions.Length; i++)
         {
-            var name = t.Conditions[i].Parameter;
-            if (parameters.TryGetValue(name, out var p) && p.Type == AnimatorParameterType.Trigger) values[name] = 0f;
+            var name = conditions[i].Parameter;
+            if (parameters.TryGetValue(name, out var p) && p.Type == AnimatorParameterType.Trigger) Set(name, 0f);
         }
     }
 }

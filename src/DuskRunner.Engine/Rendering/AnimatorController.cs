@@ -13,6 +13,10 @@ public sealed class AnimatorController : RuntimeAnimatorController
     public IReadOnlyList<AnimatorTransition> Transitions => transitions;
     public IReadOnlyDictionary<string, (AnimatorParameterType Type, float Default)> Parameters => parameters;
 
+    // The same collections for the animators' per-frame reads, without going through the read-only interfaces.
+    internal List<AnimatorTransition> TransitionList => transitions;
+    internal Dictionary<string, (AnimatorParameterType Type, float Default)> ParameterTable => parameters;
+
     public override AnimatorController StateMachine => this;
     public override IReadOnlyList<AnimationClip> AnimationClips => clips;
     public override AnimationClip Resolve(AnimationClip original) => original;

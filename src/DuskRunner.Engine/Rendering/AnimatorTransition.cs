@@ -9,5 +9,8 @@ public sealed class AnimatorTransition(AnimatorState? from, AnimatorState to, bo
     public AnimatorState? From { get; } = from;
     public AnimatorState To { get; } = to;
     public bool HasExitTime { get; } = hasExitTime;
-    public IReadOnlyList<AnimatorCondition> Conditions { get; } = conditions;
+    public IReadOnlyList<AnimatorCondition> Conditions => conditions;
+
+    /// <summary>The conditions themselves, for the animators' per-frame checks.</summary>
+    internal AnimatorCondition[] ConditionArray => conditions;
 }

@@ -90,6 +90,9 @@ public sealed class ParticleEmitter : Component, IFrameTicked
 
     void IFrameTicked.FrameTick(in FrameTick tick) => Tick(tick.DeltaTime, tick.Random);
 
+    // Particles already out go on ageing and moving while the emitter is switched off.
+    bool IFrameTicked.TicksWhileInactive => true;
+
     internal override void CopyEngineState(Component copy, ObjectCloner cloner)
     {
         var c = (ParticleEmitter)copy;

@@ -10,12 +10,14 @@ namespace DuskRunner.Engine.Routines;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> stack = new();
+    // The routine's own body, and the nested enumerators it runs inline above it (made only when one is run).
+    private IEnumerator? body;
+    private Stack<IEnumerator>? nested;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        stack.Push(body);
+        this.body = body;
     }
 
     public Behaviour Owner { get; }
@@ -31,22 +33,26 @@ public sealed class Routine
     internal void Stop()
     {
         IsDone = true;
-        stack.Clear();
+        body = null;
+        nested?.Clear();
     }
 
     /// <summary>Runs the routine until its next wait; returns false once it has ended.</summary>
     internal bool Advance(double now, long frame)
     {
         WaitSince = frame;
-        while (!IsDone && stack.Count > 0)
+        while (!IsDone)
         {
-            var top = stack.Peek();
+            bool inner = nested is { Count: > 0 };
+            var top = inner ? nested!.Peek() : body;
+            if (top is null) break;
             bool more = top.MoveNext();
             // The step may have stopped this very routine (its object was switched off or its owner stopped it).
             if (IsDone) break;
             if (!more)
             {
-                stack.Pop();
+                if (inner) nested!.Pop();
+                else body = null;
                 continue;
             }
             switch (top.Current)
@@ -70,8 +76,8 @@ public sealed class Routine
                     Wait = RoutineWait.Routine;
                     Awaited = other;
                     return true;
-                case IEnumerator nested:
-                    stack.Push(nested);
+                case IEnumerator inline:
+                    (nested ??= new Stack<IEnumerator>()).Push(inline);
                     continue;
                 default:
                     Wait = RoutineWait.NextFrame;

@@ -63,5 +63,14 @@ public sealed class RoutineScheduler
         return owner.GameObject.ActiveInHierarchy;
     }
 
-    private void Sweep() => routines.RemoveAll(static r => r.IsDone);
+    // Most frames end no routine: the list is only rebuilt when one has ended.
+    private void Sweep()
+    {
+        for (int i = 0; i < routines.Count; i++)
+        {
+            if (!routines[i].IsDone) continue;
+            routines.RemoveAll(static r => r.IsDone);
+            return;
+        }
+    }
 }

@@ -11,6 +11,9 @@ public sealed class GameObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    // This object and every parent active: kept up to date on every change of an active flag or a parent, so that
+    // the per-frame checks read one field instead of walking the parent chain.
+    private bool chainActive = true;
     private string name;
     private string tag = "Untagged";
     private int layer;
@@ -22,9 +25,9 @@ public sealed class GameObject
     }
 
     /// <summary>A template object outside any scene.</summary>
-    public static GameObject CreatePrefab(string name, bool active = true) => new(name) { activeSelf = active };
+    public static GameObject CreatePrefab(string name, bool active = true) => new(name) { activeSelf = active, chainActive = active };
 
-    internal static GameObject CreateDetached(string name, bool active) => new(name) { activeSelf = active };
+    internal static GameObject CreateDetached(string name, bool active) => new(name) { activeSelf = active, chainActive = active };
 
     public string Name
     {
@@ -88,6 +91,7 @@ public sealed class GameObject
         IsDestroyed = false;
         Scene = null;
         activeSelf = active;
+        RefreshChain();
         Incarnation++;
     }
     /// <summary>Place in its scene's order of objects (creation order, carried-over objects after).</summary>
@@ -100,25 +104,36 @@ public sealed class GameObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and every parent active.</summary>
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.GameObject.activeSelf) return false;
-            return !IsDestroyed;
-        }
-    }
+    public bool ActiveInHierarchy => chainActive && !IsDestroyed;
 
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        RefreshChain();
+        Scene?.OnActivityChanged();
+        if (Scene is not null && !IsDestroyed)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Physics.BoxCollider2D box) Scene.Physics.OnAwakeChanged(box);
         if (Scene is not null && wasActive != ActiveInHierarchy) Scene.OnActivationChanged(this, !wasActive);
     }
 
-    internal void OnParentChanged() => Scene?.OnHierarchyChanged(this);
+    internal void OnParentChanged()
+    {
+        RefreshChain();
+        Scene?.OnActivityChanged();
+        Scene?.OnHierarchyChanged(this);
+    }
+
+    // Works out the chain flag of this object from its parent's and passes it down to the children.
+    private void RefreshChain()
+    {
+        var parent = Transform.Parent;
+        chainActive = activeSelf && (parent is null || parent.GameObject.chainActive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshChain();
+    }
 
     /// <summary>Adds a new component of type <typeparamref name="T"/>; on a live active object its Awake runs at once.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

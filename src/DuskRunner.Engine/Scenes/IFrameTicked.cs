@@ -13,5 +13,11 @@ internal interface IFrameTicked
     /// <summary>True for a kind whose newest component ticks first.</summary>
     bool TicksNewestFirst => false;
 
+    /// <summary>
+    /// True for a kind that has work to do while its object is switched off; the others are not called then, since
+    /// their tick would do nothing.
+    /// </summary>
+    bool TicksWhileInactive => false;
+
     void FrameTick(in FrameTick tick);
 }

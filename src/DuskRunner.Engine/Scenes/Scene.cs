@@ -20,6 +20,9 @@ public sealed class Scene
     // The behaviours with an Update or a FixedUpdate of their own, in the same order.
     private readonly List<Behaviour> updaters = new();
     private readonly List<Behaviour> fixedUpdaters = new();
+    // Indices of the ready updaters and fixed updaters, as of the activity version beside each (see RunReady).
+    private readonly List<int> readyUpdate = new(256), readyFixed = new(256);
+    private int readyUpdateVersion = -1, readyFixedVersion = -1;
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<(GameObject Target, double At, int Incarnation)> delayedDestroys = new();
@@ -53,6 +56,15 @@ public sealed class Scene
 
     /// <summary>The scene's engine components by kind (renderers, animators, sounds, canvases, …).</summary>
     public ComponentRegistry Components { get; } = new();
+
+    /// <summary>
+    /// Changes whenever an object of this scene may have been switched on or off (its own flag, a parent's, a new
+    /// parent, its destruction) and whenever a behaviour joins, leaves, starts or is enabled or disabled, so that
+    /// lists of what is switched on and ready can be kept until it changes.
+    /// </summary>
+    internal int ActivityVersion { get; private set; }
+
+    internal void OnActivityChanged() => ActivityVersion++;
     internal Routines.RoutineScheduler RoutineScheduler => Context.RoutineScheduler;
 
     // Shorthands for the kinds the backend draws and plays.
@@ -184,6 +196,7 @@ public sealed class Scene
         var (update, fixedUpdate) = BehaviourHooks.Of(b.GetType());
         if (update) InsertSorted(updaters, b);
         if (fixedUpdate) InsertSorted(fixedUpdaters, b);
+        ActivityVersion++;
     }
 
     // Behaviours mostly join at the end, so the place is looked for from the end.
@@ -293,6 +306,7 @@ public sealed class Scene
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
+        ActivityVersion++;
         if (IsBuilding || !b.GameObject.ActiveInHierarchy) return;
         if (b.Enabled) Wake(b);
         else if (b.EnabledCalled)
@@ -423,6 +437,7 @@ public sealed class Scene
             comps[i].OnLeaveScene(this);
         }
         obj.IsDestroyed = true;
+        ActivityVersion++;
         byName.Remove(obj.Name, obj);
         byTag.Remove(obj.Tag, obj);
         persistent.Remove(obj);
@@ -437,6 +452,7 @@ public sealed class Scene
         inputHandlers.RemoveAll(static b => b.GameObject.IsDestroyed);
         updaters.RemoveAll(static b => b.GameObject.IsDestroyed);
         fixedUpdaters.RemoveAll(static b => b.GameObject.IsDestroyed);
+        ActivityVersion++;
         pendingStarts.RemoveAll(static b => b.GameObject.IsDestroyed);
         if (RenderersLeft)
         {
@@ -466,6 +482,7 @@ public sealed class Scene
         inputHandlers.Clear();
         updaters.Clear();
         fixedUpdaters.Clear();
+        ActivityVersion++;
         pendingStarts.Clear();
     }
 
@@ -505,6 +522,7 @@ public sealed class Scene
                 b.StartQueued = false;
                 if (b.Started || b.GameObject.IsDestroyed || !b.IsActiveAndEnabled) continue;
                 b.Started = true;
+                ActivityVersion++;
                 b.Start();
             }
             ReturnList(list);
@@ -512,17 +530,41 @@ public sealed class Scene
     }
 
     /// <summary>One physics step's FixedUpdates, in creation order; a profiler, when given, times each behaviour.</summary>
-    internal void RunFixedUpdate(Hosting.FrameProfiler? profiler)
+    internal void RunFixedUpdate(Hosting.FrameProfiler? profiler) => RunReady(fixedUpdaters, readyFixed, ref readyFixedVersion, fixedStep: true, profiler);
+
+    private static bool IsReady(Behaviour b) => b.Started && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled;
+
+    // Most behaviours that tick sit on resting pool objects. The ready ones (started, on a live switched-on object,
+    // enabled) are listed once and the list is kept while the scene's activity version stands still; should a call
+    // switch, start, enable, make or destroy anything, the rest is asked one by one, exactly as without the list.
+    private void RunReady(List<Behaviour> list, List<int> ready, ref int readyVersion, bool fixedStep, Hosting.FrameProfiler? profiler)
     {
-        int count = fixedUpdaters.Count;
-        for (int i = 0; i < count && i < fixedUpdaters.Count; i++)
+        int count = list.Count;
+        int version = ActivityVersion;
+        if (readyVersion != version)
         {
-            var b = fixedUpdaters[i];
-            if (!b.Started || b.GameObject.IsDestroyed || !b.IsActiveAndEnabled) continue;
-            profiler?.BeginBehaviour();
-            b.FixedUpdate();
-            profiler?.EndBehaviour(b.GetType());
+            ready.Clear();
+            for (int i = 0; i < count; i++)
+                if (IsReady(list[i])) ready.Add(i);
+            readyVersion = version;
         }
+        for (int k = 0; k < ready.Count; k++)
+        {
+            int i = ready[k];
+            Call(list[i], fixedStep, profiler);
+            if (ActivityVersion == version) continue;
+            for (int j = i + 1; j < count && j < list.Count; j++)
+                if (IsReady(list[j])) Call(list[j], fixedStep, profiler);
+            break;
+        }
+    }
+
+    private static void Call(Behaviour b, bool fixedStep, Hosting.FrameProfiler? profiler)
+    {
+        profiler?.BeginBehaviour();
+        if (fixedStep) b.FixedUpdate();
+        else b.Update();
+        profiler?.EndBehaviour(b.GetType());
     }
 
     /// <summary>Hands the frame's input to the started, active input handlers, in creation order.</summary>
@@ -537,18 +579,7 @@ public sealed class Scene
     }
 
     /// <summary>The frame's Updates, in creation order; a profiler, when given, times each behaviour.</summary>
-    internal void RunUpdate(Hosting.FrameProfiler? profiler)
-    {
-        int count = updaters.Count;
-        for (int i = 0; i < count && i < updaters.Count; i++)
-        {
-            var b = updaters[i];
-            if (!b.Started || b.GameObject.IsDestroyed || !b.IsActiveAndEnabled) continue;
-            profiler?.BeginBehaviour();
-            b.Update();
-            profiler?.EndBehaviour(b.GetType());
-        }
-    }
+    internal void RunUpdate(Hosting.FrameProfiler? profiler) => RunReady(updaters, readyUpdate, ref readyUpdateVersion, fixedStep: false, profiler);
 
     internal void RunApplicationQuit()
     {

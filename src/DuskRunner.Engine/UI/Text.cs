@@ -29,8 +29,12 @@ public sealed class Text : UIElement
         {
             content = value;
             contentStale = false;
+            ContentVersion++;
         }
     }
+
+    /// <summary>Counts the changes of the shown text, so a writer can tell that nobody else wrote since it did.</summary>
+    public int ContentVersion { get; private set; }
 
     /// <summary>The shown text as characters, without making a string of them.</summary>
     public ReadOnlySpan<char> ContentSpan => contentStale ? written.AsSpan(0, writtenLength) : content.AsSpan();
@@ -46,6 +50,7 @@ public sealed class Text : UIElement
         text.CopyTo(written);
         writtenLength = text.Length;
         contentStale = true;
+        ContentVersion++;
     }
     public float FontSize { get; set; } = 40f;
     public Color Color { get; set; } = Color.White;

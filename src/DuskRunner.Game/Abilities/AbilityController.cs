@@ -448,6 +448,24 @@ public sealed class AbilityController : Behaviour, IRunAbilities
     /// The sugar-rush routine; the runner starts it on itself when its chocolate count reaches zero. The rush
     /// lasts as long as the chocolate clip sounds on the runner's chocolate source, so it follows that pitch.
     /// </summary>
+    /// <summary>
+    /// The last chocolate before a rush was taken: a rush under way gets its kick at once (what the rush's routine
+    /// would do on its first step, without making one); otherwise a rush begins as a routine of <paramref name="owner"/>.
+    /// </summary>
+    public void ChocolatesTaken(Behaviour owner)
+    {
+        if (player is { } runner && inSugarRush)
+        {
+            runner.hiz.X += AbilityRules.SugarRushKick;
+            return;
+        }
+        owner.StartRoutine(SugarRush());
+    }
+
+    // The sound a rush waits for, and that wait, made once: one rush runs at a time.
+    private AudioSource? rushSound;
+    private WaitUntil? rushSoundDone;
+
     public IEnumerator SugarRush()
     {
         var runner = player;
@@ -467,7 +485,11 @@ public sealed class AbilityController : Behaviour, IRunAbilities
         runner.hiz.X += AbilityRules.SugarRushKick;
         if (runnerSprite is not null) runnerSprite.Color = SugarYellow;
 
-        if (source is not null) yield return new WaitUntil(() => !IsSounding(source));
+        if (source is not null)
+        {
+            rushSound = source;
+            yield return rushSoundDone ??= new WaitUntil(() => !IsSounding(rushSound!));
+        }
 
         chocoCount = ChocolatesPerRush;
         if (runnerSprite is not null) runnerSprite.Color = colour;

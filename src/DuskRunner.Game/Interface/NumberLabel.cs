@@ -9,9 +9,15 @@ namespace DuskRunner.Game.Interface;
 /// </summary>
 public sealed class NumberLabel(string affix, bool prefix = false)
 {
+    // What was written last, into which label, and that label's text version after it: while all three hold, the
+    // label still shows this number and it is not written again.
+    private Text? lastLabel;
+    private int lastValue, lastVersion;
+
     /// <summary>Writes the number into the label; a label already showing exactly that text is left as it is.</summary>
     public void Show(Text label, int value)
     {
+        if (ReferenceEquals(label, lastLabel) && value == lastValue && label.ContentVersion == lastVersion) return;
         Span<char> chars = stackalloc char[11 + affix.Length];
         int at = 0;
         if (prefix)
@@ -27,5 +33,6 @@ public sealed class NumberLabel(string affix, bool prefix = false)
             at += affix.Length;
         }
         label.SetContent(chars[..at]);
+        (lastLabel, lastValue, lastVersion) = (label, value, label.ContentVersion);
     }
 }

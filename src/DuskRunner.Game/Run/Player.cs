@@ -601,7 +601,7 @@ public sealed class Player : Behaviour
         var abilities = abilityController;
         if (abilities is null) return;
         abilities.chocoCount -= 1;
-        if (abilities.chocoCount <= 0) StartRoutine(abilities.SugarRush());
+        if (abilities.chocoCount <= 0) abilities.ChocolatesTaken(this);
     }
 
     public void touchStar(Star star)

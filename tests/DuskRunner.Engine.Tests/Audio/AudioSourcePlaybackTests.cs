@@ -37,6 +37,55 @@ public sealed class AudioSourcePlaybackTests : IDisposable
         Assert.False(source.IsPlaying);
     }
 
+    /// <summary>Runs an action in its Update, before the frame's sounds advance.</summary>
+    private sealed class OnUpdate : Engine.Scenes.Behaviour
+    {
+        public Action? Then;
+
+        public override void Update() => Then?.Invoke();
+    }
+
+    // Sounds advance only while their object and its parents are switched on, and a switch takes effect in the frame it
+    // is made, however it is made: the object's own flag, a parent's, a new parent, from an Update of the same frame.
+    [Fact]
+    public void A_sound_advances_exactly_in_the_frames_its_object_is_switched_on()
+    {
+        var scene = game.Scene;
+        var parent = scene.CreateObject("parent");
+        var holder = scene.CreateObject("holder");
+        holder.SetActive(false);
+        // Switching something else makes the game look again at what is switched on.
+        var other = scene.CreateObject("other");
+        source.Loop = true;
+        source.Transform.SetParent(parent.Transform);
+        source.Play();
+        float Advance(int frames)
+        {
+            float before = source.Time;
+            game.Step(frames);
+            return source.Time - before;
+        }
+
+        Assert.Equal(6 / 60f, Advance(6), 4);
+        parent.SetActive(false);
+        Assert.Equal(0f, Advance(6));
+        parent.SetActive(true);
+        Assert.Equal(6 / 60f, Advance(6), 4);
+        source.Transform.SetParent(holder.Transform);
+        other.SetActive(!other.ActiveSelf);
+        Assert.Equal(0f, Advance(6));
+        source.Transform.SetParent(null);
+        Assert.Equal(6 / 60f, Advance(6), 4);
+
+        var switcher = scene.CreateObject("switcher").AddComponent<OnUpdate>();
+        game.Step();
+        source.GameObject.SetActive(false);
+        switcher.Then = () => source.GameObject.SetActive(true);
+        Assert.Equal(1 / 60f, Advance(1), 4);
+        switcher.Then = () => source.GameObject.SetActive(false);
+        Assert.Equal(0f, Advance(1));
+    }
+
     [Fact]
     public void A_looping_clip_keeps_playing_until_stopped()
     {

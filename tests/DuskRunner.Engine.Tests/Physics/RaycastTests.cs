@@ -123,6 +123,47 @@ public sealed class RaycastTests : IDisposable
         Assert.Same(first, Cast(0, 1, 1, 0, 20).Collider);
     }
 
+    // Switched off, moved to another layer, re-enabled, under a parent switched off and on, taken out from under it:
+    // every path back must make the collider hittable again in the same frame, ties still going to the older one.
+    [Fact]
+    public void A_collider_switched_off_and_on_in_every_way_is_hit_again_at_once_in_creation_order()
+    {
+        var older = Box("older", 10, 0, 12, 2);
+        var newer = Box("newer", 10, 0, 12, 2);
+        var parent = scene.CreateObject("parent");
+
+        older.GameObject.SetActive(false);
+        Assert.Same(newer, Cast(0, 1, 1, 0, 20).Collider);
+        older.GameObject.Layer = Monster;
+        older.GameObject.SetActive(true);
+        Assert.Same(newer, Cast(0, 1, 1, 0, 20).Collider);
+        Assert.Same(older, Cast(0, 1, 1, 0, 20, (1 << Ground) | (1 << Monster)).Collider);
+        older.GameObject.Layer = Ground;
+
+        older.Enabled = false;
+        older.Enabled = false;
+        Assert.Same(newer, Cast(0, 1, 1, 0, 20).Collider);
+        older.Enabled = true;
+        older.Enabled = true;
+        Assert.Same(older, Cast(0, 1, 1, 0, 20).Collider);
+
+        older.Transform.SetParent(parent.Transform);
+        parent.SetActive(false);
+        Assert.False(older.GameObject.ActiveInHierarchy);
+        Assert.Same(newer, Cast(0, 1, 1, 0, 20).Collider);
+        older.Transform.SetParent(null);
+        Assert.True(older.GameObject.ActiveInHierarchy);
+        Assert.Same(older, Cast(0, 1, 1, 0, 20).Collider);
+        older.Transform.SetParent(parent.Transform);
+        parent.SetActive(true);
+        Assert.Same(older, Cast(0, 1, 1, 0, 20).Collider);
+
+        scene.Destroy(older.GameObject);
+        game.Step();
+        Assert.Same(newer, Cast(0, 1, 1, 0, 20).Collider);
+        Assert.Single(scene.Physics.Colliders);
+    }
+
     [Fact]
     public void Size_and_offset_are_scaled_by_the_object_and_its_parents()
     {

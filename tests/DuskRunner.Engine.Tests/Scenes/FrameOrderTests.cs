@@ -67,6 +67,68 @@ public sealed class FrameOrderTests : IDisposable
         }
     }
 
+    /// <summary>A recorder that, in its Update, does what a test gives it first.</summary>
+    private sealed class Switcher : Recorder
+    {
+        public Action? Then;
+
+        public override void Update()
+        {
+            Then?.Invoke();
+            base.Update();
+        }
+    }
+
+    // An Update that switches, enables or disables a later behaviour, or makes a new one, acts in the same frame: the
+    // later one's Update runs or not as it now stands; a behaviour made meanwhile waits for its Start, and one
+    // destroyed meanwhile goes at the end of the frame.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Changes_an_update_makes_count_for_the_later_updates_of_the_same_frame(bool profiled)
+    {
+        Profile(profiled);
+        var log = new CallLog();
+        var scene = game.StartEmpty();
+        var first = scene.CreateObject("first").AddComponent<Switcher>();
+        first.Calls = log;
+        first.Label = "first";
+        var later = scene.CreateObject("later").AddComponent<Recorder>();
+        later.Calls = log;
+        later.Label = "later";
+        game.Step();
+
+        List<string> Frame(Action change)
+        {
+            first.Then = change;
+            log.Clear();
+            game.Step();
+            first.Then = null;
+            return log.Starting("Update");
+        }
+
+        Assert.Equal(["Update:first"], Frame(() => later.GameObject.SetActive(false)));
+        Assert.Equal(["Update:first"], Frame(() => { }));
+        Assert.Equal(["Update:first", "Update:later"], Frame(() => later.GameObject.SetActive(true)));
+        Assert.Equal(["Update:first"], Frame(() => later.Enabled = false));
+        Assert.Equal(["Update:first", "Update:later"], Frame(() => later.Enabled = true));
+        var holder = scene.CreateObject("holder");
+        holder.SetActive(false);
+        Assert.Equal(["Update:first"], Frame(() => later.Transform.SetParent(holder.Transform)));
+        Assert.Equal(["Update:first", "Update:later"], Frame(() => later.Transform.SetParent(null)));
+        Recorder? made = null;
+        Assert.Equal(["Update:first", "Update:later"], Frame(() =>
+        {
+            made = scene.CreateObject("made").AddComponent<Recorder>();
+            made.Calls = log;
+            made.Label = "made";
+        }));
+        Assert.Equal(["Update:first", "Update:later", "Update:made"], Frame(() => { }));
+        // A destruction comes at the end of the frame: the destroyed one's Update still runs in it.
+        Assert.Equal(["Update:first", "Update:later", "Update:made"], Frame(() => scene.Destroy(made!.GameObject)));
+        Assert.Equal(["Update:first", "Update:later"], Frame(() => { }));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -40,6 +40,29 @@ public class SugarRushTests
         Assert.False(run.Controller.ChocoParticles.IsPlaying);
     }
 
+    // A chocolate taken in the middle of a rush is an ordinary run frame: its kick comes at once and costs no memory.
+    [Fact]
+    public void Chocolates_taken_during_a_rush_kick_at_once_and_allocate_nothing()
+    {
+        using var run = new AbilityRun();
+        run.Frames(2);
+        StartRush(run);
+        var pool = ObjectPool.ObjectPool.For(run.Player)!;
+        // The first chocolate warms the path up; the next ones are counted.
+        for (int taken = 0; taken < 4; taken++)
+        {
+            var chocolate = pool.GetObjectFromPool(ObjectPool.ObjectPool.ChocoPool)!.GetComponent<DuskRunner.Game.Run.Chocolate>()!;
+            run.Controller.chocoCount = 0;
+            float speed = run.Player.hiz.X;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.Player.touchChocolate(chocolate);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(speed + AbilityRules.SugarRushKick, run.Player.hiz.X);
+            Assert.True(run.Controller.inSugarRush);
+            if (taken > 0) Assert.Equal(0, used);
+        }
+    }
+
     [Fact]
     public void A_rush_in_slow_motion_follows_the_lowered_pitch()
     {

@@ -36,6 +36,24 @@ public sealed class HudTests : IDisposable
         Assert.Equal(shown, TextOf("DistanceText"));
     }
 
+    // The display writes a number only when it changes; a label that something else wrote over meanwhile still gets
+    // its number back on the next frame.
+    [Fact]
+    public void A_label_written_over_shows_its_number_again_on_the_next_frame()
+    {
+        Freeze();
+        Player.distance = 42f;
+        run.Host.Step();
+        Assert.Equal("42 m", TextOf("DistanceText"));
+
+        run.Get<Text>("DistanceText").Content = "";
+        run.Host.Step();
+        Assert.Equal("42 m", TextOf("DistanceText"));
+        run.Get<Text>("DistanceText").SetContent("7 m");
+        run.Host.Step();
+        Assert.Equal("42 m", TextOf("DistanceText"));
+    }
+
     [Theory]
     [InlineData(25f, "2 M/S")]
     [InlineData(35f, "4 M/S")]
