@@ -1,4 +1,4 @@
-using System.Collections;
+using DuskRunner.Engine.Scenes;
 
 namespace DuskRunner.Game.Run;
 
@@ -29,6 +29,7 @@ public interface IRunAbilities
     /// <summary>A lost health point ends the over-speed boost.</summary>
     void OverSpeedInterrupt();
 
-    /// <summary>The sugar rush, run as a routine of the runner.</summary>
-    IEnumerator SugarRush();
+    /// <summary>The last chocolate before a rush was taken: a rush under way gets its kick, otherwise one begins as a
+    /// routine of <paramref name="owner"/>.</summary>
+    void ChocolatesTaken(Behaviour owner);
 }
