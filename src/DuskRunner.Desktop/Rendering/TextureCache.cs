@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace DuskRunner.Desktop.Rendering;
 
 /// <summary>
-/// Uploads each sprite once, with point filtering so the pixel art stays crisp. Should a game make many sprites
+/// Uploads each sprite once, with point filtering so the pixel art stays crisp (interface pictures are smoothed
+/// while the frame is drawn smaller than the virtual screen, see <see cref="SmoothInterface"/>). Should a game make many sprites
 /// on the fly, textures not drawn for a while are let go once there are more than <see cref="SoftLimit"/>.
 /// </summary>
 public sealed class TextureCache : IDisposable
@@ -22,8 +23,30 @@ public sealed class TextureCache : IDisposable
     private readonly Dictionary<Sprite, Entry> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> idle = new();
     private long frame;
+    private bool smoothInterface;
 
     public int Count => textures.Count;
+
+    /// <summary>
+    /// Smooths the interface pictures (about one texel to a virtual pixel) when they are drawn smaller than their
+    /// texels, as a scaled-down virtual screen smoothed them; world art, drawn several pixels to a texel, stays crisp.
+    /// </summary>
+    public bool SmoothInterface
+    {
+        get => smoothInterface;
+        set
+        {
+            if (value == smoothInterface) return;
+            smoothInterface = value;
+            foreach (var (sprite, entry) in textures)
+                if (IsInterfacePicture(sprite)) Raylib.SetTextureFilter(entry.Texture, FilterFor(sprite));
+        }
+    }
+
+    private static bool IsInterfacePicture(Sprite sprite) => sprite.PixelsPerUnit < 2f;
+
+    private TextureFilter FilterFor(Sprite sprite) =>
+        smoothInterface && IsInterfacePicture(sprite) ? TextureFilter.Bilinear : TextureFilter.Point;
 
     public Texture2D Get(Sprite sprite)
     {
@@ -48,7 +71,7 @@ public sealed class TextureCache : IDisposable
         idle.Clear();
     }
 
-    private static unsafe Texture2D Upload(Sprite sprite)
+    private unsafe Texture2D Upload(Sprite sprite)
     {
         Texture2D texture;
         fixed (byte* pixels = sprite.Pixels)
@@ -63,7 +86,7 @@ public sealed class TextureCache : IDisposable
             };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Point);
+        Raylib.SetTextureFilter(texture, FilterFor(sprite));
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

@@ -30,6 +30,40 @@ public sealed class Picture
         return picture;
     }
 
+    /// <summary>The window's frame being drawn (before its buffer swap), read back and kept as a PNG at <paramref name="file"/>; ends the frame.</summary>
+    public static unsafe Picture FromWindow(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        Assert.True(image.Width > 0, "the window's picture could not be read back");
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ExportImage(image, file);
+        var bytes = new byte[image.Width * image.Height * 4];
+        Marshal.Copy((nint)image.Data, bytes, 0, bytes.Length);
+        var picture = new Picture(image.Width, image.Height, bytes);
+        Raylib.UnloadImage(image);
+        return picture;
+    }
+
+    /// <summary>
+    /// Mean difference per colour channel between this picture and <paramref name="other"/> moved by
+    /// (<paramref name="dx"/>, <paramref name="dy"/>) pixels, over the part both cover.
+    /// </summary>
+    public double MeanDifference(Picture other, int dx, int dy)
+    {
+        long sum = 0, count = 0;
+        for (int y = Math.Max(0, -dy); y < Math.Min(Height, other.Height - dy); y++)
+            for (int x = Math.Max(0, -dx); x < Math.Min(Width, other.Width - dx); x++)
+            {
+                var a = At(x, y);
+                var b = other.At(x + dx, y + dy);
+                sum += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                count += 3;
+            }
+        return count == 0 ? double.NaN : sum / (double)count;
+    }
+
     public (byte R, byte G, byte B) At(int x, int y)
     {
         int i = (y * Width + x) * 4;
