@@ -37,7 +37,7 @@ public sealed class FrameRenderer : IDisposable
         Textures = new TextureCache();
         Fonts = fonts;
         Painter = new TextPainter(Fonts);
-        world = new WorldRenderer(Textures);
+        world = new WorldRenderer(Textures, view);
         canvas = new CanvasRenderer(Textures, Painter, view);
     }
 
@@ -75,6 +75,8 @@ public sealed class FrameRenderer : IDisposable
     }
 
     public TextureCache Textures { get; }
+    /// <summary>The world's drawing (its <see cref="WorldRenderer.LeavesOutHidden"/> can be turned off to compare).</summary>
+    public WorldRenderer World => world;
     public FontSet Fonts { get; }
     public TextPainter Painter { get; }
 

@@ -17,6 +17,7 @@ public sealed class TextureCache : IDisposable
     private struct Entry
     {
         public Texture2D Texture;
+        public SpriteRows Rows;
         public long LastUsed;
     }
 
@@ -48,11 +49,19 @@ public sealed class TextureCache : IDisposable
     private TextureFilter FilterFor(Sprite sprite) =>
         smoothInterface && IsInterfacePicture(sprite) ? TextureFilter.Bilinear : TextureFilter.Point;
 
-    public Texture2D Get(Sprite sprite)
+    public Texture2D Get(Sprite sprite) => Get(sprite, out _);
+
+    /// <summary>The sprite's texture, and which of its rows hold anything or are opaque.</summary>
+    public Texture2D Get(Sprite sprite, out SpriteRows rows)
     {
         ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(textures, sprite, out bool exists);
-        if (!exists) entry.Texture = Upload(sprite);
+        if (!exists)
+        {
+            entry.Texture = Upload(sprite);
+            entry.Rows = SpriteRows.Of(sprite.Pixels, sprite.Width, sprite.Height);
+        }
         entry.LastUsed = frame;
+        rows = entry.Rows;
         return entry.Texture;
     }
 

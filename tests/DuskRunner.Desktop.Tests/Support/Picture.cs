@@ -64,6 +64,17 @@ public sealed class Picture
         return count == 0 ? double.NaN : sum / (double)count;
     }
 
+    /// <summary>Pixels that differ from <paramref name="other"/>'s (of the same size) by more than <paramref name="tolerance"/> in some channel.</summary>
+    public int CountDifferent(Picture other, int tolerance = 0)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        int different = 0;
+        for (int i = 0; i < rgba.Length; i += 4)
+            if (Math.Abs(rgba[i] - other.rgba[i]) > tolerance || Math.Abs(rgba[i + 1] - other.rgba[i + 1]) > tolerance || Math.Abs(rgba[i + 2] - other.rgba[i + 2]) > tolerance)
+                different++;
+        return different;
+    }
+
     public (byte R, byte G, byte B) At(int x, int y)
     {
         int i = (y * Width + x) * 4;
