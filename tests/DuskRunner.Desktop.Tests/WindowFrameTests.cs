@@ -2,6 +2,8 @@ using DuskRunner.Desktop.Rendering;
 using DuskRunner.Desktop.Tests.Support;
 using DuskRunner.Desktop.Window;
 using DuskRunner.Engine.Hosting;
+using DuskRunner.Engine.Scenes;
+using DuskRunner.Engine.UI;
 using DuskRunner.Game;
 using DuskRunner.Game.Scenes;
 using Raylib_cs;
@@ -40,37 +42,62 @@ public sealed class WindowFrameTests(WindowFixture window)
             DuskRunnerGame.Boot(context, sceneName);
             new HeadlessHost(context).RunFrames(frames);
             Assert.Equal(sceneName, context.Scene.Name);
-            using var renderer = window.NewRenderer();
-            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            // With bars: half size, off centre, bars on all four sides.
-            var box = bars ? new Letterbox(0.5f, 200f, 60f, 1920f, 1080f) : Letterbox.For(width, height, 1920f, 1080f);
-            Assert.True(FrameRenderer.DrawsInWindow(box));
-
-            renderer.Compose(context.Scene, box, throughVirtualScreen: true);
-            string name = $"window-{sceneName}{(bars ? "-bars" : "")}";
-            var scaled = Picture.FromWindow(Path.Combine(folder, name + "-scaled.png"));
-            renderer.Compose(context.Scene, box, throughVirtualScreen: false);
-            var straight = Picture.FromWindow(Path.Combine(folder, name + "-straight.png"));
-
-            double same = straight.MeanDifference(scaled, 0, 0);
-            Assert.True(same < 4.0, $"the straight picture differs from the scaled one by {same:F2} a channel on average");
-            for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dy == 0) continue;
-                    double moved = straight.MeanDifference(scaled, dx, dy);
-                    Assert.True(same < moved, $"the straight picture matches the scaled one better moved by ({dx}, {dy}): {moved:F2} against {same:F2}");
-                }
-            if (!bars) return;
-            int right = 200 + 960, bottom = 60 + 540;
-            Assert.Equal(0, straight.InkIn(0, 0, width, 60, Black, 0));
-            Assert.Equal(0, straight.InkIn(0, bottom, width, height, Black, 0));
-            Assert.Equal(0, straight.InkIn(0, 0, 200, height, Black, 0));
-            Assert.Equal(0, straight.InkIn(right, 0, width, height, Black, 0));
+            AssertSamePicture(context.Scene, bars);
         }
         finally
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_clipped_text_field_drawn_into_the_window_straight_keeps_its_place(bool bars)
+    {
+        using var game = new TestGame("Demo", TestScenes.Demo);
+        var field = game.Scene.RequireObject("Name").GetComponent<InputField>()!;
+        field.Text = "A name far longer than the field has room for";
+        game.Host.RunFrames(3);
+
+        var (scaled, straight, box) = AssertSamePicture(game.Scene, bars);
+
+        var (at, size) = field.Rect;
+        int left = (int)(box.OffsetX + at.X * box.Scale), top = (int)(box.OffsetY + at.Y * box.Scale);
+        int right = (int)(box.OffsetX + (at.X + size.X) * box.Scale), bottom = (int)(box.OffsetY + (at.Y + size.Y) * box.Scale);
+        double inField = straight.MeanDifferenceIn(scaled, left, top, right, bottom);
+        Assert.True(inField < 6.0, $"the text field differs by {inField:F2} a channel on average");
+    }
+
+    private (Picture Scaled, Picture Straight, Letterbox Box) AssertSamePicture(Scene scene, bool bars)
+    {
+        using var renderer = window.NewRenderer();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // With bars: half size, off centre, bars on all four sides.
+        var box = bars ? new Letterbox(0.5f, 200f, 60f, 1920f, 1080f) : Letterbox.For(width, height, 1920f, 1080f);
+        Assert.True(FrameRenderer.DrawsInWindow(box));
+
+        renderer.Compose(scene, box, throughVirtualScreen: true);
+        string name = $"window-{scene.Name}{(bars ? "-bars" : "")}";
+        var scaled = Picture.FromWindow(Path.Combine(folder, name + "-scaled.png"));
+        renderer.Compose(scene, box, throughVirtualScreen: false);
+        var straight = Picture.FromWindow(Path.Combine(folder, name + "-straight.png"));
+
+        double same = straight.MeanDifference(scaled, 0, 0);
+        Assert.True(same < 4.0, $"the straight picture differs from the scaled one by {same:F2} a channel on average");
+        for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dy == 0) continue;
+                double moved = straight.MeanDifference(scaled, dx, dy);
+                Assert.True(same < moved, $"the straight picture matches the scaled one better moved by ({dx}, {dy}): {moved:F2} against {same:F2}");
+            }
+        if (!bars) return (scaled, straight, box);
+        int right = 200 + 960, bottom = 60 + 540;
+        Assert.Equal(0, straight.InkIn(0, 0, width, 60, Black, 0));
+        Assert.Equal(0, straight.InkIn(0, bottom, width, height, Black, 0));
+        Assert.Equal(0, straight.InkIn(0, 0, 200, height, Black, 0));
+        Assert.Equal(0, straight.InkIn(right, 0, width, height, Black, 0));
+        return (scaled, straight, box);
     }
 }

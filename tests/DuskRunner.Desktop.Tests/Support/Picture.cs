@@ -50,11 +50,16 @@ public sealed class Picture
     /// Mean difference per colour channel between this picture and <paramref name="other"/> moved by
     /// (<paramref name="dx"/>, <paramref name="dy"/>) pixels, over the part both cover.
     /// </summary>
-    public double MeanDifference(Picture other, int dx, int dy)
+    public double MeanDifference(Picture other, int dx, int dy) => MeanDifference(other, dx, dy, 0, 0, Width, Height);
+
+    /// <summary>Mean difference per colour channel from <paramref name="other"/> within a box of both.</summary>
+    public double MeanDifferenceIn(Picture other, int left, int top, int right, int bottom) => MeanDifference(other, 0, 0, left, top, right, bottom);
+
+    private double MeanDifference(Picture other, int dx, int dy, int left, int top, int right, int bottom)
     {
         long sum = 0, count = 0;
-        for (int y = Math.Max(0, -dy); y < Math.Min(Height, other.Height - dy); y++)
-            for (int x = Math.Max(0, -dx); x < Math.Min(Width, other.Width - dx); x++)
+        for (int y = Math.Max(top, -dy); y < Math.Min(Math.Min(bottom, Height), other.Height - dy); y++)
+            for (int x = Math.Max(left, -dx); x < Math.Min(Math.Min(right, Width), other.Width - dx); x++)
             {
                 var a = At(x, y);
                 var b = other.At(x + dx, y + dy);
