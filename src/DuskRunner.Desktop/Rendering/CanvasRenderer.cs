@@ -16,7 +16,7 @@ namespace DuskRunner.Desktop.Rendering;
 /// pictures, labels, buttons with their hover/pressed/disabled tints and a focus ring, sliders, text fields and
 /// fly-to-target particle effects.
 /// </summary>
-public sealed class CanvasRenderer(TextureCache textures, TextPainter painter)
+public sealed class CanvasRenderer(TextureCache textures, TextPainter painter, ScreenView view)
 {
     private static readonly RColor FocusRing = new(255, 236, 160, 230);
     private readonly Dictionary<UIText, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
@@ -173,7 +173,7 @@ public sealed class CanvasRenderer(TextureCache textures, TextPainter painter)
         // While typing past the end of the box, keep the end (where the caret is) in view.
         float x = rect.X + pad - (field.IsEditing && !empty && textWidth > room ? textWidth - room : 0);
         float inset = pad * 0.5f;
-        Raylib.BeginScissorMode((int)(rect.X + inset), (int)rect.Y, (int)MathF.Ceiling(rect.Width - inset * 2), (int)MathF.Ceiling(rect.Height));
+        view.BeginClip((int)(rect.X + inset), (int)rect.Y, (int)MathF.Ceiling(rect.Width - inset * 2), (int)MathF.Ceiling(rect.Height));
         if (shown.Length > 0)
             DrawLines(shown, fieldLayout, new Rectangle(x, rect.Y, MathF.Max(textWidth, 1), rect.Height), field.FontSize, TextAlignment.Left, color, false, false);
         if (field.IsEditing && ((int)(time * 2f) & 1) == 0)
@@ -182,7 +182,7 @@ public sealed class CanvasRenderer(TextureCache textures, TextPainter painter)
             float h = field.FontSize * 1.05f;
             Raylib.DrawRectangleRec(new Rectangle(caretX, rect.Y + (rect.Height - h) * 0.5f, MathF.Max(2f, field.FontSize * 0.06f), h), RayColor.From(field.TextColor));
         }
-        Raylib.EndScissorMode();
+        view.EndClip();
     }
 
     private void DrawFly(ParticleFlyEffect fly)

@@ -9,8 +9,10 @@ using Camera2D = DuskRunner.Engine.Rendering.Camera2D;
 namespace DuskRunner.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene into the 1920×1080 virtual screen (world, then canvases on top) and shows that screen
-/// letterboxed in the window. Needs an open window.
+/// Draws a scene (world, then canvases on top) for the 1920×1080 virtual screen and shows it letterboxed in the
+/// window. A window no larger than the virtual screen is drawn into straight, the virtual screen's coordinates
+/// scaled onto it; a larger one, and every picture saved, go through the virtual screen's own texture. Needs an
+/// open window.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
@@ -19,7 +21,9 @@ public sealed class FrameRenderer : IDisposable
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    private readonly RenderTexture2D target;
+    // Made on first use: a window drawn into straight never needs the 8 MB texture.
+    private RenderTexture2D? target;
+    private readonly ScreenView view = new();
     private readonly WorldRenderer world;
     private readonly CanvasRenderer canvas;
 
@@ -30,13 +34,23 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>A renderer drawing text with <paramref name="fonts"/> (its own from then on).</summary>
     public FrameRenderer(FontSet fonts)
     {
-        target = LoadColourTarget(VirtualWidth, VirtualHeight);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Textures = new TextureCache();
         Fonts = fonts;
         Painter = new TextPainter(Fonts);
-        world = new WorldRenderer(Textures);
-        canvas = new CanvasRenderer(Textures, Painter);
+        world = new WorldRenderer(Textures, view);
+        canvas = new CanvasRenderer(Textures, Painter, view);
+    }
+
+    private RenderTexture2D Target
+    {
+        get
+        {
+            if (target is { } made) return made;
+            var loaded = LoadColourTarget(VirtualWidth, VirtualHeight);
+            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+            target = loaded;
+            return loaded;
+        }
     }
 
     /// <summary>
@@ -61,14 +75,88 @@ public sealed class FrameRenderer : IDisposable
     }
 
     public TextureCache Textures { get; }
+    /// <summary>The world's drawing (its <see cref="WorldRenderer.LeavesOutHidden"/> can be turned off to compare).</summary>
+    public WorldRenderer World => world;
     public FontSet Fonts { get; }
     public TextPainter Painter { get; }
 
-    /// <summary>Draws the scene into the virtual screen.</summary>
+    /// <summary>Draws the scene into the virtual screen's texture (for <see cref="Present"/> and <see cref="SaveScreenshot(string)"/>).</summary>
     public void Render(Scene scene)
     {
         Fonts.ApplyRequests();
-        Raylib.BeginTextureMode(target);
+        view.ToVirtualScreen();
+        Textures.SmoothInterface = false;
+        Raylib.BeginTextureMode(Target);
+        DrawScene(scene);
+        Raylib.EndTextureMode();
+        Textures.EndFrame();
+    }
+
+    /// <summary>Shows the virtual screen drawn by <see cref="Render"/> in the window, scaled to fit and centred on black bars.</summary>
+    public void Present(Letterbox box)
+    {
+        Blit(box);
+        Raylib.EndDrawing();
+    }
+
+    private void Blit(Letterbox box)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var src = new Rectangle(0, 0, VirtualWidth, -VirtualHeight);
+        var dst = new Rectangle(box.OffsetX, box.OffsetY, VirtualWidth * box.Scale, VirtualHeight * box.Scale);
+        Raylib.DrawTexturePro(Target.Texture, src, dst, Vector2.Zero, 0f, Color.White);
+    }
+
+    /// <summary>
+    /// True when a frame for <paramref name="box"/> is drawn straight into the window: when the virtual screen is
+    /// shown no larger than it is, in the window's real pixels.
+    /// </summary>
+    public static bool DrawsInWindow(Letterbox box)
+    {
+        int screenWidth = Raylib.GetScreenWidth();
+        float pixels = screenWidth > 0 ? Raylib.GetRenderWidth() / (float)screenWidth : 1f;
+        return box.Scale * pixels <= 1.0001f;
+    }
+
+    /// <summary>Draws the scene and shows it in the window, letterboxed as <paramref name="box"/> says.</summary>
+    public void Show(Scene scene, Letterbox box)
+    {
+        Compose(scene, box, throughVirtualScreen: !DrawsInWindow(box));
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Begins the window's frame and draws the scene into it, letterboxed as <paramref name="box"/> says, either
+    /// straight or through the virtual screen's texture; the frame is shown by the <c>Raylib.EndDrawing</c> that
+    /// must follow (<see cref="Show"/> does both).
+    /// </summary>
+    public void Compose(Scene scene, Letterbox box, bool throughVirtualScreen)
+    {
+        if (throughVirtualScreen)
+        {
+            Render(scene);
+            Blit(box);
+            return;
+        }
+        Fonts.ApplyRequests();
+        int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
+        view.ToWindow(box, screenWidth, screenHeight);
+        Textures.SmoothInterface = box.Scale < 0.9999f;
+        Raylib.BeginDrawing();
+        if (view.HasBars(screenWidth, screenHeight)) Raylib.ClearBackground(Color.Black);
+        view.ClipToBox();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(box.OffsetX, box.OffsetY, 0f);
+        Rlgl.Scalef(box.Scale, box.Scale, 1f);
+        DrawScene(scene);
+        Rlgl.PopMatrix();
+        Raylib.EndScissorMode();
+        Textures.EndFrame();
+    }
+
+    private void DrawScene(Scene scene)
+    {
         // Colours blend as usual, but the picture stays opaque: plain alpha blending would also blend the alpha
         // channel, leaving half-transparent holes wherever a translucent panel is drawn.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -76,19 +164,6 @@ public sealed class FrameRenderer : IDisposable
         world.Draw(scene);
         canvas.Draw(scene);
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        Textures.EndFrame();
-    }
-
-    /// <summary>Shows the virtual screen in the window, scaled to fit and centred on black bars.</summary>
-    public void Present(Letterbox box)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        var src = new Rectangle(0, 0, VirtualWidth, -VirtualHeight);
-        var dst = new Rectangle(box.OffsetX, box.OffsetY, VirtualWidth * box.Scale, VirtualHeight * box.Scale);
-        Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Color.White);
-        Raylib.EndDrawing();
     }
 
     /// <summary>Saves the virtual screen as a PNG; false when it could not be written.</summary>
@@ -109,8 +184,13 @@ public sealed class FrameRenderer : IDisposable
             problem = e.Message;
             return false;
         }
+        if (target is not { } drawn)
+        {
+            problem = "nothing was drawn into the virtual screen yet";
+            return false;
+        }
         problem = "the picture could not be written there";
-        var image = Raylib.LoadImageFromTexture(target.Texture);
+        var image = Raylib.LoadImageFromTexture(drawn.Texture);
         Raylib.ImageFlipVertical(ref image);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         bool ok = Raylib.ExportImage(image, full);
@@ -122,6 +202,7 @@ public sealed class FrameRenderer : IDisposable
     {
         Fonts.Dispose();
         Textures.Dispose();
-        Raylib.UnloadRenderTexture(target);
+        if (target is { } made) Raylib.UnloadRenderTexture(made);
+        target = null;
     }
 }

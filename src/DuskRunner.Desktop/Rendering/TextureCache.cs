@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace DuskRunner.Desktop.Rendering;
 
 /// <summary>
-/// Uploads each sprite once, with point filtering so the pixel art stays crisp. Should a game make many sprites
+/// Uploads each sprite once, with point filtering so the pixel art stays crisp (interface pictures are smoothed
+/// while the frame is drawn smaller than the virtual screen, see <see cref="SmoothInterface"/>). Should a game make many sprites
 /// on the fly, textures not drawn for a while are let go once there are more than <see cref="SoftLimit"/>.
 /// </summary>
 public sealed class TextureCache : IDisposable
@@ -16,20 +17,51 @@ public sealed class TextureCache : IDisposable
     private struct Entry
     {
         public Texture2D Texture;
+        public SpriteRows Rows;
         public long LastUsed;
     }
 
     private readonly Dictionary<Sprite, Entry> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> idle = new();
     private long frame;
+    private bool smoothInterface;
 
     public int Count => textures.Count;
 
-    public Texture2D Get(Sprite sprite)
+    /// <summary>
+    /// Smooths the interface pictures (about one texel to a virtual pixel) when they are drawn smaller than their
+    /// texels, as a scaled-down virtual screen smoothed them; world art, drawn several pixels to a texel, stays crisp.
+    /// </summary>
+    public bool SmoothInterface
+    {
+        get => smoothInterface;
+        set
+        {
+            if (value == smoothInterface) return;
+            smoothInterface = value;
+            foreach (var (sprite, entry) in textures)
+                if (IsInterfacePicture(sprite)) Raylib.SetTextureFilter(entry.Texture, FilterFor(sprite));
+        }
+    }
+
+    private static bool IsInterfacePicture(Sprite sprite) => sprite.PixelsPerUnit < 2f;
+
+    private TextureFilter FilterFor(Sprite sprite) =>
+        smoothInterface && IsInterfacePicture(sprite) ? TextureFilter.Bilinear : TextureFilter.Point;
+
+    public Texture2D Get(Sprite sprite) => Get(sprite, out _);
+
+    /// <summary>The sprite's texture, and which of its rows hold anything or are opaque.</summary>
+    public Texture2D Get(Sprite sprite, out SpriteRows rows)
     {
         ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(textures, sprite, out bool exists);
-        if (!exists) entry.Texture = Upload(sprite);
+        if (!exists)
+        {
+            entry.Texture = Upload(sprite);
+            entry.Rows = SpriteRows.Of(sprite.Pixels, sprite.Width, sprite.Height);
+        }
         entry.LastUsed = frame;
+        rows = entry.Rows;
         return entry.Texture;
     }
 
@@ -48,7 +80,7 @@ public sealed class TextureCache : IDisposable
         idle.Clear();
     }
 
-    private static unsafe Texture2D Upload(Sprite sprite)
+    private unsafe Texture2D Upload(Sprite sprite)
     {
         Texture2D texture;
         fixed (byte* pixels = sprite.Pixels)
@@ -63,7 +95,7 @@ public sealed class TextureCache : IDisposable
             };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Point);
+        Raylib.SetTextureFilter(texture, FilterFor(sprite));
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

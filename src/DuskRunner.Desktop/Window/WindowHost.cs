@@ -225,15 +225,16 @@ public sealed class WindowHost : IDisposable
             if (Raylib.IsMouseButtonPressed(MouseButton.Left) && watch.ChoiceAt(box.ToVirtual(Raylib.GetMousePosition())) is { } choice) return choice;
             watch.Advance(shown == 0 ? 1f / 60f : Raylib.GetFrameTime());
             var scene = watch.Context.Scene;
-            renderer.Render(scene);
             shown++;
             if (settings.ScreenshotFile is { } shot && settings.Replay is not null && shown == settings.ScreenshotFrame)
             {
                 ScreenshotTaken = true;
+                renderer.Render(scene);
                 if (renderer.SaveScreenshot(shot)) Console.Out.WriteLine($"Saved frame {settings.ScreenshotFrame} of the replay to {shot}");
                 else ScreenshotFailed = true;
+                renderer.Present(box);
             }
-            renderer.Present(box);
+            else renderer.Show(scene, box);
             Audio?.Update(scene, watch.Context.Audio);
             if (settings.Frames is int frames && settings.Replay is not null && shown >= frames) break;
         }
@@ -243,16 +244,19 @@ public sealed class WindowHost : IDisposable
     private void Draw()
     {
         var scene = session.Context.Scene;
-        renderer.Render(scene);
-        if (settings.ScreenshotFile is { } file && session.Frame + 1 == settings.ScreenshotFrame)
+        if (settings.ScreenshotFile is not { } file || session.Frame + 1 != settings.ScreenshotFrame)
         {
-            ScreenshotTaken = true;
-            if (renderer.SaveScreenshot(file, out string problem)) Console.Out.WriteLine($"Saved frame {settings.ScreenshotFrame} to {file}");
-            else
-            {
-                Console.Error.WriteLine($"dusk-runner: could not write the screenshot {file}: {problem}");
-                ScreenshotFailed = true;
-            }
+            renderer.Show(scene, box);
+            return;
+        }
+        // The saved picture is the whole virtual screen, whatever the window's size.
+        renderer.Render(scene);
+        ScreenshotTaken = true;
+        if (renderer.SaveScreenshot(file, out string problem)) Console.Out.WriteLine($"Saved frame {settings.ScreenshotFrame} to {file}");
+        else
+        {
+            Console.Error.WriteLine($"dusk-runner: could not write the screenshot {file}: {problem}");
+            ScreenshotFailed = true;
         }
         renderer.Present(box);
     }

@@ -30,6 +30,56 @@ public sealed class Picture
         return picture;
     }
 
+    /// <summary>The window's frame being drawn (before its buffer swap), read back and kept as a PNG at <paramref name="file"/>; ends the frame.</summary>
+    public static unsafe Picture FromWindow(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        Assert.True(image.Width > 0, "the window's picture could not be read back");
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ExportImage(image, file);
+        var bytes = new byte[image.Width * image.Height * 4];
+        Marshal.Copy((nint)image.Data, bytes, 0, bytes.Length);
+        var picture = new Picture(image.Width, image.Height, bytes);
+        Raylib.UnloadImage(image);
+        return picture;
+    }
+
+    /// <summary>
+    /// Mean difference per colour channel between this picture and <paramref name="other"/> moved by
+    /// (<paramref name="dx"/>, <paramref name="dy"/>) pixels, over the part both cover.
+    /// </summary>
+    public double MeanDifference(Picture other, int dx, int dy) => MeanDifference(other, dx, dy, 0, 0, Width, Height);
+
+    /// <summary>Mean difference per colour channel from <paramref name="other"/> within a box of both.</summary>
+    public double MeanDifferenceIn(Picture other, int left, int top, int right, int bottom) => MeanDifference(other, 0, 0, left, top, right, bottom);
+
+    private double MeanDifference(Picture other, int dx, int dy, int left, int top, int right, int bottom)
+    {
+        long sum = 0, count = 0;
+        for (int y = Math.Max(top, -dy); y < Math.Min(Math.Min(bottom, Height), other.Height - dy); y++)
+            for (int x = Math.Max(left, -dx); x < Math.Min(Math.Min(right, Width), other.Width - dx); x++)
+            {
+                var a = At(x, y);
+                var b = other.At(x + dx, y + dy);
+                sum += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                count += 3;
+            }
+        return count == 0 ? double.NaN : sum / (double)count;
+    }
+
+    /// <summary>Pixels that differ from <paramref name="other"/>'s (of the same size) by more than <paramref name="tolerance"/> in some channel.</summary>
+    public int CountDifferent(Picture other, int tolerance = 0)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        int different = 0;
+        for (int i = 0; i < rgba.Length; i += 4)
+            if (Math.Abs(rgba[i] - other.rgba[i]) > tolerance || Math.Abs(rgba[i + 1] - other.rgba[i + 1]) > tolerance || Math.Abs(rgba[i + 2] - other.rgba[i + 2]) > tolerance)
+                different++;
+        return different;
+    }
+
     public (byte R, byte G, byte B) At(int x, int y)
     {
         int i = (y * Width + x) * 4;
