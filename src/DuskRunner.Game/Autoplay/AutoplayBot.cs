@@ -34,6 +34,9 @@ public sealed class AutoplayBot
     private readonly RunnerModel lastModel = new();
     private bool lastValid, lastKeyDown, lastDecision;
     private int lastFewest, lastMost;
+    // The holds that answered the last search, tried first by the next one: the answers do not depend on the order
+    // the holds are tried in, and from one step to the next the same hold mostly answers again.
+    private int nowHold = 1, laterHold = 1;
     private readonly Shopper shopper;
     private readonly Random choices;
     // The daily run's picks follow the day alone, so that every built-in player plays the same daily run.
@@ -250,7 +253,8 @@ public sealed class AutoplayBot
     private bool ShouldJump(int fewest, int nextChance)
     {
         if (model.RunOn(LookAhead) == Outcome.Safe) return false;
-        var now = BestJump(0, 0, out float marginNow, out int holdNow);
+        var now = BestJump(0, 0, out float marginNow, out int holdNow, nowHold);
+        nowHold = holdNow;
         int first = Math.Max(1, fewest);
         // A safe jump now waits only for a later one at least as roomy; the hold that suits now is tried first.
         if (now == Outcome.Safe) return !SafeLater(first, nextChance, marginNow, holdNow);
@@ -262,10 +266,13 @@ public sealed class AutoplayBot
     // does not depend on the order the holds are tried in.
     private bool SafeLater(int first, int last, float room, int firstHold)
     {
+        if (SafeWith(first, last, laterHold, room)) return true;
         for (int i = 0; i < LongestHold; i++)
         {
             int hold = (firstHold - 1 + i) % LongestHold + 1;
-            if (SafeWith(first, last, hold, room)) return true;
+            if (hold == laterHold || !SafeWith(first, last, hold, room)) continue;
+            laterHold = hold;
+            return true;
         }
         return false;
     }
@@ -291,14 +298,16 @@ public sealed class AutoplayBot
         (lastValid, lastFewest, lastMost, lastKeyDown, lastDecision) = (true, fewest, most, jumpKeyDown, decision);
     }
 
-    // The best hold for a take-off after fewest..most steps, judged by its worst case.
-    private Outcome BestJump(int fewest, int most, out float bestMargin, out int bestHold)
+    // The best hold for a take-off after fewest..most steps, judged by its worst case; the holds are tried from
+    // <paramref name="firstHold"/> on, which only changes which of equally good holds is named.
+    private Outcome BestJump(int fewest, int most, out float bestMargin, out int bestHold, int firstHold = 1)
     {
         var best = Outcome.Fell;
         bestMargin = float.NegativeInfinity;
-        bestHold = 1;
-        for (int hold = 1; hold <= LongestHold; hold++)
+        bestHold = firstHold;
+        for (int i = 0; i < LongestHold; i++)
         {
+            int hold = (firstHold - 1 + i) % LongestHold + 1;
             var outcome = Worst(fewest, most, hold, out float margin, release: false, cutoff: best);
             if (outcome < best || (outcome == best && margin > bestMargin))
             {
