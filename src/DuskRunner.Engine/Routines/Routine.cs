@@ -20,8 +20,23 @@ public sealed class Routine
         this.body = body;
     }
 
+    private Routine(Behaviour owner)
+    {
+        Owner = owner;
+        IsDone = true;
+    }
+
+    /// <summary>A routine that has not begun (it counts as ended), for <see cref="Behaviour.RestartRoutine"/> to start.</summary>
+    internal static Routine Idle(Behaviour owner) => new(owner);
+
     public Behaviour Owner { get; }
     public bool IsDone { get; private set; }
+
+    /// <summary>Ended and no longer held by the scheduler: <see cref="Behaviour.RestartRoutine"/> may run it again.</summary>
+    public bool CanRestart => IsDone && !Scheduled;
+
+    /// <summary>Held in the scheduler's list (set and cleared by the scheduler alone).</summary>
+    internal bool Scheduled;
 
     internal RoutineWait Wait;
     internal double ResumeAt;
@@ -29,6 +44,19 @@ public sealed class Routine
     internal long WaitSince;
     internal Func<bool>? Condition;
     internal Routine? Awaited;
+
+    /// <summary>Makes an ended routine new again, with <paramref name="newBody"/> as its body.</summary>
+    internal void Restart(IEnumerator newBody)
+    {
+        body = newBody;
+        nested?.Clear();
+        IsDone = false;
+        Wait = RoutineWait.NextFrame;
+        ResumeAt = 0;
+        WaitSince = 0;
+        Condition = null;
+        Awaited = null;
+    }
 
     internal void Stop()
     {

@@ -15,7 +15,10 @@ public sealed class RoutineScheduler
     internal void Start(Routine routine)
     {
         routines.Add(routine);
-        if (!routine.Advance(time.Clock, time.FrameCount)) routines.Remove(routine);
+        routine.Scheduled = true;
+        if (routine.Advance(time.Clock, time.FrameCount)) return;
+        routines.Remove(routine);
+        routine.Scheduled = false;
     }
 
     /// <summary>Resumes routines waiting for the next frame, for seconds or for a condition.</summary>
@@ -69,7 +72,12 @@ public sealed class RoutineScheduler
         for (int i = 0; i < routines.Count; i++)
         {
             if (!routines[i].IsDone) continue;
-            routines.RemoveAll(static r => r.IsDone);
+            routines.RemoveAll(static r =>
+            {
+                if (!r.IsDone) return false;
+                r.Scheduled = false;
+                return true;
+            });
             return;
         }
     }

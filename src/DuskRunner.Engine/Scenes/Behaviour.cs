@@ -66,6 +66,26 @@ public abstract class Behaviour : Component
         return routine;
     }
 
+    /// <summary>
+    /// Starts <paramref name="body"/> in <paramref name="routine"/>, an ended routine of this behaviour, instead of a new
+    /// one: a routine run again and again costs no memory. It must be <see cref="Routine.CanRestart"/>.
+    /// </summary>
+    public Routine RestartRoutine(Routine routine, IEnumerator body)
+    {
+        if (routine.Owner != this || !routine.CanRestart)
+            throw new InvalidOperationException("Only an ended routine of this behaviour, let go by the scheduler, starts again.");
+        routine.Restart(body);
+        Routines.Add(routine);
+        LiveScene.RoutineScheduler.Start(routine);
+        return routine;
+    }
+
+    /// <summary>
+    /// A routine of this behaviour that has not begun, for <see cref="RestartRoutine"/> to start later: made ahead
+    /// (at a scene's start), it spares the frame that starts it the allocation.
+    /// </summary>
+    public Routine IdleRoutine() => Routine.Idle(this);
+
     /// <summary>Stops one routine of this behaviour.</summary>
     public void StopRoutine(Routine? routine)
     {

@@ -201,6 +201,13 @@ public sealed class AbilityController : Behaviour, IRunAbilities
         uIControllerTitle = Require<UIControllerTitle>(ObjectNames.UIControllerTitle);
         pool = Require<Pool>(ObjectNames.ObjectPool);
         if (player is not null) runnerSprite = player.GetComponent<SpriteRenderer>() ?? player.GetComponentInChildren<SpriteRenderer>();
+        // The runner's rushes run in one routine and body, made here so that the first rush costs no memory either.
+        if (player is not null)
+        {
+            rushRoutine = player.IdleRoutine();
+            rushBody = new SugarRushRoutine(this);
+            rushSoundDone ??= new WaitUntil(() => !IsSounding(rushSound!));
+        }
     }
 
     public override void Update()
@@ -445,12 +452,9 @@ public sealed class AbilityController : Behaviour, IRunAbilities
     }
 
     /// <summary>
-    /// The sugar-rush routine; the runner starts it on itself when its chocolate count reaches zero. The rush
-    /// lasts as long as the chocolate clip sounds on the runner's chocolate source, so it follows that pitch.
-    /// </summary>
-    /// <summary>
     /// The last chocolate before a rush was taken: a rush under way gets its kick at once (what the rush's routine
-    /// would do on its first step, without making one); otherwise a rush begins as a routine of <paramref name="owner"/>.
+    /// would do on its first step, without making one); otherwise a rush begins as a routine of <paramref name="owner"/>,
+    /// in the routine and body of the last rush once that has ended.
     /// </summary>
     public void ChocolatesTaken(Behaviour owner)
     {
@@ -459,26 +463,45 @@ public sealed class AbilityController : Behaviour, IRunAbilities
             runner.hiz.X += AbilityRules.SugarRushKick;
             return;
         }
-        owner.StartRoutine(SugarRush());
+        if (rushRoutine is { CanRestart: true } ended && ended.Owner == owner && rushBody is not null)
+        {
+            owner.RestartRoutine(ended, rushBody.Restarted());
+            return;
+        }
+        rushBody = new SugarRushRoutine(this);
+        rushRoutine = owner.StartRoutine(rushBody);
     }
 
     // The sound a rush waits for, and that wait, made once: one rush runs at a time.
     private AudioSource? rushSound;
     private WaitUntil? rushSoundDone;
+    // The routine and body of the last rush begun by a chocolate, run again by the next.
+    private Routine? rushRoutine;
+    private SugarRushRoutine? rushBody;
 
-    public IEnumerator SugarRush()
+    /// <summary>
+    /// The sugar-rush routine; the runner starts it on itself when its chocolate count reaches zero. The rush
+    /// lasts as long as the chocolate clip sounds on the runner's chocolate source, so it follows that pitch.
+    /// </summary>
+    public IEnumerator SugarRush() => new SugarRushRoutine(this);
+
+    // The rush's first step; false when it ends there (no runner, or a rush already under way, which only kicks).
+    // Otherwise the wait for the clip, or null when there is no source and the rush ends at once.
+    internal bool BeginRush(out Player? runner, out Color colour, out object? wait)
     {
-        var runner = player;
-        if (runner is null) yield break;
+        runner = player;
+        colour = default;
+        wait = null;
+        if (runner is null) return false;
         if (inSugarRush)
         {
             runner.hiz.X += AbilityRules.SugarRushKick;
-            yield break;
+            return false;
         }
         inSugarRush = true;
         ChocoParticles?.Play();
         SugarSpeedBoost = runner.maxXHiz * AbilityRules.SugarRushShare;
-        var colour = runnerSprite?.Color ?? Color.White;
+        colour = runnerSprite?.Color ?? Color.White;
         var source = runner.ChocoSource;
         source?.PlayOneShot(runner.Choco);
         runner.maxXHiz += SugarSpeedBoost;
@@ -488,9 +511,14 @@ public sealed class AbilityController : Behaviour, IRunAbilities
         if (source is not null)
         {
             rushSound = source;
-            yield return rushSoundDone ??= new WaitUntil(() => !IsSounding(rushSound!));
+            wait = rushSoundDone ??= new WaitUntil(() => !IsSounding(rushSound!));
         }
+        return true;
+    }
 
+    // The rush's end: the runner's colour and top speed back as they were before it.
+    internal void EndRush(Player runner, Color colour)
+    {
         chocoCount = ChocolatesPerRush;
         if (runnerSprite is not null) runnerSprite.Color = colour;
         runner.maxXHiz -= SugarSpeedBoost;

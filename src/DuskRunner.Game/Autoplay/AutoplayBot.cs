@@ -34,6 +34,9 @@ public sealed class AutoplayBot
     private readonly RunnerModel lastModel = new();
     private bool lastValid, lastKeyDown, lastDecision;
     private int lastFewest, lastMost;
+    // The holds that answered the last search, tried first by the next one: the answers do not depend on the order
+    // the holds are tried in, and from one step to the next the same hold mostly answers again.
+    private int nowHold = 1, laterHold = 1;
     private readonly Shopper shopper;
     private readonly Random choices;
     // The daily run's picks follow the day alone, so that every built-in player plays the same daily run.
@@ -199,8 +202,7 @@ public sealed class AutoplayBot
             if (!Decided(fewest, most, out bool release))
             {
                 var letGo = model.ReleaseAfter(0, LongestFlight, out float letGoMargin);
-                var holdOn = BestJump(nextChance, release: true, out _, out float holdOnMargin);
-                release = letGo < holdOn || (letGo == holdOn && letGoMargin >= holdOnMargin);
+                release = !BetterRelease(nextChance, letGo, letGoMargin);
                 Remember(fewest, most, release);
             }
             if (release) LetGo();
@@ -251,10 +253,35 @@ public sealed class AutoplayBot
     private bool ShouldJump(int fewest, int nextChance)
     {
         if (model.RunOn(LookAhead) == Outcome.Safe) return false;
-        var now = BestJump(0, 0, out float marginNow);
-        var later = BestJump(Math.Max(1, fewest), nextChance, out float marginLater);
-        if (now == Outcome.Safe) return later != Outcome.Safe || marginLater < marginNow;
-        return later >= now && model.RunOn(Math.Max(DangerHorizon, nextChance)) != Outcome.Safe;
+        var now = BestJump(0, 0, out float marginNow, out int holdNow, nowHold);
+        nowHold = holdNow;
+        int first = Math.Max(1, fewest);
+        // A safe jump now waits only for a later one at least as roomy; the hold that suits now is tried first.
+        if (now == Outcome.Safe) return !SafeLater(first, nextChance, marginNow, holdNow);
+        if (model.RunOn(Math.Max(DangerHorizon, nextChance)) == Outcome.Safe) return false;
+        return BestJump(first, nextChance, out _, out _) >= now;
+    }
+
+    // Whether some hold, pressed after first..last steps, lands safe every time with at least this room. The answer
+    // does not depend on the order the holds are tried in.
+    private bool SafeLater(int first, int last, float room, int firstHold)
+    {
+        if (SafeWith(first, last, laterHold, room)) return true;
+        for (int i = 0; i < LongestHold; i++)
+        {
+            int hold = (firstHold - 1 + i) % LongestHold + 1;
+            if (hold == laterHold || !SafeWith(first, last, hold, room)) continue;
+            laterHold = hold;
+            return true;
+        }
+        return false;
+    }
+
+    private bool SafeWith(int first, int last, int hold, float room)
+    {
+        for (int d = first; d <= last; d++)
+            if (model.Jump(d, hold, LongestFlight, out float margin) != Outcome.Safe || !(margin >= room)) return false;
+        return true;
     }
 
     // The search is a pure function of the model, the coming frame's steps and whether the key is held: when none of
@@ -271,18 +298,22 @@ public sealed class AutoplayBot
         (lastValid, lastFewest, lastMost, lastKeyDown, lastDecision) = (true, fewest, most, jumpKeyDown, decision);
     }
 
-    // The best hold for a take-off after fewest..most steps, judged by its worst case.
-    private Outcome BestJump(int fewest, int most, out float bestMargin)
+    // The best hold for a take-off after fewest..most steps, judged by its worst case; the holds are tried from
+    // <paramref name="firstHold"/> on, which only changes which of equally good holds is named.
+    private Outcome BestJump(int fewest, int most, out float bestMargin, out int bestHold, int firstHold = 1)
     {
         var best = Outcome.Fell;
         bestMargin = float.NegativeInfinity;
-        for (int hold = 1; hold <= LongestHold; hold++)
+        bestHold = firstHold;
+        for (int i = 0; i < LongestHold; i++)
         {
+            int hold = (firstHold - 1 + i) % LongestHold + 1;
             var outcome = Worst(fewest, most, hold, out float margin, release: false, cutoff: best);
             if (outcome < best || (outcome == best && margin > bestMargin))
             {
                 best = outcome;
                 bestMargin = margin;
+                bestHold = hold;
             }
             // Nothing beats a safe landing with the best margin there is: the holds left need not be tried.
             if (best == Outcome.Safe && bestMargin >= RunnerModel.MaxMargin) break;
@@ -290,24 +321,18 @@ public sealed class AutoplayBot
         return best;
     }
 
-    // For a jump in the air: the best of letting go after <paramref name="first"/> steps or later.
-    private Outcome BestJump(int first, bool release, out int bestSteps, out float bestMargin)
+    // For a jump in the air: whether letting go after <paramref name="first"/> steps or up to a full hold later does
+    // strictly better than letting go now.
+    private bool BetterRelease(int first, Outcome now, float nowMargin)
     {
-        var best = Outcome.Fell;
-        bestSteps = first;
-        bestMargin = float.NegativeInfinity;
+        // No release lands with more room than the most there is.
+        if (now == Outcome.Safe && nowMargin >= RunnerModel.MaxMargin) return false;
         for (int k = first; k <= first + LongestHold; k++)
         {
             var outcome = model.ReleaseAfter(k, LongestFlight, out float margin);
-            if (outcome < best || (outcome == best && margin > bestMargin))
-            {
-                best = outcome;
-                bestMargin = margin;
-                bestSteps = k;
-            }
-            if (best == Outcome.Safe && bestMargin >= RunnerModel.MaxMargin) break;
+            if (outcome < now || (outcome == now && margin > nowMargin)) return true;
         }
-        return best;
+        return false;
     }
 
     // The worst case over the take-off steps; once it is worse than <paramref name="cutoff"/> it cannot be chosen,

@@ -38,6 +38,7 @@ public sealed class RunCamera : Behaviour
     private Player? player;
     private float restX, restY;
     private float shakeLeft, shakeSeconds, shakeUnits, shakeClock;
+    private float easeDt = float.NaN, easeSeconds = float.NaN, easeFactor;
 
     /// <summary>Top of the highest ground in view at the last frame (at least the runner's own ground).</summary>
     public float HighestGround { get; private set; }
@@ -130,7 +131,13 @@ public sealed class RunCamera : Behaviour
     private void Ease(float target, float dt)
     {
         float ease = target > Lift ? EaseUpSeconds : EaseDownSeconds;
-        float k = ease > 0f ? 1f - ExactMath.Exp(-dt / ease) : 1f;
+        // The factor follows the frame's length and the ease alone, which rarely change from one frame to the next.
+        if (dt != easeDt || ease != easeSeconds)
+        {
+            (easeDt, easeSeconds) = (dt, ease);
+            easeFactor = ease > 0f ? 1f - ExactMath.Exp(-dt / ease) : 1f;
+        }
+        float k = easeFactor;
         float lift = Lift + (target - Lift) * k;
         if (lift < target - MaxLag) lift = target - MaxLag;
         if (MathF.Abs(target - lift) < 0.01f) lift = target;

@@ -63,6 +63,33 @@ public class SugarRushTests
         }
     }
 
+    // Every rush of a run after the first runs in the routine of the one before: starting it costs no memory, and it
+    // is a whole rush each time.
+    [Fact]
+    public void Rushes_begun_by_chocolates_after_the_first_allocate_nothing()
+    {
+        using var run = new AbilityRun();
+        run.Frames(2);
+        var pool = ObjectPool.ObjectPool.For(run.Player)!;
+        float top = run.Player.maxXHiz;
+        for (int rush = 0; rush < 3; rush++)
+        {
+            var chocolate = pool.GetObjectFromPool(ObjectPool.ObjectPool.ChocoPool)!.GetComponent<DuskRunner.Game.Run.Chocolate>()!;
+            run.Controller.chocoCount = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.Player.touchChocolate(chocolate);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(run.Controller.inSugarRush);
+            Assert.Equal(top * 1.5f, run.Player.maxXHiz, 3);
+            if (rush > 0) Assert.Equal(0, used);
+
+            int frames = FramesUntilRushEnds(run, 1000);
+            Assert.InRange(frames / 60f, run.Player.Choco!.Length - 0.05f, run.Player.Choco.Length + 0.05f);
+            Assert.Equal(top, run.Player.maxXHiz, 3);
+            Assert.Equal(AbilityController.ChocolatesPerRush, run.Controller.chocoCount);
+        }
+    }
+
     [Fact]
     public void A_rush_in_slow_motion_follows_the_lowered_pitch()
     {
