@@ -4,6 +4,8 @@ using DuskRunner.Desktop.Window;
 
 // A game in a window opens it while the command line is read and the game boots.
 if (EarlyWindowStart.Suits(args)) return EarlyWindowStart.Run(args);
+// A headless game starts its warm-up work while the command line is read (a wrong line only leaves it unused).
+if (Array.IndexOf(args, "--headless") >= 0) HeadlessWarmup.Start();
 // Otherwise the start-up is one straight line: the command line and the environment become settings, the data folder
 // is checked and held, the settings pick a host, the host runs the game.
 var settings = LaunchCommand.Parse(args, out int exitCode);

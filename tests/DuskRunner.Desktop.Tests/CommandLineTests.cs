@@ -23,6 +23,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--data-dir", "")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--screenshot", "shot.png", "--screenshot-frame", "20", "--frames", "10")]
+    [InlineData("--headless", "--autoplay", "--seed", "x")]
+    [InlineData("--headless", "--version")]
     public void A_bad_command_line_prints_one_line_and_the_usage_and_exits_with_2(params string[] args)
     {
         var result = DesktopExe.Run(args);
@@ -261,10 +263,13 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(nameof(A_failure_while_the_game_runs_is_one_line_on_the_console_and_the_whole_trace_in_the_log), log);
     }
 
-    [Fact]
-    public void Help_lists_every_option_and_exits_with_0()
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--headless", "-h")]
+    [InlineData("--headless", "--autoplay", "-?")]
+    public void Help_lists_every_option_and_exits_with_0(params string[] args)
     {
-        var result = DesktopExe.Run("--help");
+        var result = DesktopExe.Run(args);
 
         Assert.Equal(0, result.ExitCode);
         foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--autoplay", "--scene", "--lang", "--screenshot", "--screenshot-frame", "--runs", "--ads" })

@@ -26,7 +26,13 @@ public static class LaunchCommand
     /// The settings the command line and the environment ask for, or null when there is nothing to run: help was
     /// shown (<paramref name="exitCode"/> <see cref="ExitCodes.Ok"/>) or the command line was wrong (<see cref="ExitCodes.Usage"/>).
     /// </summary>
-    public static DesktopSettings? Parse(string[] args, out int exitCode)
+    public static DesktopSettings? Parse(string[] args, out int exitCode) => Parse(args, AsksForHelp(args), out exitCode);
+
+    // Most command lines neither ask for help nor are wrong: they are read by a plain command, without the help and
+    // version options whose set-up (their texts' resources) costs several milliseconds of a cold start. Any other
+    // line, and any line the plain command finds a fault in, is read again by the whole root command, which shows
+    // the help and reports the fault as it always has.
+    private static DesktopSettings? Parse(string[] args, bool whole, out int exitCode)
     {
         exitCode = ExitCodes.Usage;
         var dataDir = new Option<string>("--data-dir") { Description = "Persistent data folder (default: the user's application-data folder)", HelpName = "DIR" };
@@ -71,10 +77,13 @@ public static class LaunchCommand
 
         var profile = new Option<bool>("--profile") { Description = "When the game ends, print the start-up time, the peak memory and where the frames spent their time" };
 
-        var root = new RootCommand("Dusk Runner: a one-button endless runner.")
+        const string about = "Dusk Runner: a one-button endless runner.";
+        Command root = whole ? new RootCommand(about) : new Command(RootCommand.ExecutableName, about);
+        foreach (var option in new Option[]
         {
             dataDir, seed, headless, frames, autoplay, scene, lang, screenshot, screenshotFrame, runs, leaderboard, ads, replay, profile, daily,
-        };
+        })
+            root.Options.Add(option);
         root.Validators.Add(result =>
         {
             bool Has(Option o) => result.GetResult(o) is not null;
@@ -90,6 +99,7 @@ public static class LaunchCommand
         });
 
         var parsed = root.Parse(args);
+        if (!whole && (parsed.Errors.Count > 0 || parsed.Action is not null)) return Parse(args, true, out exitCode);
         if (parsed.Errors.Count > 0) return UsageError(root, parsed.Errors[0].Message);
         if (parsed.Action is not null)
         {
@@ -97,11 +107,11 @@ public static class LaunchCommand
             return null;
         }
         if (parsed.GetValue(frames) is int last && parsed.GetValue(screenshotFrame) is int shotFrame && shotFrame > last)
-            return UsageError(root, $"--screenshot-frame {shotFrame} comes after the last frame (--frames {last})");
+            return !whole ? Parse(args, true, out exitCode) : UsageError(root, $"--screenshot-frame {shotFrame} comes after the last frame (--frames {last})");
         if (parsed.GetValue(dataDir) is { } folder && DataDirProblem(folder) is { } problem)
         {
             // The command line was well formed; the folder is what is wrong, so the usage would only bury the reason.
-            if (string.IsNullOrWhiteSpace(folder)) return UsageError(root, $"--data-dir '{folder}' cannot be used: {problem}");
+            if (string.IsNullOrWhiteSpace(folder)) return !whole ? Parse(args, true, out exitCode) : UsageError(root, $"--data-dir '{folder}' cannot be used: {problem}");
             Console.Error.WriteLine("dusk-runner: " + ConsoleText.OneLine($"--data-dir '{folder}' cannot be used: {problem}"));
             return null;
         }
@@ -157,7 +167,15 @@ public static class LaunchCommand
         }
     }
 
-    private static DesktopSettings? UsageError(RootCommand root, string message)
+    /// <summary>Whether the line may ask for the help, the version or a directive, which only the root command knows.</summary>
+    private static bool AsksForHelp(string[] args)
+    {
+        foreach (var arg in args)
+            if (arg is "-h" or "/h" or "--help" or "-?" or "/?" or "--version" || arg.StartsWith('[') || arg.StartsWith('@')) return true;
+        return false;
+    }
+
+    private static DesktopSettings? UsageError(Command root, string message)
     {
         Console.Error.WriteLine("dusk-runner: " + ConsoleText.OneLine(message));
         root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = Console.Error });

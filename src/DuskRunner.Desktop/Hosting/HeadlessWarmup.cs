@@ -14,8 +14,13 @@ namespace DuskRunner.Desktop.Hosting;
 /// </summary>
 public static class HeadlessWarmup
 {
+    private static int started;
+
+    /// <summary>Queues the work once; later calls do nothing.</summary>
     public static void Start()
     {
+        if (Interlocked.Exchange(ref started, 1) != 0) return;
+        StartupWarmup.Start();
         ThreadPool.UnsafeQueueUserWorkItem(static _ => Copiers(), null);
         ThreadPool.UnsafeQueueUserWorkItem(static _ => SaveFormat(), null);
     }
