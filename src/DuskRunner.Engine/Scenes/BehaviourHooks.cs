@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace DuskRunner.Engine.Scenes;
@@ -14,6 +15,8 @@ internal static class BehaviourHooks
 
     public static (bool Update, bool FixedUpdate) Of(Type kind) => Kinds.GetOrAdd(kind, static t => (Overrides(t, nameof(Behaviour.Update)), Overrides(t, nameof(Behaviour.FixedUpdate))));
 
+    // Behaviour kinds are the game's own classes, which its published build does not trim.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Behaviour kinds live in the game's untrimmed assemblies.")]
     private static bool Overrides(Type kind, string name) =>
         kind.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 }

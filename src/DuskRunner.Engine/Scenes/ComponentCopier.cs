@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -20,6 +21,17 @@ internal sealed class ComponentCopier
     private readonly Action<Component>? reset;
     private readonly List<FieldInfo> readOnlyCopies = new();
 
+    // Component kinds are the game's own classes; its published build keeps the game's assemblies whole and trims
+    // only the framework's, so their fields and constructors are there to be found. The collections' members found
+    // by name are kept by the dependencies below.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Component kinds live in the game's untrimmed assemblies.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component kinds live in the game's untrimmed assemblies.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Clear() of the cleared collections is kept by the dependencies.")]
+    [DynamicDependency("Clear", typeof(List<>))]
+    [DynamicDependency("Clear", typeof(HashSet<>))]
+    [DynamicDependency("Clear", typeof(Dictionary<,>))]
+    [DynamicDependency("Clear", typeof(Queue<>))]
+    [DynamicDependency("Clear", typeof(Stack<>))]
     private ComponentCopier(Type type)
     {
         var from = Expression.Parameter(typeof(Component), "from");
@@ -92,6 +104,12 @@ internal sealed class ComponentCopier
     private static bool IsClearedCollection(Type type) =>
         type.IsGenericType && Array.IndexOf(ClearedCollections, type.GetGenericTypeDefinition()) >= 0;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only the cleared collections are asked; their Count is kept by the dependencies.")]
+    [DynamicDependency("Count", typeof(HashSet<>))]
+    [DynamicDependency("Count", typeof(List<>))]
+    [DynamicDependency("Count", typeof(Dictionary<,>))]
+    [DynamicDependency("Count", typeof(Queue<>))]
+    [DynamicDependency("Count", typeof(Stack<>))]
     private static bool IsEmpty(object collection) => collection is System.Collections.ICollection { Count: 0 }
         || (collection.GetType().GetProperty("Count")?.GetValue(collection) is 0);
 }

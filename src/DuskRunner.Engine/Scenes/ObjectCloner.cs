@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace DuskRunner.Engine.Scenes;
 
@@ -77,6 +78,7 @@ public sealed class ObjectCloner
         return true;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Component kinds live in the game's untrimmed assemblies.")]
     private GameObject CloneHierarchy(GameObject source)
     {
         var copy = GameObject.CreateDetached(source.Name, source.ActiveSelf);
@@ -157,6 +159,8 @@ public sealed class ObjectCloner
     }
 
     /// <summary>The value a copy gets for a reference field: texts shared, arrays and lists copied with their items remapped, anything else remapped.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The only type made here is a List<T>, whose constructor with a capacity is kept by the dependency.")]
+    [DynamicDependency("#ctor(System.Int32)", typeof(List<>))]
     internal object? CopyValue(object? value)
     {
         switch (value)
