@@ -1,8 +1,8 @@
 using System.Buffers.Text;
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using DuskRunner.Engine.Platform;
-using DuskRunner.Rules.Crypto;
 
 namespace DuskRunner.Game.Online;
 
@@ -64,7 +64,7 @@ public static class LeaderboardDevice
     private static string? FileOf(KeyValueStore store) =>
         store.FilePath is { } settings && Path.GetDirectoryName(Path.GetFullPath(settings)) is { } folder ? Path.Combine(folder, FileName) : null;
 
-    private static string NewSecret() => Base64Url.EncodeToString(SystemRandom.GetBytes(32));
+    private static string NewSecret() => Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
 
     // "secret\nplayer id\n"; a file that says anything else is set aside, never overwritten.
     private static (string? Secret, string? Player, bool Unavailable) Read(string file)

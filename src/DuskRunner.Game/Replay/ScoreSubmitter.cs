@@ -1,9 +1,9 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Engine.Platform;
 using DuskRunner.Game.Online;
 using DuskRunner.Game.Run;
-using DuskRunner.Rules.Crypto;
 
 namespace DuskRunner.Game.Replay;
 
@@ -308,5 +308,5 @@ public sealed class ScoreSubmitter
 
     // Named by the token's hash: one file per run, and the token itself never in a file name.
     private string PathOf(string token) =>
-        Path.Combine(folder, Convert.ToHexString(Sha256.HashData(System.Text.Encoding.UTF8.GetBytes(token)), 0, 12).ToLowerInvariant() + Extension);
+        Path.Combine(folder, Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)), 0, 12).ToLowerInvariant() + Extension);
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
-using DuskRunner.Rules.Crypto;
 
 namespace DuskRunner.Leaderboard.Daily;
 
@@ -28,7 +28,7 @@ public sealed class DailySeeds
     public int SeedFor(DateOnly date)
     {
         Span<byte> mac = stackalloc byte[32];
-        HmacSha256.HashData(secret, Encoding.ASCII.GetBytes("daily-run " + DateText(date)), mac);
+        HMACSHA256.HashData(secret, Encoding.ASCII.GetBytes("daily-run " + DateText(date)), mac);
         return BitConverter.ToInt32(mac[..4]);
     }
 
@@ -72,7 +72,7 @@ public sealed class DailySeeds
             if (kept.Length < SecretBytes) throw new InvalidDataException($"the daily secret in {path} is too short");
             return kept;
         }
-        var secret = SystemRandom.GetBytes(SecretBytes);
+        var secret = RandomNumberGenerator.GetBytes(SecretBytes);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         string temp = path + ".new";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };

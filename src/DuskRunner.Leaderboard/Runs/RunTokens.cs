@@ -1,8 +1,6 @@
-using System.Buffers.Binary;
 using System.Security.Cryptography;
 using DuskRunner.Leaderboard.Sessions;
 using DuskRunner.Leaderboard.Stores;
-using DuskRunner.Rules.Crypto;
 
 namespace DuskRunner.Leaderboard.Runs;
 
@@ -29,7 +27,7 @@ public sealed class RunTokens(ILeaderboardStore store, TimeProvider? clock = nul
     public async Task<RunToken> IssueAsync(long player, CancellationToken cancel = default)
     {
         string token = Secrets.NewToken();
-        int seed = seeds?.Invoke() ?? NewSeed();
+        int seed = seeds?.Invoke() ?? RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
         var now = Now;
         await store.AddRunTokenAsync(Secrets.Hash(token), player, seed, now.ToUnixTimeMilliseconds(), (now - Lifetime).ToUnixTimeMilliseconds(), PerPlayer, cancel)
             .ConfigureAwait(false);
@@ -99,18 +97,4 @@ public sealed class RunTokens(ILeaderboardStore store, TimeProvider? clock = nul
 
     /// <summary>Ends a submission that could not be checked (try again later): the token stays unspent.</summary>
     public Task ReleaseAsync(string token, CancellationToken cancel = default) => store.ReleaseRunTokenAsync(Secrets.Hash(token), cancel);
-
-    // Any int but int.MaxValue, from the system's generator.
-    private static int NewSeed()
-    {
-        Span<byte> bytes = stackalloc byte[sizeof(int)];
-        int seed;
-        do
-        {
-            SystemRandom.Fill(bytes);
-            seed = BinaryPrimitives.ReadInt32LittleEndian(bytes);
-        }
-        while (seed == int.MaxValue);
-        return seed;
-    }
 }

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
+using System.Security.Cryptography;
 using DuskRunner.Leaderboard.Daily;
-using DuskRunner.Rules.Crypto;
 
 namespace DuskRunner.Leaderboard.Runs;
 
@@ -45,7 +45,7 @@ public sealed class VerifiedRuns(LeaderboardService service, RunTokens tokens, I
         if (await service.IsBannedAsync(player, cancel).ConfigureAwait(false))
             return new(VerifiedRunKind.Forbidden, "this player is banned from the leaderboards");
 
-        byte[] hash = Sha256.HashData(replay);
+        byte[] hash = SHA256.HashData(replay);
         var found = await tokens.FindAsync(player, runToken, hash, cancel).ConfigureAwait(false);
         if (Settled(found) is { } settled) return settled;
         // A daily board ranks only its day's ranked attempt, and that attempt ranks nowhere else.

@@ -1,11 +1,10 @@
-using DuskRunner.Rules.Crypto;
+using System.Security.Cryptography;
 
 namespace DuskRunner.Leaderboard.Sessions;
 
 /// <summary>
 /// Random secrets in URL-safe base64 and their SHA-256 hashes. Device ids and session tokens are kept only as
-/// hashes; both are long random values, so a plain hash is enough (nothing to guess from a dictionary). The bytes
-/// come from the system's generator and the hash is the managed one, so a session needs no crypto library loaded.
+/// hashes; both are long random values, so a plain hash is enough (nothing to guess from a dictionary).
 /// </summary>
 public static class Secrets
 {
@@ -15,11 +14,11 @@ public static class Secrets
     public const int MinDeviceIdLength = 22;
     public const int MaxSecretLength = 128;
 
-    public static string NewToken() => Base64Url(SystemRandom.GetBytes(TokenBytes));
+    public static string NewToken() => Base64Url(RandomNumberGenerator.GetBytes(TokenBytes));
 
-    public static string NewDeviceId() => Base64Url(SystemRandom.GetBytes(DeviceIdBytes));
+    public static string NewDeviceId() => Base64Url(RandomNumberGenerator.GetBytes(DeviceIdBytes));
 
-    public static byte[] Hash(string secret) => Sha256.HashData(System.Text.Encoding.UTF8.GetBytes(secret));
+    public static byte[] Hash(string secret) => SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(secret));
 
     /// <summary>True for 22 to 128 characters of the URL-safe base64 alphabet (hex digits are a subset).</summary>
     public static bool LooksRandom(string? secret, int minLength)
