@@ -45,6 +45,14 @@ public sealed class SqliteLogCheckpointTests : IDisposable
     {
         Directory.CreateDirectory(folder);
         await using var service = await LeaderboardService.OpenAsync(new SqliteLeaderboardStore(Database, checkpointAfter: Timeout.InfiniteTimeSpan));
+        // Other tests empty every pool; the last connection to close would copy the log back, so one stays open.
+        using var holder = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Database, Pooling = false }.ToString());
+        holder.Open();
+        using (var read = holder.CreateCommand())
+        {
+            read.CommandText = "SELECT count(*) FROM players;";
+            read.ExecuteScalar();
+        }
         await SubmitManyAsync(service, 400);
         var list = await BoardChecks.ConsistentListAsync(service);
         Assert.Equal(400, list.Count);
@@ -56,7 +64,8 @@ public sealed class SqliteLogCheckpointTests : IDisposable
         File.Copy(Database + "-wal", Path.Combine(crashed, SqliteLeaderboardStore.FileName + "-wal"));
 
         // No commit copied the log back by itself (SQLite's own would have at 1,000 pages and started it over).
-        Assert.True(LogPages(Database) > 1_000);
+        long pages = LogPages(Database);
+        Assert.True(pages > 1_000, $"the log holds {pages} pages");
 
         await using var recovered = await LeaderboardService.OpenAsync(new SqliteLeaderboardStore(Path.Combine(crashed, SqliteLeaderboardStore.FileName)));
         Assert.Equal(list, await BoardChecks.ConsistentListAsync(recovered));
