@@ -11,7 +11,7 @@ namespace DuskRunner.Leaderboard.Stores;
 /// </summary>
 public sealed class PostgresLeaderboardStore : ILeaderboardStore
 {
-    private const int SchemaVersion = 9;
+    private const int SchemaVersion = 10;
     private const long MigrationLock = 0x4475736B52756E; // any constant shared by every process of this service
     private readonly NpgsqlDataSource source;
     /// <summary>Brand-new connections, for the one retry after a pooled connection turned out dead.</summary>
@@ -267,6 +267,14 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 """, transaction);
             await ties.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
+        if (!applied.Contains(10))
+        {
+            // The page start walk reads each level once with a running total, and ends on the entry itself.
+            await using var walk = Command(connection, PageStartFunction + """
+                INSERT INTO schema_version (version) VALUES (10);
+                """, transaction);
+            await walk.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var key in boards)
         {
@@ -497,18 +505,17 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
 
     /// <summary>
     /// Where rank <c>after + 1</c> of a board stands, found by walking the counts down: the score block, the run of
-    /// scores, the score, then the three tie levels, each step reading count rows in order until the running total
-    /// passes what is left to skip. The answer is the score, the first reach place of the run of 256 that holds the
-    /// entry, and how many entries of that run come before it (no row: the list is shorter). A function, so the walk
-    /// is one round trip and each of its small reads keeps its own plan.
+    /// scores, the score, then the three tie levels. Each step is one read of the count rows in its range with a
+    /// running total, which picks the row where the total passes what is left to skip; the last step reads the reach
+    /// places of one run of 256 from the rank index alone. The answer is the entry's score and reach place (no row:
+    /// the list is shorter). A function, so the walk is one round trip and its reads keep their plans.
     /// </summary>
     private const string PageStartFunction = """
         CREATE OR REPLACE FUNCTION leaderboard_page_start(p_board integer, p_after bigint,
             OUT start_score integer, OUT start_reached bigint, OUT skip bigint)
-        LANGUAGE plpgsql STABLE AS $walk$
+        LANGUAGE plpgsql STABLE PARALLEL SAFE AS $walk$
         DECLARE
             rest bigint := p_after;
-            c record;
             lo bigint := 0;
             hi bigint := 9223372036854775807;
             picked bigint;
@@ -516,13 +523,11 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         BEGIN
             -- Blocks of 1024 scores, runs of 32, then single scores, highest first.
             FOREACH lvl IN ARRAY ARRAY[1, 2, 0] LOOP
-                picked := NULL;
-                FOR c IN SELECT slot, n FROM score_counts WHERE board_id = p_board AND level = lvl AND slot >= lo AND slot < hi AND n > 0
-                    ORDER BY slot DESC LOOP
-                    IF rest < c.n THEN picked := c.slot; EXIT; END IF;
-                    rest := rest - c.n;
-                END LOOP;
-                IF picked IS NULL THEN RETURN; END IF;
+                SELECT c.slot, rest - (c.total - c.n) INTO picked, rest FROM (
+                    SELECT slot, n, sum(n) OVER (ORDER BY slot DESC ROWS UNBOUNDED PRECEDING) AS total FROM score_counts
+                    WHERE board_id = p_board AND level = lvl AND slot >= lo AND slot < hi AND n > 0) AS c
+                WHERE c.total > rest ORDER BY c.slot DESC LIMIT 1;
+                IF NOT FOUND THEN RETURN; END IF;
                 lo := picked * 32;
                 hi := (picked + 1) * 32;
             END LOOP;
@@ -531,18 +536,19 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             lo := 0;
             hi := 9223372036854775807;
             FOR lvl IN REVERSE 2..0 LOOP
-                picked := NULL;
-                FOR c IN SELECT slot, n FROM tie_counts WHERE board_id = p_board AND score = start_score AND level = lvl AND slot >= lo AND slot < hi AND n > 0
-                    ORDER BY slot LOOP
-                    IF rest < c.n THEN picked := c.slot; EXIT; END IF;
-                    rest := rest - c.n;
-                END LOOP;
-                IF picked IS NULL THEN start_score := NULL; RETURN; END IF;
+                SELECT c.slot, rest - (c.total - c.n) INTO picked, rest FROM (
+                    SELECT slot, n, sum(n) OVER (ORDER BY slot ROWS UNBOUNDED PRECEDING) AS total FROM tie_counts
+                    WHERE board_id = p_board AND score = start_score AND level = lvl AND slot >= lo AND slot < hi AND n > 0) AS c
+                WHERE c.total > rest ORDER BY c.slot LIMIT 1;
+                IF NOT FOUND THEN start_score := NULL; RETURN; END IF;
                 lo := picked << 8;
                 hi := (picked + 1) << 8;
             END LOOP;
-            start_reached := lo;
-            skip := rest;
+            SELECT s.reached INTO start_reached FROM scores AS s
+            WHERE s.board_id = p_board AND s.score = start_score AND s.reached >= lo AND s.reached < hi
+            ORDER BY s.reached OFFSET rest LIMIT 1;
+            IF NOT FOUND THEN start_score := NULL; RETURN; END IF;
+            skip := 0;
         END
         $walk$;
         """;
@@ -552,11 +558,11 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     {
         // One statement, so one snapshot: where the page starts, then the entries from there.
         await using var select = Command(connection, """
-            WITH st AS MATERIALIZED (SELECT start_score, start_reached, skip FROM leaderboard_page_start(@board, @after))
+            WITH st AS MATERIALIZED (SELECT start_score, start_reached FROM leaderboard_page_start(@board, @after))
             SELECT e.score, e.player_id, p.name, e.reached_at FROM (
                 (SELECT score, player_id, reached, reached_at FROM scores
                     WHERE board_id = @board AND score = (SELECT start_score FROM st) AND reached >= (SELECT start_reached FROM st)
-                    ORDER BY reached LIMIT @count OFFSET coalesce((SELECT skip FROM st), 0))
+                    ORDER BY reached LIMIT @count)
                 UNION ALL
                 (SELECT score, player_id, reached, reached_at FROM scores
                     WHERE board_id = @board AND score < (SELECT start_score FROM st) ORDER BY score DESC, reached LIMIT @count)

@@ -5,17 +5,21 @@ namespace DuskRunner.Leaderboard.Stores;
 /// <summary>
 /// The store in one SQLite file (write-ahead log, a busy timeout so concurrent writers wait instead of failing).
 /// Each call opens a pooled connection; writes run in immediate transactions, so two writers never deadlock on
-/// a lock upgrade.
+/// a lock upgrade. The log is checkpointed on a pool thread shortly after use, not inside a caller's commit.
 /// </summary>
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     public const string FileName = "leaderboard.db";
     private const int SchemaVersion = 9;
     private readonly string connectionString;
+    private readonly WalCheckpointer checkpoints;
+    private readonly string pragmas;
 
     /// <param name="path">The database file; created with its folder when missing.</param>
     /// <param name="busyTimeout">How long a call waits for another writer before it fails.</param>
-    public SqliteLeaderboardStore(string path, TimeSpan? busyTimeout = null)
+    /// <param name="checkpointAfter">How long after a use the log is checkpointed in the background (default a
+    /// tenth of a second; <see cref="Timeout.InfiniteTimeSpan"/>: only when it reaches a bound of 10,000 pages, at a commit).</param>
+    public SqliteLeaderboardStore(string path, TimeSpan? busyTimeout = null, TimeSpan? checkpointAfter = null)
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -28,18 +32,25 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             Pooling = true,
             DefaultTimeout = (int)Math.Ceiling(BusyTimeout.TotalSeconds),
         }.ToString();
+        pragmas = $"PRAGMA busy_timeout = {(int)BusyTimeout.TotalMilliseconds}; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; " +
+            $"PRAGMA wal_autocheckpoint = {WalCheckpointer.FallbackPages};";
+        checkpoints = new WalCheckpointer(full, checkpointAfter ?? TimeSpan.FromMilliseconds(100));
     }
 
     public string FilePath { get; }
     public TimeSpan BusyTimeout { get; }
+
+    /// <summary>How many background checkpoints of the log have run.</summary>
+    public long BackgroundCheckpoints => checkpoints.Done;
 
     private SqliteConnection Open()
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         using var pragma = connection.CreateCommand();
-        pragma.CommandText = $"PRAGMA busy_timeout = {(int)BusyTimeout.TotalMilliseconds}; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON;";
+        pragma.CommandText = pragmas;
         pragma.ExecuteNonQuery();
+        checkpoints.Used();
         return connection;
     }
 
@@ -572,10 +583,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return Task.FromResult<IReadOnlyList<(int, long)>>(counts);
     }
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
+        await checkpoints.DisposeAsync().ConfigureAwait(false);
         SqliteConnection.ClearPool(new SqliteConnection(connectionString));
-        return ValueTask.CompletedTask;
     }
 
     public Task AddRunTokenAsync(byte[] tokenHash, long playerId, int seed, long issuedAt, long expiredBefore, int keep, CancellationToken cancel = default)

@@ -164,6 +164,23 @@ public sealed class RankingTests
         Assert.Equal(before[^1].PlayerId, (await BoardChecks.ConsistentListAsync(again)).Last(e => e.Score == 300).PlayerId);
     }
 
+    [Theory, PostgresData]
+    public async Task A_database_from_before_the_one_pass_page_walk_gets_it_and_pages_through_the_ties(string kind)
+    {
+        await using var db = TestStore.Create(kind);
+        List<RankedEntry> before;
+        await using (var first = await db.ServiceAsync())
+        {
+            await FillTiesAsync(db, first);
+            before = [.. await BoardChecks.ConsistentListAsync(first)];
+        }
+        const string downgrade = "DROP FUNCTION leaderboard_page_start; DELETE FROM schema_version WHERE version = 10;";
+        await db.ExecuteAsync(downgrade, downgrade);
+
+        await using var again = await db.ServiceAsync();
+        Assert.Equal(before, await BoardChecks.ConsistentListAsync(again));
+    }
+
     [Theory, InlineData(StoreKinds.Sqlite), PostgresData]
     public async Task A_player_without_a_score_stands_unranked_an_unknown_one_is_not_found_and_pages_past_the_end_are_empty(string kind)
     {
