@@ -44,8 +44,8 @@ public static partial class Targets
             for (int g = 0; g < games.Count; g++)
             {
                 double ourStart = Median(ours[g].ConvertAll(r => r.Start)), ourPeak = Median(ours[g].ConvertAll(r => r.Peak));
-                rows.Add(($"window ({games[g].Name}): start to first title frame", $"{ourStart:F0} ms (raw {rawStart:F0} ms)", "≤ 1.5 × raw", ourStart / (1.5 * rawStart)));
-                rows.Add(($"window ({games[g].Name}): memory at the title", $"{ourPeak:F0} MB (raw {rawPeak:F0} MB)", "≤ raw + 40 MB", ourPeak / (rawPeak + 40)));
+                rows.Add(($"window ({games[g].Name}): start to first title frame", $"{ourStart:F0} ms (raw {rawStart:F0} ms)", "≤ 1.2 × raw", ourStart / (1.2 * rawStart)));
+                rows.Add(($"window ({games[g].Name}): memory at the title", $"{ourPeak:F0} MB (raw {rawPeak:F0} MB)", "≤ raw + 25 MB", ourPeak / (rawPeak + 25)));
             }
         }
         else Console.Error.WriteLine("targets: no display (DISPLAY is not set): the window rows are left out; run under xvfb-run -a");
@@ -72,7 +72,7 @@ public static partial class Targets
                 peaks.Add(ProfileLine(game, [.. run, Fresh(), "--profile"]).Peak);
             }
             double whole = Median(times), memory = Median(peaks);
-            rows.Add(($"headless ({name}): 60,000 frames with start", $"{whole:F2} s ({1000.0 / whole:F0} × real time)", "≤ 0.4 s", whole / 0.4));
+            rows.Add(($"headless ({name}): 60,000 frames with start", $"{whole:F2} s ({1000.0 / whole:F0} × real time)", "≤ 0.3 s", whole / 0.3));
             rows.Add(($"headless ({name}): memory over the run", $"{memory:F0} MB", "≤ 100 MB", memory / 100));
         }
 
