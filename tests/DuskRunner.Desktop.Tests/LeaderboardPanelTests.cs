@@ -70,8 +70,10 @@ public sealed class LeaderboardPanelTests(WindowFixture window)
             using var context = new GameContext(new GameOptions { DataFolder = folder, Seed = 5, LogFile = false, SystemLanguage = "English" });
             var host = new HeadlessHost(context);
             // The run is played at full speed: the board ages its run tokens with the frames, as a headless game's does.
+            // Its run seeds are fixed, so the bot plays the same world every time, and the behaviour assessment's verdict
+            // on the run is the same too (a world drawn at random could give a run it holds, and an empty list).
             context.Services.Set<ILeaderboardClient>(new EmbeddedLeaderboardClient(folder, new OnlineSettings().LeaderboardKey, context.MainThread, context.Store,
-                clock: new GameTimeClock(context)));
+                tokenSeed: 5, clock: new GameTimeClock(context)));
             DuskRunnerGame.Boot(context, SceneNames.Menu);
             var supply = Game.Replay.RunTokenSupply.For(context)!;
             StepUntil(host, () => supply.Staged is not null, "a run token");
@@ -96,6 +98,7 @@ public sealed class LeaderboardPanelTests(WindowFixture window)
                 host.Step();
                 if (context.MainThread.Pending == 0) Thread.Sleep(1);
             }
+            Assert.Equal(Game.Replay.ScoreDelivery.Sent, Game.Replay.ScoreSubmitter.For(context).LastRun);
             context.Scenes.LoadScene(SceneNames.Menu);
             host.Step();
             var board = context.Scene.Find(LeaderboardController.ObjectName)!.GetComponent<LeaderboardController>()!;
