@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using DuskRunner.Desktop.Online;
+using DuskRunner.Desktop.Tests.Support;
 using DuskRunner.Engine.Hosting;
 using DuskRunner.Game;
 using DuskRunner.Game.Online;
@@ -11,17 +12,6 @@ namespace DuskRunner.Desktop.Tests;
 /// <summary>A window's embedded board, opened only once the title has been shown.</summary>
 public sealed class EmbeddedBoardOpeningTests
 {
-    private static void StepUntil(HeadlessHost host, Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "timed out waiting for " + what);
-            host.Step();
-            Thread.Sleep(1);
-        }
-    }
-
     [Fact]
     public void The_title_runs_without_its_board_file_until_told_and_then_shows_the_board_and_keeps_what_was_asked_before()
     {
@@ -45,8 +35,8 @@ public sealed class EmbeddedBoardOpeningTests
             Assert.Equal("", board.yourRank!.Content);
 
             shown.SetResult();
-            StepUntil(host, () => board.yourRank!.Content.Length > 0, "the title's rank line");
-            StepUntil(host, () => early is not null, "the list asked for before the board opened");
+            BoardWait.StepUntil(host, () => board.yourRank!.Content.Length > 0, "the title's rank line");
+            BoardWait.StepUntil(host, () => early is not null, "the list asked for before the board opened");
             Assert.True(early!.Success, early.ErrorText);
             Assert.True(File.Exists(Path.Combine(folder, SqliteLeaderboardStore.FileName)));
         }

@@ -13,17 +13,6 @@ namespace DuskRunner.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class LeaderboardPanelTests(WindowFixture window)
 {
-    private static void StepUntil(HeadlessHost host, Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "timed out waiting for " + what);
-            host.Step();
-            Thread.Sleep(1);
-        }
-    }
-
     [DisplayFact]
     public void The_panel_shows_the_players_entry_and_rank_from_the_embedded_leaderboard()
     {
@@ -35,15 +24,15 @@ public sealed class LeaderboardPanelTests(WindowFixture window)
             LeaderboardChoice.Install(context, LeaderboardChoice.Embedded);
             DuskRunnerGame.Boot(context, SceneNames.Menu);
             var board = context.Scene.Find(LeaderboardController.ObjectName)!.GetComponent<LeaderboardController>()!;
-            StepUntil(host, () => board.yourRank!.Content.Length > 0, "the first rank");
+            BoardWait.StepUntil(host, () => board.yourRank!.Content.Length > 0, "the first rank");
             bool submitted = false;
             board.StartRoutine(Submit(board, 1234, () => submitted = true));
-            StepUntil(host, () => submitted, "the submission");
+            BoardWait.StepUntil(host, () => submitted, "the submission");
             board.SetName("Ada");
-            StepUntil(host, () => board.playerNames!.Content.Contains("Ada"), "the name in the list");
+            BoardWait.StepUntil(host, () => board.playerNames!.Content.Contains("Ada"), "the name in the list");
 
             context.Scene.Find(ObjectNames.SceneManagement)!.GetComponent<SceneManagement>()!.LeaderBoardPressed();
-            StepUntil(host, () => board.yourRank!.Content == "Your rank is 1 with 1234 score", "the rank line");
+            BoardWait.StepUntil(host, () => board.yourRank!.Content == "Your rank is 1 with 1234 score", "the rank line");
             Assert.Equal("Player Name\n\n1. Ada\n", board.playerNames!.Content);
             Assert.Equal("Score \n\n1234\n", board.playerScores!.Content);
             host.RunFrames(30);
@@ -76,7 +65,7 @@ public sealed class LeaderboardPanelTests(WindowFixture window)
                 tokenSeed: 5, clock: new GameTimeClock(context)));
             DuskRunnerGame.Boot(context, SceneNames.Menu);
             var supply = Game.Replay.RunTokenSupply.For(context)!;
-            StepUntil(host, () => supply.Staged is not null, "a run token");
+            BoardWait.StepUntil(host, () => supply.Staged is not null, "a run token");
             var bot = new Game.Autoplay.AutoplayBot(context);
             // The bot stands in for a person here: its run is recorded as a person's, and with keys held longer and
             // taps in the air now and then it plays as the behaviour assessment takes a person to (not held).
@@ -103,7 +92,7 @@ public sealed class LeaderboardPanelTests(WindowFixture window)
             host.Step();
             var board = context.Scene.Find(LeaderboardController.ObjectName)!.GetComponent<LeaderboardController>()!;
             var menu = context.Scene.Find(ObjectNames.SceneManagement)!.GetComponent<SceneManagement>()!;
-            StepUntil(host, () =>
+            BoardWait.StepUntil(host, () =>
             {
                 if (context.Scene.Find(ObjectNames.LeaderBoard) is null) menu.LeaderBoardPressed();
                 return board.TopEntries.Count == 1 && context.Scene.Find(ObjectNames.LeaderBoard) is not null;
@@ -121,7 +110,7 @@ public sealed class LeaderboardPanelTests(WindowFixture window)
             }
 
             host.Click(first!);
-            StepUntil(host, () => Game.Replay.ReplayRequests.For(context).Pending is not null, "the replay to watch");
+            BoardWait.StepUntil(host, () => Game.Replay.ReplayRequests.For(context).Pending is not null, "the replay to watch");
             Assert.True(Game.Replay.ReplayFormat.TryRead(Game.Replay.ReplayRequests.For(context).Take()!, out var record, out var problem), problem);
             Assert.Equal(board.TopEntries[0].Score, record!.Outcome!.WholeMetres);
         }
