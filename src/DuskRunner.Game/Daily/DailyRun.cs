@@ -16,6 +16,17 @@ public sealed class DailyRun : IDailyRules
     private readonly GameContext context;
     private bool armed;
     private bool asking;
+    // Someone wants the day's challenge and the leaderboard has not given it yet: asked again as the frames go by.
+    private bool wanted;
+    private double gameSeconds;
+    private double nextAsk;
+    private double pause = FirstPauseSeconds;
+
+    /// <summary>Seconds of game time before a refused request for the day's challenge is made again; doubled after each refusal.</summary>
+    public const double FirstPauseSeconds = 5;
+
+    /// <summary>Longest pause, in seconds of game time, between requests for the day's challenge.</summary>
+    public const double MaxPauseSeconds = 300;
 
     private DailyRun(GameContext context) => this.context = context;
 
@@ -44,14 +55,25 @@ public sealed class DailyRun : IDailyRules
         daily = new DailyRun(context);
         context.Services.Set(daily);
         context.Services.Set<IDailyRules>(daily);
+        context.FrameStarting += daily.OnFrameStarting;
         return daily;
     }
 
-    /// <summary>Asks the leaderboard for today's challenge, unless it has answered for this day already or is being asked.</summary>
+    /// <summary>
+    /// Asks the leaderboard for today's challenge, unless it has answered for this day already or is being asked. A
+    /// leaderboard that gives it to signed-in players only is asked once the login has answered, and one that refused
+    /// is asked again after a growing pause of game time.
+    /// </summary>
     public void Refresh()
     {
         if (asking || Today is { } today && today.Date >= DateOnly.FromDateTime(Clock.GetUtcNow().UtcDateTime)) return;
-        if (context.Services.Get<ILeaderboardClient>() is not IDailyLeaderboardClient client) return;
+        if (context.Services.Get<ILeaderboardClient>() is not IDailyLeaderboardClient client)
+        {
+            wanted = false;
+            return;
+        }
+        wanted = true;
+        if (gameSeconds < nextAsk || client is IVerifiedLeaderboardClient { HasSession: false }) return;
         asking = true;
         client.RequestDaily(OnlineServices.Settings(context).LeaderboardKey, response =>
         {
@@ -60,11 +82,23 @@ public sealed class DailyRun : IDailyRules
             {
                 if (response.ErrorText != Refusal) context.Log.Write("Daily run refused: " + response.ErrorText);
                 Refusal = response.ErrorText;
+                nextAsk = gameSeconds + pause;
+                pause = Math.Min(pause * 2, MaxPauseSeconds);
                 return;
             }
             Refusal = "";
+            wanted = false;
+            pause = FirstPauseSeconds;
+            // A day the machine's clock has already left is asked again later, not at once.
+            nextAsk = gameSeconds + pause;
             Offer(new DailyChallenge(date, response.Seed, response.Board, response.Token.Length > 0 ? response.Token : null, response.Ranks));
         });
+    }
+
+    private void OnFrameStarting(int ticks)
+    {
+        gameSeconds += ticks / (double)GameContext.TicksPerSecond;
+        if (wanted && !asking && gameSeconds >= nextAsk) Refresh();
     }
 
     /// <summary>Takes the day's challenge as the leaderboard gave it.</summary>
