@@ -112,7 +112,7 @@ internal sealed class ComponentCopier
     /// <summary>True when <see cref="Reset"/> can give an instance of this type its construction defaults back.</summary>
     public bool CanReset => compiled?.CanReset ?? reset is not null;
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Component kinds live in the game's untrimmed assemblies.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = "Component kinds live in the game's untrimmed assemblies.")]
     public Component Create() => compiled?.Create() ?? (Component)Activator.CreateInstance(type)!;
 
     public void Copy(Component from, Component to, ObjectCloner cloner)
