@@ -17,7 +17,6 @@ namespace DuskRunner.Engine.Scenes;
 internal sealed class ComponentCopier
 {
     private static readonly ConcurrentDictionary<Type, ComponentCopier> Copiers = new();
-    private static readonly MethodInfo CopyValueMethod = typeof(ObjectCloner).GetMethod(nameof(ObjectCloner.CopyValue), BindingFlags.Instance | BindingFlags.Public)!;
     private static readonly Type[] ClearedCollections = [typeof(List<>), typeof(HashSet<>), typeof(Dictionary<,>), typeof(Queue<>), typeof(Stack<>)];
 
     private readonly CompiledComponentCopier? compiled;
@@ -46,6 +45,7 @@ internal sealed class ComponentCopier
     private ComponentCopier(Type type)
     {
         this.type = type;
+        var copyValueMethod = typeof(ObjectCloner).GetMethod(nameof(ObjectCloner.CopyValue), BindingFlags.Instance | BindingFlags.Public)!;
         var from = Expression.Parameter(typeof(Component), "from");
         var to = Expression.Parameter(typeof(Component), "to");
         var cloner = Expression.Parameter(typeof(ObjectCloner), "cloner");
@@ -73,7 +73,7 @@ internal sealed class ComponentCopier
                     }
                     Expression value = Expression.Field(typedFrom, f);
                     if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
-                        value = Expression.Convert(Expression.Call(cloner, CopyValueMethod, Expression.Convert(value, typeof(object))), f.FieldType);
+                        value = Expression.Convert(Expression.Call(cloner, copyValueMethod, Expression.Convert(value, typeof(object))), f.FieldType);
                     copies.Add(Expression.Assign(Expression.Field(typedTo, f), value));
                     continue;
                 }
