@@ -72,16 +72,27 @@ public sealed class ComponentCopierGenerator : IIncrementalGenerator
             }
             foreach (var member in k.GetMembers())
             {
-                if (member is not IFieldSymbol f || f.IsStatic || f.IsConst) continue;
-                if (!compilation.IsSymbolAccessibleWithin(f.Type, own))
+                FieldPlan plan;
+                bool copied;
+                if (member is IFieldSymbol f && !f.IsStatic && !f.IsConst)
                 {
-                    reason = $"the type of its field {k.Name}.{f.Name} is not visible to the assembly";
+                    plan = new FieldPlan(f.Name, f.Type, f.IsReadOnly, k, Direct(f, compilation, own), FieldKind(f.Type));
+                    copied = f.DeclaredAccessibility == Accessibility.Public
+                        || f.GetAttributes().Any(a => SymbolEqualityComparer.Default.Equals(a.AttributeClass, sceneData));
+                }
+                else if (member is IEventSymbol e && IsFieldLike(e))
+                {
+                    // The compiler's symbols leave out the private field behind an event declared like a field.
+                    plan = new FieldPlan(e.Name, e.Type, false, k, false, ValueKind.Reference);
+                    copied = false;
+                }
+                else continue;
+                if (!compilation.IsSymbolAccessibleWithin(plan.Type, own))
+                {
+                    reason = $"the type of its field {k.Name}.{plan.Name} is not visible to the assembly";
                     break;
                 }
-                var plan = new FieldPlan(f, k, Direct(f, compilation, own), FieldKind(f.Type));
-                bool copied = f.DeclaredAccessibility == Accessibility.Public
-                    || f.GetAttributes().Any(a => SymbolEqualityComparer.Default.Equals(a.AttributeClass, sceneData));
-                if (copied) (f.IsReadOnly ? readOnlyCopies : copies).Add(plan);
+                if (copied) (plan.IsReadOnly ? readOnlyCopies : copies).Add(plan);
                 else resets.Add(plan);
             }
         }
@@ -95,6 +106,10 @@ public sealed class ComponentCopierGenerator : IIncrementalGenerator
             if (Same(k, baseType)) return true;
         return false;
     }
+
+    private static bool IsFieldLike(IEventSymbol e) =>
+        !e.IsStatic && !e.IsAbstract && !e.IsExtern
+        && e.DeclaringSyntaxReferences.Any(r => r.GetSyntax() is VariableDeclaratorSyntax { Parent.Parent: EventFieldDeclarationSyntax });
 
     private static bool Same(ITypeSymbol a, ITypeSymbol b) => SymbolEqualityComparer.Default.Equals(a, b);
 
@@ -126,12 +141,12 @@ public sealed class ComponentCopierGenerator : IIncrementalGenerator
             if (p.Direct) continue;
             p.Accessor = "F" + i;
             sb.Append("    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = \"")
-                .Append(p.Field.Name).AppendLine("\")]");
-            sb.Append("    private static extern ref ").Append(p.Field.Type.ToDisplayString(Qualified)).Append(' ').Append(p.Accessor)
+                .Append(p.Name).AppendLine("\")]");
+            sb.Append("    private static extern ref ").Append(p.Type.ToDisplayString(Qualified)).Append(' ').Append(p.Accessor)
                 .Append('(').Append(p.Declaring.ToDisplayString(Qualified)).AppendLine(" o);");
         }
         // The fields whose reset is decided on the pristine instance: 1 = cleared, 2 = set to the pristine value.
-        var decided = resets.Where(p => p.Kind == ValueKind.ClearedCollection || (p.Kind == ValueKind.Reference && !p.Field.IsReadOnly)).ToList();
+        var decided = resets.Where(p => p.Kind == ValueKind.ClearedCollection || (p.Kind == ValueKind.Reference && !p.IsReadOnly)).ToList();
         for (int i = 0; i < decided.Count; i++) decided[i].Mode = "mode" + i;
         if (resets.Count > 0) sb.Append("    private readonly ").Append(name).AppendLine(" pristine;");
         foreach (var p in decided) sb.Append("    private readonly byte ").Append(p.Mode).AppendLine(";");
@@ -156,7 +171,7 @@ public sealed class ComponentCopierGenerator : IIncrementalGenerator
                     sb.Append("            else ");
                 }
                 else sb.Append("            ");
-                if (p.Field.IsReadOnly)
+                if (p.IsReadOnly)
                     sb.Append("resettable = ").Append(start).AppendLine(" is null;");
                 else
                     sb.Append("if (").Append(start).Append(" is null) ").Append(p.Mode).AppendLine(" = 2; else resettable = false;");
@@ -179,7 +194,7 @@ public sealed class ComponentCopierGenerator : IIncrementalGenerator
             foreach (var p in copies)
             {
                 var value = Read(p, "f");
-                if (p.Kind != ValueKind.Value) value = "(" + p.Field.Type.ToDisplayString(Qualified) + ")cloner.CopyValue(" + value + ")";
+                if (p.Kind != ValueKind.Value) value = "(" + p.Type.ToDisplayString(Qualified) + ")cloner.CopyValue(" + value + ")";
                 sb.Append("        ").Append(Read(p, "t")).Append(" = ").Append(value).AppendLine(";");
             }
         }
@@ -198,12 +213,12 @@ public sealed class ComponentCopierGenerator : IIncrementalGenerator
                 if (p.Kind == ValueKind.Value)
                 {
                     // Read-only values and texts are still the constructor's.
-                    if (!p.Field.IsReadOnly) sb.Append("        ").Append(field).Append(" = ").Append(Read(p, "p")).AppendLine(";");
+                    if (!p.IsReadOnly) sb.Append("        ").Append(field).Append(" = ").Append(Read(p, "p")).AppendLine(";");
                     continue;
                 }
                 if (p.Kind == ValueKind.ClearedCollection)
                     sb.Append("        if (").Append(p.Mode).Append(" == 1) ").Append(field).AppendLine(".Clear();");
-                if (!p.Field.IsReadOnly)
+                if (!p.IsReadOnly)
                     sb.Append("        if (").Append(p.Mode).Append(" == 2) ").Append(field).Append(" = ").Append(Read(p, "p")).AppendLine(";");
             }
         }
@@ -213,7 +228,7 @@ public sealed class ComponentCopierGenerator : IIncrementalGenerator
     }
 
     private static string Read(FieldPlan p, string instance) =>
-        p.Accessor is null ? instance + "." + Escaped(p.Field.Name) : p.Accessor + "(" + instance + ")";
+        p.Accessor is null ? instance + "." + Escaped(p.Name) : p.Accessor + "(" + instance + ")";
 
     private static string Escaped(string name) => SyntaxFacts.GetKeywordKind(name) != SyntaxKind.None ? "@" + name : name;
 
@@ -257,9 +272,11 @@ public sealed class ComponentCopierGenerator : IIncrementalGenerator
 
     private enum ValueKind { Value, ClearedCollection, Reference }
 
-    private sealed class FieldPlan(IFieldSymbol field, INamedTypeSymbol declaring, bool direct, ValueKind kind)
+    private sealed class FieldPlan(string name, ITypeSymbol type, bool isReadOnly, INamedTypeSymbol declaring, bool direct, ValueKind kind)
     {
-        public IFieldSymbol Field { get; } = field;
+        public string Name { get; } = name;
+        public ITypeSymbol Type { get; } = type;
+        public bool IsReadOnly { get; } = isReadOnly;
         public INamedTypeSymbol Declaring { get; } = declaring;
         public bool Direct { get; } = direct;
         public ValueKind Kind { get; } = kind;

@@ -16,6 +16,8 @@ public sealed class GeneratedCopierTests
 {
     private static readonly MethodInfo MemberwiseCloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
+    private static readonly Dictionary<Type, Delegate> Handlers = new();
+
     private static IEnumerable<Type> Kinds() =>
         new[] { typeof(Component).Assembly, typeof(SceneNames).Assembly }
             .SelectMany(a => a.GetTypes())
@@ -84,7 +86,8 @@ public sealed class GeneratedCopierTests
         foreach (var child in obj.Transform.Children) Collect(child.GameObject, found, seen);
     }
 
-    private static void Compare(Type kind, Component real, GameObject someObject, List<string> failures)
+    /// <summary>Copies and resets the instance (as it is, then with every field changed) with both copiers and lists what differs.</summary>
+    internal static void Compare(Type kind, Component real, GameObject someObject, List<string> failures)
     {
         var generated = ComponentCopier.For(kind);
         var expressions = ComponentCopier.FromExpressions(kind);
@@ -176,6 +179,17 @@ public sealed class GeneratedCopierTests
         if (type.IsGenericType && type.Namespace == "System.Collections.Generic" && type.GetConstructor(Type.EmptyTypes) is not null)
             return WithOneItem(type);
         if (value is not null) return null;
+        if (type.IsSubclassOf(typeof(MulticastDelegate)) && type.GetMethod("Invoke") is { } invoke)
+            lock (Handlers)
+            {
+                // One handler per delegate type, so both twins get the same one.
+                if (!Handlers.TryGetValue(type, out var handler))
+                {
+                    var parameters = invoke.GetParameters().Select(p => System.Linq.Expressions.Expression.Parameter(p.ParameterType)).ToArray();
+                    Handlers[type] = handler = System.Linq.Expressions.Expression.Lambda(type, System.Linq.Expressions.Expression.Default(invoke.ReturnType), parameters).Compile();
+                }
+                return handler;
+            }
         if (type.IsAssignableFrom(typeof(GameObject))) return someObject;
         if (typeof(Component).IsAssignableFrom(type))
             return someObject.Scene!.Objects.SelectMany(o => o.Components).FirstOrDefault(type.IsInstanceOfType);
