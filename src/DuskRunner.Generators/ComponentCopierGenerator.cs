@@ -84,7 +84,7 @@ public sealed class ComponentCopierGenerator : IIncrementalGenerator
                 {
                     // The compiler's symbols leave out the private field behind an event declared like a field.
                     plan = new FieldPlan(e.Name, e.Type, false, k, false, ValueKind.Reference);
-                    copied = false;
+                    copied = HasFieldAttribute(e, sceneData, compilation);
                 }
                 else continue;
                 if (!compilation.IsSymbolAccessibleWithin(plan.Type, own))
@@ -110,6 +110,24 @@ public sealed class ComponentCopierGenerator : IIncrementalGenerator
     private static bool IsFieldLike(IEventSymbol e) =>
         !e.IsStatic && !e.IsAbstract && !e.IsExtern
         && e.DeclaringSyntaxReferences.Any(r => r.GetSyntax() is VariableDeclaratorSyntax { Parent.Parent: EventFieldDeclarationSyntax });
+
+    // An attribute given to an event's field ([field: ...]) is on neither symbol: it is found in the declaration.
+    private static bool HasFieldAttribute(IEventSymbol e, INamedTypeSymbol attribute, Compilation compilation)
+    {
+        foreach (var reference in e.DeclaringSyntaxReferences)
+        {
+            if (reference.GetSyntax() is not VariableDeclaratorSyntax { Parent.Parent: EventFieldDeclarationSyntax declaration }) continue;
+            var model = compilation.GetSemanticModel(declaration.SyntaxTree);
+            foreach (var list in declaration.AttributeLists)
+            {
+                if (list.Target?.Identifier.ValueText != "field") continue;
+                foreach (var a in list.Attributes)
+                    if (model.GetSymbolInfo(a).Symbol?.ContainingType is { } type && SymbolEqualityComparer.Default.Equals(type, attribute))
+                        return true;
+            }
+        }
+        return false;
+    }
 
     private static bool Same(ITypeSymbol a, ITypeSymbol b) => SymbolEqualityComparer.Default.Equals(a, b);
 

@@ -39,7 +39,13 @@ public sealed class GeneratedCopierKindsTests
 
         public float Speed { get; set; } = 1.5f;
 
+        [field: SceneData] public int TunedProperty { get; set; }
+
         public event Action? Fired;
+
+        [field: SceneData] public event Action? TunedEvent;
+
+        public bool HasTunedEvent => TunedEvent is not null;
 
         public int TunedCount => tunedList.Count;
 
@@ -107,6 +113,8 @@ public sealed class GeneratedCopierKindsTests
         original.BaseTuning = 6f;
         original.@event = 8;
         original.linked = template;
+        original.TunedProperty = 12;
+        original.TunedEvent += () => { };
         string fresh = new Tricky().State();
 
         var first = scene.Instantiate(template);
@@ -124,5 +132,6 @@ public sealed class GeneratedCopierKindsTests
         Assert.Equal(fresh, tricky.State());
         Assert.Equal((10f, 8, 1), (tricky.BaseTuning, tricky.@event, tricky.TunedCount));
         Assert.Same(again, tricky.linked);
+        Assert.Equal((12, true), (tricky.TunedProperty, tricky.HasTunedEvent));
     }
 }
