@@ -6,20 +6,30 @@ using System.Reflection;
 namespace DuskRunner.Engine.Scenes;
 
 /// <summary>
-/// The field copier of one behaviour type, compiled once per type: <see cref="Copy"/> copies the public and
+/// The field copier of one behaviour type, made once per type: <see cref="Copy"/> copies the public and
 /// <see cref="SceneDataAttribute"/> fields into a copy (values directly, references through the cloner's map),
 /// and <see cref="Reset"/> puts the other fields back to their construction defaults, so that a destroyed copy can
-/// be handed out again as if new. Neither reads fields by reflection nor boxes values while a game runs.
+/// be handed out again as if new. A kind whose assembly was compiled with the game's copier generator uses the copier
+/// written then (<see cref="CompiledComponentCopier"/>); any other kind gets one compiled here from expression trees
+/// (a native build has no compiler and interprets those, slowly). Neither reads fields by reflection nor boxes values
+/// while a game runs.
 /// </summary>
 internal sealed class ComponentCopier
 {
     private static readonly ConcurrentDictionary<Type, ComponentCopier> Copiers = new();
-    private static readonly MethodInfo CopyValueMethod = typeof(ObjectCloner).GetMethod(nameof(ObjectCloner.CopyValue), BindingFlags.Instance | BindingFlags.NonPublic)!;
     private static readonly Type[] ClearedCollections = [typeof(List<>), typeof(HashSet<>), typeof(Dictionary<,>), typeof(Queue<>), typeof(Stack<>)];
 
-    private readonly Action<Component, Component, ObjectCloner> copy;
+    private readonly CompiledComponentCopier? compiled;
+    private readonly Type type;
+    private readonly Action<Component, Component, ObjectCloner> copy = static (_, _, _) => { };
     private readonly Action<Component>? reset;
     private readonly List<FieldInfo> readOnlyCopies = new();
+
+    private ComponentCopier(Type type, CompiledComponentCopier compiled)
+    {
+        this.type = type;
+        this.compiled = compiled;
+    }
 
     // Component kinds are the game's own classes; its published build keeps the game's assemblies whole and trims
     // only the framework's, so their fields and constructors are there to be found. The collections' members found
@@ -34,6 +44,8 @@ internal sealed class ComponentCopier
     [DynamicDependency("Clear", typeof(Stack<>))]
     private ComponentCopier(Type type)
     {
+        this.type = type;
+        var copyValueMethod = typeof(ObjectCloner).GetMethod(nameof(ObjectCloner.CopyValue), BindingFlags.Instance | BindingFlags.Public)!;
         var from = Expression.Parameter(typeof(Component), "from");
         var to = Expression.Parameter(typeof(Component), "to");
         var cloner = Expression.Parameter(typeof(ObjectCloner), "cloner");
@@ -61,7 +73,7 @@ internal sealed class ComponentCopier
                     }
                     Expression value = Expression.Field(typedFrom, f);
                     if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
-                        value = Expression.Convert(Expression.Call(cloner, CopyValueMethod, Expression.Convert(value, typeof(object))), f.FieldType);
+                        value = Expression.Convert(Expression.Call(cloner, copyValueMethod, Expression.Convert(value, typeof(object))), f.FieldType);
                     copies.Add(Expression.Assign(Expression.Field(typedTo, f), value));
                     continue;
                 }
@@ -87,19 +99,39 @@ internal sealed class ComponentCopier
             reset = resets.Count == 0 ? static _ => { } : Expression.Lambda<Action<Component>>(Expression.Block(resets), target).Compile();
     }
 
-    public static ComponentCopier For(Type type) => Copiers.GetOrAdd(type, static t => new ComponentCopier(t));
+    public static ComponentCopier For(Type type) => Copiers.GetOrAdd(type, static t => CompiledComponentCopier.For(t) is { } compiled
+        ? new ComponentCopier(t, compiled)
+        : new ComponentCopier(t));
+
+    /// <summary>The copier compiled here from expression trees, whether or not the kind has a generated one; not kept.</summary>
+    internal static ComponentCopier FromExpressions(Type type) => new(type);
+
+    /// <summary>True when the copier was written when the kind's assembly was compiled.</summary>
+    public bool IsGenerated => compiled is not null;
 
     /// <summary>True when <see cref="Reset"/> can give an instance of this type its construction defaults back.</summary>
-    public bool CanReset => reset is not null;
+    public bool CanReset => compiled?.CanReset ?? reset is not null;
+
+    [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = "Component kinds live in the game's untrimmed assemblies.")]
+    public Component Create() => compiled?.Create() ?? (Component)Activator.CreateInstance(type)!;
 
     public void Copy(Component from, Component to, ObjectCloner cloner)
     {
+        if (compiled is not null)
+        {
+            compiled.Copy(from, to, cloner);
+            return;
+        }
         copy(from, to, cloner);
         for (int i = 0; i < readOnlyCopies.Count; i++)
             readOnlyCopies[i].SetValue(to, cloner.CopyValue(readOnlyCopies[i].GetValue(from)));
     }
 
-    public void Reset(Component target) => reset!(target);
+    public void Reset(Component target)
+    {
+        if (compiled is not null) compiled.Reset(target);
+        else reset!(target);
+    }
 
     private static bool IsClearedCollection(Type type) =>
         type.IsGenericType && Array.IndexOf(ClearedCollections, type.GetGenericTypeDefinition()) >= 0;

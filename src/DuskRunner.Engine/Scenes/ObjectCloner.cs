@@ -8,7 +8,7 @@ namespace DuskRunner.Engine.Scenes;
 /// local transform, children and components. Behaviours get their public fields and <see cref="SceneDataAttribute"/>
 /// fields copied, other fields keep their construction defaults. References to objects or components inside the
 /// copied hierarchy point to their copies; lists and arrays are copied element by element in the same way.
-/// Fields are copied by compiled copiers (<see cref="ComponentCopier"/>). A cloner can also refill a destroyed copy
+/// Fields are copied by per-kind copiers (<see cref="ComponentCopier"/>), most written when the game is compiled. A cloner can also refill a destroyed copy
 /// of the same shape instead of making a new one (<see cref="GameObject.ReuseCopies"/>); one cloner serves a scene,
 /// so copying allocates nothing of its own once its lists have grown.
 /// </summary>
@@ -21,8 +21,8 @@ public sealed class ObjectCloner
 
     /// <summary>
     /// Makes the field copier of <paramref name="componentType"/> ahead of its first copy; any thread may call it.
-    /// The first copier of a process also sets up the expression compiler behind every copier (some 20 ms), which a
-    /// host can so move off the game's thread.
+    /// A kind without a generated copier gets one compiled from expression trees; the first such copier of a process
+    /// also sets up the expression compiler (some 20 ms), which a host can so move off the game's thread.
     /// </summary>
     public static void Prepare(Type componentType)
     {
@@ -78,7 +78,6 @@ public sealed class ObjectCloner
         return true;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Component kinds live in the game's untrimmed assemblies.")]
     private GameObject CloneHierarchy(GameObject source)
     {
         var copy = GameObject.CreateDetached(source.Name, source.ActiveSelf);
@@ -87,7 +86,7 @@ public sealed class ObjectCloner
         for (int i = 0; i < comps.Count; i++)
         {
             var component = comps[i];
-            var fresh = (Component)Activator.CreateInstance(component.GetType())!;
+            var fresh = ComponentCopier.For(component.GetType()).Create();
             copy.AddComponent(fresh);
             map[component] = fresh;
             pairs.Add((component, fresh));
@@ -158,10 +157,13 @@ public sealed class ObjectCloner
         ComponentCopier.For(from.GetType()).Copy(from, to, this);
     }
 
-    /// <summary>The value a copy gets for a reference field: texts shared, arrays and lists copied with their items remapped, anything else remapped.</summary>
+    /// <summary>
+    /// The value a copy gets for a reference field: texts shared, arrays and lists copied with their items remapped,
+    /// anything else remapped. Called by the generated copiers.
+    /// </summary>
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The only type made here is a List<T>, whose constructor with a capacity is kept by the dependency.")]
     [DynamicDependency("#ctor(System.Int32)", typeof(List<>))]
-    internal object? CopyValue(object? value)
+    public object? CopyValue(object? value)
     {
         switch (value)
         {
