@@ -1,16 +1,11 @@
-using DuskRunner.Engine.Physics;
-using DuskRunner.Engine.Rendering;
-using DuskRunner.Engine.Scenes;
-using DuskRunner.Engine.UI;
 using DuskRunner.Game.Profile;
 
 namespace DuskRunner.Desktop.Hosting;
 
 /// <summary>
 /// Work a headless game would otherwise do on its own thread when its first run starts and when it first comes
-/// back to the title, done on pool threads while the game boots: the field copiers of the components every copied object has, whose first one sets up the
-/// expression compiler, and the save file's format. A copier is the same whichever thread makes it; the format is
-/// only exercised on a copy in memory.
+/// back to the title, done on a pool thread while the game boots: the save file's format, exercised on a copy in
+/// memory. (The components' field copiers need no warming: they are written at compile time.)
 /// </summary>
 public static class HeadlessWarmup
 {
@@ -21,7 +16,6 @@ public static class HeadlessWarmup
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
         StartupWarmup.Start();
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => Copiers(), null);
         ThreadPool.UnsafeQueueUserWorkItem(static _ => SaveFormat(), null);
     }
 
@@ -38,22 +32,7 @@ public static class HeadlessWarmup
         }
         catch (Exception)
         {
-            // As for the copiers: the game meets any failure on its own path.
-        }
-    }
-
-    private static void Copiers()
-    {
-        try
-        {
-            ObjectCloner.Prepare(typeof(SpriteRenderer));
-            ObjectCloner.Prepare(typeof(BoxCollider2D));
-            ObjectCloner.Prepare(typeof(Animator));
-            ObjectCloner.Prepare(typeof(ParticleFlyEffect));
-        }
-        catch (Exception)
-        {
-            // Nothing is lost: the game makes the copier itself at its first copy, and reports a failure there.
+            // Nothing is lost: the game meets any failure on its own path, and reports it there.
         }
     }
 }
