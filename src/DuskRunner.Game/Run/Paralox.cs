@@ -31,7 +31,9 @@ public sealed class Paralox : Behaviour
     {
         if (player is null || player.isPaused) return;
         var transform = own ??= Transform;
-        var p = transform.Position;
+        // Layers stand at the top of the hierarchy, where the world position is the local one.
+        bool top = transform.Parent is null;
+        var p = top ? transform.LocalPosition : transform.Position;
         // Per frame by the physics step length, not the frame time: the layers keep their pace in slow motion.
         // The step is worked out again only when the speed, the depth or the step length has changed (bit for bit).
         float speed = player.hiz.X, stepLength = (time ??= Time).FixedDeltaTime;
@@ -60,6 +62,7 @@ public sealed class Paralox : Behaviour
         {
             x = 100f;
         }
-        transform.Position = new Vector3(x, p.Y, 0);
+        if (top) transform.LocalPosition = new Vector3(x, p.Y, 0);
+        else transform.Position = new Vector3(x, p.Y, 0);
     }
 }
