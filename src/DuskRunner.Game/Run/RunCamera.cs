@@ -33,10 +33,6 @@ public sealed class RunCamera : Behaviour
 
     private readonly List<Transform> followers = new();
     private readonly List<GameObject> grounds = new();
-    // The collider of each ground segment seen last frame, by object: an object's first collider never changes
-    // once it has one (components are only ever added), so a segment is looked up once, not every frame.
-    private List<GameObject> knownGrounds = new(), seenGrounds = new();
-    private List<BoxCollider2D> knownBoxes = new(), seenBoxes = new();
     private readonly List<float> baseHeights = new();
     private Transform? runner;
     private Player? player;
@@ -124,33 +120,12 @@ public sealed class RunCamera : Behaviour
         LiveScene.FindGameObjectsWithTag(ObjectNames.GroundsTag, grounds);
         for (int i = 0; i < grounds.Count; i++)
         {
-            if (ColliderOf(grounds[i]) is not { IsLive: true } box) continue;
+            if (grounds[i].GetComponent<BoxCollider2D>() is not { IsLive: true } box) continue;
             var (min, max) = box.Bounds;
             if (max.X > left && min.X < right && max.Y > highest) highest = max.Y;
         }
         grounds.Clear();
-        // This frame's segments are the ones known next frame (they come and go at the ends, so few are new).
-        (knownGrounds, seenGrounds) = (seenGrounds, knownGrounds);
-        (knownBoxes, seenBoxes) = (seenBoxes, knownBoxes);
-        seenGrounds.Clear();
-        seenBoxes.Clear();
         return highest;
-    }
-
-    private BoxCollider2D? ColliderOf(GameObject ground)
-    {
-        BoxCollider2D? box = null;
-        for (int i = 0; i < knownGrounds.Count; i++)
-        {
-            if (!ReferenceEquals(knownGrounds[i], ground)) continue;
-            box = knownBoxes[i];
-            break;
-        }
-        box ??= ground.GetComponent<BoxCollider2D>();
-        if (box is null) return null;
-        seenGrounds.Add(ground);
-        seenBoxes.Add(box);
-        return box;
     }
 
     private void Ease(float target, float dt)
