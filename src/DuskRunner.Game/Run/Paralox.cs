@@ -16,9 +16,6 @@ public sealed class Paralox : Behaviour
     private GameTime? time;
     private string? checkedName;
     private bool sky;
-    private bool stepKnown;
-    private float step;
-    private int stepSpeedBits, stepDepthBits, stepLengthBits;
 
     public override void Awake()
     {
@@ -35,18 +32,7 @@ public sealed class Paralox : Behaviour
         bool top = transform.Parent is null;
         var p = top ? transform.LocalPosition : transform.Position;
         // Per frame by the physics step length, not the frame time: the layers keep their pace in slow motion.
-        // The step is worked out again only when the speed, the depth or the step length has changed (bit for bit).
-        float speed = player.hiz.X, stepLength = (time ??= Time).FixedDeltaTime;
-        if (!stepKnown || BitConverter.SingleToInt32Bits(speed) != stepSpeedBits || BitConverter.SingleToInt32Bits(depth) != stepDepthBits
-            || BitConverter.SingleToInt32Bits(stepLength) != stepLengthBits)
-        {
-            stepKnown = true;
-            stepSpeedBits = BitConverter.SingleToInt32Bits(speed);
-            stepDepthBits = BitConverter.SingleToInt32Bits(depth);
-            stepLengthBits = BitConverter.SingleToInt32Bits(stepLength);
-            step = speed / depth * stepLength;
-        }
-        float x = p.X - step;
+        float x = p.X - player.hiz.X / depth * (time ??= Time).FixedDeltaTime;
         // The sun and the moon swap names at dusk and dawn: the wrap is worked out again only when the name changes.
         var name = GameObject.Name;
         if (!ReferenceEquals(name, checkedName))
