@@ -592,13 +592,22 @@ public sealed class AbilityController : Behaviour, IRunAbilities
 
     private void RandomSlotCheck(List<Ability> list, Ability ability)
     {
-        int position = list.IndexOf(ability);
+        if (ability.AbilityID != AbilityIds.Random && randomAbilityIndex == NoRandomSlot) return;
+        int position = FirstPlaceOf(list, ability);
         if (position != randomAbilityIndex && ability.AbilityID != AbilityIds.Random) return;
         RandomAbility = true;
         randomAbilityIndex = position;
         var icon = AbilityIcon(position);
         if (icon is not null) icon.Color = RandomPurple;
         ChangeTheAbility = true;
+    }
+
+    // The first place of the record in the list (records are equal only to themselves), or -1.
+    private static int FirstPlaceOf(List<Ability> list, Ability ability)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], ability)) return i;
+        return -1;
     }
 
     /// <summary>One frame of the random slot at position <paramref name="index"/>.</summary>

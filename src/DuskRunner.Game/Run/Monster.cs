@@ -10,6 +10,7 @@ public sealed class Monster : Behaviour
     public const float LeftLimit = -7.674948f;
 
     public Player? player;
+    private Transform? own;
 
     public override void Start()
     {
@@ -19,7 +20,7 @@ public sealed class Monster : Behaviour
     public override void FixedUpdate()
     {
         if (player is null) return;
-        PoolScroll.Step(this, player, ObjectPool.ObjectPool.MonsterPool);
+        PoolScroll.Step(this, own ??= Transform, player, ObjectPool.ObjectPool.MonsterPool);
     }
 
     public override void OnContactStart(BoxCollider2D other)

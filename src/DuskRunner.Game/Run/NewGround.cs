@@ -31,6 +31,7 @@ public sealed class NewGround : Behaviour
     private Player? player;
     private WorldStream? world;
     private bool didGenerateGround;
+    private Transform? own;
     // Sized for a busy segment up front, so that a reused segment seldom has to grow it.
     private readonly HashSet<float> TransformsofObjects = new(64);
 
@@ -48,8 +49,9 @@ public sealed class NewGround : Behaviour
 
     public override void FixedUpdate()
     {
-        var p = Transform.Position;
-        var s = Transform.LossyScale;
+        var transform = own ??= Transform;
+        var p = transform.Position;
+        var s = transform.LossyScale;
         groundRight = p.X + s.X * 0.5f;
         if (groundRight < 0)
         {
@@ -62,7 +64,7 @@ public sealed class NewGround : Behaviour
             generateGround();
         }
         double scrolled = world?.Scrolled ?? 0;
-        Transform.Position = new Vector3((float)(worldX - scrolled), p.Y, 0);
+        transform.Position = new Vector3((float)(worldX - scrolled), p.Y, 0);
     }
 
     /// <summary>Makes this segment's successor at a reachable gap and height and populates it from the pool.</summary>

@@ -140,6 +140,8 @@ public sealed class Player : Behaviour
     private readonly List<KeyValuePair<AnimationClip, AnimationClip?>> overrides = new();
     private WaitForSeconds? flashWait;
     private WaitUntil? untilGrounded;
+    // The segment last found under the back foot, asked first at the next step on the ground.
+    private BoxCollider2D? footing;
 
     // ---- set-up and run start
 
@@ -354,15 +356,20 @@ public sealed class Player : Behaviour
             anim?.SetBool("isRunning", true);
             anim?.SetFloat("Speed", hiz.X / Level4Speed);
             var motion = Motion(y);
-            var ground = new SceneGround(Physics, groundLayerMask);
+            var ground = new SceneGround(Physics, groundLayerMask, footing);
             RunnerStep.Run(ref motion, Rules(), x, dt, ref ground);
+            footing = ground.Footing;
             Keep(motion);
         }
 
         // 8. Contacts with monsters and pickups.
         var chest = new Vector2(x, y + RunnerStep.ContactHeight);
-        Touch(Physics.Raycast(chest, Vector2.UnitX, hiz.X * dt, monsterLayerMask));
-        Touch(Physics.Raycast(chest, Vector2.UnitY, hiz.Y * dt, monsterLayerMask));
+        var ahead = Physics.Raycast(chest, Vector2.UnitX, hiz.X * dt, monsterLayerMask);
+        Touch(ahead);
+        // A probe of no length meets only a collider holding the chest, which the probe ahead would have met: with
+        // nothing ahead (and so nothing touched) the upward probe of a runner on the ground finds nothing either.
+        if (ahead.Collider is not null || hiz.Y * dt != 0f)
+            Touch(Physics.Raycast(chest, Vector2.UnitY, hiz.Y * dt, monsterLayerMask));
 
         // 9. Falling out of the world.
         if (y < -20)

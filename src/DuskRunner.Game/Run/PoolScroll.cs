@@ -6,9 +6,9 @@ namespace DuskRunner.Game.Run;
 /// <summary>The physics step shared by monsters and pickups: move left with the world's scroll, leave on the left.</summary>
 internal static class PoolScroll
 {
-    public static void Step(Behaviour self, Player player, string poolName)
+    /// <summary>One step of <paramref name="self"/>, whose object's transform is <paramref name="transform"/> (kept by the caller).</summary>
+    public static void Step(Behaviour self, Transform transform, Player player, string poolName)
     {
-        var transform = self.Transform;
         var p = transform.Position;
         float x = p.X - player.World.StepScroll;
         if (x < Monster.LeftLimit) ObjectPool.ObjectPool.For(self)?.ReturnObjectToPool(poolName, self.GameObject);

@@ -145,8 +145,16 @@ public sealed class RunCamera : Behaviour
         for (int i = 0; i < followers.Count; i++)
         {
             var t = followers[i];
+            float y = baseHeights[i] + lift;
+            // The sky's pieces stand at the top of the hierarchy, where the world position is the local one.
+            if (t.Parent is null)
+            {
+                var local = t.LocalPosition;
+                t.LocalPosition = new Vector3(local.X, y, local.Z);
+                continue;
+            }
             var p = t.Position;
-            t.Position = new Vector3(p.X, baseHeights[i] + lift, p.Z);
+            t.Position = new Vector3(p.X, y, p.Z);
         }
     }
 }

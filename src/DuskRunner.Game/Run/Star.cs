@@ -6,6 +6,7 @@ namespace DuskRunner.Game.Run;
 public sealed class Star : Behaviour
 {
     public Player? player;
+    private Transform? own;
 
     public override void Awake()
     {
@@ -15,6 +16,6 @@ public sealed class Star : Behaviour
     public override void FixedUpdate()
     {
         if (player is null) return;
-        PoolScroll.Step(this, player, ObjectPool.ObjectPool.StarPool);
+        PoolScroll.Step(this, own ??= Transform, player, ObjectPool.ObjectPool.StarPool);
     }
 }
