@@ -99,7 +99,10 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>The game this object lives in.</summary>
-    public GameContext Context => Scene?.Context ?? throw new InvalidOperationException($"'{Name}' is a prefab, not in a running game");
+    public GameContext Context => Scene?.Context ?? NotInGame();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameContext NotInGame() => throw new InvalidOperationException($"'{Name}' is a prefab, not in a running game");
 
     public bool ActiveSelf => activeSelf;
 
