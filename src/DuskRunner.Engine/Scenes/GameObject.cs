@@ -158,6 +158,14 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
+        // A sealed kind is matched by its type alone, without the general cast.
+        if (ExactKind<T>.Sealed)
+        {
+            var type = typeof(T);
+            for (int i = 0; i < components.Count; i++)
+                if (components[i].GetType() == type) return System.Runtime.CompilerServices.Unsafe.As<T>(components[i]);
+            return null;
+        }
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T match) return match;
         return null;

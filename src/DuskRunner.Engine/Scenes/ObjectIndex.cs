@@ -8,9 +8,33 @@ internal sealed class ObjectIndex
 {
     private readonly Dictionary<string, List<GameObject>> groups = new(StringComparer.Ordinal);
     private readonly Stack<List<GameObject>> spare = new();
+    // The last keys asked for, by reference (the game asks with the same few strings every frame), and their
+    // groups; forgotten whenever a group comes or goes.
+    private const int Recent = 8;
+    private readonly string?[] recentKeys = new string?[Recent];
+    private readonly List<GameObject>?[] recentGroups = new List<GameObject>?[Recent];
+    private int nextRecent;
 
     /// <summary>The objects with this key in scene order, or null when none.</summary>
-    public List<GameObject>? Get(string key) => groups.GetValueOrDefault(key);
+    public List<GameObject>? Get(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var keys = recentKeys;
+        for (int i = 0; i < keys.Length; i++)
+            if ((object?)keys[i] == key) return recentGroups[i];
+        var group = groups.GetValueOrDefault(key);
+        int at = nextRecent;
+        keys[at] = key;
+        recentGroups[at] = group;
+        nextRecent = (at + 1) % Recent;
+        return group;
+    }
+
+    private void ForgetRecent()
+    {
+        Array.Clear(recentKeys);
+        Array.Clear(recentGroups);
+    }
 
     public void Add(string key, GameObject obj)
     {
@@ -18,6 +42,7 @@ internal sealed class ObjectIndex
         {
             group = spare.Count > 0 ? spare.Pop() : new List<GameObject>();
             groups.Add(key, group);
+            ForgetRecent();
         }
         // Objects usually join at the end of the scene; a renamed one goes back to its place in the order.
         int at = group.Count;
@@ -33,6 +58,7 @@ internal sealed class ObjectIndex
         if (group.Count > 0) return;
         groups.Remove(key);
         spare.Push(group);
+        ForgetRecent();
     }
 
     public void Clear()
@@ -43,5 +69,6 @@ internal sealed class ObjectIndex
             spare.Push(group);
         }
         groups.Clear();
+        ForgetRecent();
     }
 }
