@@ -161,9 +161,8 @@ public sealed class GameObject
         // A sealed kind is matched by its type alone, without the general cast.
         if (ExactKind<T>.Sealed)
         {
-            var type = typeof(T);
             for (int i = 0; i < components.Count; i++)
-                if (components[i].GetType() == type) return System.Runtime.CompilerServices.Unsafe.As<T>(components[i]);
+                if (components[i].GetType() == typeof(T)) return System.Runtime.CompilerServices.Unsafe.As<T>(components[i]);
             return null;
         }
         for (int i = 0; i < components.Count; i++)
