@@ -20,6 +20,9 @@ public sealed class AnimatorController : RuntimeAnimatorController
     internal List<AnimatorTransition> TransitionList => transitions;
     internal Dictionary<string, (AnimatorParameterType Type, float Default)> ParameterTable => parameters;
 
+    /// <summary>Changes whenever a parameter is added or its default changes.</summary>
+    internal int ParametersVersion { get; private set; }
+
     /// <summary>Changes whenever a transition is added.</summary>
     internal int TransitionsVersion { get; private set; }
 
@@ -57,6 +60,7 @@ public sealed class AnimatorController : RuntimeAnimatorController
     public AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
     {
         parameters[name] = (type, defaultValue);
+        ParametersVersion++;
         return this;
     }
 

@@ -549,13 +549,13 @@ public sealed class Scene
             if (fixedStep)
                 for (; k < n; k++)
                 {
-                    items[k].FixedUpdate();
+                    items[k].Behaviour.FixedUpdate();
                     if (ActivityVersion != version) break;
                 }
             else
                 for (; k < n; k++)
                 {
-                    items[k].Update();
+                    items[k].Behaviour.Update();
                     if (ActivityVersion != version) break;
                 }
         }
@@ -563,13 +563,13 @@ public sealed class Scene
         {
             for (; k < n; k++)
             {
-                Call(items[k], fixedStep, profiler);
+                Call(items[k].Behaviour, fixedStep, profiler);
                 if (ActivityVersion != version) break;
             }
         }
         if (k >= n) return;
         int count = ready.ListCount;
-        for (int j = ready.Indices[k] + 1; j < count && j < list.Count; j++)
+        for (int j = items[k].Index + 1; j < count && j < list.Count; j++)
             if (IsReady(list[j])) Call(list[j], fixedStep, profiler);
     }
 

@@ -149,6 +149,22 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_default_changed_after_it_was_read_is_read_anew()
+    {
+        var (animator, _) = MakeAnimated();
+        game.Step();
+        Assert.True(animator.GetBool("Grounded"));
+        Assert.Equal(0f, animator.GetFloat("Speed"));
+
+        controller.AddParameter("Speed", AnimatorParameterType.Float, -2f);
+        game.Step();
+
+        // The any-state transition to Dead asks for Speed below -1: the new default holds it.
+        Assert.Equal(-2f, animator.GetFloat("Speed"));
+        Assert.Same(deadState, animator.CurrentState);
+    }
+
+    [Fact]
     public void Animation_runs_on_scaled_time_and_holds_while_the_game_is_paused()
     {
         var (animator, _) = MakeAnimated();
