@@ -335,26 +335,18 @@ public sealed class Scene
     /// <summary>The first active object with this tag, or null.</summary>
     public GameObject? FindWithTag(string tag) => FirstLive(byTag.Get(tag));
 
-    private static GameObject? FirstLive(List<GameObject>? group)
+    private GameObject? FirstLive(ObjectGroup? group)
     {
         if (group is null) return null;
-        for (int i = 0; i < group.Count; i++)
-        {
-            var o = group[i];
-            if (!o.IsDestroyed && o.ActiveInHierarchy) return o;
-        }
-        return null;
+        var live = group.Live(ActivityVersion);
+        return live.Count > 0 ? live[0] : null;
     }
 
     /// <summary>Adds every active object with this tag, in creation order, to <paramref name="results"/>.</summary>
     public void FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
         if (byTag.Get(tag) is not { } group) return;
-        for (int i = 0; i < group.Count; i++)
-        {
-            var o = group[i];
-            if (!o.IsDestroyed && o.ActiveInHierarchy) results.Add(o);
-        }
+        results.AddRange(group.Live(ActivityVersion));
     }
 
     public List<GameObject> FindGameObjectsWithTag(string tag)

@@ -137,6 +137,7 @@ public sealed class Transform
         return false;
     }
 
+    // Most parents are not scaled, and a quotient by exactly 1 is the dividend itself.
     private static Vector3 Divide(Vector3 a, Vector3 b) =>
-        new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
+        b == Vector3.One ? a : new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
 }
