@@ -24,13 +24,6 @@ public sealed class Animator : Component, IFrameTicked
     // The transitions that can leave the current state, as of the state machine and its version beside them.
     private AnimatorTransition[] fromAny = [], fromHere = [];
     private AnimatorController? listedMachine;
-    // Defaults of parameters asked for but never set, by the name's reference, as of the machine and its version.
-    private string[] defaultNames = new string[4];
-    private float[] defaultValues = new float[4];
-    private int defaultCount;
-    private const int MostDefaults = 32;
-    private AnimatorController? defaultsMachine;
-    private int defaultsVersion;
     private AnimatorState? listedState;
     private int listedVersion;
 
@@ -125,30 +118,7 @@ public sealed class Animator : Component, IFrameTicked
     {
         int i = IndexOf(name);
         if (i >= 0) return values[i];
-        return controller is null ? 0f : Default(controller.StateMachine, name);
-    }
-
-    private float Default(AnimatorController machine, string name)
-    {
-        if (machine != defaultsMachine || machine.ParametersVersion != defaultsVersion)
-        {
-            Array.Clear(defaultNames, 0, defaultCount);
-            defaultCount = 0;
-            (defaultsMachine, defaultsVersion) = (machine, machine.ParametersVersion);
-        }
-        for (int i = 0; i < defaultCount; i++)
-            if ((object)defaultNames[i] == name) return defaultValues[i];
-        float value = machine.ParameterTable.TryGetValue(name, out var p) ? p.Default : 0f;
-        // A name made afresh for each call is not kept: the list stays a handful.
-        if (defaultCount == MostDefaults) return value;
-        if (defaultCount == defaultNames.Length)
-        {
-            Array.Resize(ref defaultNames, defaultCount * 2);
-            Array.Resize(ref defaultValues, defaultCount * 2);
-        }
-        defaultNames[defaultCount] = name;
-        defaultValues[defaultCount++] = value;
-        return value;
+        return controller is null ? 0f : controller.StateMachine.DefaultOf(name);
     }
 
     private void Enter(AnimatorState? state)

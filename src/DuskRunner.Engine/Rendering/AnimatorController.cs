@@ -7,9 +7,12 @@ public sealed class AnimatorController : RuntimeAnimatorController
     private readonly List<AnimatorTransition> transitions = new();
     private readonly Dictionary<string, (AnimatorParameterType Type, float Default)> parameters = new();
     private readonly List<AnimationClip> clips = new();
-    // The transitions from any state and those out of each state, in the order they were added, made on first use.
-    private AnimatorTransition[]? fromAny;
+    // The transitions from any state and those out of each state, in the order they were added.
+    private AnimatorTransition[] fromAny = [];
     private readonly Dictionary<AnimatorState, AnimatorTransition[]> fromState = new(ReferenceEqualityComparer.Instance);
+    // The parameters' names and defaults side by side, for the animators' reads by the name's reference.
+    private string[] parameterNames = [];
+    private float[] parameterDefaults = [];
 
     public AnimatorState? DefaultState { get; set; }
     public IReadOnlyList<AnimatorState> States => states;
@@ -20,28 +23,22 @@ public sealed class AnimatorController : RuntimeAnimatorController
     internal List<AnimatorTransition> TransitionList => transitions;
     internal Dictionary<string, (AnimatorParameterType Type, float Default)> ParameterTable => parameters;
 
-    /// <summary>Changes whenever a parameter is added or its default changes.</summary>
-    internal int ParametersVersion { get; private set; }
-
     /// <summary>Changes whenever a transition is added.</summary>
     internal int TransitionsVersion { get; private set; }
 
     /// <summary>The transitions from any state, in the order they were added.</summary>
-    internal AnimatorTransition[] TransitionsFromAny => fromAny ??= Collect(null);
+    internal AnimatorTransition[] TransitionsFromAny => fromAny;
 
     /// <summary>The transitions out of <paramref name="state"/>, in the order they were added.</summary>
-    internal AnimatorTransition[] TransitionsFrom(AnimatorState state)
-    {
-        if (!fromState.TryGetValue(state, out var list)) fromState.Add(state, list = Collect(state));
-        return list;
-    }
+    internal AnimatorTransition[] TransitionsFrom(AnimatorState state) => fromState.TryGetValue(state, out var list) ? list : [];
 
-    private AnimatorTransition[] Collect(AnimatorState? from)
+    /// <summary>The default of a parameter, found by the name's reference first; 0 for a name that is no parameter.</summary>
+    internal float DefaultOf(string name)
     {
-        var list = new List<AnimatorTransition>();
-        foreach (var t in transitions)
-            if (t.From == from) list.Add(t);
-        return list.ToArray();
+        var names = parameterNames;
+        for (int i = 0; i < names.Length; i++)
+            if ((object)names[i] == name) return parameterDefaults[i];
+        return parameters.TryGetValue(name, out var p) ? p.Default : 0f;
     }
 
     public override AnimatorController StateMachine => this;
@@ -60,7 +57,15 @@ public sealed class AnimatorController : RuntimeAnimatorController
     public AnimatorController AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
     {
         parameters[name] = (type, defaultValue);
-        ParametersVersion++;
+        int at = Array.IndexOf(parameterNames, name);
+        if (at < 0)
+        {
+            at = parameterNames.Length;
+            Array.Resize(ref parameterNames, at + 1);
+            Array.Resize(ref parameterDefaults, at + 1);
+            parameterNames[at] = name;
+        }
+        parameterDefaults[at] = defaultValue;
         return this;
     }
 
@@ -69,8 +74,8 @@ public sealed class AnimatorController : RuntimeAnimatorController
         var t = new AnimatorTransition(from, to, hasExitTime, conditions);
         transitions.Add(t);
         TransitionsVersion++;
-        fromAny = null;
-        fromState.Clear();
+        if (from is null) fromAny = [.. fromAny, t];
+        else fromState[from] = fromState.TryGetValue(from, out var list) ? [.. list, t] : [t];
         return t;
     }
 }

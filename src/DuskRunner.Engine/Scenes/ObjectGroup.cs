@@ -19,6 +19,8 @@ internal sealed class ObjectGroup
     {
         Items.Insert(at, obj);
         Changes++;
+        // Room for every member up front: the live list grows only when the group itself does, never in a lookup.
+        if (live.Capacity < Items.Capacity) live.Capacity = Items.Capacity;
     }
 
     public void RemoveAt(int at)
