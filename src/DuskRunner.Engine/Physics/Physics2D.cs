@@ -194,16 +194,18 @@ public sealed class Physics2D
             box.Reports = c.ReportsContacts;
             if (box.Live) (box.Min, box.Max) = c.Bounds;
         }
-        for (int i = 0; i < n; i++)
+        var all = boxes.AsSpan(0, n);
+        for (int i = 0; i < all.Length; i++)
         {
-            ref var ab = ref boxes[i];
+            ref var ab = ref all[i];
             if (!ab.Reports || !ab.Live) continue;
             var a = colliders[i];
-            for (int j = 0; j < n; j++)
+            float aMinX = ab.Min.X, aMinY = ab.Min.Y, aMaxX = ab.Max.X, aMaxY = ab.Max.Y;
+            for (int j = 0; j < all.Length; j++)
             {
-                ref var bb = ref boxes[j];
+                ref var bb = ref all[j];
                 // Most pairs are apart: that test comes first.
-                if (!bb.Live || ab.Max.X <= bb.Min.X || bb.Max.X <= ab.Min.X || ab.Max.Y <= bb.Min.Y || bb.Max.Y <= ab.Min.Y) continue;
+                if (!bb.Live || aMaxX <= bb.Min.X || bb.Max.X <= aMinX || aMaxY <= bb.Min.Y || bb.Max.Y <= aMinY) continue;
                 // A pair of two reporters is handled once, from its older member.
                 if (j == i || (bb.Reports && j < i)) continue;
                 var b = colliders[j];
