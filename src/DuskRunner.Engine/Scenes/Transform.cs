@@ -95,6 +95,11 @@ public sealed class Transform
     {
         worldCurrent = false;
         WorldVersion++;
+        if (children.Count > 0) MarkChildrenStale();
+    }
+
+    private void MarkChildrenStale()
+    {
         for (int i = 0; i < children.Count; i++)
             if (children[i].worldCurrent) children[i].MarkStale();
     }
