@@ -346,7 +346,11 @@ public sealed class Scene
     public void FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
         if (byTag.Get(tag) is not { } group) return;
-        results.AddRange(group.Live(ActivityVersion));
+        // A straight copy: AddRange would first ask what kind of collection it was given.
+        var live = group.Live(ActivityVersion);
+        int at = results.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(results, at + live.Count);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(live).CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results)[at..]);
     }
 
     public List<GameObject> FindGameObjectsWithTag(string tag)
