@@ -21,7 +21,7 @@ public sealed class Scene
     private readonly List<Behaviour> updaters = new();
     private readonly List<Behaviour> fixedUpdaters = new();
     // The ready updaters and fixed updaters, as of the activity version of each (see RunReady).
-    private readonly ReadyBehaviours readyUpdate = new(), readyFixed = new();
+    private readonly ReadyBehaviours readyUpdate = new(), readyFixed = new(), readyInput = new();
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<(GameObject Target, double At, int Incarnation)> delayedDestroys = new();
@@ -580,11 +580,24 @@ public sealed class Scene
     /// <summary>Hands the frame's input to the started, active input handlers, in creation order.</summary>
     internal void RunInputHandlers(InputState input)
     {
-        int count = inputHandlers.Count;
-        for (int i = 0; i < count && i < inputHandlers.Count; i++)
+        // The ready handlers are kept like the updaters (see RunReady).
+        var list = inputHandlers;
+        int version = ActivityVersion;
+        if (readyInput.Version != version) readyInput.Fill(list, version);
+        var items = readyInput.Items;
+        int n = readyInput.Count;
+        int k = 0;
+        for (; k < n; k++)
         {
-            var b = inputHandlers[i];
-            if (b.Started && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled) ((IInputHandler)b).OnInput(input);
+            ((IInputHandler)items[k].Behaviour).OnInput(input);
+            if (ActivityVersion != version) break;
+        }
+        if (k >= n) return;
+        int count = readyInput.ListCount;
+        for (int j = items[k].Index + 1; j < count && j < list.Count; j++)
+        {
+            var b = list[j];
+            if (IsReady(b)) ((IInputHandler)b).OnInput(input);
         }
     }
 
