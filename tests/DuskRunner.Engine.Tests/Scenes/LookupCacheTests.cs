@@ -69,13 +69,28 @@ public sealed class LookupCacheTests : IDisposable
             "first switched off" => () => first.SetActive(false),
             "parent of the first switched off" => () => holder.SetActive(false),
             "first put under a switched-off parent" => () => first.Transform.SetParent(hidden.Transform),
-            "first destroyed" => () => { scene.Destroy(first); game.Context.Scene.Destroy(holder); },
-            "first renamed and retagged" => () => { first.Name = "old coin"; first.Tag = "Untagged"; },
+            "first destroyed" => DestroyFirst,
+            "first renamed and retagged" => RenameFirst,
             "switched-off one switched on" => () => resting.SetActive(true),
             "new one made" => () => scene.CreateObject("coin").Tag = "Pickup",
-            "other one renamed and retagged" => () => { other.Name = "coin"; other.Tag = "Pickup"; },
+            "other one renamed and retagged" => RenameOther,
             _ => throw new ArgumentOutOfRangeException(nameof(change)),
         };
+        void DestroyFirst()
+        {
+            scene.Destroy(first);
+            scene.Destroy(holder);
+        }
+        void RenameFirst()
+        {
+            first.Name = "old coin";
+            first.Tag = "Untagged";
+        }
+        void RenameOther()
+        {
+            other.Name = "coin";
+            other.Tag = "Pickup";
+        }
         game.Step(asker.OnFrame - 1);
         Assert.Same(first, asker.Found);
         Assert.Equal(new[] { first, second }, asker.Tagged);

@@ -89,14 +89,15 @@ public sealed class WorldValueCacheTests : IDisposable
             "middle to the other root, keeping the world position" => () => middle.Transform.SetParent(other.Transform, true),
             "middle to the other root, keeping the local values" => () => middle.Transform.SetParent(other.Transform, false),
             "leaf to the top level" => () => leaf.Transform.SetParent(null, false),
-            "other root moved after the middle joined it" => () =>
-            {
-                middle.Transform.SetParent(other.Transform, false);
-                _ = box.Bounds;
-                other.Transform.LocalPosition = new Vector3(11.5f, -6.25f, 0);
-            },
+            "other root moved after the middle joined it" => JoinThenMoveOther,
             _ => throw new ArgumentOutOfRangeException(nameof(change)),
         };
+        void JoinThenMoveOther()
+        {
+            middle.Transform.SetParent(other.Transform, false);
+            _ = box.Bounds;
+            other.Transform.LocalPosition = new Vector3(11.5f, -6.25f, 0);
+        }
         var before = box.Bounds;
 
         game.Step(changer.OnFrame);
