@@ -30,6 +30,7 @@ public sealed class AudioClip
         Name = name;
         SampleCount = sampleCount;
         SampleRate = sampleRate;
+        Length = (float)sampleCount / sampleRate;
         Id = Interlocked.Increment(ref nextId);
     }
 
@@ -45,7 +46,7 @@ public sealed class AudioClip
     public bool IsRendered => Volatile.Read(ref samples) is not null;
 
     /// <summary>Length in seconds at pitch 1.</summary>
-    public float Length => (float)SampleCount / SampleRate;
+    public float Length { get; }
 
     private float[] Render()
     {

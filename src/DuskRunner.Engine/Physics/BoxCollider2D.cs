@@ -6,8 +6,24 @@ namespace DuskRunner.Engine.Physics;
 /// <summary>An axis-aligned collision box: <see cref="Size"/> centred at the object's position plus <see cref="Offset"/>, both scaled by the object's world scale.</summary>
 public sealed class BoxCollider2D : Component
 {
-    public Vector2 Size { get; set; } = Vector2.One;
-    public Vector2 Offset { get; set; }
+    public Vector2 Size
+    {
+        get => size;
+        set { size = value; boundsCurrent = false; }
+    }
+    private Vector2 size = Vector2.One;
+
+    public Vector2 Offset
+    {
+        get => offset;
+        set { offset = value; boundsCurrent = false; }
+    }
+    private Vector2 offset;
+
+    // The bounds as of the transform's world version beside them.
+    private Vector2 boundsMin, boundsMax;
+    private int boundsVersion;
+    private bool boundsCurrent;
     public bool Enabled
     {
         get => enabled;
@@ -27,12 +43,22 @@ public sealed class BoxCollider2D : Component
     {
         get
         {
-            var p = Transform.Position;
-            var s = Transform.LossyScale;
-            var centre = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
-            var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
-            return (centre - half, centre + half);
+            var t = Transform;
+            if (!t.WorldCurrent || !boundsCurrent || boundsVersion != t.WorldVersion) Measure(t);
+            return (boundsMin, boundsMax);
         }
+    }
+
+    private void Measure(Transform t)
+    {
+        var p = t.Position;
+        var s = t.LossyScale;
+        var centre = new Vector2(p.X + offset.X * s.X, p.Y + offset.Y * s.Y);
+        var half = new Vector2(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y)) * 0.5f;
+        boundsMin = centre - half;
+        boundsMax = centre + half;
+        boundsVersion = t.WorldVersion;
+        boundsCurrent = true;
     }
 
     /// <summary>Takes part in queries and contacts: enabled, on an active object.</summary>

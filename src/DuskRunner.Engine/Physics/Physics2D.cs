@@ -52,8 +52,8 @@ public sealed class Physics2D
         }
         else
         {
-            awake.Remove(c);
-            LayerList(c.ListedLayer).Remove(c);
+            RemoveSame(awake, c);
+            RemoveSame(LayerList(c.ListedLayer), c);
         }
     }
 
@@ -65,13 +65,20 @@ public sealed class Physics2D
         list.Insert(i, c);
     }
 
+    // By reference, without the general equality of List.Remove; each collider is listed once.
+    private static void RemoveSame(List<BoxCollider2D> list, BoxCollider2D c)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], c)) { list.RemoveAt(i); return; }
+    }
+
     private List<BoxCollider2D> LayerList(int layer) => byLayer[layer & 31] ??= new List<BoxCollider2D>(64);
 
     /// <summary>Files a collider under its object's new layer.</summary>
     internal void OnLayerChanged(BoxCollider2D c)
     {
         if (c.Left || c.ListedLayer == c.GameObject.Layer) return;
-        if (c.Awake) LayerList(c.ListedLayer).Remove(c);
+        if (c.Awake) RemoveSame(LayerList(c.ListedLayer), c);
         c.ListedLayer = c.GameObject.Layer;
         if (c.Awake) Insert(LayerList(c.ListedLayer), c);
     }
@@ -126,27 +133,26 @@ public sealed class Physics2D
         return best is null ? RaycastHit2D.None : new RaycastHit2D(best, origin + direction * bestT, bestT);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool Slab(Vector2 o, Vector2 d, float length, Vector2 min, Vector2 max, out float entry)
     {
         float tMin = 0f, tMax = length;
         entry = 0;
-        for (int axis = 0; axis < 2; axis++)
-        {
-            float oa = axis == 0 ? o.X : o.Y, da = axis == 0 ? d.X : d.Y;
-            float lo = axis == 0 ? min.X : min.Y, hi = axis == 0 ? max.X : max.Y;
-            if (MathF.Abs(da) < 1e-9f)
-            {
-                if (oa < lo || oa > hi) return false;
-                continue;
-            }
-            float t1 = (lo - oa) / da, t2 = (hi - oa) / da;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > tMin) tMin = t1;
-            if (t2 < tMax) tMax = t2;
-            if (tMin > tMax) return false;
-        }
+        if (!Axis(o.X, d.X, min.X, max.X, ref tMin, ref tMax) || !Axis(o.Y, d.Y, min.Y, max.Y, ref tMin, ref tMax)) return false;
         entry = tMin;
         return true;
+    }
+
+    // One axis of the slab test: narrows [tMin, tMax] to the ray's stretch between the box's two sides.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Axis(float oa, float da, float lo, float hi, ref float tMin, ref float tMax)
+    {
+        if (MathF.Abs(da) < 1e-9f) return !(oa < lo || oa > hi);
+        float t1 = (lo - oa) / da, t2 = (hi - oa) / da;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tMin) tMin = t1;
+        if (t2 < tMax) tMax = t2;
+        return !(tMin > tMax);
     }
 
     /// <summary>Adds every live collider in the mask that overlaps the circle to <paramref name="results"/>, in creation order.</summary>
@@ -188,16 +194,18 @@ public sealed class Physics2D
             box.Reports = c.ReportsContacts;
             if (box.Live) (box.Min, box.Max) = c.Bounds;
         }
-        for (int i = 0; i < n; i++)
+        var all = boxes.AsSpan(0, n);
+        for (int i = 0; i < all.Length; i++)
         {
-            ref var ab = ref boxes[i];
+            ref var ab = ref all[i];
             if (!ab.Reports || !ab.Live) continue;
             var a = colliders[i];
-            for (int j = 0; j < n; j++)
+            float aMinX = ab.Min.X, aMinY = ab.Min.Y, aMaxX = ab.Max.X, aMaxY = ab.Max.Y;
+            for (int j = 0; j < all.Length; j++)
             {
-                ref var bb = ref boxes[j];
+                ref var bb = ref all[j];
                 // Most pairs are apart: that test comes first.
-                if (!bb.Live || ab.Max.X <= bb.Min.X || bb.Max.X <= ab.Min.X || ab.Max.Y <= bb.Min.Y || bb.Max.Y <= ab.Min.Y) continue;
+                if (!bb.Live || aMaxX <= bb.Min.X || bb.Max.X <= aMinX || aMaxY <= bb.Min.Y || bb.Max.Y <= aMinY) continue;
                 // A pair of two reporters is handled once, from its older member.
                 if (j == i || (bb.Reports && j < i)) continue;
                 var b = colliders[j];

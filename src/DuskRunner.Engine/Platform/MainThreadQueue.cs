@@ -19,6 +19,8 @@ public sealed class MainThreadQueue
 
     internal void Drain()
     {
+        // Most frames have nothing posted; the count walks the queue's segments, the emptiness test does not.
+        if (queue.IsEmpty) return;
         int budget = queue.Count;
         IsDraining = true;
         try

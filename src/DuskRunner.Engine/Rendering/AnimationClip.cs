@@ -8,13 +8,21 @@ public sealed class AnimationClip(string name, Sprite[] frames, float frameRate 
     public float FrameRate { get; } = frameRate > 0 ? frameRate : 10f;
     public bool Loop { get; } = loop;
     /// <summary>Seconds for one pass through the frames.</summary>
-    public float Length => Frames.Length / FrameRate;
+    public float Length { get; } = frames.Length / (frameRate > 0 ? frameRate : 10f);
 
     public Sprite? FrameAt(float time)
     {
-        if (Frames.Length == 0) return null;
+        var frames = Frames;
+        int n = frames.Length;
+        if (n == 0) return null;
         int index = (int)(time * FrameRate);
-        index = Loop ? ((index % Frames.Length) + Frames.Length) % Frames.Length : Math.Clamp(index, 0, Frames.Length - 1);
-        return Frames[index];
+        if ((uint)index < (uint)n) return frames[index];
+        if (Loop)
+        {
+            index %= n;
+            if (index < 0) index += n;
+        }
+        else index = Math.Clamp(index, 0, n - 1);
+        return frames[index];
     }
 }

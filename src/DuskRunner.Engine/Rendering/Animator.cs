@@ -16,6 +16,16 @@ public sealed class Animator : Component, IFrameTicked
     private RuntimeAnimatorController? controller;
     private SpriteRenderer? renderer;
     private bool exitTimeReached;
+    // The current state's clip after replacements, as of the controller and replacements beside it.
+    private AnimationClip? resolvedClip;
+    private AnimatorState? clipState;
+    private RuntimeAnimatorController? clipController;
+    private int clipVersion;
+    // The transitions that can leave the current state, as of the state machine and its version beside them.
+    private AnimatorTransition[] fromAny = [], fromHere = [];
+    private AnimatorController? listedMachine;
+    private AnimatorState? listedState;
+    private int listedVersion;
 
     public RuntimeAnimatorController? Controller
     {
@@ -35,7 +45,18 @@ public sealed class Animator : Component, IFrameTicked
     public float StateTime { get; private set; }
 
     /// <summary>The clip the current state plays, after replacements.</summary>
-    public AnimationClip? CurrentClip => CurrentState is null || controller is null ? null : controller.Resolve(CurrentState.Clip);
+    public AnimationClip? CurrentClip => CurrentState is null || controller is null ? null : Resolved(controller, CurrentState);
+
+    private AnimationClip Resolved(RuntimeAnimatorController controller, AnimatorState state)
+    {
+        int version = controller.OverrideVersion;
+        if (resolvedClip is null || state != clipState || controller != clipController || version != clipVersion)
+        {
+            resolvedClip = controller.Resolve(state.Clip);
+            (clipState, clipController, clipVersion) = (state, controller, version);
+        }
+        return resolvedClip;
+    }
 
     /// <summary>Length in seconds of the current state's clip at its speed.</summary>
     public float CurrentStateLength
@@ -97,8 +118,7 @@ public sealed class Animator : Component, IFrameTicked
     {
         int i = IndexOf(name);
         if (i >= 0) return values[i];
-        if (controller is not null && controller.StateMachine.ParameterTable.TryGetValue(name, out var p)) return p.Default;
-        return 0f;
+        return controller is null ? 0f : controller.StateMachine.DefaultOf(name);
     }
 
     private void Enter(AnimatorState? state)
@@ -134,7 +154,7 @@ public sealed class Animator : Component, IFrameTicked
         EvaluateTransitions();
         if (CurrentState is null) return;
         StateTime += dt * Speed * CurrentState.Speed;
-        var clip = controller.Resolve(CurrentState.Clip);
+        var clip = Resolved(controller, CurrentState);
         if (StateTime >= clip.Length) exitTimeReached = true;
         if (renderer is not null)
         {
@@ -146,25 +166,35 @@ public sealed class Animator : Component, IFrameTicked
     private void EvaluateTransitions()
     {
         var machine = controller!.StateMachine;
-        var transitions = machine.TransitionList;
-        // Any-state transitions first, then those out of the current state.
-        for (int pass = 0; pass < 2; pass++)
+        var state = CurrentState;
+        if (machine != listedMachine || state != listedState || machine.TransitionsVersion != listedVersion)
         {
-            for (int i = 0; i < transitions.Count; i++)
-            {
-                var t = transitions[i];
-                bool fromHere = pass == 0 ? t.From is null : t.From == CurrentState && CurrentState is not null;
-                if (!fromHere) continue;
-                var conditions = t.ConditionArray;
-                if (pass == 0 && t.To == CurrentState && conditions.Length == 0) continue;
-                if (t.HasExitTime && !exitTimeReached) continue;
-                if (conditions.Length == 0 && !t.HasExitTime) continue;
-                if (!ConditionsHold(conditions)) continue;
-                ConsumeTriggers(t);
-                Enter(t.To);
-                return;
-            }
+            fromAny = machine.TransitionsFromAny;
+            fromHere = state is null ? [] : machine.TransitionsFrom(state);
+            (listedMachine, listedState, listedVersion) = (machine, state, machine.TransitionsVersion);
         }
+        // Any-state transitions first, then those out of the current state.
+        var any = fromAny;
+        for (int i = 0; i < any.Length; i++)
+        {
+            var t = any[i];
+            var conditions = t.ConditionArray;
+            if (t.To == state && conditions.Length == 0) continue;
+            if (TryTake(t, conditions)) return;
+        }
+        var here = fromHere;
+        for (int i = 0; i < here.Length; i++)
+            if (TryTake(here[i], here[i].ConditionArray)) return;
+    }
+
+    private bool TryTake(AnimatorTransition t, AnimatorCondition[] conditions)
+    {
+        if (t.HasExitTime && !exitTimeReached) return false;
+        if (conditions.Length == 0 && !t.HasExitTime) return false;
+        if (!ConditionsHold(conditions)) return false;
+        ConsumeTriggers(t);
+        Enter(t.To);
+        return true;
     }
 
     private bool ConditionsHold(AnimatorCondition[] conditions)

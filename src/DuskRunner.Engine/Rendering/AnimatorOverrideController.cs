@@ -5,9 +5,12 @@ public sealed class AnimatorOverrideController(RuntimeAnimatorController baseCon
 {
     private readonly Dictionary<AnimationClip, AnimationClip> overrides = new(ReferenceEqualityComparer.Instance);
     private List<AnimationClip>? resolved;
+    private int changes;
 
     public RuntimeAnimatorController BaseController { get; } = baseController;
     public override AnimatorController StateMachine => BaseController.StateMachine;
+
+    internal override int OverrideVersion => changes + BaseController.OverrideVersion;
 
     /// <summary>The base controller's own clips, before replacement.</summary>
     public IReadOnlyList<AnimationClip> OriginalClips => BaseController.StateMachine.AnimationClips;
@@ -34,6 +37,7 @@ public sealed class AnimatorOverrideController(RuntimeAnimatorController baseCon
             else overrides[original] = replacement;
         }
         resolved = null;
+        changes++;
     }
 
     /// <summary>Replaces each of the base controller's clips by the given clip with the same name, if there is one.</summary>
@@ -43,6 +47,7 @@ public sealed class AnimatorOverrideController(RuntimeAnimatorController baseCon
             for (int i = 0; i < replacements.Count; i++)
                 if (replacements[i].Name == original.Name) overrides[original] = replacements[i];
         resolved = null;
+        changes++;
     }
 
     public override AnimationClip Resolve(AnimationClip original)

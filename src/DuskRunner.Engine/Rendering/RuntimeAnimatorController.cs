@@ -11,4 +11,7 @@ public abstract class RuntimeAnimatorController
 
     /// <summary>The clip played in place of <paramref name="original"/>.</summary>
     public abstract AnimationClip Resolve(AnimationClip original);
+
+    /// <summary>Changes whenever a replacement here or underneath changes, so that a resolved clip can be kept until then.</summary>
+    internal virtual int OverrideVersion => 0;
 }

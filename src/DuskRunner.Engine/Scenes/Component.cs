@@ -6,11 +6,12 @@ namespace DuskRunner.Engine.Scenes;
 public abstract class Component
 {
     private GameObject? gameObject;
+    private Transform? transform;
 
     /// <summary>The object this component belongs to.</summary>
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not attached to an object");
+    public GameObject GameObject => gameObject ?? NotAttached<GameObject>();
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => transform ?? NotAttached<Transform>();
 
     /// <summary>Game-wide order of creation; breaks ties between components of one object.</summary>
     public long Id { get; private set; }
@@ -24,6 +25,7 @@ public abstract class Component
     internal void Attach(GameObject owner, long id)
     {
         gameObject = owner;
+        transform = owner.Transform;
         Id = id;
     }
 
@@ -42,6 +44,10 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     public T? GetComponentInChildren<T>() where T : class => GameObject.GetComponentInChildren<T>();
+
+    // Kept out of line so that the accessors above stay small enough to be inlined.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static T NotAttached<T>() => throw new InvalidOperationException("component is not attached to an object");
 
     public override string ToString() => $"{GetType().Name} on {gameObject?.Name ?? "(detached)"}";
 }

@@ -99,7 +99,10 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>The game this object lives in.</summary>
-    public GameContext Context => Scene?.Context ?? throw new InvalidOperationException($"'{Name}' is a prefab, not in a running game");
+    public GameContext Context => Scene?.Context ?? NotInGame();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameContext NotInGame() => throw new InvalidOperationException($"'{Name}' is a prefab, not in a running game");
 
     public bool ActiveSelf => activeSelf;
 
@@ -155,6 +158,13 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
+        // A sealed kind is matched by its type alone, without the general cast.
+        if (ExactKind<T>.Sealed)
+        {
+            for (int i = 0; i < components.Count; i++)
+                if (components[i].GetType() == typeof(T)) return System.Runtime.CompilerServices.Unsafe.As<T>(components[i]);
+            return null;
+        }
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T match) return match;
         return null;

@@ -20,9 +20,8 @@ public sealed class Scene
     // The behaviours with an Update or a FixedUpdate of their own, in the same order.
     private readonly List<Behaviour> updaters = new();
     private readonly List<Behaviour> fixedUpdaters = new();
-    // Indices of the ready updaters and fixed updaters, as of the activity version beside each (see RunReady).
-    private readonly List<int> readyUpdate = new(256), readyFixed = new(256);
-    private int readyUpdateVersion = -1, readyFixedVersion = -1;
+    // The ready updaters and fixed updaters, as of the activity version of each (see RunReady).
+    private readonly ReadyBehaviours readyUpdate = new(), readyFixed = new(), readyInput = new();
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<(GameObject Target, double At, int Incarnation)> delayedDestroys = new();
@@ -336,26 +335,22 @@ public sealed class Scene
     /// <summary>The first active object with this tag, or null.</summary>
     public GameObject? FindWithTag(string tag) => FirstLive(byTag.Get(tag));
 
-    private static GameObject? FirstLive(List<GameObject>? group)
+    private GameObject? FirstLive(ObjectGroup? group)
     {
         if (group is null) return null;
-        for (int i = 0; i < group.Count; i++)
-        {
-            var o = group[i];
-            if (!o.IsDestroyed && o.ActiveInHierarchy) return o;
-        }
-        return null;
+        var live = group.Live(ActivityVersion);
+        return live.Count > 0 ? live[0] : null;
     }
 
     /// <summary>Adds every active object with this tag, in creation order, to <paramref name="results"/>.</summary>
     public void FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
         if (byTag.Get(tag) is not { } group) return;
-        for (int i = 0; i < group.Count; i++)
-        {
-            var o = group[i];
-            if (!o.IsDestroyed && o.ActiveInHierarchy) results.Add(o);
-        }
+        // A straight copy: AddRange would first ask what kind of collection it was given.
+        var live = group.Live(ActivityVersion);
+        int at = results.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(results, at + live.Count);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(live).CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results)[at..]);
     }
 
     public List<GameObject> FindGameObjectsWithTag(string tag)
@@ -530,33 +525,48 @@ public sealed class Scene
     }
 
     /// <summary>One physics step's FixedUpdates, in creation order; a profiler, when given, times each behaviour.</summary>
-    internal void RunFixedUpdate(Hosting.FrameProfiler? profiler) => RunReady(fixedUpdaters, readyFixed, ref readyFixedVersion, fixedStep: true, profiler);
+    internal void RunFixedUpdate(Hosting.FrameProfiler? profiler) => RunReady(fixedUpdaters, readyFixed, fixedStep: true, profiler);
 
-    private static bool IsReady(Behaviour b) => b.Started && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled;
+    internal static bool IsReady(Behaviour b) => b.Started && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled;
 
     // Most behaviours that tick sit on resting pool objects. The ready ones (started, on a live switched-on object,
     // enabled) are listed once and the list is kept while the scene's activity version stands still; should a call
     // switch, start, enable, make or destroy anything, the rest is asked one by one, exactly as without the list.
-    private void RunReady(List<Behaviour> list, List<int> ready, ref int readyVersion, bool fixedStep, Hosting.FrameProfiler? profiler)
+    private void RunReady(List<Behaviour> list, ReadyBehaviours ready, bool fixedStep, Hosting.FrameProfiler? profiler)
     {
-        int count = list.Count;
         int version = ActivityVersion;
-        if (readyVersion != version)
+        if (ready.Version != version) ready.Fill(list, version);
+        var items = ready.Items;
+        int n = ready.Count;
+        int k = 0;
+        if (profiler is null)
         {
-            ready.Clear();
-            for (int i = 0; i < count; i++)
-                if (IsReady(list[i])) ready.Add(i);
-            readyVersion = version;
+            // While nothing switches, the list stands: the calls need no bookkeeping.
+            if (fixedStep)
+                for (; k < n; k++)
+                {
+                    items[k].Behaviour.FixedUpdate();
+                    if (ActivityVersion != version) break;
+                }
+            else
+                for (; k < n; k++)
+                {
+                    items[k].Behaviour.Update();
+                    if (ActivityVersion != version) break;
+                }
         }
-        for (int k = 0; k < ready.Count; k++)
+        else
         {
-            int i = ready[k];
-            Call(list[i], fixedStep, profiler);
-            if (ActivityVersion == version) continue;
-            for (int j = i + 1; j < count && j < list.Count; j++)
-                if (IsReady(list[j])) Call(list[j], fixedStep, profiler);
-            break;
+            for (; k < n; k++)
+            {
+                Call(items[k].Behaviour, fixedStep, profiler);
+                if (ActivityVersion != version) break;
+            }
         }
+        if (k >= n) return;
+        int count = ready.ListCount;
+        for (int j = items[k].Index + 1; j < count && j < list.Count; j++)
+            if (IsReady(list[j])) Call(list[j], fixedStep, profiler);
     }
 
     private static void Call(Behaviour b, bool fixedStep, Hosting.FrameProfiler? profiler)
@@ -570,16 +580,29 @@ public sealed class Scene
     /// <summary>Hands the frame's input to the started, active input handlers, in creation order.</summary>
     internal void RunInputHandlers(InputState input)
     {
-        int count = inputHandlers.Count;
-        for (int i = 0; i < count && i < inputHandlers.Count; i++)
+        // The ready handlers are kept like the updaters (see RunReady).
+        var list = inputHandlers;
+        int version = ActivityVersion;
+        if (readyInput.Version != version) readyInput.Fill(list, version);
+        var items = readyInput.Items;
+        int n = readyInput.Count;
+        int k = 0;
+        for (; k < n; k++)
         {
-            var b = inputHandlers[i];
-            if (b.Started && !b.GameObject.IsDestroyed && b.IsActiveAndEnabled) ((IInputHandler)b).OnInput(input);
+            ((IInputHandler)items[k].Behaviour).OnInput(input);
+            if (ActivityVersion != version) break;
+        }
+        if (k >= n) return;
+        int count = readyInput.ListCount;
+        for (int j = items[k].Index + 1; j < count && j < list.Count; j++)
+        {
+            var b = list[j];
+            if (IsReady(b)) ((IInputHandler)b).OnInput(input);
         }
     }
 
     /// <summary>The frame's Updates, in creation order; a profiler, when given, times each behaviour.</summary>
-    internal void RunUpdate(Hosting.FrameProfiler? profiler) => RunReady(updaters, readyUpdate, ref readyUpdateVersion, fixedStep: false, profiler);
+    internal void RunUpdate(Hosting.FrameProfiler? profiler) => RunReady(updaters, readyUpdate, fixedStep: false, profiler);
 
     internal void RunApplicationQuit()
     {

@@ -9,6 +9,14 @@ namespace DuskRunner.Engine.Scenes;
 public sealed class Transform
 {
     private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private Vector3 localScale = Vector3.One;
+    // World values as of the last read, worked out from the parent's exactly as a fresh walk up the chain would.
+    // A stale transform has only stale descendants (a child is brought up to date through its parent), so marking
+    // a subtree stale stops at the first transform that already is.
+    private Vector3 worldPosition;
+    private Vector3 worldScale = Vector3.One;
+    private bool worldCurrent;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -17,19 +25,84 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
 
-    public Vector3 LocalPosition { get; set; }
+    /// <summary>Changes each time the world values may have changed, for caches of values made from them.</summary>
+    internal int WorldVersion { get; private set; }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            if (worldCurrent) MarkStale();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            if (worldCurrent) MarkStale();
+        }
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Parent.Position + Parent.LossyScale * LocalPosition;
+        get
+        {
+            if (!worldCurrent) Refresh();
+            return worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Divide(value - Parent.Position, Parent.LossyScale);
     }
 
     /// <summary>World scale: the product of the scales up the chain.</summary>
-    public Vector3 LossyScale => Parent is null ? LocalScale : Parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (!worldCurrent) Refresh();
+            return worldScale;
+        }
+    }
+
+    /// <summary>Brings the world values up to date; the caller checks that they are stale.</summary>
+    internal void Refresh()
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            worldPosition = localPosition;
+            worldScale = localScale;
+        }
+        else
+        {
+            var parentPosition = parent.Position;
+            var parentScale = parent.LossyScale;
+            worldPosition = parentPosition + parentScale * localPosition;
+            worldScale = parentScale * localScale;
+        }
+        worldCurrent = true;
+    }
+
+    /// <summary>True while the cached world values are up to date.</summary>
+    internal bool WorldCurrent => worldCurrent;
+
+    private void MarkStale()
+    {
+        worldCurrent = false;
+        WorldVersion++;
+        if (children.Count > 0) MarkChildrenStale();
+    }
+
+    private void MarkChildrenStale()
+    {
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].worldCurrent) children[i].MarkStale();
+    }
 
     public Transform GetChild(int index) => children[index];
 
@@ -53,6 +126,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        MarkStale();
         if (worldPositionStays)
         {
             Position = world;
@@ -68,6 +142,7 @@ public sealed class Transform
         return false;
     }
 
+    // Most parents are not scaled, and a quotient by exactly 1 is the dividend itself.
     private static Vector3 Divide(Vector3 a, Vector3 b) =>
-        new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
+        b == Vector3.One ? a : new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
 }

@@ -117,6 +117,54 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Replacements_and_transitions_changed_while_playing_count_from_the_next_frame()
+    {
+        var inner = new AnimatorOverrideController(controller);
+        var outer = new AnimatorOverrideController(inner);
+        var (animator, renderer) = MakeAnimated(outer);
+        game.Step();
+        Assert.Same(run, animator.CurrentClip);
+        Assert.Same(frames[0], renderer.Sprite);
+
+        // A replacement underneath the controller the animator plays, then one on it.
+        var innerRun = new AnimationClip("Run", new[] { frames[2] }, 10f);
+        inner.OverrideByName(new[] { innerRun });
+        game.Step();
+        Assert.Same(innerRun, animator.CurrentClip);
+        Assert.Same(frames[2], renderer.Sprite);
+        var outerRun = new AnimationClip("Run", new[] { frames[3] }, 10f);
+        outer.ApplyOverrides(new[] { new KeyValuePair<AnimationClip, AnimationClip?>(run, outerRun) });
+        game.Step();
+        Assert.Same(outerRun, animator.CurrentClip);
+        Assert.Same(frames[3], renderer.Sprite);
+        Assert.Equal(0.1f, animator.CurrentStateLength);
+
+        // A transition added to the state machine after the animator started is taken.
+        controller.AddParameter("Fall", AnimatorParameterType.Trigger);
+        controller.AddTransition(runState, deadState, false, new AnimatorCondition("Fall", AnimatorConditionMode.If));
+        animator.SetTrigger("Fall");
+        game.Step();
+        Assert.Same(deadState, animator.CurrentState);
+        Assert.False(animator.IsTriggerSet("Fall"));
+    }
+
+    [Fact]
+    public void A_default_changed_after_it_was_read_is_read_anew()
+    {
+        var (animator, _) = MakeAnimated();
+        game.Step();
+        Assert.True(animator.GetBool("Grounded"));
+        Assert.Equal(0f, animator.GetFloat("Speed"));
+
+        controller.AddParameter("Speed", AnimatorParameterType.Float, -2f);
+        game.Step();
+
+        // The any-state transition to Dead asks for Speed below -1: the new default holds it.
+        Assert.Equal(-2f, animator.GetFloat("Speed"));
+        Assert.Same(deadState, animator.CurrentState);
+    }
+
+    [Fact]
     public void Animation_runs_on_scaled_time_and_holds_while_the_game_is_paused()
     {
         var (animator, _) = MakeAnimated();
