@@ -19,6 +19,7 @@ internal sealed class RunnerModel
     private readonly Box[] grounds = new Box[MaxBoxes];
     private readonly Box[] monsters = new Box[MaxBoxes];
     private int groundCount, monsterCount;
+    private bool leftEdgesInOrder;
 
     private float Dt = 0.02f;
     private float x, startY, startVy, startSpeed, gravity, jumpSpeed, maxJumpTime, maxSpeed, maxAcceleration, levelSpeed;
@@ -63,9 +64,24 @@ internal sealed class RunnerModel
         monsterCount = 0;
         scratch.Clear();
         scene.FindGameObjectsWithTag(ObjectNames.MonsterTag, scratch);
+        leftEdgesInOrder = true;
         for (int i = 0; i < scratch.Count && monsterCount < MaxBoxes; i++)
-            if (scratch[i].GetComponent<BoxCollider2D>() is { IsLive: true } box) monsters[monsterCount++] = BoxOf(box);
+            if (scratch[i].GetComponent<BoxCollider2D>() is { IsLive: true } box) AddMonster(BoxOf(box));
         scratch.Clear();
+    }
+
+    // Monsters are kept by their left edge, so that a contact test can stop at the first one still ahead of the runner.
+    // A box without a number for its edge could be anywhere: then every box is tested.
+    private void AddMonster(Box box)
+    {
+        if (float.IsNaN(box.MinX)) leftEdgesInOrder = false;
+        int at = monsterCount++;
+        while (at > 0 && box.MinX < monsters[at - 1].MinX)
+        {
+            monsters[at] = monsters[at - 1];
+            at--;
+        }
+        monsters[at] = box;
     }
 
     /// <summary>True when both models hold the same runner and the same boxes, so every question gets the same answer.</summary>
@@ -86,6 +102,7 @@ internal sealed class RunnerModel
     {
         grounds.AsSpan(0, groundCount).CopyTo(other.grounds);
         monsters.AsSpan(0, monsterCount).CopyTo(other.monsters);
+        other.leftEdgesInOrder = leftEdgesInOrder;
         (other.groundCount, other.monsterCount, other.Dt, other.x, other.startY, other.startVy, other.startSpeed) =
             (groundCount, monsterCount, Dt, x, startY, startVy, startSpeed);
         (other.gravity, other.jumpSpeed, other.maxJumpTime, other.maxSpeed, other.maxAcceleration, other.levelSpeed) =
@@ -227,12 +244,19 @@ internal sealed class RunnerModel
     {
         float chest = y + RunnerStep.ContactHeight;
         float lo = MathF.Min(chest, chest + rise), hi = MathF.Max(chest, chest + rise);
+        float front = x + v * Dt;
         for (int i = 0; i < monsterCount; i++)
         {
             ref var m = ref monsters[i];
             // Monsters scroll with the world; the margins keep the bot clear of near misses.
             float minX = m.MinX - shift - 0.3f, maxX = m.MaxX - shift + 0.3f;
-            if (x + v * Dt < minX || x > maxX) continue;
+            if (front < minX)
+            {
+                // The left edges only grow from here on.
+                if (leftEdgesInOrder) break;
+                continue;
+            }
+            if (x > maxX) continue;
             if (hi < m.MinY - 0.3f || lo > m.MaxY + 0.3f) continue;
             return true;
         }
