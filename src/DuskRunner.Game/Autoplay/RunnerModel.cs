@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using DuskRunner.Engine.Physics;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Game.Run;
@@ -202,6 +203,7 @@ internal sealed class RunnerModel
             Landed = -1;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Landing(float px, float py, float length, out float top)
         {
             Landed = model.GroundUnder(px, py, length, Shift);
@@ -209,11 +211,14 @@ internal sealed class RunnerModel
             return Landed >= 0;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly bool Wall(float px, float py, float length) => model.WallAhead(py, length, Shift);
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly bool Under(float px, float py, float length) => model.GroundUnder(px, py, 0, Shift) >= 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int GroundUnder(float px, float py, float length, float shift)
     {
         float lo = MathF.Min(py, py + length), hi = MathF.Max(py, py + length);
@@ -227,6 +232,7 @@ internal sealed class RunnerModel
         return -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool WallAhead(float y, float length, float shift)
     {
         for (int i = 0; i < groundCount; i++)
@@ -240,6 +246,7 @@ internal sealed class RunnerModel
     }
 
     // The contact line: 3 above the feet, forward over this step's scroll and up or down over this step's rise.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Touches(float y, float rise, float v, float shift)
     {
         float chest = y + RunnerStep.ContactHeight;
