@@ -27,6 +27,12 @@ internal sealed class RunnerModel
     private float holdTime, holdTimer, groundHeight, takeOffWindow;
     private bool startGrounded, startHolding;
 
+    /// <summary>
+    /// Whether the contact test stops at the first monster still ahead (on by default). The answers are the same
+    /// either way; off, every monster is tested in every step.
+    /// </summary>
+    internal bool StopAtFirstAhead { get; init; } = true;
+
     private struct Box : IEquatable<Box>
     {
         public float MinX, MaxX, MinY, MaxY;
@@ -65,7 +71,7 @@ internal sealed class RunnerModel
         monsterCount = 0;
         scratch.Clear();
         scene.FindGameObjectsWithTag(ObjectNames.MonsterTag, scratch);
-        leftEdgesInOrder = true;
+        leftEdgesInOrder = StopAtFirstAhead;
         for (int i = 0; i < scratch.Count && monsterCount < MaxBoxes; i++)
             if (scratch[i].GetComponent<BoxCollider2D>() is { IsLive: true } box) AddMonster(BoxOf(box));
         scratch.Clear();
