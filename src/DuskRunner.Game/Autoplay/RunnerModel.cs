@@ -227,7 +227,9 @@ internal sealed class RunnerModel
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int GroundUnder(float px, float py, float length, float shift)
     {
-        float lo = MathF.Min(py, py + length), hi = MathF.Max(py, py + length);
+        // Both ends only meet comparisons, so a sign of zero does not matter; a missing number still reaches both.
+        float end = py + length;
+        float lo = py < end ? py : end, hi = py > end ? py : end;
         for (int i = 0; i < groundCount; i++)
         {
             ref var g = ref grounds[i];
@@ -256,7 +258,8 @@ internal sealed class RunnerModel
     private bool Touches(float y, float rise, float v, float shift)
     {
         float chest = y + RunnerStep.ContactHeight;
-        float lo = MathF.Min(chest, chest + rise), hi = MathF.Max(chest, chest + rise);
+        float end = chest + rise;
+        float lo = chest < end ? chest : end, hi = chest > end ? chest : end;
         float front = x + v * Dt;
         for (int i = 0; i < monsterCount; i++)
         {
