@@ -21,6 +21,8 @@ internal sealed class RunnerModel
     private readonly Box[] monsters = new Box[MaxBoxes];
     private int groundCount, monsterCount;
     private bool leftEdgesInOrder;
+    // The highest segment top: a probe wholly above it meets no segment (NaN when a top is missing, which tests all).
+    private float highestTop;
 
     private float Dt = 0.02f;
     private float x, startY, startVy, startSpeed, gravity, jumpSpeed, maxJumpTime, maxSpeed, maxAcceleration, levelSpeed;
@@ -28,10 +30,11 @@ internal sealed class RunnerModel
     private bool startGrounded, startHolding;
 
     /// <summary>
-    /// Whether the contact test stops at the first monster still ahead (on by default). The answers are the same
-    /// either way; off, every monster is tested in every step.
+    /// Whether the box tests skip the boxes that cannot answer: the monsters beyond the first one still ahead, and every
+    /// segment for a probe above the highest top (on by default). The answers are the same either way; off, every box
+    /// is tested in every step.
     /// </summary>
-    internal bool StopAtFirstAhead { get; init; } = true;
+    internal bool SkipsBoxes { get; init; } = true;
 
     private struct Box : IEquatable<Box>
     {
@@ -67,11 +70,13 @@ internal sealed class RunnerModel
         scene.FindGameObjectsWithTag(ObjectNames.GroundsTag, scratch);
         for (int i = 0; i < scratch.Count && groundCount < MaxBoxes; i++)
             if (scratch[i].GetComponent<BoxCollider2D>() is { IsLive: true } box) grounds[groundCount++] = BoxOf(box);
+        highestTop = SkipsBoxes ? float.NegativeInfinity : float.NaN;
+        for (int i = 0; i < groundCount; i++) highestTop = MathF.Max(highestTop, grounds[i].MaxY);
 
         monsterCount = 0;
         scratch.Clear();
         scene.FindGameObjectsWithTag(ObjectNames.MonsterTag, scratch);
-        leftEdgesInOrder = StopAtFirstAhead;
+        leftEdgesInOrder = SkipsBoxes;
         for (int i = 0; i < scratch.Count && monsterCount < MaxBoxes; i++)
             if (scratch[i].GetComponent<BoxCollider2D>() is { IsLive: true } box) AddMonster(BoxOf(box));
         scratch.Clear();
@@ -110,6 +115,7 @@ internal sealed class RunnerModel
         grounds.AsSpan(0, groundCount).CopyTo(other.grounds);
         monsters.AsSpan(0, monsterCount).CopyTo(other.monsters);
         other.leftEdgesInOrder = leftEdgesInOrder;
+        other.highestTop = highestTop;
         (other.groundCount, other.monsterCount, other.Dt, other.x, other.startY, other.startVy, other.startSpeed) =
             (groundCount, monsterCount, Dt, x, startY, startVy, startSpeed);
         (other.gravity, other.jumpSpeed, other.maxJumpTime, other.maxSpeed, other.maxAcceleration, other.levelSpeed) =
@@ -230,6 +236,7 @@ internal sealed class RunnerModel
         // Both ends only meet comparisons, so a sign of zero does not matter; a missing number still reaches both.
         float end = py + length;
         float lo = py < end ? py : end, hi = py > end ? py : end;
+        if (lo > highestTop) return -1;
         for (int i = 0; i < groundCount; i++)
         {
             ref var g = ref grounds[i];
@@ -243,6 +250,7 @@ internal sealed class RunnerModel
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool WallAhead(float y, float length, float shift)
     {
+        if (y >= highestTop) return false;
         for (int i = 0; i < groundCount; i++)
         {
             ref var g = ref grounds[i];

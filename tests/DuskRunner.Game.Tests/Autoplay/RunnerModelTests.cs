@@ -7,26 +7,27 @@ namespace DuskRunner.Game.Tests.Autoplay;
 
 public class RunnerModelTests
 {
-    // The bot's choices are a function of these answers, so each one must be the same to the bit whether the contact
-    // test stops at the first monster still ahead or tests them all.
+    // The bot's choices are a function of these answers, so each one must be the same to the bit whether the box tests
+    // skip the boxes that cannot answer or test them all.
     [Theory]
     [InlineData(7)]
     [InlineData(1234)]
-    public void Every_answer_is_the_same_whether_the_contact_test_stops_early_or_tests_every_monster(int seed)
+    public void Every_answer_is_the_same_whether_the_box_tests_skip_boxes_or_test_every_box(int seed)
     {
         using var run = new RunFixture(seed: seed);
         var bot = new AutoplayBot(run.Context);
         var runner = run.Get<Player>("Player");
         var scratch = new List<GameObject>();
         var early = new RunnerModel();
-        var every = new RunnerModel { StopAtFirstAhead = false };
-        int compared = 0, hits = 0;
+        var every = new RunnerModel { SkipsBoxes = false };
+        int compared = 0, hits = 0, airborne = 0;
         for (int frame = 0; frame < 60 * 60; frame++)
         {
             bot.BeforeFrame();
             run.Host.Step();
             if (runner.isDead || runner.isTierUp || runner.isPaused || runner.isScoreScreenAppeared) continue;
             float step = run.Context.Time.FixedDeltaTime;
+            if (!runner.isGrounded) airborne++;
             early.Capture(run.Scene, runner, scratch, step);
             every.Capture(run.Scene, runner, scratch, step);
             Assert.Equal(every.RunOn(40), early.RunOn(40));
@@ -49,5 +50,6 @@ public class RunnerModelTests
         Assert.True(compared > 10_000, $"{compared} jumps compared");
         // The monsters must have mattered in some of them, or the comparison says nothing.
         Assert.True(hits > 100, $"{hits} jumps hit a monster");
+        Assert.True(airborne > 100, $"{airborne} frames in the air");
     }
 }
