@@ -23,6 +23,8 @@ internal sealed class RunnerModel
     private bool leftEdgesInOrder;
     // The highest segment top: a probe wholly above it meets no segment (NaN when a top is missing, which tests all).
     private float highestTop;
+    // The highest monster top with the near-miss margin: a contact line wholly above it touches none.
+    private float monstersTop;
 
     private float Dt = 0.02f;
     private float x, startY, startVy, startSpeed, gravity, jumpSpeed, maxJumpTime, maxSpeed, maxAcceleration, levelSpeed;
@@ -30,9 +32,9 @@ internal sealed class RunnerModel
     private bool startGrounded, startHolding;
 
     /// <summary>
-    /// Whether the box tests skip the boxes that cannot answer: the monsters beyond the first one still ahead, and every
-    /// segment for a probe above the highest top (on by default). The answers are the same either way; off, every box
-    /// is tested in every step.
+    /// Whether the box tests skip the boxes that cannot answer: the monsters beyond the first one still ahead, every
+    /// monster for a contact line above the highest, and every segment for a probe above the highest top (on by
+    /// default). The answers are the same either way; off, every box is tested in every step.
     /// </summary>
     internal bool SkipsBoxes { get; init; } = true;
 
@@ -80,6 +82,8 @@ internal sealed class RunnerModel
         for (int i = 0; i < scratch.Count && monsterCount < MaxBoxes; i++)
             if (scratch[i].GetComponent<BoxCollider2D>() is { IsLive: true } box) AddMonster(BoxOf(box));
         scratch.Clear();
+        monstersTop = SkipsBoxes ? float.NegativeInfinity : float.NaN;
+        for (int i = 0; i < monsterCount; i++) monstersTop = MathF.Max(monstersTop, monsters[i].MaxY + 0.3f);
     }
 
     // Monsters are kept by their left edge, so that a contact test can stop at the first one still ahead of the runner.
@@ -116,6 +120,7 @@ internal sealed class RunnerModel
         monsters.AsSpan(0, monsterCount).CopyTo(other.monsters);
         other.leftEdgesInOrder = leftEdgesInOrder;
         other.highestTop = highestTop;
+        other.monstersTop = monstersTop;
         (other.groundCount, other.monsterCount, other.Dt, other.x, other.startY, other.startVy, other.startSpeed) =
             (groundCount, monsterCount, Dt, x, startY, startVy, startSpeed);
         (other.gravity, other.jumpSpeed, other.maxJumpTime, other.maxSpeed, other.maxAcceleration, other.levelSpeed) =
@@ -268,6 +273,7 @@ internal sealed class RunnerModel
         float chest = y + RunnerStep.ContactHeight;
         float end = chest + rise;
         float lo = chest < end ? chest : end, hi = chest > end ? chest : end;
+        if (lo > monstersTop) return false;
         float front = x + v * Dt;
         for (int i = 0; i < monsterCount; i++)
         {
