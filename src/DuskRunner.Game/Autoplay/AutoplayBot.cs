@@ -277,12 +277,18 @@ public sealed class AutoplayBot
         return false;
     }
 
+    // Every take-off step must land safe with the room; the latest fails most often, so it is tried first.
     private bool SafeWith(int first, int last, int hold, float room)
     {
-        for (int d = first; d <= last; d++)
-            if (model.Jump(d, hold, LongestFlight, out float margin) != Outcome.Safe || !(margin >= room)) return false;
+        if (first > last) return true;
+        if (!SafeAt(last, hold, room)) return false;
+        for (int d = first; d < last; d++)
+            if (!SafeAt(d, hold, room)) return false;
         return true;
     }
+
+    private bool SafeAt(int delay, int hold, float room) =>
+        model.Jump(delay, hold, LongestFlight, out float margin) == Outcome.Safe && margin >= room;
 
     // The search is a pure function of the model, the coming frame's steps and whether the key is held: when none of
     // them changed since the last search (a frame without a physics step moves nothing), its answer still holds.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using DuskRunner.Engine.Physics;
 using DuskRunner.Engine.Scenes;
 using DuskRunner.Game.Run;
@@ -19,11 +20,23 @@ internal sealed class RunnerModel
     private readonly Box[] grounds = new Box[MaxBoxes];
     private readonly Box[] monsters = new Box[MaxBoxes];
     private int groundCount, monsterCount;
+    private bool leftEdgesInOrder;
+    // The highest segment top: a probe wholly above it meets no segment (NaN when a top is missing, which tests all).
+    private float highestTop;
+    // The highest monster top with the near-miss margin: a contact line wholly above it touches none.
+    private float monstersTop;
 
     private float Dt = 0.02f;
     private float x, startY, startVy, startSpeed, gravity, jumpSpeed, maxJumpTime, maxSpeed, maxAcceleration, levelSpeed;
     private float holdTime, holdTimer, groundHeight, takeOffWindow;
     private bool startGrounded, startHolding;
+
+    /// <summary>
+    /// Whether the box tests skip the boxes that cannot answer: the monsters beyond the first one still ahead, every
+    /// monster for a contact line above the highest, and every segment for a probe above the highest top (on by
+    /// default). The answers are the same either way; off, every box is tested in every step.
+    /// </summary>
+    internal bool SkipsBoxes { get; init; } = true;
 
     private struct Box : IEquatable<Box>
     {
@@ -59,13 +72,32 @@ internal sealed class RunnerModel
         scene.FindGameObjectsWithTag(ObjectNames.GroundsTag, scratch);
         for (int i = 0; i < scratch.Count && groundCount < MaxBoxes; i++)
             if (scratch[i].GetComponent<BoxCollider2D>() is { IsLive: true } box) grounds[groundCount++] = BoxOf(box);
+        highestTop = SkipsBoxes ? float.NegativeInfinity : float.NaN;
+        for (int i = 0; i < groundCount; i++) highestTop = MathF.Max(highestTop, grounds[i].MaxY);
 
         monsterCount = 0;
         scratch.Clear();
         scene.FindGameObjectsWithTag(ObjectNames.MonsterTag, scratch);
+        leftEdgesInOrder = SkipsBoxes;
         for (int i = 0; i < scratch.Count && monsterCount < MaxBoxes; i++)
-            if (scratch[i].GetComponent<BoxCollider2D>() is { IsLive: true } box) monsters[monsterCount++] = BoxOf(box);
+            if (scratch[i].GetComponent<BoxCollider2D>() is { IsLive: true } box) AddMonster(BoxOf(box));
         scratch.Clear();
+        monstersTop = SkipsBoxes ? float.NegativeInfinity : float.NaN;
+        for (int i = 0; i < monsterCount; i++) monstersTop = MathF.Max(monstersTop, monsters[i].MaxY + 0.3f);
+    }
+
+    // Monsters are kept by their left edge, so that a contact test can stop at the first one still ahead of the runner.
+    // A box without a number for its edge could be anywhere: then every box is tested.
+    private void AddMonster(Box box)
+    {
+        if (float.IsNaN(box.MinX)) leftEdgesInOrder = false;
+        int at = monsterCount++;
+        while (at > 0 && box.MinX < monsters[at - 1].MinX)
+        {
+            monsters[at] = monsters[at - 1];
+            at--;
+        }
+        monsters[at] = box;
     }
 
     /// <summary>True when both models hold the same runner and the same boxes, so every question gets the same answer.</summary>
@@ -86,6 +118,9 @@ internal sealed class RunnerModel
     {
         grounds.AsSpan(0, groundCount).CopyTo(other.grounds);
         monsters.AsSpan(0, monsterCount).CopyTo(other.monsters);
+        other.leftEdgesInOrder = leftEdgesInOrder;
+        other.highestTop = highestTop;
+        other.monstersTop = monstersTop;
         (other.groundCount, other.monsterCount, other.Dt, other.x, other.startY, other.startVy, other.startSpeed) =
             (groundCount, monsterCount, Dt, x, startY, startVy, startSpeed);
         (other.gravity, other.jumpSpeed, other.maxJumpTime, other.maxSpeed, other.maxAcceleration, other.levelSpeed) =
@@ -185,6 +220,7 @@ internal sealed class RunnerModel
             Landed = -1;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Landing(float px, float py, float length, out float top)
         {
             Landed = model.GroundUnder(px, py, length, Shift);
@@ -192,14 +228,20 @@ internal sealed class RunnerModel
             return Landed >= 0;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly bool Wall(float px, float py, float length) => model.WallAhead(py, length, Shift);
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly bool Under(float px, float py, float length) => model.GroundUnder(px, py, 0, Shift) >= 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int GroundUnder(float px, float py, float length, float shift)
     {
-        float lo = MathF.Min(py, py + length), hi = MathF.Max(py, py + length);
+        // Both ends only meet comparisons, so a sign of zero does not matter; a missing number still reaches both.
+        float end = py + length;
+        float lo = py < end ? py : end, hi = py > end ? py : end;
+        if (lo > highestTop) return -1;
         for (int i = 0; i < groundCount; i++)
         {
             ref var g = ref grounds[i];
@@ -210,8 +252,10 @@ internal sealed class RunnerModel
         return -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool WallAhead(float y, float length, float shift)
     {
+        if (y >= highestTop) return false;
         for (int i = 0; i < groundCount; i++)
         {
             ref var g = ref grounds[i];
@@ -223,16 +267,26 @@ internal sealed class RunnerModel
     }
 
     // The contact line: 3 above the feet, forward over this step's scroll and up or down over this step's rise.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Touches(float y, float rise, float v, float shift)
     {
         float chest = y + RunnerStep.ContactHeight;
-        float lo = MathF.Min(chest, chest + rise), hi = MathF.Max(chest, chest + rise);
+        float end = chest + rise;
+        float lo = chest < end ? chest : end, hi = chest > end ? chest : end;
+        if (lo > monstersTop) return false;
+        float front = x + v * Dt;
         for (int i = 0; i < monsterCount; i++)
         {
             ref var m = ref monsters[i];
             // Monsters scroll with the world; the margins keep the bot clear of near misses.
             float minX = m.MinX - shift - 0.3f, maxX = m.MaxX - shift + 0.3f;
-            if (x + v * Dt < minX || x > maxX) continue;
+            if (front < minX)
+            {
+                // The left edges only grow from here on.
+                if (leftEdgesInOrder) break;
+                continue;
+            }
+            if (x > maxX) continue;
             if (hi < m.MinY - 0.3f || lo > m.MaxY + 0.3f) continue;
             return true;
         }

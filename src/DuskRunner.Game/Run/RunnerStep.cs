@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace DuskRunner.Game.Run;
 
 /// <summary>
@@ -28,6 +30,7 @@ public static class RunnerStep
     }
 
     /// <summary>The airborne vertical motion of one step; true when it lands (feet on the segment's top).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Fall<TGround>(ref RunnerMotion m, in RunnerRules rules, float x, float dt, ref TGround ground)
         where TGround : IRunnerGround
     {
@@ -53,6 +56,7 @@ public static class RunnerStep
     }
 
     /// <summary>A wall ahead over this step's scroll stops the runner; true when it did.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Wall<TGround>(ref RunnerMotion m, float x, float dt, ref TGround ground) where TGround : IRunnerGround
     {
         if (!ground.Wall(x, m.Y, m.Speed * dt)) return false;
@@ -62,6 +66,7 @@ public static class RunnerStep
     }
 
     /// <summary>One step on the ground: speed, longest hold, and whether the back point still has ground under it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Run<TGround>(ref RunnerMotion m, in RunnerRules rules, float x, float dt, ref TGround ground)
         where TGround : IRunnerGround
     {
