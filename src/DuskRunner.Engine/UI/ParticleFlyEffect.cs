@@ -27,6 +27,11 @@ public sealed class ParticleFlyEffect : UIElement, IFrameTicked
     private readonly List<Particle> particles = new(8);
     private float age;
     private bool begun;
+    // The target's element, looked up again only when the target or its components change (components are only
+    // ever added, so their count tells).
+    private GameObject? targetLooked;
+    private int targetComponentsLooked;
+    private UIElement? targetElement;
 
     public ParticleFlyEffect() => RaycastTarget = false;
 
@@ -122,10 +127,16 @@ public sealed class ParticleFlyEffect : UIElement, IFrameTicked
 
     private static Vector2 Blend(Vector2 a, Vector2 b, float t) => new(ExactMath.Lerp(a.X, b.X, t), ExactMath.Lerp(a.Y, b.Y, t));
 
-    private static Vector2 TargetPoint(GameObject target)
+    private Vector2 TargetPoint(GameObject target)
     {
-        var element = target.GetComponent<UIElement>();
-        if (element is not null) return element.Centre;
+        int components = target.Components.Count;
+        if (target != targetLooked || components != targetComponentsLooked)
+        {
+            targetElement = target.GetComponent<UIElement>();
+            targetLooked = target;
+            targetComponentsLooked = components;
+        }
+        if (targetElement is not null) return targetElement.Centre;
         var p = target.Transform.Position;
         return new Vector2(p.X, p.Y);
     }

@@ -224,32 +224,36 @@ public sealed class UIEventSystem
     /// <summary>The topmost shown pointer target at a point, or null.</summary>
     public UIElement? TopmostAt(Scene scene, Vector2 point)
     {
-        UIElement? best = null;
+        // From the top down: the first target found is the topmost, and nothing under it needs looking at.
         var canvases = scene.Components.Of<Canvas>();
-        for (int i = 0; i < canvases.Count; i++)
+        for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
             if (c.GameObject.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
-            Visit(c.Transform, c.Transform.Position, c.Transform.LossyScale, point, ref best);
+            var found = TopmostUnder(c.Transform, c.Transform.Position, c.Transform.LossyScale, point);
+            if (found is not null) return found;
         }
-        return best;
+        return null;
     }
 
+    // Later children draw over earlier ones and over their parent's own elements, so they are looked at first.
     // World position and scale are carried down the hierarchy (the same sums the transforms make), so that each
     // element is tested without walking up its parents again.
-    private static void Visit(Transform t, Vector3 position, Vector3 scale, Vector2 point, ref UIElement? best)
+    private static UIElement? TopmostUnder(Transform t, Vector3 position, Vector3 scale, Vector2 point)
     {
         var obj = t.GameObject;
-        if (!obj.ActiveSelf) return;
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is UIElement { RaycastTarget: true, Visible: true } e && e.Contains(point, position, scale)) best = e;
+        if (!obj.ActiveSelf) return null;
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
-            Visit(child, position + scale * child.LocalPosition, scale * child.LocalScale, point, ref best);
+            var found = TopmostUnder(child, position + scale * child.LocalPosition, scale * child.LocalScale, point);
+            if (found is not null) return found;
         }
+        var comps = obj.Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is UIElement { RaycastTarget: true, Visible: true } e && e.Contains(point, position, scale)) return e;
+        return null;
     }
 
     /// <summary>The control that handles events landing on <paramref name="element"/>: itself or the nearest parent control.</summary>

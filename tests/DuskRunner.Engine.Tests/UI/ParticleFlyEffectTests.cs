@@ -50,4 +50,27 @@ public sealed class ParticleFlyEffectTests : IDisposable
         var last = effect.Particles[^1].Position;
         Assert.Equal(target.GetComponent<Image>()!.Centre, last);
     }
+
+    [Fact]
+    public void A_target_that_gains_an_element_on_the_way_is_flown_to_the_element()
+    {
+        var scene = game.StartEmpty();
+        var canvas = scene.CreateObject("CanvasUI");
+        canvas.AddComponent<Canvas>();
+        var target = scene.CreateObject("Counter", canvas.Transform);
+        target.Transform.LocalPosition = new Vector3(1800, 60, 0);
+        var burst = scene.CreateObject("Burst", canvas.Transform);
+        burst.Transform.LocalPosition = new Vector3(400, 700, 0);
+        var effect = burst.AddComponent<ParticleFlyEffect>();
+        effect.Target = target;
+        effect.DestroyWhenDone = false;
+        game.Step(5);
+
+        var icon = target.AddComponent<Image>();
+        icon.Pivot = Vector2.Zero;
+        icon.Size = new Vector2(100, 40);
+        Assert.True(game.Host.RunUntil(() => effect.Arrivals == effect.Count, 300));
+
+        Assert.Equal(new Vector2(1850, 80), effect.Particles[^1].Position);
+    }
 }
