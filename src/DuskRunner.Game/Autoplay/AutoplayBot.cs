@@ -45,6 +45,9 @@ public sealed class AutoplayBot
     private GameObject? pointerTarget;
     private bool pointerDown;
     private bool abilityKeyDown;
+    // The active-ability object the name found last and the button on it.
+    private GameObject? abilityObject;
+    private Button? abilityButton;
     private bool jumpKeyDown;
     private bool escapeDown;
     private Player? reportedRunner;
@@ -376,7 +379,15 @@ public sealed class AutoplayBot
     {
         var active = scene.Find(ObjectNames.ActiveAbility);
         if (active is null) return;
-        var button = active.GetComponentInChildren<Button>();
+        // Components are only ever added, so the first button on the object itself stays the one a search from
+        // there finds first for as long as the name finds that object.
+        if (active != abilityObject)
+        {
+            abilityObject = active;
+            abilityButton = active.GetComponentInChildren<Button>();
+            if (abilityButton?.GameObject != active) abilityObject = null;
+        }
+        var button = abilityButton;
         if (button is not { Interactable: true, IsShown: true }) return;
         Input.ActionDown(GameAction.Ability);
         abilityKeyDown = true;

@@ -84,4 +84,34 @@ public class AutoplayActiveAbilityTests
         }
         Assert.True(uses >= fewestUses, $"{uses} uses");
     }
+
+    // The bot keeps the button it found; a new run brings a new button, and that one must be the one watched.
+    [Fact]
+    public void After_the_run_scene_is_loaded_again_the_bot_uses_the_new_runs_button()
+    {
+        using var game = new RunFixture(SceneNames.Run, seed: 5, prepareDataFolder: AutoplayShoppingTests.SavedGold(0, character: Mira));
+        var bot = new AutoplayBot(game.Context);
+        var first = game.Get<AbilityController>("AbilityController");
+        game.StepUntil(() => first.Flying, "the first run's flight", 60 * 60, bot.BeforeFrame);
+        var firstScene = game.Scene;
+        var oldButton = game.Get<UIController>(UIController.ObjectName).AbilityActive.GetComponent<Button>()!;
+        Assert.False(oldButton.Interactable);
+
+        game.Context.Scenes.LoadScene(SceneNames.Run);
+        game.StepUntil(() => game.Scene != firstScene && game.Scene.Find("Player") is not null, "the new run", 600, bot.BeforeFrame);
+        var controller = game.Get<AbilityController>("AbilityController");
+        var runner = game.Get<Player>("Player");
+        var button = game.Get<UIController>(UIController.ObjectName).AbilityActive.GetComponent<Button>()!;
+        Assert.NotSame(oldButton, button);
+        int readySince = -1;
+        for (int frame = 0; frame < 60 * 60 && !controller.Flying; frame++)
+        {
+            bot.BeforeFrame();
+            game.Host.Step();
+            bool ready = button.Interactable && button.IsShown && !runner.isTierUp && !runner.isPaused;
+            readySince = ready ? (readySince < 0 ? frame : readySince) : -1;
+            Assert.True(readySince < 0 || frame - readySince <= 2, $"fly ready since frame {readySince} but not used at frame {frame}");
+        }
+        Assert.True(controller.Flying, "the new run never flew");
+    }
 }
